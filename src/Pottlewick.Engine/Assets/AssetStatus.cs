@@ -1,0 +1,8 @@
+namespace Pottlewick.Engine.Assets;
+
+public enum AssetStatus
+{
+    Loading,
+    Ready,
+    Missing,
+}

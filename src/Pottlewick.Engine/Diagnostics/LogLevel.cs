@@ -1,0 +1,8 @@
+namespace Pottlewick.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

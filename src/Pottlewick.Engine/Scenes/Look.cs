@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Pottlewick.Engine.Scenes;
+
+/// <summary>
+/// How a scene object is drawn: a primitive, its size in metres, a colour and an optional icon
+/// letter, plus sub-parts for simple models. Headless runs never read it; the window does.
+/// Tweens fade and tint it, so the colour is mutable state rather than content.
+/// </summary>
+public sealed class Look
+{
+    public Shape Shape { get; set; } = Shape.Box;
+
+    /// <summary>Extent in metres along x, y (up) and z.</summary>
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    /// <summary>Offset of the shape's centre from the object's origin, in local metres.</summary>
+    public Vector3 Offset { get; set; }
+
+    public Colour Colour { get; set; } = Colour.White;
+
+    /// <summary>One or two letters drawn on the top face, or null.</summary>
+    public string? Icon { get; set; }
+
+    /// <summary>Extra shapes drawn relative to the object (a head, a hat slot, a roof).</summary>
+    public List<Look> Parts { get; } = [];
+
+    /// <summary>False hides the drawing without deactivating the object.</summary>
+    public bool Visible { get; set; } = true;
+
+    public Look Clone()
+    {
+        var copy = new Look { Shape = Shape, Size = Size, Offset = Offset, Colour = Colour, Icon = Icon, Visible = Visible };
+        foreach (var part in Parts)
+        {
+            copy.Parts.Add(part.Clone());
+        }
+
+        return copy;
+    }
+}

@@ -1,0 +1,215 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+
+namespace Pottlewick.Engine.Scenes;
+
+/// <summary>
+/// Writes a content setting into a component's public field or property of the same name,
+/// converting the content value (string, number, bool, list) to the member's type.
+/// </summary>
+public static class SettingApplier
+{
+    private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public;
+
+    public static bool TryApply(object target, string name, object? value, out string problem)
+    {
+        var type = target.GetType();
+        var field = type.GetField(name, Members);
+        if (field is not null && !field.IsInitOnly)
+        {
+            if (!TryConvert(value, field.FieldType, out var converted, out problem))
+            {
+                return false;
+            }
+
+            field.SetValue(target, converted);
+            return true;
+        }
+
+        var prop = type.GetProperty(name, Members);
+        if (prop is not null && prop.CanWrite && prop.SetMethod!.IsPublic)
+        {
+            if (!TryConvert(value, prop.PropertyType, out var converted, out problem))
+            {
+                return false;
+            }
+
+            prop.SetValue(target, converted);
+            return true;
+        }
+
+        problem = $"{type.Name} has no setting '{name}'";
+        return false;
+    }
+
+    /// <summary>Converts a content value to <paramref name="type"/>; false with the reason when it cannot.</summary>
+    public static bool TryConvert(object? value, Type type, out object? result, out string problem)
+    {
+        problem = "";
+        result = null;
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (value is null)
+        {
+            if (!type.IsValueType || underlying is not null)
+            {
+                return true;
+            }
+
+            problem = $"expected {Describe(type)}, got nothing";
+            return false;
+        }
+
+        type = underlying ?? type;
+        string? text = value as string ?? (value is IConvertible ? Convert.ToString(value, CultureInfo.InvariantCulture) : null);
+        var inv = CultureInfo.InvariantCulture;
+
+        if (type == typeof(string))
+        {
+            result = text;
+            return text is not null || Fail(value, type, out problem);
+        }
+
+        if (type == typeof(int) && int.TryParse(text, NumberStyles.Integer, inv, out int i))
+        {
+            result = i;
+            return true;
+        }
+
+        if (type == typeof(long) && long.TryParse(text, NumberStyles.Integer, inv, out long l))
+        {
+            result = l;
+            return true;
+        }
+
+        if (type == typeof(float) && float.TryParse(text, NumberStyles.Float, inv, out float f) && float.IsFinite(f))
+        {
+            result = f;
+            return true;
+        }
+
+        if (type == typeof(double) && double.TryParse(text, NumberStyles.Float, inv, out double d) && double.IsFinite(d))
+        {
+            result = d;
+            return true;
+        }
+
+        if (type == typeof(bool) && bool.TryParse(text, out bool b))
+        {
+            result = b;
+            return true;
+        }
+
+        if (type.IsEnum && text is not null)
+        {
+            if (Enum.TryParse(type, text, ignoreCase: false, out var e) && Enum.IsDefined(type, e!))
+            {
+                result = e;
+                return true;
+            }
+
+            problem = $"'{text}' is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})";
+            return false;
+        }
+
+        if (type == typeof(Colour) && Colour.TryParse(text, out var colour))
+        {
+            result = colour;
+            return true;
+        }
+
+        if ((type == typeof(Vector3) || type == typeof(Vector2)) && TryNumbers(value, out var nums))
+        {
+            if (type == typeof(Vector2) && nums.Count == 2)
+            {
+                result = new Vector2(nums[0], nums[1]);
+                return true;
+            }
+
+            if (type == typeof(Vector3) && nums.Count is 2 or 3)
+            {
+                // Two numbers are a floor position (x, z).
+                result = nums.Count == 3 ? new Vector3(nums[0], nums[1], nums[2]) : new Vector3(nums[0], 0, nums[1]);
+                return true;
+            }
+        }
+
+        var elementType = type.IsArray ? type.GetElementType() : ListElement(type);
+        if (elementType is not null && value is IEnumerable items and not string)
+        {
+            var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
+            int index = 0;
+            foreach (var item in items)
+            {
+                if (!TryConvert(item, elementType, out var converted, out var inner))
+                {
+                    problem = $"item {index}: {inner}";
+                    return false;
+                }
+
+                list.Add(converted);
+                index++;
+            }
+
+            if (type.IsArray)
+            {
+                var array = Array.CreateInstance(elementType, list.Count);
+                list.CopyTo(array, 0);
+                result = array;
+            }
+            else
+            {
+                result = list;
+            }
+
+            return true;
+        }
+
+        return Fail(value, type, out problem);
+    }
+
+    private static bool Fail(object value, Type type, out string problem)
+    {
+        problem = $"expected {Describe(type)}, got '{(value is IEnumerable and not string ? "a list" : value)}'";
+        return false;
+    }
+
+    private static string Describe(Type type) =>
+        type == typeof(int) || type == typeof(long) ? "a whole number"
+        : type == typeof(float) || type == typeof(double) ? "a number"
+        : type == typeof(bool) ? "true or false"
+        : type == typeof(Vector3) ? "[x, y, z]"
+        : type == typeof(Colour) ? "a colour \"#rrggbb\""
+        : type.Name;
+
+    private static Type? ListElement(Type type) =>
+        type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+
+    private static bool TryNumbers(object value, out List<float> numbers)
+    {
+        numbers = [];
+        if (value is string s)
+        {
+            value = s.Split(',');
+        }
+
+        if (value is not IEnumerable items)
+        {
+            return false;
+        }
+
+        foreach (var item in items)
+        {
+            var text = item as string ?? Convert.ToString(item, CultureInfo.InvariantCulture);
+            if (!float.TryParse(text?.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f))
+            {
+                return false;
+            }
+
+            numbers.Add(f);
+        }
+
+        return true;
+    }
+}
