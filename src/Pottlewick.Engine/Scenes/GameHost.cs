@@ -138,7 +138,7 @@ public sealed class GameHost
     }
 
     /// <summary>Advances one frame of <paramref name="unscaledDelta"/> real seconds (the fixed step by default).</summary>
-    public void Step(float unscaledDelta = GameTime.FixedStep)
+    public void Step(double unscaledDelta = GameTime.FixedStepExact)
     {
         Time.BeginFrame(unscaledDelta);
         AdvanceLoads();
@@ -172,7 +172,7 @@ public sealed class GameHost
     }
 
     /// <summary>Steps fixed frames until <paramref name="seconds"/> of real (unscaled) time have passed.</summary>
-    public void RunSeconds(double seconds) => Run((int)Math.Ceiling((seconds / GameTime.FixedStep) - 1e-6));
+    public void RunSeconds(double seconds) => Run((int)Math.Ceiling((seconds / GameTime.FixedStepExact) - 1e-6));
 
     /// <summary>The app was paused (sent to the background) or resumed.</summary>
     public void NotifyAppPause(bool paused)

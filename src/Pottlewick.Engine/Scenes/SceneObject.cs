@@ -256,9 +256,11 @@ public sealed class SceneObject
 
     /// <summary>Adds a component. Its creation hook runs now if the object is active, otherwise on first activation.</summary>
     public T AddComponent<T>()
-        where T : SceneComponent, new() => (T)AddComponent(new T());
+        where T : SceneComponent, new() => AddComponent(new T());
 
-    public SceneComponent AddComponent(SceneComponent component)
+    /// <summary>Adds a ready-made component (settings already filled in); hooks as for <see cref="AddComponent{T}()"/>.</summary>
+    public T AddComponent<T>(T component)
+        where T : SceneComponent
     {
         ArgumentNullException.ThrowIfNull(component);
         if (component.Object is not null)

@@ -16,7 +16,7 @@ public static class SettingApplier
     public static bool TryApply(object target, string name, object? value, out string problem)
     {
         var type = target.GetType();
-        var field = type.GetField(name, Members);
+        var field = type.GetField(name, Members) ?? type.GetField(name, Members | BindingFlags.IgnoreCase);
         if (field is not null && !field.IsInitOnly)
         {
             if (!TryConvert(value, field.FieldType, out var converted, out problem))
@@ -28,7 +28,8 @@ public static class SettingApplier
             return true;
         }
 
-        var prop = type.GetProperty(name, Members);
+        // Properties are PascalCase in C#; content may spell them as fields are spelled.
+        var prop = type.GetProperty(name, Members) ?? type.GetProperty(name, Members | BindingFlags.IgnoreCase);
         if (prop is not null && prop.CanWrite && prop.SetMethod!.IsPublic)
         {
             if (!TryConvert(value, prop.PropertyType, out var converted, out problem))

@@ -10,6 +10,9 @@ public sealed class GameTime
     /// <summary>The fixed step every headless host and the window's simulation use, in seconds.</summary>
     public const float FixedStep = 1f / 60f;
 
+    /// <summary>The fixed step in double precision; totals add this so a minute is exactly 3,600 frames.</summary>
+    public const double FixedStepExact = 1.0 / 60.0;
+
     private float _timeScale = 1f;
 
     /// <summary>Seconds of game time this frame (unscaled delta × time scale).</summary>
@@ -38,17 +41,17 @@ public sealed class GameTime
     public int TargetFrameRate { get; set; } = 60;
 
     /// <summary>Starts a new frame of <paramref name="unscaledDelta"/> real seconds.</summary>
-    public void BeginFrame(float unscaledDelta)
+    public void BeginFrame(double unscaledDelta)
     {
-        if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0)
+        if (!double.IsFinite(unscaledDelta) || unscaledDelta < 0)
         {
             unscaledDelta = 0;
         }
 
         FrameCount++;
-        UnscaledDeltaTime = unscaledDelta;
-        DeltaTime = unscaledDelta * _timeScale;
+        UnscaledDeltaTime = (float)unscaledDelta;
+        DeltaTime = (float)(unscaledDelta * _timeScale);
         UnscaledTime += unscaledDelta;
-        Time += DeltaTime;
+        Time += unscaledDelta * _timeScale;
     }
 }
