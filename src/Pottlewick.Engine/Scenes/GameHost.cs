@@ -13,6 +13,9 @@ namespace Pottlewick.Engine.Scenes;
 /// </summary>
 public sealed class GameHost
 {
+    [ThreadStatic]
+    private static GameHost? t_current;
+
     private readonly List<SceneLoadOperation> _loads = [];
     private readonly ulong _seed;
 
@@ -25,7 +28,14 @@ public sealed class GameHost
         Coroutines = new CoroutineRunner(Time, Log);
         Tweens = new TweenRunner(Time, Log);
         PersistentScene = new Scene(this, "Persistent", -1, persistent: true, new SeededRandom(Mix(seed, -1)), hooksLive: true);
+        t_current = this;
     }
+
+    /// <summary>
+    /// The host running on this thread (the last one made or stepped here). Game code that is reached
+    /// through static instances finds its scene through it; being per thread keeps parallel tests apart.
+    /// </summary>
+    public static GameHost? Current => t_current;
 
     public GameTime Time { get; } = new();
 
@@ -140,6 +150,7 @@ public sealed class GameHost
     /// <summary>Advances one frame of <paramref name="unscaledDelta"/> real seconds (the fixed step by default).</summary>
     public void Step(double unscaledDelta = GameTime.FixedStepExact)
     {
+        t_current = this;
         Time.BeginFrame(unscaledDelta);
         AdvanceLoads();
 
