@@ -177,7 +177,7 @@ public static class TemplateReader
         return 0;
     }
 
-    private static Look? ReadLook(YamlNode node, string file, ContentReport report)
+    internal static Look? ReadLook(YamlNode node, string file, ContentReport report)
     {
         if (node is not YamlMappingNode map)
         {
