@@ -1,0 +1,8 @@
+namespace Pottlewick.Services.Analytics;
+
+public enum ProgressionStatus
+{
+    Start,
+    Complete,
+    Fail,
+}

@@ -1,0 +1,9 @@
+namespace Pottlewick.Services.Haptics;
+
+public enum HapticEventKind
+{
+    Preset,
+    Emphasis,
+    Continuous,
+    StopContinuous,
+}

@@ -1,0 +1,12 @@
+namespace Pottlewick.Services.Haptics;
+
+/// <summary>The stock feedback patterns the game asks for by name.</summary>
+public enum HapticPreset
+{
+    LightImpact,
+    MediumImpact,
+    HeavyImpact,
+    Selection,
+    Success,
+    Failure,
+}
