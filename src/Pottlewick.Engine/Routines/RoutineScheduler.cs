@@ -16,6 +16,14 @@ public sealed class RoutineScheduler(GameTime time, ILog log)
     // of summing 1/60 s steps, so a 0.5 s routine runs on frame 30, not 31.
     private const double DueSlack = 1e-7;
 
+    // Earliest first, ties in scheduling order. A cached Comparison: sorting through an
+    // IComparer wraps it in a new delegate on every call, which allocated each frame.
+    private static readonly Comparison<Entry> DueOrder = static (x, y) =>
+    {
+        int c = x.Due.CompareTo(y.Due);
+        return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+    };
+
     private readonly List<Entry> _entries = [];
     private readonly List<Entry> _due = [];
     private readonly Stack<Entry> _free = new();
@@ -120,7 +128,7 @@ public sealed class RoutineScheduler(GameTime time, ILog log)
                     }
                 }
 
-                _due.Sort(DueOrder.Instance);
+                _due.Sort(DueOrder);
                 foreach (var e in _due)
                 {
                     if (!e.Live)
@@ -215,16 +223,5 @@ public sealed class RoutineScheduler(GameTime time, ILog log)
         public bool Unscaled;
         public bool Live;
         public long Sequence;
-    }
-
-    private sealed class DueOrder : IComparer<Entry>
-    {
-        public static readonly DueOrder Instance = new();
-
-        public int Compare(Entry? x, Entry? y)
-        {
-            int c = x!.Due.CompareTo(y!.Due);
-            return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
-        }
     }
 }
