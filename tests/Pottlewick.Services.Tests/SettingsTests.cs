@@ -51,14 +51,17 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_settings_load_cleanly_and_fill_every_value()
+    public void The_shipped_settings_load_cleanly_and_fill_every_value_but_the_offline_probe()
     {
         var settings = SettingsLoader.Load(RepositoryContent(), _data.Path, _log);
 
         Assert.DoesNotContain(_log.Lines, l => l.Level != LogLevel.Info);
         Assert.All(
-            new[] { settings.TestMenuAccessCode, settings.SupportEmail, settings.SocialPageUrl, settings.PrivacyPolicyUrl, settings.CommunityInviteUrl, settings.OfflineProbeUrl, settings.ReceiptPublicKey, settings.LeaderboardId },
+            new[] { settings.TestMenuAccessCode, settings.SupportEmail, settings.SocialPageUrl, settings.PrivacyPolicyUrl, settings.CommunityInviteUrl, settings.ReceiptPublicKey, settings.LeaderboardId },
             v => Assert.NotEqual("", v));
+
+        // The desktop game plays offline: the probe is off unless a machine's own settings turn it on.
+        Assert.Equal("", settings.OfflineProbeUrl);
     }
 
     [Fact]
