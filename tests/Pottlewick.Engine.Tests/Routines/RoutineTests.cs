@@ -60,7 +60,7 @@ public class RoutineTests
         Assert.Equal(expectedRuns, frames.Count);
         // Run k falls due at k × period seconds from the start: the first frame whose clock has
         // reached it. A scheduler that re-arms from "now" would fall a frame behind each time.
-        double step = GameTime.FixedStep;
+        double step = GameTime.FixedStepExact;
         long frame = 0;
         for (int k = 1; k <= frames.Count; k++)
         {
