@@ -165,7 +165,7 @@ internal sealed class StorageCodec
             return FileInspection.Damaged($"format \"{format.GetString()}\", expected \"{_format}\"", length);
         }
 
-        if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int v))
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int v))
         {
             return FileInspection.Damaged("no whole-number \"version\"", length);
         }
@@ -254,7 +254,7 @@ internal sealed class StorageCodec
         switch (field.Name)
         {
             case "int":
-                if (!v.TryGetInt32(out int i))
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i))
                 {
                     return $"\"int\" holds {Describe(v.ValueKind)} that is not a 32-bit whole number";
                 }
@@ -312,7 +312,7 @@ internal sealed class StorageCodec
                 int n = 0;
                 foreach (var item in v.EnumerateArray())
                 {
-                    if (!item.TryGetInt32(out list[n]))
+                    if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out list[n]))
                     {
                         return $"\"ints\" item {n} is {Describe(item.ValueKind)} that is not a 32-bit whole number";
                     }
