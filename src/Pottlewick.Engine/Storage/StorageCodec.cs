@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Text;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Encodings.Web;
@@ -39,6 +40,7 @@ internal sealed class StorageCodec
     private readonly bool _allowSaveOnlyKinds;
     private readonly ArrayBufferWriter<byte> _payload = new(4096);
     private readonly ArrayBufferWriter<byte> _file = new(8192);
+    private readonly ArrayBufferWriter<byte> _list = new(256);
     private readonly List<string> _sortedKeys = [];
 
     /// <param name="format">The "format" tag: tells a save file from the preference file.</param>
@@ -358,13 +360,9 @@ internal sealed class StorageCodec
                     w.WriteString("string", value.Text);
                     break;
                 default:
-                    w.WriteStartArray("ints");
-                    foreach (int item in value.List!)
-                    {
-                        w.WriteNumberValue(item);
-                    }
-
-                    w.WriteEndArray();
+                    // One line per list, not one per number: the file stays short and readable.
+                    w.WritePropertyName("ints");
+                    w.WriteRawValue(FormatList(value.List!), skipInputValidation: true);
                     break;
             }
 
@@ -372,6 +370,26 @@ internal sealed class StorageCodec
         }
 
         w.WriteEndObject();
+    }
+
+    private ReadOnlySpan<byte> FormatList(int[] list)
+    {
+        _list.ResetWrittenCount();
+        _list.Write("["u8);
+        for (int i = 0; i < list.Length; i++)
+        {
+            if (i > 0)
+            {
+                _list.Write(", "u8);
+            }
+
+            var span = _list.GetSpan(11);
+            Utf8Formatter.TryFormat(list[i], span, out int written);
+            _list.Advance(written);
+        }
+
+        _list.Write("]"u8);
+        return _list.WrittenSpan;
     }
 
     private static string Describe(JsonValueKind kind) => kind switch
