@@ -1,0 +1,8 @@
+namespace Pottlewick.Engine.Storage;
+
+internal enum FileState
+{
+    Missing,
+    Good,
+    Damaged,
+}

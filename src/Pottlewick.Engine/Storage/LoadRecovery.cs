@@ -1,0 +1,11 @@
+namespace Pottlewick.Engine.Storage;
+
+/// <summary>What a store did about a file it could not load.</summary>
+public enum LoadRecovery
+{
+    /// <summary>The backup loaded; the next write puts a good main file back.</summary>
+    UsedBackup,
+
+    /// <summary>Neither the file nor its backup could be used; the file starts empty.</summary>
+    StartedEmpty,
+}

@@ -1,0 +1,46 @@
+namespace Pottlewick.Engine.Storage;
+
+/// <summary>The real disk.</summary>
+public sealed class PhysicalFileSystem : IStorageFileSystem
+{
+    public static readonly PhysicalFileSystem Instance = new();
+
+    public bool FileExists(string path) => File.Exists(path);
+
+    public long FileLength(string path) => new FileInfo(path).Length;
+
+    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+
+    public void CreateDirectory(string path) => Directory.CreateDirectory(path);
+
+    public void WriteDurably(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
+        stream.Write(bytes);
+
+        // Through the OS cache to the device: the rename that follows must never publish a file
+        // whose contents are still only in memory.
+        stream.Flush(flushToDisk: true);
+    }
+
+    public void Move(string from, string to, bool overwrite) => File.Move(from, to, overwrite);
+
+    public void Delete(string path) => File.Delete(path);
+
+    public IReadOnlyList<string> ListFiles(string directory)
+    {
+        var names = new List<string>();
+        if (!Directory.Exists(directory))
+        {
+            return names;
+        }
+
+        foreach (var path in Directory.EnumerateFiles(directory))
+        {
+            names.Add(Path.GetFileName(path));
+        }
+
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+}

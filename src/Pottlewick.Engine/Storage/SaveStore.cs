@@ -1,0 +1,247 @@
+using Pottlewick.Engine.Diagnostics;
+
+namespace Pottlewick.Engine.Storage;
+
+/// <summary>
+/// Keyed records in named save files under "&lt;data-dir&gt;/saves/" ("Store1", "Mat1", "Player", …; the store
+/// adds <see cref="Extension"/>). Each file is read into a cache on first use; sets and deletes change only
+/// the cache, and <see cref="Write"/>/<see cref="WriteAll"/> put files on storage, atomically and keeping the
+/// previous good file as "&lt;name&gt;.json.bak".
+///
+/// Bad data never throws out of the store: a damaged file is reported (<see cref="LoadProblems"/> and the
+/// log) and its backup is used, or the file starts empty. What does throw: <see cref="SaveFailedException"/>
+/// from writes (the game shows "Save Failed"; the changes stay in the cache for the next write), and
+/// <see cref="InvalidStorageNameException"/> for a file name or key that cannot be used.
+/// </summary>
+public sealed class SaveStore
+{
+    public const string Extension = ".json";
+
+    /// <summary>The sub-folder of the data directory that holds the save files.</summary>
+    public const string SavesFolder = "saves";
+
+    internal const string Format = "pottlewick-save";
+
+    private readonly Dictionary<string, KeyedFile> _files = new(StringComparer.Ordinal);
+    private readonly List<LoadProblem> _problems = [];
+    private readonly IStorageFileSystem _fs;
+    private readonly ILog _log;
+    private readonly StorageCodec _codec = new(Format, allowSaveOnlyKinds: true);
+
+    public SaveStore(string dataDirectory, ILog log, IStorageFileSystem? fileSystem = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
+        DataDirectory = Path.GetFullPath(dataDirectory);
+        SavesDirectory = Path.Combine(DataDirectory, SavesFolder);
+        _log = log;
+        _fs = fileSystem ?? PhysicalFileSystem.Instance;
+    }
+
+    public string DataDirectory { get; }
+
+    public string SavesDirectory { get; }
+
+    /// <summary>Every file this store could not load as it was, in the order met.</summary>
+    public IReadOnlyList<LoadProblem> LoadProblems => _problems;
+
+    /// <summary>The path the file with this base name has on storage.</summary>
+    public string PathOf(string file)
+    {
+        StorageNames.CheckFileName(file);
+        return StorageNames.Inside(SavesDirectory, file + Extension);
+    }
+
+    public bool HasKey(string file, string key)
+    {
+        StorageNames.CheckKey(key);
+        return Get(file).Values.ContainsKey(key);
+    }
+
+    /// <summary>Number of keys in the cached file.</summary>
+    public int KeyCount(string file) => Get(file).Values.Count;
+
+    /// <summary>True when the file has changes that are not on storage yet.</summary>
+    public bool IsDirty(string file) => Get(file).Dirty;
+
+    public int GetInt(string file, string key, int defaultValue = 0) =>
+        TryRead(file, key, StoredValueKind.Int, out var v) ? v.Number : defaultValue;
+
+    public float GetFloat(string file, string key, float defaultValue = 0f) =>
+        TryRead(file, key, StoredValueKind.Float, out var v) ? v.Real : defaultValue;
+
+    public bool GetBool(string file, string key, bool defaultValue = false) =>
+        TryRead(file, key, StoredValueKind.Bool, out var v) ? v.Number != 0 : defaultValue;
+
+    public string GetString(string file, string key, string defaultValue = "") =>
+        TryRead(file, key, StoredValueKind.String, out var v) ? v.Text! : defaultValue;
+
+    /// <summary>A copy of the stored list; an empty list when the key is missing or holds another type.</summary>
+    public int[] GetIntList(string file, string key) =>
+        TryRead(file, key, StoredValueKind.IntList, out var v) ? (int[])v.List!.Clone() : [];
+
+    /// <summary>Replaces <paramref name="destination"/>'s contents with the stored list; false (and left empty) when missing.</summary>
+    public bool GetIntList(string file, string key, List<int> destination)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        destination.Clear();
+        if (!TryRead(file, key, StoredValueKind.IntList, out var v))
+        {
+            return false;
+        }
+
+        destination.AddRange(v.List!);
+        return true;
+    }
+
+    public void SetInt(string file, string key, int value) => Put(file, key, StoredValue.OfInt(value));
+
+    public void SetFloat(string file, string key, float value) => Put(file, key, StoredValue.OfFloat(value));
+
+    public void SetBool(string file, string key, bool value) => Put(file, key, StoredValue.OfBool(value));
+
+    public void SetString(string file, string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Put(file, key, StoredValue.OfString(TextSafety.Clean(value, file, key, _log)));
+    }
+
+    public void SetIntList(string file, string key, IReadOnlyList<int> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        var copy = new int[values.Count];
+        for (int i = 0; i < copy.Length; i++)
+        {
+            copy[i] = values[i];
+        }
+
+        Put(file, key, StoredValue.OfIntList(copy));
+    }
+
+    /// <summary>Removes a key from the cached file. False if it was not there.</summary>
+    public bool DeleteKey(string file, string key)
+    {
+        StorageNames.CheckKey(key);
+        var f = Get(file);
+        if (!f.Values.Remove(key))
+        {
+            return false;
+        }
+
+        f.Dirty = true;
+        return true;
+    }
+
+    /// <summary>Deletes the file and its backup from storage and empties its cache. Throws <see cref="SaveFailedException"/>.</summary>
+    public void DeleteFile(string file) => Get(file).DeleteFromStorage(_fs);
+
+    /// <summary>Puts one file on storage if it has unsaved changes. Throws <see cref="SaveFailedException"/>.</summary>
+    public void Write(string file)
+    {
+        var f = Get(file);
+        if (f.Dirty)
+        {
+            f.Write(_fs, _codec, SavesDirectory);
+        }
+    }
+
+    /// <summary>
+    /// Puts every cached file with unsaved changes on storage. Every file is tried even if one fails; the
+    /// first failure is then thrown (the others are logged).
+    /// </summary>
+    public void WriteAll()
+    {
+        SaveFailedException? first = null;
+        foreach (var f in _files.Values)
+        {
+            if (!f.Dirty)
+            {
+                continue;
+            }
+
+            try
+            {
+                f.Write(_fs, _codec, SavesDirectory);
+            }
+            catch (SaveFailedException e)
+            {
+                if (first is null)
+                {
+                    first = e;
+                }
+                else
+                {
+                    _log.Error(e.Message);
+                }
+            }
+        }
+
+        if (first is not null)
+        {
+            throw first;
+        }
+    }
+
+    /// <summary>Copies the file now on storage to its backup. False when there is no good file on storage to copy.</summary>
+    public bool CopyToBackup(string file) => Get(file).CopyToBackup(_fs, _codec);
+
+    /// <summary>
+    /// Puts the file's backup back as the file on storage and loads it into the cache, dropping unsaved
+    /// changes. The file it replaces is kept aside. False (logged, cache unchanged) when there is no usable backup.
+    /// </summary>
+    public bool RestoreBackup(string file)
+    {
+        var f = Get(file);
+        var reason = f.RestoreBackup(_fs, _codec, _log);
+        if (reason is null)
+        {
+            return true;
+        }
+
+        _log.Warning($"could not restore {file}: {reason}");
+        return false;
+    }
+
+    /// <summary>Drops the cache of one file (unsaved changes too) and loads it from storage again.</summary>
+    public void Reload(string file) => Get(file).LoadFromStorage(_fs, _codec, _log, _problems);
+
+    /// <summary>Base names of the files cached so far.</summary>
+    public IEnumerable<string> CachedFiles => _files.Keys;
+
+    private KeyedFile Get(string file)
+    {
+        if (file is not null && _files.TryGetValue(file, out var f))
+        {
+            return f;
+        }
+
+        var path = PathOf(file!);
+        f = KeyedFile.Load(file!, path, _fs, _codec, _log, _problems);
+        _files.Add(file!, f);
+        return f;
+    }
+
+    private bool TryRead(string file, string key, StoredValueKind kind, out StoredValue value)
+    {
+        StorageNames.CheckKey(key);
+        if (!Get(file).Values.TryGetValue(key, out value))
+        {
+            return false;
+        }
+
+        if (value.Kind == kind)
+        {
+            return true;
+        }
+
+        _log.Warning($"save file {file}: key \"{key}\" holds {StorageCodec.TagOf(value.Kind)}, read as {StorageCodec.TagOf(kind)}; using the default.");
+        return false;
+    }
+
+    private void Put(string file, string key, StoredValue value)
+    {
+        StorageNames.CheckKey(key);
+        var f = Get(file);
+        f.Values[key] = value;
+        f.Dirty = true;
+    }
+}
