@@ -15,7 +15,8 @@ public sealed class CameraRig : ISceneSystem
     private readonly List<VirtualCamera> _cameras = [];
     private long _liveCount;
     private CameraPose _from;
-    private float _blendElapsed;
+    // Seconds; double so sixty 1/60 s steps add up to a whole second.
+    private double _blendElapsed;
     private float _blendDuration;
 
     private CameraRig()
@@ -45,7 +46,7 @@ public sealed class CameraRig : ISceneSystem
     public bool IsBlending { get; private set; }
 
     /// <summary>0…1 through the current blend (before easing); 1 when not blending.</summary>
-    public float BlendProgress => IsBlending && _blendDuration > 0 ? Math.Clamp(_blendElapsed / _blendDuration, 0f, 1f) : 1f;
+    public float BlendProgress => IsBlending && _blendDuration > 0 ? Math.Clamp((float)(_blendElapsed / _blendDuration), 0f, 1f) : 1f;
 
     /// <summary>The scene's rig, made and added to the scene the first time it is asked for.</summary>
     public static CameraRig Of(Scene scene)
@@ -91,9 +92,9 @@ public sealed class CameraRig : ISceneSystem
         }
 
         var target = winner.ComputePose();
-        if (IsBlending && _blendElapsed < _blendDuration)
+        if (IsBlending && _blendElapsed < _blendDuration - 1e-6)
         {
-            Pose = CameraPose.Lerp(_from, target, Ease(_blendElapsed / _blendDuration));
+            Pose = CameraPose.Lerp(_from, target, Ease((float)(_blendElapsed / _blendDuration)));
         }
         else
         {

@@ -390,10 +390,7 @@ public sealed class TriggerWorld : ISceneSystem
             }
         }
 
-        if (_newPairs.Count > 1)
-        {
-            _newPairs.Sort(PairOrder.Instance);
-        }
+        SortNewPairs();
 
         for (int i = 0; i < _newPairs.Count; i++)
         {
@@ -410,6 +407,37 @@ public sealed class TriggerWorld : ISceneSystem
                 _events.Add(new Event(EventKind.Solid, p.A, p.B, null));
             }
         }
+    }
+
+    /// <summary>
+    /// Insertion sort: a tick starts few contacts, and List.Sort with a comparer allocates a delegate.
+    /// </summary>
+    private void SortNewPairs()
+    {
+        for (int i = 1; i < _newPairs.Count; i++)
+        {
+            var p = _newPairs[i];
+            int j = i - 1;
+            while (j >= 0 && ComparePairs(_newPairs[j], p) > 0)
+            {
+                _newPairs[j + 1] = _newPairs[j];
+                j--;
+            }
+
+            _newPairs[j + 1] = p;
+        }
+    }
+
+    private static int ComparePairs(in Pair x, in Pair y)
+    {
+        int c = x.A.Order.CompareTo(y.A.Order);
+        if (c != 0)
+        {
+            return c;
+        }
+
+        c = x.B.Order.CompareTo(y.B.Order);
+        return c != 0 ? c : x.B.Serial.CompareTo(y.B.Serial);
     }
 
     private void Deliver()
@@ -514,21 +542,4 @@ public sealed class TriggerWorld : ISceneSystem
     private readonly record struct Pair(TriggerVolume A, TriggerVolume B, int SerialA, int SerialB, bool Solid);
 
     private readonly record struct Event(EventKind Kind, TriggerVolume? A, TriggerVolume? B, SceneObject? Body);
-
-    private sealed class PairOrder : IComparer<Pair>
-    {
-        public static readonly PairOrder Instance = new();
-
-        public int Compare(Pair x, Pair y)
-        {
-            int c = x.A.Order.CompareTo(y.A.Order);
-            if (c != 0)
-            {
-                return c;
-            }
-
-            c = x.B.Order.CompareTo(y.B.Order);
-            return c != 0 ? c : x.B.Serial.CompareTo(y.B.Serial);
-        }
-    }
 }
