@@ -22,17 +22,53 @@ namespace Pottlewick.Engine.Physics;
 public sealed class TriggerVolume : SceneComponent
 {
     private TriggerWorld? _world;
+    private TriggerShape _shape = TriggerShape.Box;
+    private Vector3 _size = Vector3.One;
+    private float _radius = 0.5f;
+    private Vector3 _center;
 
-    public TriggerShape Shape { get; set; } = TriggerShape.Box;
+    public TriggerShape Shape
+    {
+        get => _shape;
+        set
+        {
+            _shape = value;
+            ShapeVersion++;
+        }
+    }
 
     /// <summary>Box size in metres before the object's scale.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeVersion++;
+        }
+    }
 
     /// <summary>Sphere radius in metres before the object's scale.</summary>
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeVersion++;
+        }
+    }
 
     /// <summary>Offset of the shape's centre from the object, in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeVersion++;
+        }
+    }
 
     /// <summary>A layer for this volume alone; −1 (the default) uses the object's <see cref="SceneObject.Layer"/>.</summary>
     public int LayerOverride { get; set; } = -1;
@@ -57,11 +93,22 @@ public sealed class TriggerVolume : SceneComponent
 
     internal bool Rejected { get; set; }
 
+    /// <summary>Rises with every change of shape, size or centre.</summary>
+    internal int ShapeVersion { get; private set; }
+
+    internal int SeenShapeVersion { get; set; }
+
+    internal int SeenPoseVersion { get; set; }
+
     internal bool Awake { get; set; }
 
     internal int StillTicks { get; set; }
 
+    /// <summary>The pose and shape have been read at least once in this stint.</summary>
     internal bool HasBounds { get; set; }
+
+    /// <summary>Valid bounds were placed in the grids at least once since entering play.</summary>
+    internal bool WasPlaced { get; set; }
 
     internal Vector3 WorldMin { get; set; }
 

@@ -133,6 +133,7 @@ public sealed class TriggerWorld : ISceneSystem
         volume.Awake = true;
         volume.StillTicks = 0;
         volume.HasBounds = false;
+        volume.WasPlaced = false;
         volume.Rejected = false;
         _volumes.Add(volume);
     }
@@ -234,33 +235,51 @@ public sealed class TriggerWorld : ISceneSystem
         for (int i = 0; i < _volumes.Count; i++)
         {
             var v = _volumes[i];
-            string? problem = v.ShapeProblem();
-            if (problem is null && !v.ComputeWorldShape())
+            var obj = v.Object;
+            int layer = v.Layer;
+            bool same = v.HasBounds && obj.PoseVersion == v.SeenPoseVersion && v.ShapeVersion == v.SeenShapeVersion;
+            if (v.Rejected && same)
             {
-                problem = $"position {v.Object.TransformPoint(v.Center)} is not a number";
-            }
-
-            if (problem is not null)
-            {
-                if (!v.Rejected)
-                {
-                    _scene.Log.Error($"trigger volume on '{v.Object}' is out of play: {problem}");
-                    TakeOutOfPlay(v);
-                }
-
+                // Still as broken as when it was reported.
                 continue;
             }
 
-            int layer = v.Layer;
-            bool changed = v.Rejected || !v.HasBounds || v.WorldMin != v.LastMin || v.WorldMax != v.LastMax
-                || layer != v.LastLayer || v.IsSolid != v.LastSolid || v.Shape != v.LastShape;
-            v.Rejected = false;
-            v.HasBounds = true;
-            v.LastMin = v.WorldMin;
-            v.LastMax = v.WorldMax;
+            bool changed = !same || layer != v.LastLayer || v.IsSolid != v.LastSolid;
+            if (!same)
+            {
+                v.HasBounds = true;
+                v.SeenShapeVersion = v.ShapeVersion;
+                string? problem = v.ShapeProblem();
+                if (problem is null && !v.ComputeWorldShape())
+                {
+                    problem = $"position {obj.TransformPoint(v.Center)} is not a number";
+                }
+
+                // Read after the pose was read, which settles it.
+                v.SeenPoseVersion = obj.PoseVersion;
+                if (problem is not null)
+                {
+                    if (!v.Rejected)
+                    {
+                        _scene.Log.Error($"trigger volume on '{obj}' is out of play: {problem}");
+                        TakeOutOfPlay(v);
+                    }
+
+                    continue;
+                }
+
+                // A pose change that lands on the very same bounds (a parent re-set to where it was) is no move.
+                changed = v.Rejected || v.WorldMin != v.LastMin || v.WorldMax != v.LastMax || v.Shape != v.LastShape
+                    || layer != v.LastLayer || v.IsSolid != v.LastSolid || !v.WasPlaced;
+                v.Rejected = false;
+                v.WasPlaced = true;
+                v.LastMin = v.WorldMin;
+                v.LastMax = v.WorldMax;
+                v.LastShape = v.Shape;
+            }
+
             v.LastLayer = layer;
             v.LastSolid = v.IsSolid;
-            v.LastShape = v.Shape;
             if (changed)
             {
                 if (!v.Awake)
@@ -291,7 +310,7 @@ public sealed class TriggerWorld : ISceneSystem
 
         // Its old pairs are now stale; a new stint gets a new serial.
         v.Serial = ++_nextSerial;
-        v.HasBounds = false;
+        v.WasPlaced = false;
         if (!v.Awake)
         {
             _restingDirty = true;
@@ -365,25 +384,36 @@ public sealed class TriggerWorld : ISceneSystem
         for (int k = 0; k < _awake.Count; k++)
         {
             var a = _volumes[_awake[k]];
+            Vector3 aMin = a.WorldMin, aMax = a.WorldMax;
+            long aOrder = a.Order;
+            var aObject = a.Object;
+            uint aRow = Layers.RowOf(a.LastLayer).Bits;
             _hits.Clear();
-            _restingGrid.Query(a.WorldMin.X, a.WorldMin.Z, a.WorldMax.X, a.WorldMax.Z, _hits);
-            _movingGrid.Query(a.WorldMin.X, a.WorldMin.Z, a.WorldMax.X, a.WorldMax.Z, _hits);
+            _restingGrid.Query(aMin.X, aMin.Z, aMax.X, aMax.Z, _hits);
+            _movingGrid.Query(aMin.X, aMin.Z, aMax.X, aMax.Z, _hits);
             for (int h = 0; h < _hits.Count; h++)
             {
                 var b = _volumes[_hits[h]];
 
-                // Two moving volumes meet once: from the earlier-made one's side.
-                if (b == a || (b.Awake && b.Order < a.Order) || b.Rejected || b.Object == a.Object)
+                // Two moving volumes meet once: from the earlier-made one's side. The bounds test comes
+                // before anything costlier because most grid neighbours are not touching.
+                if ((b.Awake && b.Order <= aOrder) || b.Rejected)
                 {
                     continue;
                 }
 
-                if (!Layers.Reports(a.LastLayer, b.LastLayer) || a.Partners.Contains(b) || !Overlaps(a, b))
+                Vector3 bMin = b.WorldMin, bMax = b.WorldMax;
+                if (aMin.X >= bMax.X || bMin.X >= aMax.X || aMin.Z >= bMax.Z || bMin.Z >= aMax.Z || aMin.Y >= bMax.Y || bMin.Y >= aMax.Y)
                 {
                     continue;
                 }
 
-                bool aFirst = a.Order < b.Order || (a.Order == b.Order && a.Serial < b.Serial);
+                if ((aRow & (1u << b.LastLayer)) == 0 || b.Object == aObject || !Overlaps(a, b) || a.Partners.Contains(b))
+                {
+                    continue;
+                }
+
+                bool aFirst = aOrder < b.Order;
                 var first = aFirst ? a : b;
                 var second = aFirst ? b : a;
                 _newPairs.Add(new Pair(first, second, first.Serial, second.Serial, first.IsSolid && second.IsSolid));
