@@ -14,7 +14,7 @@ namespace Pottlewick.Engine.Physics;
 /// lists the first one entered first (<see cref="GetContacts"/>).
 /// </para>
 /// <para>
-/// Broad phase: volumes that have not moved for <see cref="SleepAfterTicks"/> ticks rest in a static grid
+/// Broad phase (uniform grids of <see cref="CellSize"/> on the floor plane): volumes that have not moved for <see cref="SleepAfterTicks"/> ticks rest in a static grid
 /// rebuilt only when its membership changes; moving volumes go into a grid built each tick and are tested
 /// against both. Contacts between two resting volumes cannot change and are not re-tested.
 /// The layer matrix is consulted when a contact is found and whenever either volume moves, so a contact
@@ -28,6 +28,10 @@ public sealed class TriggerWorld : ISceneSystem
     private readonly List<TriggerVolume> _volumes = [];
     private readonly List<FallingBody> _bodies = [];
     private readonly List<int> _awake = [];
+
+    // What the broad phase reads per neighbour, packed by volume index so a query walks one array
+    // instead of chasing every neighbour's component.
+    private Hot[] _hot = new Hot[64];
     private readonly List<int> _hits = [];
     private readonly SpatialGrid _restingGrid = new();
     private readonly SpatialGrid _movingGrid = new();
@@ -135,6 +139,12 @@ public sealed class TriggerWorld : ISceneSystem
         volume.HasBounds = false;
         volume.WasPlaced = false;
         volume.Rejected = false;
+        if (_volumes.Count == _hot.Length)
+        {
+            Array.Resize(ref _hot, _hot.Length * 2);
+        }
+
+        _hot[_volumes.Count] = default;
         _volumes.Add(volume);
     }
 
@@ -152,6 +162,7 @@ public sealed class TriggerWorld : ISceneSystem
         {
             var moved = _volumes[last];
             _volumes[index] = moved;
+            _hot[index] = _hot[last];
             moved.WorldIndex = index;
         }
 
@@ -265,6 +276,7 @@ public sealed class TriggerWorld : ISceneSystem
                         TakeOutOfPlay(v);
                     }
 
+                    _hot[i].Live = false;
                     continue;
                 }
 
@@ -296,6 +308,13 @@ public sealed class TriggerWorld : ISceneSystem
                 _restingDirty = true;
             }
 
+            ref var hot = ref _hot[i];
+            hot.Min = v.WorldMin;
+            hot.Max = v.WorldMax;
+            hot.Order = v.Order;
+            hot.Layer = layer;
+            hot.Awake = v.Awake;
+            hot.Live = true;
             if (v.Awake)
             {
                 _awake.Add(i);
@@ -331,6 +350,8 @@ public sealed class TriggerWorld : ISceneSystem
                 _restingGrid.Insert(i, v.WorldMin.X, v.WorldMin.Z, v.WorldMax.X, v.WorldMax.Z);
             }
         }
+
+        _restingGrid.Seal();
     }
 
     private void BuildMovingGrid()
@@ -341,6 +362,8 @@ public sealed class TriggerWorld : ISceneSystem
             var v = _volumes[_awake[k]];
             _movingGrid.Insert(_awake[k], v.WorldMin.X, v.WorldMin.Z, v.WorldMax.X, v.WorldMax.Z);
         }
+
+        _movingGrid.Seal();
     }
 
     /// <summary>Drops stale pairs silently and ends pairs that moved apart, keeping the rest in begin order.</summary>
@@ -393,22 +416,22 @@ public sealed class TriggerWorld : ISceneSystem
             _movingGrid.Query(aMin.X, aMin.Z, aMax.X, aMax.Z, _hits);
             for (int h = 0; h < _hits.Count; h++)
             {
-                var b = _volumes[_hits[h]];
-
                 // Two moving volumes meet once: from the earlier-made one's side. The bounds test comes
                 // before anything costlier because most grid neighbours are not touching.
-                if ((b.Awake && b.Order <= aOrder) || b.Rejected)
+                ref readonly var hot = ref _hot[_hits[h]];
+                if (!hot.Live || (hot.Awake && hot.Order <= aOrder))
                 {
                     continue;
                 }
 
-                Vector3 bMin = b.WorldMin, bMax = b.WorldMax;
-                if (aMin.X >= bMax.X || bMin.X >= aMax.X || aMin.Z >= bMax.Z || bMin.Z >= aMax.Z || aMin.Y >= bMax.Y || bMin.Y >= aMax.Y)
+                if (aMin.X >= hot.Max.X || hot.Min.X >= aMax.X || aMin.Z >= hot.Max.Z || hot.Min.Z >= aMax.Z
+                    || aMin.Y >= hot.Max.Y || hot.Min.Y >= aMax.Y || (aRow & (1u << hot.Layer)) == 0)
                 {
                     continue;
                 }
 
-                if ((aRow & (1u << b.LastLayer)) == 0 || b.Object == aObject || !Overlaps(a, b) || a.Partners.Contains(b))
+                var b = _volumes[_hits[h]];
+                if (b.Object == aObject || !Overlaps(a, b) || a.Partners.Contains(b))
                 {
                     continue;
                 }
@@ -567,6 +590,16 @@ public sealed class TriggerWorld : ISceneSystem
         Exit,
         Solid,
         Floor,
+    }
+
+    private struct Hot
+    {
+        public Vector3 Min;
+        public Vector3 Max;
+        public long Order;
+        public int Layer;
+        public bool Awake;
+        public bool Live;
     }
 
     private readonly record struct Pair(TriggerVolume A, TriggerVolume B, int SerialA, int SerialB, bool Solid);
