@@ -56,6 +56,12 @@ public sealed class SceneObject
     /// <summary>Survives scene changes (it lives in the host's persistent scene).</summary>
     public bool IsPersistent => Scene.IsPersistent;
 
+    /// <summary>
+    /// Rises each time the world pose goes from settled to changed (this object or an ancestor moved), so a
+    /// system that read the pose can tell whether it must read it again. Trigger volumes use it to skip still objects.
+    /// </summary>
+    internal int PoseVersion { get; private set; }
+
     /// <summary>Components have been created (set on first activation).</summary>
     internal bool Awakened { get; set; }
 
@@ -425,6 +431,7 @@ public sealed class SceneObject
         }
 
         _worldDirty = true;
+        PoseVersion++;
         foreach (var child in _children)
         {
             child.MarkWorldDirty();

@@ -1,0 +1,608 @@
+using System.Numerics;
+using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Scenes;
+
+namespace Pottlewick.Engine.Physics;
+
+/// <summary>
+/// The trigger volumes and falling bodies of one scene. Each physics stage it moves the bodies, finds
+/// which volumes overlap and tells both objects' components about contacts that began or ended.
+/// <para>
+/// Order: exits first, in the order those contacts began; then enters, in the order of the two volumes'
+/// creation (the earlier-made volume's pair first). Within one contact the earlier-made volume's object
+/// hears first. Across ticks a contact that began earlier is always older, so a carrier standing on two mats
+/// lists the first one entered first (<see cref="GetContacts"/>).
+/// </para>
+/// <para>
+/// Broad phase (uniform grids of <see cref="CellSize"/> on the floor plane): volumes that have not moved for <see cref="SleepAfterTicks"/> ticks rest in a static grid
+/// rebuilt only when its membership changes; moving volumes go into a grid built each tick and are tested
+/// against both. Contacts between two resting volumes cannot change and are not re-tested.
+/// The layer matrix is consulted when a contact is found and whenever either volume moves, so a contact
+/// whose layers stop being allowed (a layer change, say) ends with an exit; a layer change the matrix
+/// allows keeps the contact as it is.
+/// </para>
+/// </summary>
+public sealed class TriggerWorld : ISceneSystem
+{
+    private readonly Scene _scene;
+    private readonly List<TriggerVolume> _volumes = [];
+    private readonly List<FallingBody> _bodies = [];
+    private readonly List<int> _awake = [];
+
+    // What the broad phase reads per neighbour, packed by volume index so a query walks one array
+    // instead of chasing every neighbour's component.
+    private Hot[] _hot = new Hot[64];
+    private readonly List<int> _hits = [];
+    private readonly SpatialGrid _restingGrid = new();
+    private readonly SpatialGrid _movingGrid = new();
+    private readonly List<Pair> _pairs = [];
+    private readonly List<Pair> _newPairs = [];
+    private readonly List<Event> _events = [];
+    private float _cellSize = 4f;
+    private bool _restingDirty = true;
+    private int _nextSerial;
+
+    private TriggerWorld(Scene scene)
+    {
+        _scene = scene;
+    }
+
+    public FrameStage Stage => FrameStage.Physics;
+
+    /// <summary>Which layer pairs report contacts; all of them until the game says otherwise.</summary>
+    public LayerMatrix Layers { get; set; } = new();
+
+    /// <summary>Edge of a broad-phase cell in metres: about the size of a typical mat.</summary>
+    public float CellSize
+    {
+        get => _cellSize;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0)
+            {
+                _scene.Log.Error($"trigger world of '{_scene.Name}': cell size {value} must be a positive number; kept {_cellSize}");
+                return;
+            }
+
+            _cellSize = value;
+            _restingDirty = true;
+        }
+    }
+
+    /// <summary>Ticks a volume must keep still before it rests in the static grid.</summary>
+    public int SleepAfterTicks { get; set; } = 8;
+
+    /// <summary>Acceleration of falling bodies in m/s².</summary>
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>Height of the floor plane bodies land on, in metres.</summary>
+    public float FloorHeight { get; set; }
+
+    /// <summary>The layer a landing reports as the floor's.</summary>
+    public int FloorLayer { get; set; }
+
+    /// <summary>Volumes enabled on active objects (taken-out ones included).</summary>
+    public int VolumeCount => _volumes.Count;
+
+    /// <summary>Contacts currently held (trigger and solid).</summary>
+    public int ContactCount => _pairs.Count;
+
+    /// <summary>The scene's trigger world, made and added to the scene the first time it is asked for.</summary>
+    public static TriggerWorld Of(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.GetSystem<TriggerWorld>() ?? scene.AddSystem(new TriggerWorld(scene));
+    }
+
+    /// <summary>True when the two volumes are in contact as of the last physics step.</summary>
+    public static bool AreTouching(TriggerVolume a, TriggerVolume b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        return a.Partners.Contains(b);
+    }
+
+    /// <summary>Appends the volumes touching <paramref name="volume"/>, oldest contact first.</summary>
+    public static void GetContacts(TriggerVolume volume, List<TriggerVolume> results)
+    {
+        ArgumentNullException.ThrowIfNull(volume);
+        ArgumentNullException.ThrowIfNull(results);
+        results.AddRange(volume.Partners);
+    }
+
+    public void Step(Scene scene)
+    {
+        float dt = scene.Host.Time.DeltaTime;
+        StepBodies(dt);
+        RefreshVolumes();
+        if (_restingDirty)
+        {
+            RebuildRestingGrid();
+        }
+
+        BuildMovingGrid();
+        RetestPairs();
+        FindNewPairs();
+        Deliver();
+    }
+
+    internal void Add(TriggerVolume volume)
+    {
+        if (volume.WorldIndex >= 0)
+        {
+            return;
+        }
+
+        volume.WorldIndex = _volumes.Count;
+        volume.Serial = ++_nextSerial;
+        volume.Awake = true;
+        volume.StillTicks = 0;
+        volume.HasBounds = false;
+        volume.WasPlaced = false;
+        volume.Rejected = false;
+        if (_volumes.Count == _hot.Length)
+        {
+            Array.Resize(ref _hot, _hot.Length * 2);
+        }
+
+        _hot[_volumes.Count] = default;
+        _volumes.Add(volume);
+    }
+
+    internal void Remove(TriggerVolume volume)
+    {
+        int index = volume.WorldIndex;
+        if (index < 0 || index >= _volumes.Count || _volumes[index] != volume)
+        {
+            return;
+        }
+
+        ForgetPartners(volume);
+        int last = _volumes.Count - 1;
+        if (index != last)
+        {
+            var moved = _volumes[last];
+            _volumes[index] = moved;
+            _hot[index] = _hot[last];
+            moved.WorldIndex = index;
+        }
+
+        _volumes.RemoveAt(last);
+        volume.WorldIndex = -1;
+        _restingDirty = true;
+    }
+
+    internal void AddBody(FallingBody body)
+    {
+        if (!_bodies.Contains(body))
+        {
+            _bodies.Add(body);
+        }
+    }
+
+    internal void RemoveBody(FallingBody body) => _bodies.Remove(body);
+
+    private static bool Overlaps(TriggerVolume a, TriggerVolume b)
+    {
+        Vector3 aMin = a.WorldMin, aMax = a.WorldMax, bMin = b.WorldMin, bMax = b.WorldMax;
+        if (aMin.X >= bMax.X || bMin.X >= aMax.X || aMin.Y >= bMax.Y || bMin.Y >= aMax.Y || aMin.Z >= bMax.Z || bMin.Z >= aMax.Z)
+        {
+            return false;
+        }
+
+        bool aSphere = a.LastShape == TriggerShape.Sphere;
+        bool bSphere = b.LastShape == TriggerShape.Sphere;
+        if (aSphere && bSphere)
+        {
+            float r = a.WorldRadius + b.WorldRadius;
+            return Vector3.DistanceSquared(a.WorldCenter, b.WorldCenter) < r * r;
+        }
+
+        if (aSphere)
+        {
+            return SphereTouchesBox(a.WorldCenter, a.WorldRadius, bMin, bMax);
+        }
+
+        return !bSphere || SphereTouchesBox(b.WorldCenter, b.WorldRadius, aMin, aMax);
+    }
+
+    private static bool SphereTouchesBox(Vector3 center, float radius, Vector3 min, Vector3 max)
+    {
+        var closest = Vector3.Clamp(center, min, max);
+        return Vector3.DistanceSquared(center, closest) < radius * radius;
+    }
+
+    private static void ForgetPartners(TriggerVolume volume)
+    {
+        var partners = volume.Partners;
+        for (int i = 0; i < partners.Count; i++)
+        {
+            partners[i].Partners.Remove(volume);
+        }
+
+        partners.Clear();
+    }
+
+    private static bool HasDynamicBody(SceneObject obj)
+    {
+        var body = obj.GetComponent<FallingBody>();
+        return body is not null && body.IsActiveAndEnabled && !body.IsKinematic;
+    }
+
+    private void StepBodies(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.Integrate(dt, Gravity, FloorHeight))
+            {
+                _events.Add(new Event(EventKind.Floor, null, null, body.Object));
+            }
+        }
+    }
+
+    private void RefreshVolumes()
+    {
+        _awake.Clear();
+        for (int i = 0; i < _volumes.Count; i++)
+        {
+            var v = _volumes[i];
+            var obj = v.Object;
+            int layer = v.Layer;
+            bool same = v.HasBounds && obj.PoseVersion == v.SeenPoseVersion && v.ShapeVersion == v.SeenShapeVersion;
+            if (v.Rejected && same)
+            {
+                // Still as broken as when it was reported.
+                continue;
+            }
+
+            bool changed = !same || layer != v.LastLayer || v.IsSolid != v.LastSolid;
+            if (!same)
+            {
+                v.HasBounds = true;
+                v.SeenShapeVersion = v.ShapeVersion;
+                string? problem = v.ShapeProblem();
+                if (problem is null && !v.ComputeWorldShape())
+                {
+                    problem = $"position {obj.TransformPoint(v.Center)} is not a number";
+                }
+
+                // Read after the pose was read, which settles it.
+                v.SeenPoseVersion = obj.PoseVersion;
+                if (problem is not null)
+                {
+                    if (!v.Rejected)
+                    {
+                        _scene.Log.Error($"trigger volume on '{obj}' is out of play: {problem}");
+                        TakeOutOfPlay(v);
+                    }
+
+                    _hot[i].Live = false;
+                    continue;
+                }
+
+                // A pose change that lands on the very same bounds (a parent re-set to where it was) is no move.
+                changed = v.Rejected || v.WorldMin != v.LastMin || v.WorldMax != v.LastMax || v.Shape != v.LastShape
+                    || layer != v.LastLayer || v.IsSolid != v.LastSolid || !v.WasPlaced;
+                v.Rejected = false;
+                v.WasPlaced = true;
+                v.LastMin = v.WorldMin;
+                v.LastMax = v.WorldMax;
+                v.LastShape = v.Shape;
+            }
+
+            v.LastLayer = layer;
+            v.LastSolid = v.IsSolid;
+            if (changed)
+            {
+                if (!v.Awake)
+                {
+                    _restingDirty = true;
+                }
+
+                v.Awake = true;
+                v.StillTicks = 0;
+            }
+            else if (v.Awake && ++v.StillTicks >= SleepAfterTicks)
+            {
+                v.Awake = false;
+                _restingDirty = true;
+            }
+
+            ref var hot = ref _hot[i];
+            hot.Min = v.WorldMin;
+            hot.Max = v.WorldMax;
+            hot.Order = v.Order;
+            hot.Layer = layer;
+            hot.Awake = v.Awake;
+            hot.Live = true;
+            if (v.Awake)
+            {
+                _awake.Add(i);
+            }
+        }
+    }
+
+    private void TakeOutOfPlay(TriggerVolume v)
+    {
+        v.Rejected = true;
+        ForgetPartners(v);
+
+        // Its old pairs are now stale; a new stint gets a new serial.
+        v.Serial = ++_nextSerial;
+        v.WasPlaced = false;
+        if (!v.Awake)
+        {
+            _restingDirty = true;
+        }
+
+        v.Awake = true;
+    }
+
+    private void RebuildRestingGrid()
+    {
+        _restingDirty = false;
+        _restingGrid.Clear(_cellSize, _volumes.Count);
+        for (int i = 0; i < _volumes.Count; i++)
+        {
+            var v = _volumes[i];
+            if (!v.Awake && !v.Rejected)
+            {
+                _restingGrid.Insert(i, v.WorldMin.X, v.WorldMin.Z, v.WorldMax.X, v.WorldMax.Z);
+            }
+        }
+
+        _restingGrid.Seal();
+    }
+
+    private void BuildMovingGrid()
+    {
+        _movingGrid.Clear(_cellSize, _volumes.Count);
+        for (int k = 0; k < _awake.Count; k++)
+        {
+            var v = _volumes[_awake[k]];
+            _movingGrid.Insert(_awake[k], v.WorldMin.X, v.WorldMin.Z, v.WorldMax.X, v.WorldMax.Z);
+        }
+
+        _movingGrid.Seal();
+    }
+
+    /// <summary>Drops stale pairs silently and ends pairs that moved apart, keeping the rest in begin order.</summary>
+    private void RetestPairs()
+    {
+        int write = 0;
+        for (int read = 0; read < _pairs.Count; read++)
+        {
+            var p = _pairs[read];
+            bool live = p.A.Serial == p.SerialA && p.B.Serial == p.SerialB && p.A.WorldIndex >= 0 && p.B.WorldIndex >= 0
+                && !p.A.Rejected && !p.B.Rejected;
+            if (!live)
+            {
+                continue;
+            }
+
+            if ((p.A.Awake || p.B.Awake) && !(Overlaps(p.A, p.B) && Layers.Reports(p.A.LastLayer, p.B.LastLayer)))
+            {
+                p.A.Partners.Remove(p.B);
+                p.B.Partners.Remove(p.A);
+                if (!p.Solid)
+                {
+                    _events.Add(new Event(EventKind.Exit, p.A, p.B, null));
+                }
+
+                continue;
+            }
+
+            _pairs[write++] = p;
+        }
+
+        if (write < _pairs.Count)
+        {
+            _pairs.RemoveRange(write, _pairs.Count - write);
+        }
+    }
+
+    private void FindNewPairs()
+    {
+        _newPairs.Clear();
+        for (int k = 0; k < _awake.Count; k++)
+        {
+            var a = _volumes[_awake[k]];
+            Vector3 aMin = a.WorldMin, aMax = a.WorldMax;
+            long aOrder = a.Order;
+            var aObject = a.Object;
+            uint aRow = Layers.RowOf(a.LastLayer).Bits;
+            _hits.Clear();
+            _restingGrid.Query(aMin.X, aMin.Z, aMax.X, aMax.Z, _hits);
+            _movingGrid.Query(aMin.X, aMin.Z, aMax.X, aMax.Z, _hits);
+            for (int h = 0; h < _hits.Count; h++)
+            {
+                // Two moving volumes meet once: from the earlier-made one's side. The bounds test comes
+                // before anything costlier because most grid neighbours are not touching.
+                ref readonly var hot = ref _hot[_hits[h]];
+                if (!hot.Live || (hot.Awake && hot.Order <= aOrder))
+                {
+                    continue;
+                }
+
+                if (aMin.X >= hot.Max.X || hot.Min.X >= aMax.X || aMin.Z >= hot.Max.Z || hot.Min.Z >= aMax.Z
+                    || aMin.Y >= hot.Max.Y || hot.Min.Y >= aMax.Y || (aRow & (1u << hot.Layer)) == 0)
+                {
+                    continue;
+                }
+
+                var b = _volumes[_hits[h]];
+                if (b.Object == aObject || !Overlaps(a, b) || a.Partners.Contains(b))
+                {
+                    continue;
+                }
+
+                bool aFirst = aOrder < b.Order;
+                var first = aFirst ? a : b;
+                var second = aFirst ? b : a;
+                _newPairs.Add(new Pair(first, second, first.Serial, second.Serial, first.IsSolid && second.IsSolid));
+            }
+        }
+
+        SortNewPairs();
+
+        for (int i = 0; i < _newPairs.Count; i++)
+        {
+            var p = _newPairs[i];
+            _pairs.Add(p);
+            p.A.Partners.Add(p.B);
+            p.B.Partners.Add(p.A);
+            if (!p.Solid)
+            {
+                _events.Add(new Event(EventKind.Enter, p.A, p.B, null));
+            }
+            else if (HasDynamicBody(p.A.Object) || HasDynamicBody(p.B.Object))
+            {
+                _events.Add(new Event(EventKind.Solid, p.A, p.B, null));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Insertion sort: a tick starts few contacts, and List.Sort with a comparer allocates a delegate.
+    /// </summary>
+    private void SortNewPairs()
+    {
+        for (int i = 1; i < _newPairs.Count; i++)
+        {
+            var p = _newPairs[i];
+            int j = i - 1;
+            while (j >= 0 && ComparePairs(_newPairs[j], p) > 0)
+            {
+                _newPairs[j + 1] = _newPairs[j];
+                j--;
+            }
+
+            _newPairs[j + 1] = p;
+        }
+    }
+
+    private static int ComparePairs(in Pair x, in Pair y)
+    {
+        int c = x.A.Order.CompareTo(y.A.Order);
+        if (c != 0)
+        {
+            return c;
+        }
+
+        c = x.B.Order.CompareTo(y.B.Order);
+        return c != 0 ? c : x.B.Serial.CompareTo(y.B.Serial);
+    }
+
+    private void Deliver()
+    {
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            switch (e.Kind)
+            {
+                case EventKind.Enter:
+                case EventKind.Exit:
+                    SendTrigger(e.Kind, e.A!, e.B!);
+                    SendTrigger(e.Kind, e.B!, e.A!);
+                    break;
+                case EventKind.Solid:
+                    SendSolid(new SolidContact(e.A!.Object, e.B!.Object, e.B.LastLayer));
+                    SendSolid(new SolidContact(e.B.Object, e.A.Object, e.A.LastLayer));
+                    break;
+                case EventKind.Floor:
+                    SendSolid(new SolidContact(e.Body!, null, FloorLayer));
+                    break;
+                default:
+                    break;
+            }
+        }
+
+        _events.Clear();
+    }
+
+    private void SendTrigger(EventKind kind, TriggerVolume self, TriggerVolume other)
+    {
+        var obj = self.Object;
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var contact = new TriggerContact(obj, other.Object, other.LastLayer, self, other);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (kind == EventKind.Enter)
+                {
+                    c.OnTriggerEnter(in contact);
+                }
+                else
+                {
+                    c.OnTriggerExit(in contact);
+                }
+            }
+            catch (Exception ex)
+            {
+                _scene.Log.Error($"{(kind == EventKind.Enter ? "trigger enter" : "trigger exit")} of '{obj}' ({c.GetType().Name}) with '{other.Object}' failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
+    private void SendSolid(in SolidContact contact)
+    {
+        var obj = contact.Self;
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is not ISolidContactReceiver receiver || !c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                receiver.OnSolidContact(in contact);
+            }
+            catch (Exception ex)
+            {
+                _scene.Log.Error($"solid contact of '{obj}' ({c.GetType().Name}) failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
+    private enum EventKind
+    {
+        Enter,
+        Exit,
+        Solid,
+        Floor,
+    }
+
+    private struct Hot
+    {
+        public Vector3 Min;
+        public Vector3 Max;
+        public long Order;
+        public int Layer;
+        public bool Awake;
+        public bool Live;
+    }
+
+    private readonly record struct Pair(TriggerVolume A, TriggerVolume B, int SerialA, int SerialB, bool Solid);
+
+    private readonly record struct Event(EventKind Kind, TriggerVolume? A, TriggerVolume? B, SceneObject? Body);
+}
