@@ -53,9 +53,21 @@ public sealed class NavigationScenario : IBenchScenario
             pairs[i] = (RandomFree(grid, rng), RandomFree(grid, rng));
         }
 
-        for (int i = 0; i < 200; i++)
+        // Warm up long enough for the JIT to finish optimising the hot code (tiering waits on a timer).
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 1500)
         {
-            grid.FindPath(pairs[i].From, pairs[i].To, corners, out _);
+            host.Run(10);
+            for (int i = 0; i < 20; i++)
+            {
+                grid.FindPath(pairs[i].From, pairs[i].To, corners, out _);
+            }
+        }
+
+        // One pass over the queries lets the reusable lists grow to the longest path once.
+        foreach (var (from, to) in pairs)
+        {
+            grid.FindPath(from, to, corners, out _);
         }
 
         var sw = new Stopwatch();
@@ -90,11 +102,11 @@ public sealed class NavigationScenario : IBenchScenario
         output.WriteLine($"grid: {grid.Columns}x{grid.Rows} cells");
         output.WriteLine($"path (A* + smoothing), mean of {pairs.Length}: {perPathUs:0.0} us (target < {PathTargetMicroseconds})");
         output.WriteLine($"paths not complete: {partial} of {pairs.Length}");
-        output.WriteLine($"path allocation: {pathBytes} bytes over {pairs.Length} paths");
+        output.WriteLine($"path allocation: {pathBytes} bytes over {pairs.Length} paths (target 0)");
         output.WriteLine($"agent tick (100 agents), mean: {tickWatch.Elapsed.TotalMicroseconds / ticks:0.0} us");
         output.WriteLine($"re-paths during measured ticks: {repaths}");
         output.WriteLine($"allocation per tick: {perTick:0.##} bytes (target 0)");
-        return perPathUs < PathTargetMicroseconds && allocated == 0 && repaths > 0;
+        return perPathUs < PathTargetMicroseconds && pathBytes == 0 && allocated == 0 && repaths > 0;
     }
 
     private static Vector3 RandomFree(NavGrid grid, Random rng)

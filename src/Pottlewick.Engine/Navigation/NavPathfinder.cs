@@ -15,12 +15,7 @@ internal sealed class NavPathfinder
     private static readonly int[] s_dz = [0, 0, 1, -1, 1, -1, 1, -1];
 
     private readonly NavGrid _grid;
-    private readonly float[] _g;
-    private readonly float[] _f;
-    private readonly int[] _parent;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
-    private readonly int[] _heapPos;
+    private readonly Node[] _nodes;
     private readonly int[] _heap;
     private readonly List<int> _cells = new(256);
     private int _heapCount;
@@ -30,12 +25,7 @@ internal sealed class NavPathfinder
     {
         _grid = grid;
         int n = grid.CellCount;
-        _g = new float[n];
-        _f = new float[n];
-        _parent = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
-        _heapPos = new int[n];
+        _nodes = new Node[n];
         _heap = new int[n];
     }
 
@@ -79,7 +69,7 @@ internal sealed class NavPathfinder
 
         // Cells from start to end; the last one stands for the exact target when it was reached.
         _cells.Clear();
-        for (int c = end; c != start; c = _parent[c])
+        for (int c = end; c != start; c = _nodes[c].Parent)
         {
             _cells.Add(c);
         }
@@ -126,10 +116,10 @@ internal sealed class NavPathfinder
     /// <summary>Runs A* from <paramref name="start"/>; returns the goal, or the closest cell reached when the goal cannot be.</summary>
     private int Search(int start, int goal, int gx, int gz)
     {
+        var nodes = _nodes;
         if (++_search == int.MaxValue)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(nodes);
             _search = 1;
         }
 
@@ -138,14 +128,15 @@ internal sealed class NavPathfinder
         int cols = grid.Columns;
         int rows = grid.Rows;
         _heapCount = 0;
-        _g[start] = 0;
-        _parent[start] = start;
-        _seen[start] = search;
-        _f[start] = Estimate(start % cols, start / cols, gx, gz);
+        ref var s = ref nodes[start];
+        s.G = 0;
+        s.F = Estimate(start % cols, start / cols, gx, gz);
+        s.Parent = start;
+        s.Seen = search;
         Push(start);
 
         int best = start;
-        float bestH = _f[start];
+        float bestH = s.F;
         float bestG = 0;
         int expanded = 0;
         while (_heapCount > 0)
@@ -157,29 +148,32 @@ internal sealed class NavPathfinder
                 return goal;
             }
 
-            _closed[cur] = search;
+            ref var c = ref nodes[cur];
+            c.Closed = search;
             expanded++;
             int cx = cur % cols;
             int cz = cur / cols;
-            float h = _f[cur] - _g[cur];
-            if (h < bestH || (h == bestH && _g[cur] < bestG))
+            float cg = c.G;
+            float h = c.F - cg;
+            if (h < bestH || (h == bestH && cg < bestG))
             {
                 best = cur;
                 bestH = h;
-                bestG = _g[cur];
+                bestG = cg;
             }
 
             for (int d = 0; d < 8; d++)
             {
                 int nx = cx + s_dx[d];
                 int nz = cz + s_dz[d];
-                if (nx < 0 || nz < 0 || nx >= cols || nz >= rows)
+                if ((uint)nx >= (uint)cols || (uint)nz >= (uint)rows)
                 {
                     continue;
                 }
 
                 int ni = (nz * cols) + nx;
-                if (!grid.IsFreeIndex(ni) || _closed[ni] == search)
+                ref var nb = ref nodes[ni];
+                if (nb.Closed == search || !grid.IsFreeIndex(ni))
                 {
                     continue;
                 }
@@ -196,21 +190,21 @@ internal sealed class NavPathfinder
                     step = Diagonal;
                 }
 
-                float g = _g[cur] + step;
-                if (_seen[ni] != search)
+                float g = cg + step;
+                if (nb.Seen != search)
                 {
-                    _seen[ni] = search;
-                    _g[ni] = g;
-                    _parent[ni] = cur;
-                    _f[ni] = g + Estimate(nx, nz, gx, gz);
+                    nb.Seen = search;
+                    nb.G = g;
+                    nb.Parent = cur;
+                    nb.F = g + Estimate(nx, nz, gx, gz);
                     Push(ni);
                 }
-                else if (g < _g[ni] - 1e-5f)
+                else if (g < nb.G - 1e-5f)
                 {
-                    _f[ni] -= _g[ni] - g;
-                    _g[ni] = g;
-                    _parent[ni] = cur;
-                    SiftUp(_heapPos[ni]);
+                    nb.F -= nb.G - g;
+                    nb.G = g;
+                    nb.Parent = cur;
+                    SiftUp(nb.HeapPos);
                 }
             }
         }
@@ -227,13 +221,18 @@ internal sealed class NavPathfinder
     }
 
     // Ties on f go to the cell with the larger g (closer to the goal), which keeps the search narrow.
-    private bool Before(int a, int b) => _f[a] < _f[b] || (_f[a] == _f[b] && _g[a] > _g[b]);
+    private bool Before(int a, int b)
+    {
+        ref var na = ref _nodes[a];
+        ref var nb = ref _nodes[b];
+        return na.F < nb.F || (na.F == nb.F && na.G > nb.G);
+    }
 
     private void Push(int cell)
     {
         int i = _heapCount++;
         _heap[i] = cell;
-        _heapPos[cell] = i;
+        _nodes[cell].HeapPos = i;
         SiftUp(i);
     }
 
@@ -244,7 +243,7 @@ internal sealed class NavPathfinder
         if (_heapCount > 0)
         {
             _heap[0] = last;
-            _heapPos[last] = 0;
+            _nodes[last].HeapPos = 0;
             SiftDown(0);
         }
 
@@ -264,12 +263,12 @@ internal sealed class NavPathfinder
             }
 
             _heap[i] = pc;
-            _heapPos[pc] = i;
+            _nodes[pc].HeapPos = i;
             i = p;
         }
 
         _heap[i] = cell;
-        _heapPos[cell] = i;
+        _nodes[cell].HeapPos = i;
     }
 
     private void SiftDown(int i)
@@ -292,11 +291,22 @@ internal sealed class NavPathfinder
             }
 
             _heap[i] = _heap[c];
-            _heapPos[_heap[i]] = i;
+            _nodes[_heap[i]].HeapPos = i;
             i = c;
         }
 
         _heap[i] = cell;
-        _heapPos[cell] = i;
+        _nodes[cell].HeapPos = i;
+    }
+
+    /// <summary>Search state of one cell, kept together so a visit touches one cache line.</summary>
+    private struct Node
+    {
+        public float G;
+        public float F;
+        public int Parent;
+        public int Seen;
+        public int Closed;
+        public int HeapPos;
     }
 }
