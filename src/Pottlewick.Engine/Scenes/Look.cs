@@ -28,6 +28,22 @@ public sealed class Look
     /// <summary>False hides the drawing without deactivating the object.</summary>
     public bool Visible { get; set; } = true;
 
+    /// <summary>
+    /// Takes over another look's shape, size, colour, icon and visibility without allocating (pooled
+    /// items change kind constantly). Parts are shared with <paramref name="other"/>, not copied.
+    /// </summary>
+    public void CopyFrom(Look other)
+    {
+        Shape = other.Shape;
+        Size = other.Size;
+        Offset = other.Offset;
+        Colour = other.Colour;
+        Icon = other.Icon;
+        Visible = other.Visible;
+        Parts.Clear();
+        Parts.AddRange(other.Parts);
+    }
+
     public Look Clone()
     {
         var copy = new Look { Shape = Shape, Size = Size, Offset = Offset, Colour = Colour, Icon = Icon, Visible = Visible };

@@ -295,7 +295,7 @@ public sealed class NavAgentTests
     public void A_scene_without_a_grid_refuses_destinations_with_a_clear_error()
     {
         var log = new MemoryLog();
-        var host = new Scenes.GameHost(log);
+        var host = new Engine.Scenes.GameHost(log);
         var scene = host.CreateScene("Bare");
         var agent = scene.CreateObject("Lost").AddComponent<NavAgent>();
 

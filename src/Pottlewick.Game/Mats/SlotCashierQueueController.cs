@@ -1,0 +1,6 @@
+namespace Pottlewick.Game.Mats;
+
+/// <summary>A place in the checkout queue.</summary>
+public class SlotCashierQueueController : SlotController
+{
+}

@@ -1,0 +1,6 @@
+namespace Pottlewick.Game.Mats;
+
+/// <summary>A scene marker; nothing looks it up.</summary>
+public class SlotUpgradeController : SlotController
+{
+}
