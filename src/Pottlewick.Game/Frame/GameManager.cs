@@ -39,6 +39,9 @@ public class GameManager : SceneComponent
 
     private float _priceMultiplier = 1f;
 
+    // Game time at which the last running cash boost ends.
+    private double _cashBoostEnds;
+
     /// <summary>The hub of the scene created last.</summary>
     public static GameManager? instance => s_instance is { IsDestroyed: false } ? s_instance : null;
 
@@ -84,7 +87,10 @@ public class GameManager : SceneComponent
         return sb.ToString();
     }
 
-    /// <summary>Starts the cash booster for <paramref name="inputDuration"/> seconds. A second boost ends at its own time; the first ends the boost at its time.</summary>
+    /// <summary>
+    /// Starts the cash booster for <paramref name="inputDuration"/> seconds. A boost bought while one runs
+    /// lasts its full time: the boost ends at the later of the two ends, never when the first runs out.
+    /// </summary>
     public static void BoostCash(float inputDuration)
     {
         var hub = instance;
@@ -94,12 +100,20 @@ public class GameManager : SceneComponent
         }
 
         hub.cashBoosted = true;
+        hub._cashBoostEnds = Math.Max(hub._cashBoostEnds, hub.Time.Time + inputDuration);
         hub.Schedule(nameof(NormalCash), hub.NormalCash, inputDuration);
     }
 
     public static bool IsCashBoosted() => instance?.cashBoosted ?? false;
 
-    public void NormalCash() => cashBoosted = false;
+    /// <summary>Ends the cash booster, unless a later boost still runs.</summary>
+    public void NormalCash()
+    {
+        if (Time.Time + 1e-6 >= _cashBoostEnds)
+        {
+            cashBoosted = false;
+        }
+    }
 
     /// <summary>Freezes game time (ads, the pause button); unscaled work such as spinners keeps running.</summary>
     public static void PauseGame()

@@ -27,7 +27,7 @@ public sealed class EventManager : SceneComponent
     [ThreadStatic]
     private static EventManager? s_eventManager;
 
-    public Dictionary<string, Action?>? eventDictionary;
+    public Dictionary<string, List<Action>>? eventDictionary;
 
     public Dictionary<string, MyScoreEvent>? scoreEventDictionary;
 
@@ -62,38 +62,65 @@ public sealed class EventManager : SceneComponent
             return;
         }
 
-        bus.eventDictionary!.TryGetValue(eventName, out var existing);
-        bus.eventDictionary[eventName] = existing + listener;
+        if (!bus.eventDictionary!.TryGetValue(eventName, out var listeners))
+        {
+            listeners = [];
+            bus.eventDictionary[eventName] = listeners;
+        }
+
+        listeners.Add(listener);
     }
 
     /// <summary>Removes a listener; nothing happens when there is no bus or nobody listens to the name.</summary>
     public static void StopListening(string eventName, Action listener)
     {
         var bus = s_eventManager;
-        if (bus is null || bus.IsDestroyed || bus.eventDictionary is null || !bus.eventDictionary.TryGetValue(eventName, out var existing))
+        if (bus is null || bus.IsDestroyed || bus.eventDictionary is null || !bus.eventDictionary.TryGetValue(eventName, out var listeners))
         {
             return;
         }
 
-        bus.eventDictionary[eventName] = existing - listener;
+        int i = listeners.LastIndexOf(listener);
+        if (i >= 0)
+        {
+            listeners.RemoveAt(i);
+        }
     }
 
-    /// <summary>Calls every listener of the name in the order they subscribed; a name nobody listens to does nothing.</summary>
+    /// <summary>
+    /// Calls every listener of the name in the order they subscribed; a name nobody listens to does
+    /// nothing. Each call is on its own: one that throws is logged and the rest still hear the event.
+    /// A listener whose component has been destroyed is dropped instead of called. Listeners added
+    /// while the event runs hear the next one.
+    /// </summary>
     public static void TriggerEvent(string eventName)
     {
         var bus = instance;
-        if (bus?.eventDictionary is null || !bus.eventDictionary.TryGetValue(eventName, out var listeners) || listeners is null)
+        if (bus?.eventDictionary is null || !bus.eventDictionary.TryGetValue(eventName, out var listeners))
         {
             return;
         }
 
-        try
+        int count = listeners.Count;
+        for (int i = 0; i < count && i < listeners.Count; i++)
         {
-            listeners();
-        }
-        catch (Exception e)
-        {
-            bus.Log.Error($"a listener of '{eventName}' failed: {e.GetType().Name}: {e.Message}");
+            var listener = listeners[i];
+            if (listener.Target is SceneComponent { IsDestroyed: true })
+            {
+                listeners.RemoveAt(i);
+                i--;
+                count--;
+                continue;
+            }
+
+            try
+            {
+                listener();
+            }
+            catch (Exception e)
+            {
+                bus.Log.Error($"a listener of '{eventName}' failed: {e.GetType().Name}: {e.Message}");
+            }
         }
     }
 
@@ -134,14 +161,7 @@ public sealed class EventManager : SceneComponent
             return;
         }
 
-        try
-        {
-            evt.Invoke(score);
-        }
-        catch (Exception e)
-        {
-            bus.Log.Error($"a listener of score event '{eventName}' failed: {e.GetType().Name}: {e.Message}");
-        }
+        evt.Invoke(score, bus.Log, eventName);
     }
 
     protected override void OnCreated()
@@ -163,7 +183,7 @@ public sealed class EventManager : SceneComponent
 
     private void Init()
     {
-        eventDictionary ??= new Dictionary<string, Action?>(StringComparer.Ordinal);
+        eventDictionary ??= new Dictionary<string, List<Action>>(StringComparer.Ordinal);
         scoreEventDictionary ??= new Dictionary<string, MyScoreEvent>(StringComparer.Ordinal);
     }
 }

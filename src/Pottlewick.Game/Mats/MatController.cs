@@ -41,8 +41,12 @@ public abstract class MatController : MasterController
     /// <summary>Index of the mat within its fixture.</summary>
     public int matIndex { get; set; }
 
-    /// <summary>The slot for the next item; past the last slot every further item shares the last one.</summary>
-    public SlotController GetNextTransform() => SlotControllerList[Math.Min(SlotIndex, SlotControllerList.Length - 1)];
+    /// <summary>
+    /// The slot for the next item; past the last slot every further item shares the last one. Null for a
+    /// mat built without slots (a content error), which then cannot place anything.
+    /// </summary>
+    public SlotController? GetNextTransform() =>
+        SlotControllerList.Length == 0 ? null : SlotControllerList[Math.Clamp(SlotIndex, 0, SlotControllerList.Length - 1)];
 
     /// <summary>The accepted count.</summary>
     public int GetCurrentProgress() => currentProgress;

@@ -38,17 +38,31 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void A_second_cash_boost_does_not_extend_the_first_which_ends_the_boost_at_its_own_time()
+    public void A_boost_bought_during_another_lasts_its_full_time_instead_of_ending_with_the_first()
     {
         LoadStore(1, "Store_1");
         GameManager.BoostCash(2f);
         _host.RunSeconds(1);
         GameManager.BoostCash(5f);
 
-        _host.RunSeconds(0.9);
+        _host.RunSeconds(1.5);
+        Assert.True(GameManager.IsCashBoosted());
+        _host.RunSeconds(3.4);
         Assert.True(GameManager.IsCashBoosted());
         _host.RunSeconds(0.2);
         Assert.False(GameManager.IsCashBoosted());
+    }
+
+    [Fact]
+    public void A_short_boost_after_a_long_one_does_not_end_it_early()
+    {
+        LoadStore(1, "Store_1");
+        GameManager.BoostCash(10f);
+        GameManager.BoostCash(1f);
+
+        _host.RunSeconds(2);
+
+        Assert.True(GameManager.IsCashBoosted());
     }
 
     [Fact]

@@ -92,18 +92,43 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void A_listener_that_throws_is_logged_and_does_not_escape()
+    public void A_listener_that_throws_or_was_destroyed_does_not_stop_the_others()
     {
-        _host.LoadScene(1);
-        EventManager.StartListening(EventManager.Thief, () => throw new InvalidOperationException("bad listener"));
+        var scene = _host.LoadScene(1)!;
+        var heard = new List<string>();
+        var gone = scene.CreateObject("Gone").AddComponent(new Subscriber(() => heard.Add("gone")));
+        EventManager.StartListening(EventManager.StartSaving, () => throw new InvalidOperationException("bad listener"));
+        EventManager.StartListening(EventManager.StartSaving, () => heard.Add("after"));
+        EventManager.StartListeningEventForScore(EventManager.PlayerCash, _ => throw new InvalidOperationException("bad score"));
+        EventManager.StartListeningEventForScore(EventManager.PlayerCash, v => heard.Add($"cash {v}"));
+        gone.Object.Destroy();
 
-        EventManager.TriggerEvent(EventManager.Thief);
+        EventManager.TriggerEvent(EventManager.StartSaving);
+        EventManager.TriggerScoreEvent(EventManager.PlayerCash, 7);
 
+        Assert.Equal(["after", "cash 7"], heard);
         Assert.True(_log.Has(LogLevel.Error, "bad listener"));
+        Assert.True(_log.Has(LogLevel.Error, "bad score"));
     }
 
+    [Fact]
+    public void A_listener_added_while_an_event_runs_hears_the_next_one()
+    {
+        _host.LoadScene(1);
+        int late = 0;
+        EventManager.StartListening(EventManager.MatIsCompleted, () => EventManager.StartListening(EventManager.MatIsCompleted, () => late++));
+
+        EventManager.TriggerEvent(EventManager.MatIsCompleted);
+        Assert.Equal(0, late);
+        EventManager.TriggerEvent(EventManager.MatIsCompleted);
+        Assert.Equal(1, late);
+    }
+
+    /// <summary>Subscribes one of its own methods, as fixtures do.</summary>
     private sealed class Subscriber(Action onSave) : SceneComponent
     {
-        protected override void OnCreated() => EventManager.StartListening(EventManager.StartSaving, onSave);
+        protected override void OnCreated() => EventManager.StartListening(EventManager.StartSaving, Heard);
+
+        private void Heard() => onSave();
     }
 }
