@@ -14,6 +14,9 @@ public sealed class WorldCanvas : UiCanvas
         : base(name)
     {
         Size = new Vector2(200, 60);
+
+        // World labels sit under the HUD and menus unless a caller says otherwise.
+        SortOrder = -100;
     }
 
     /// <summary>The object followed, or null for a fixed point.</summary>
