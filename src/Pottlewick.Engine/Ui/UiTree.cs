@@ -14,6 +14,11 @@ public sealed class UiTree
     private readonly List<UiCanvas> _sorted = [];
     private bool _sortDirty;
     private UiElement? _pressed;
+    private ScrollList? _scrollCandidate;
+    private Vector2 _pressPoint;
+
+    /// <summary>Reference units a press inside a scroll list must travel vertically before the list takes it over.</summary>
+    public float ScrollSlop { get; set; } = 16;
 
     public UiTree(float referenceWidth = 1080, float referenceHeight = 1920)
     {
@@ -184,21 +189,52 @@ public sealed class UiTree
             if (hit is not null)
             {
                 _pressed = hit;
+                _pressPoint = p;
+                _scrollCandidate = null;
+                for (var e = hit.Parent; e is not null; e = e.Parent)
+                {
+                    if (e is ScrollList list)
+                    {
+                        _scrollCandidate = list;
+                        break;
+                    }
+                }
+
                 hit.OnPointerDown(p);
                 return true;
             }
         }
 
         _pressed = null;
+        _scrollCandidate = null;
         return false;
     }
 
-    public void PointerMove(Vector2 screenPixels) => _pressed?.OnPointerDrag(ToReference(screenPixels));
+    public void PointerMove(Vector2 screenPixels)
+    {
+        if (_pressed is null)
+        {
+            return;
+        }
+
+        var p = ToReference(screenPixels);
+        if (_scrollCandidate is { } list && MathF.Abs(p.Y - _pressPoint.Y) > ScrollSlop)
+        {
+            // A vertical drag that began on a list item scrolls the list: the item's press is cancelled, not clicked.
+            _scrollCandidate = null;
+            _pressed.OnPointerUp(p, inside: false);
+            _pressed = list;
+            list.OnPointerDown(_pressPoint);
+        }
+
+        _pressed.OnPointerDrag(p);
+    }
 
     public void PointerUp(Vector2 screenPixels)
     {
         var owner = _pressed;
         _pressed = null;
+        _scrollCandidate = null;
         if (owner is null)
         {
             return;
