@@ -195,7 +195,8 @@ public static class CommandLine
             };
             set._frames.Validators.Add(r =>
             {
-                if (r.GetValueOrDefault<int?>() is int n && n < 1)
+                // Read the token itself: a value that is not a number is reported by the parser already.
+                if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n < 1)
                 {
                     r.AddError("--frames must be at least 1");
                 }
