@@ -42,7 +42,7 @@ internal sealed class DemoScene
     /// <summary>The points --autoplay walks between.</summary>
     public static Vector3[] Route { get; } =
     [
-        new(-6, 0, -5), new(-9, 0, 3), new(5, 0, 5), new(9, 0, -2), new(0, 0, -6), new(-3, 0, 6),
+        new(-6, 0, -5), new(-9, 0, 3), new(5, 0, 5), new(9, 0, -2), new(0, 0, -6), new(-4, 0, 4.6f),
     ];
 
     public static DemoScene Build(GameHost host, InputState input, AudioMixer audio)
@@ -60,7 +60,7 @@ internal sealed class DemoScene
         cashMat.Player = player;
         cashMat.Cash = cash;
         cashMat.Audio = audio;
-        var unlock = Box(scene, "UnlockMat", new Vector3(-3.5f, 0.03f, 6.2f), new Vector3(2.6f, 0.06f, 2.6f), C("#3f7fcf"), "+");
+        var unlock = Box(scene, "UnlockMat", new Vector3(-4f, 0.03f, 4.6f), new Vector3(2.6f, 0.06f, 2.6f), C("#3f7fcf"), "+");
         Decor(scene);
 
         var ui = new UiTree(1080, 1920);

@@ -12,6 +12,9 @@ public sealed class FollowCamera(SceneObject? target, Vector3 fixedPoint = defau
 
     public float Distance { get; set; } = 24f;
 
+    /// <summary>Metres the view centre sits ahead of the target (into the store, −z), so more of what lies ahead shows.</summary>
+    public float LookAhead { get; set; } = 2.5f;
+
     public float Pitch { get; set; } = 50f;
 
     /// <summary>How fast the view catches up, per second (higher is stiffer).</summary>
@@ -25,6 +28,6 @@ public sealed class FollowCamera(SceneObject? target, Vector3 fixedPoint = defau
             _focus = Vector3.Lerp(_focus, Target.Position with { Y = 0 }, t);
         }
 
-        return ViewCamera.TopDown(_focus, Distance, Pitch);
+        return ViewCamera.TopDown(_focus - new Vector3(0, 0, LookAhead), Distance, Pitch);
     }
 }
