@@ -1,0 +1,223 @@
+using System.CommandLine;
+using System.Globalization;
+using Pottlewick.Engine.Storage;
+
+namespace Pottlewick.Desktop.Commands;
+
+/// <summary>
+/// The `pottlewick` command line. `play` is the default command, so its options also work without naming it.
+/// Parse errors print the problem and the usage of the command concerned, and exit 2.
+/// </summary>
+public static class CommandLine
+{
+    public static int Run(string[] args, TextWriter output, TextWriter error, Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        var root = Build(output, error, env);
+        var result = root.Parse(args);
+        var config = new InvocationConfiguration { Output = output, Error = error };
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors)
+            {
+                error.WriteLine($"pottlewick: {e.Message}");
+            }
+
+            error.WriteLine();
+            ShowUsage(root, result, error);
+            return ExitCodes.BadCommandLine;
+        }
+
+        try
+        {
+            return result.Invoke(config);
+        }
+        catch (Exception e)
+        {
+            error.WriteLine($"pottlewick: {e.GetType().Name}: {e.Message}");
+            return ExitCodes.Problem;
+        }
+    }
+
+    internal static RootCommand Build(TextWriter output, TextWriter error, Func<string, string?> env)
+    {
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Where saves, preferences and screenshots live (default $XDG_DATA_HOME/pottlewick or ~/.local/share/pottlewick)",
+            HelpName = "DIR",
+            Recursive = true,
+        };
+        var seed = new Option<ulong>("--seed")
+        {
+            Description = "Seed for every random choice, so a run can be repeated",
+            HelpName = "N",
+            DefaultValueFactory = _ => 1,
+            Recursive = true,
+        };
+
+        var root = new RootCommand("Pottlewick: run a little food store. With no command, opens the game window (play).");
+        root.Options.Add(dataDir);
+        root.Options.Add(seed);
+
+        var rootPlay = PlayOptionSet.AddTo(root);
+        root.SetAction(r => Play(rootPlay.Read(r, r.GetValue(dataDir), r.GetValue(seed)), error, env));
+
+        var play = new Command("play", "Open the game window (the default command)");
+        var playSet = PlayOptionSet.AddTo(play);
+        play.SetAction(r => Play(playSet.Read(r, r.GetValue(dataDir), r.GetValue(seed)), error, env));
+        root.Subcommands.Add(play);
+
+        root.Subcommands.Add(BuildSimulate(error));
+        root.Subcommands.Add(BuildLint(error));
+        root.Subcommands.Add(BuildSaves(error, dataDir));
+        _ = output;
+        return root;
+    }
+
+    private static int Play(PlayOptions options, TextWriter error, Func<string, string?> env)
+    {
+        if (options.Store is not null)
+        {
+            error.WriteLine($"pottlewick: stores are not in this build yet, so --store {options.Store.Value.ToString(CultureInfo.InvariantCulture)} cannot be played; run 'pottlewick play' for the demo scene.");
+            return ExitCodes.Problem;
+        }
+
+        if (!string.Equals(options.Scene, "demo", StringComparison.Ordinal))
+        {
+            error.WriteLine($"pottlewick: there is no scene named '{options.Scene}'; the scenes in this build are: demo.");
+            return ExitCodes.Problem;
+        }
+
+        if (!DisplayProbe.HasDisplay(env))
+        {
+            error.WriteLine("pottlewick: play needs a display to open its window, and neither DISPLAY nor WAYLAND_DISPLAY is set.");
+            error.WriteLine("  Run it on a desktop, under a virtual screen (xvfb-run -a pottlewick play), or headless with 'pottlewick simulate'.");
+            return ExitCodes.Problem;
+        }
+
+        return GameWindow.Run(options, error);
+    }
+
+    private static Command BuildSimulate(TextWriter error)
+    {
+        var cmd = new Command("simulate", "Run a store headless at full speed on the fixed clock and print a summary");
+        var store = new Option<int?>("--store") { Description = "Store number (1-8)", HelpName = "N" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player walk the store" };
+        var seconds = new Option<double?>("--seconds") { Description = "Simulated seconds to run", HelpName = "S" };
+        var until = new Option<string?>("--until") { Description = "Run until the store is complete", HelpName = "complete" };
+        until.AcceptOnlyFromAmong("complete");
+        var json = new Option<bool>("--json") { Description = "End with one JSON object on the last line of stdout" };
+        cmd.Options.Add(store);
+        cmd.Options.Add(autoplay);
+        cmd.Options.Add(seconds);
+        cmd.Options.Add(until);
+        cmd.Options.Add(json);
+        cmd.Validators.Add(r =>
+        {
+            if (r.GetResult(seconds) is not null && r.GetResult(until) is not null)
+            {
+                r.AddError("--seconds and --until cannot be used together");
+            }
+        });
+        cmd.SetAction(_ =>
+        {
+            error.WriteLine("pottlewick: simulate: the stores are not in this build yet, so there is nothing to simulate.");
+            return ExitCodes.Problem;
+        });
+        return cmd;
+    }
+
+    private static Command BuildLint(TextWriter error)
+    {
+        var cmd = new Command("lint", "Check content files and report each problem as file:line:column: message");
+        var dir = new Argument<string?>("DIR") { Description = "Content directory (default: the shipped content)", Arity = ArgumentArity.ZeroOrOne };
+        cmd.Arguments.Add(dir);
+        cmd.SetAction(_ =>
+        {
+            error.WriteLine("pottlewick: lint: the content checks are not in this build yet, so nothing was checked.");
+            return ExitCodes.Problem;
+        });
+        return cmd;
+    }
+
+    private static Command BuildSaves(TextWriter error, Option<string?> dataDir)
+    {
+        var cmd = new Command("saves", "List, check or restore the save files");
+        var list = new Command("list", "Show the save files and their backups");
+        var check = new Command("check", "Check that every save file loads, directly or from its backup (exit 1 if one cannot)");
+        var restore = new Command("restore", "Replace a save file with its backup");
+        var file = new Argument<string>("FILE") { Description = "The save file to restore" };
+        restore.Arguments.Add(file);
+        foreach (var sub in new[] { list, check, restore })
+        {
+            sub.SetAction(r =>
+            {
+                string dir = DataDirectory.Resolve(r.GetValue(dataDir));
+                error.WriteLine($"pottlewick: saves: not available in this build yet (the save store is not built in); saves would be read from {dir}.");
+                return ExitCodes.Problem;
+            });
+            cmd.Subcommands.Add(sub);
+        }
+
+        return cmd;
+    }
+
+    private static void ShowUsage(RootCommand root, ParseResult failed, TextWriter error)
+    {
+        var path = new List<string>();
+        for (var c = failed.CommandResult; c is not null && c.Command != root; c = c.Parent as System.CommandLine.Parsing.CommandResult)
+        {
+            path.Insert(0, c.Command.Name);
+        }
+
+        path.Add("--help");
+        root.Parse(path).Invoke(new InvocationConfiguration { Output = error, Error = error });
+    }
+
+    /// <summary>The options of `play`, made once per command that accepts them.</summary>
+    private sealed class PlayOptionSet
+    {
+        private Option<int?> _store = null!;
+        private Option<bool> _autoplay = null!;
+        private Option<int?> _frames = null!;
+        private Option<string?> _screenshot = null!;
+        private Option<string> _scene = null!;
+
+        public static PlayOptionSet AddTo(Command cmd)
+        {
+            var set = new PlayOptionSet
+            {
+                _store = new Option<int?>("--store") { Description = "Store number to open (1-8)", HelpName = "N" },
+                _autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player walk" },
+                _frames = new Option<int?>("--frames") { Description = "Quit after N frames (one fixed step each)", HelpName = "N" },
+                _screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting", HelpName = "FILE" },
+                _scene = new Option<string>("--scene") { Description = "Open a named scene instead of a store (demo)", HelpName = "NAME", DefaultValueFactory = _ => "demo" },
+            };
+            set._frames.Validators.Add(r =>
+            {
+                // Read the token itself: a value that is not a number is reported by the parser already.
+                if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n < 1)
+                {
+                    r.AddError("--frames must be at least 1");
+                }
+            });
+            cmd.Options.Add(set._store);
+            cmd.Options.Add(set._autoplay);
+            cmd.Options.Add(set._frames);
+            cmd.Options.Add(set._screenshot);
+            cmd.Options.Add(set._scene);
+            return set;
+        }
+
+        public PlayOptions Read(ParseResult r, string? dataDir, ulong seed) => new()
+        {
+            DataDirectory = DataDirectory.Resolve(dataDir),
+            Seed = seed,
+            Store = r.GetValue(_store),
+            Autoplay = r.GetValue(_autoplay),
+            Frames = r.GetValue(_frames),
+            Screenshot = r.GetValue(_screenshot) is { } s ? Path.GetFullPath(s) : null,
+            Scene = r.GetValue(_scene) ?? "demo",
+        };
+    }
+}

@@ -1,0 +1,21 @@
+namespace Pottlewick.Desktop.Commands;
+
+/// <summary>What `play` was asked to do.</summary>
+public sealed record PlayOptions
+{
+    public string DataDirectory { get; init; } = "";
+
+    public ulong Seed { get; init; } = 1;
+
+    public int? Store { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>Quit after this many frames (each frame then advances exactly one fixed step, so runs repeat).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write a PNG of the last frame here before quitting.</summary>
+    public string? Screenshot { get; init; }
+
+    public string Scene { get; init; } = "demo";
+}

@@ -1,0 +1,329 @@
+using System.Globalization;
+using System.Numerics;
+using Pottlewick.Desktop.Audio;
+using Pottlewick.Desktop.Commands;
+using Pottlewick.Desktop.Demo;
+using Pottlewick.Desktop.Input;
+using Pottlewick.Desktop.Rendering;
+using Pottlewick.Engine.Audio;
+using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Input;
+using Pottlewick.Engine.Scenes;
+using Pottlewick.Engine.Time;
+using Pottlewick.Engine.Ui;
+using Raylib_cs;
+
+namespace Pottlewick.Desktop;
+
+/// <summary>
+/// The window: opens raylib, builds the scene, and runs the frame loop — pointer to the UI, fixed 1/60 s steps of the
+/// host for the real time that passed, then the world, the icons, the UI tree and the debug overlay.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    private const int MaxStepsPerFrame = 8;
+
+    private readonly PlayOptions _options;
+    private readonly ILog _log;
+    private readonly GameHost _host;
+    private readonly InputState _input;
+    private readonly AudioMixer _audio;
+    private readonly RaylibAudioBackend? _device;
+    private readonly DemoScene _demo;
+    private readonly TextDrawer _text;
+    private readonly WorldRenderer _world = new();
+    private readonly UiRenderer _ui;
+    private bool _overlay;
+    private double _accumulator;
+    private int _stepsLastFrame;
+    private int _raylibShots;
+    private string? _pendingShot;
+
+    private GameWindow(PlayOptions options, ILog log)
+    {
+        _options = options;
+        _log = log;
+        _text = new TextDrawer();
+        _ui = new UiRenderer(_text);
+        _device = RaylibAudioBackend.TryOpen(log);
+        IAudioBackend backend = _device is null ? Silent() : _device;
+        _host = new GameHost(log, seed: options.Seed);
+        _input = new InputState(new Joystick(JoystickKind.Dynamic) { Radius = 150, DeadZone = 0.12f });
+        _audio = new AudioMixer(backend, log);
+        var inputSystem = _host.PersistentScene.AddSystem(new InputSystem(_input));
+        _host.PersistentScene.AddSystem(new AudioSystem(_audio));
+        _demo = DemoScene.Build(_host, _input, _audio);
+        inputSystem.Source = options.Autoplay ? new DemoAutopilot(_demo.Player, DemoScene.Route) : new DesktopInput();
+        Camera = new FollowCamera(_demo.Player);
+        _audio.MusicVolume = 0.6f;
+        _audio.Music.Play("music", loop: true);
+        _demo.Ui.Get<Button>("Quit").Clicked += _ => Quit = true;
+    }
+
+    /// <summary>Where the view comes from; a scene's camera rig replaces the plain follow camera here.</summary>
+    internal ICameraPoseSource Camera { get; set; }
+
+    private bool Quit { get; set; }
+
+    public static int Run(PlayOptions options, TextWriter error)
+    {
+        var log = new TextWriterLog(error, LogLevel.Warning);
+        string previous = Directory.GetCurrentDirectory();
+        try
+        {
+            Directory.CreateDirectory(options.DataDirectory);
+
+            // raylib writes its own F12 capture into the working directory; working from the data directory puts it there.
+            Directory.SetCurrentDirectory(options.DataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"pottlewick: cannot use the data directory {options.DataDirectory}: {e.Message}");
+            return ExitCodes.Problem;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, "Pottlewick");
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine("pottlewick: the window could not be opened (see the messages above); try 'pottlewick simulate' to run headless.");
+            Directory.SetCurrentDirectory(previous);
+            return ExitCodes.Problem;
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        int code;
+        using (var window = new GameWindow(options, log))
+        {
+            code = window.Loop();
+        }
+
+        Raylib.CloseWindow();
+        Directory.SetCurrentDirectory(previous);
+        return code;
+    }
+
+    public void Dispose()
+    {
+        _text.Dispose();
+        _device?.Dispose();
+    }
+
+    private static SilentAudioBackend Silent()
+    {
+        var silent = new SilentAudioBackend();
+        foreach (var (name, seconds) in RaylibAudioBackend.Catalogue())
+        {
+            silent.Register(name, seconds);
+        }
+
+        return silent;
+    }
+
+    private int Loop()
+    {
+        long frames = 0;
+        while (!Raylib.WindowShouldClose() && !Quit)
+        {
+            frames++;
+            bool last = _options.Frames is int n && frames >= n;
+            HandleKeys();
+            var tree = _demo.Ui;
+            tree.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            RoutePointer(tree);
+            Simulate();
+            tree.Layout();
+            Draw(tree, last);
+            if (last)
+            {
+                break;
+            }
+        }
+
+        return ExitCodes.Ok;
+    }
+
+    private void HandleKeys()
+    {
+        if (_pendingShot is not null)
+        {
+            MovePendingShot();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            _overlay = !_overlay;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            // raylib captures this frame itself as screenshotNNN.png when the frame ends; give it a lasting name next frame.
+            _pendingShot = string.Create(CultureInfo.InvariantCulture, $"screenshot{_raylibShots:000}.png");
+            _raylibShots++;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            var tree = _demo.Ui;
+            var upgrades = tree.Get<Panel>("UpgradesMenu");
+            var pause = tree.Get<Panel>("PauseMenu");
+            if (pause.Visible)
+            {
+                pause.Visible = false;
+            }
+            else if (upgrades.Visible)
+            {
+                upgrades.Visible = false;
+            }
+            else
+            {
+                pause.Visible = true;
+            }
+        }
+    }
+
+    private void MovePendingShot()
+    {
+        var from = Path.Combine(_options.DataDirectory, _pendingShot!);
+        _pendingShot = null;
+        if (!File.Exists(from))
+        {
+            return;
+        }
+
+        var to = Path.Combine(_options.DataDirectory, string.Create(CultureInfo.InvariantCulture, $"pottlewick-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        try
+        {
+            File.Move(from, to);
+            _log.Warning($"screenshot saved to {to}");
+        }
+        catch (IOException e)
+        {
+            _log.Warning($"screenshot left at {from}: {e.Message}");
+        }
+    }
+
+    private static void RoutePointer(UiTree tree)
+    {
+        var m = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            tree.PointerDown(m);
+        }
+        else if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            tree.PointerMove(m);
+        }
+
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            tree.PointerUp(m);
+        }
+
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+        {
+            tree.Wheel(m, wheel);
+        }
+    }
+
+    private void Simulate()
+    {
+        bool paused = _demo.Ui.Get<Panel>("PauseMenu").Visible;
+        _input.Suspended = paused || _demo.Ui.Get<Panel>("UpgradesMenu").Visible;
+        _host.Time.TimeScale = paused ? 0 : 1;
+        _stepsLastFrame = 0;
+        if (_options.Frames is not null)
+        {
+            // A counted run advances one fixed step per frame, so the same command draws the same frames.
+            _host.Step();
+            _stepsLastFrame = 1;
+            return;
+        }
+
+        _accumulator += Math.Min(Raylib.GetFrameTime(), 0.25f);
+        while (_accumulator >= GameTime.FixedStep && _stepsLastFrame < MaxStepsPerFrame)
+        {
+            _host.Step();
+            _accumulator -= GameTime.FixedStep;
+            _stepsLastFrame++;
+        }
+
+        if (_stepsLastFrame == MaxStepsPerFrame)
+        {
+            _accumulator = 0;
+        }
+    }
+
+    private void Draw(UiTree tree, bool last)
+    {
+        var pose = Camera.Pose(_options.Frames is not null ? GameTime.FixedStep : Raylib.GetFrameTime());
+        var cam = new Camera3D(pose.Position, pose.Target, Vector3.UnitY, pose.FovY, CameraProjection.Perspective);
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(124, 176, 108, 255));
+        Raylib.BeginMode3D(cam);
+        _world.Begin();
+        _world.DrawScene(_host.PersistentScene);
+        if (_host.ActiveScene is { } active)
+        {
+            _world.DrawScene(active);
+        }
+
+        _world.DrawShadows();
+        Raylib.EndMode3D();
+        _world.DrawIcons(cam, _text, h);
+        _ui.Draw(tree, cam, w, h);
+        if (_overlay)
+        {
+            DrawOverlay(tree);
+        }
+
+        if (last && _options.Screenshot is { } file)
+        {
+            SaveScreenshot(file);
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    private void DrawOverlay(UiTree tree)
+    {
+        var lines = string.Create(
+            CultureInfo.InvariantCulture,
+            $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000:0.0} ms  steps {_stepsLastFrame}\nframe {_host.Time.FrameCount}  objects {_host.ActiveScene?.ObjectCount ?? 0}  primitives {_world.PrimitiveCount}\nui scale {tree.Scale:0.000}  canvas {tree.CanvasSize.X:0}x{tree.CanvasSize.Y:0}  pointer {tree.PointerOwner?.Name ?? "-"}\nmove {_input.Move.X:0.00},{_input.Move.Y:0.00}  audio {(_audio.Backend.IsAudible ? "on" : "silent")}  dropped {_audio.DroppedCount}");
+        Raylib.DrawRectangle(8, 8, 560, 104, new Color(0, 0, 0, 170));
+        _text.Draw(lines, new Vector2(16, 14), 20, Color.White, bold: false, outline: false);
+    }
+
+    private void SaveScreenshot(string file)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(file);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            if (!Raylib.ExportImage(image, file))
+            {
+                _log.Error($"the screenshot could not be written to {file}");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,312 @@
+using System.Numerics;
+using Pottlewick.Engine;
+using Pottlewick.Engine.Input;
+using Pottlewick.Engine.Ui;
+using Raylib_cs;
+using UiImage = Pottlewick.Engine.Ui.Image;
+
+namespace Pottlewick.Desktop.Rendering;
+
+/// <summary>
+/// Draws a <see cref="UiTree"/> over the world: screen canvases at the tree's scale, world canvases at their projected
+/// points (so world labels always face the camera). Reads the laid-out rectangles; never changes the tree.
+/// </summary>
+internal sealed class UiRenderer(TextDrawer text)
+{
+    private readonly TextDrawer _text = text;
+
+    public void Draw(UiTree tree, Camera3D camera, int screenWidth, int screenHeight)
+    {
+        var forward = Vector3.Normalize(camera.Target - camera.Position);
+        var canvases = tree.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas is WorldCanvas world)
+            {
+                if (!world.Showing)
+                {
+                    continue;
+                }
+
+                var at = world.WorldPosition;
+                if (Vector3.Dot(at - camera.Position, forward) <= 0)
+                {
+                    continue;
+                }
+
+                var p = Raylib.GetWorldToScreen(at, camera);
+                if (p.X < -200 || p.Y < -200 || p.X > screenWidth + 200 || p.Y > screenHeight + 200)
+                {
+                    continue;
+                }
+
+                DrawElement(world, p, world.PixelScale * screenHeight / 720f);
+            }
+            else if (canvas.Visible)
+            {
+                DrawElement(canvas, Vector2.Zero, tree.Scale);
+            }
+        }
+    }
+
+    private void DrawElement(UiElement e, Vector2 origin, float scale)
+    {
+        if (!e.Visible)
+        {
+            return;
+        }
+
+        float alpha = e.EffectiveAlpha;
+        var r = e.Rect;
+        var rect = new Rectangle(origin.X + (r.X * scale), origin.Y + (r.Y * scale), r.Width * scale, r.Height * scale);
+        if (alpha > 0.003f)
+        {
+            switch (e)
+            {
+                case Toggle t:
+                    DrawToggle(t, rect, alpha);
+                    break;
+                case Button b:
+                    DrawButton(b, rect, alpha);
+                    break;
+                case Panel p:
+                    DrawPanel(p.Colour, p.Roundness, rect, alpha, shadow: p.Colour.A > 0.6f);
+                    break;
+                case UiImage img:
+                    DrawImage(img, rect, alpha);
+                    break;
+                case Label l:
+                    DrawLabel(l, rect, alpha, scale);
+                    break;
+                case Slider s:
+                    DrawSlider(s, rect, alpha);
+                    break;
+                case JoystickArea j:
+                    DrawJoystick(j.Joystick, origin, scale, alpha);
+                    break;
+                case ScrollList list:
+                    DrawPanel(list.Colour, 0.06f, rect, alpha, shadow: false);
+                    Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
+                    DrawChildren(e, origin, scale);
+                    Raylib.EndScissorMode();
+                    return;
+                default:
+                    break;
+            }
+        }
+
+        DrawChildren(e, origin, scale);
+    }
+
+    private void DrawChildren(UiElement e, Vector2 origin, float scale)
+    {
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            DrawElement(children[i], origin, scale);
+        }
+    }
+
+    private static void DrawPanel(Colour c, float roundness, Rectangle rect, float alpha, bool shadow)
+    {
+        if (c.A <= 0.003f || rect.Width < 1 || rect.Height < 1)
+        {
+            return;
+        }
+
+        if (shadow)
+        {
+            var s = rect with { Y = rect.Y + MathF.Max(2, rect.Height * 0.06f) };
+            Raylib.DrawRectangleRounded(s, roundness, 8, new Color(30, 20, 10, (int)(70 * alpha * c.A)));
+        }
+
+        Raylib.DrawRectangleRounded(rect, roundness, 8, c.ToRay(alpha));
+    }
+
+    private static void DrawButton(Button b, Rectangle rect, float alpha)
+    {
+        var c = b.Colour;
+        if (!b.Interactable)
+        {
+            float grey = (c.R + c.G + c.B) / 3f;
+            c = new Colour(grey, grey, grey, c.A * 0.8f);
+        }
+
+        float depth = MathF.Max(3, rect.Height * 0.09f);
+        var under = rect with { Y = rect.Y + depth };
+        Raylib.DrawRectangleRounded(under, b.Roundness, 8, Palette.Shade(c, 0.7f, alpha));
+        var face = b.IsPressed ? rect with { Y = rect.Y + (depth * 0.7f) } : rect;
+        Raylib.DrawRectangleRounded(face, b.Roundness, 8, Palette.Shade(c, b.IsPressed ? 0.92f : 1f, alpha));
+        var shine = face with { X = face.X + (face.Width * 0.08f), Y = face.Y + (face.Height * 0.1f), Width = face.Width * 0.84f, Height = face.Height * 0.28f };
+        Raylib.DrawRectangleRounded(shine, 1f, 8, new Color(255, 255, 255, (int)(55 * alpha)));
+    }
+
+    private static void DrawToggle(Toggle t, Rectangle rect, float alpha)
+    {
+        var on = new Colour(0.42f, 0.78f, 0.36f);
+        var off = new Colour(0.55f, 0.5f, 0.47f);
+        Raylib.DrawRectangleRounded(rect, 1f, 12, (t.IsOn ? on : off).ToRay(alpha));
+        float rad = rect.Height * 0.4f;
+        float x = t.IsOn ? rect.X + rect.Width - (rect.Height / 2) : rect.X + (rect.Height / 2);
+        Raylib.DrawCircleV(new Vector2(x, rect.Y + (rect.Height / 2) + 2), rad, new Color(0, 0, 0, (int)(50 * alpha)));
+        Raylib.DrawCircleV(new Vector2(x, rect.Y + (rect.Height / 2)), rad, new Color(255, 255, 255, (int)(255 * alpha)));
+    }
+
+    private static void DrawImage(UiImage img, Rectangle rect, float alpha)
+    {
+        var col = img.Colour.ToRay(alpha);
+        var centre = new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
+        float radius = MathF.Min(rect.Width, rect.Height) / 2;
+        bool round = img.Sprite is "circle" or "coin" or "ring";
+        switch (img.Fill)
+        {
+            case ImageFill.Radial:
+                if (img.Sprite == "ring")
+                {
+                    Raylib.DrawRing(centre, radius * 0.7f, radius, -90, -90 + (360 * img.FillAmount), 36, col);
+                }
+                else
+                {
+                    Raylib.DrawCircleSector(centre, radius, -90, -90 + (360 * img.FillAmount), 36, col);
+                }
+
+                return;
+            case ImageFill.Horizontal:
+                rect.Width *= img.FillAmount;
+                break;
+            case ImageFill.Vertical:
+                float h = rect.Height * img.FillAmount;
+                rect.Y += rect.Height - h;
+                rect.Height = h;
+                break;
+            default:
+                break;
+        }
+
+        if (rect.Width < 0.5f || rect.Height < 0.5f)
+        {
+            return;
+        }
+
+        if (round)
+        {
+            if (img.Sprite == "coin")
+            {
+                Raylib.DrawCircleV(centre + new Vector2(0, radius * 0.12f), radius, Palette.Shade(img.Colour, 0.7f, alpha));
+                Raylib.DrawCircleV(centre, radius, col);
+                Raylib.DrawCircleV(centre, radius * 0.68f, Palette.Shade(img.Colour, 0.86f, alpha));
+            }
+            else if (img.Sprite == "ring")
+            {
+                Raylib.DrawRing(centre, radius * 0.7f, radius, 0, 360, 36, col);
+            }
+            else
+            {
+                Raylib.DrawCircleV(centre, radius, col);
+            }
+        }
+        else if (img.Sprite == "rounded")
+        {
+            Raylib.DrawRectangleRounded(rect, 0.5f, 8, col);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(rect, col);
+        }
+    }
+
+    private void DrawSlider(Slider s, Rectangle rect, float alpha)
+    {
+        float trackH = rect.Height * 0.36f;
+        var track = new Rectangle(rect.X, rect.Y + ((rect.Height - trackH) / 2), rect.Width, trackH);
+        Raylib.DrawRectangleRounded(track, 1f, 8, s.TrackColour.ToRay(alpha));
+        var fill = track with { Width = track.Width * s.Normalised };
+        if (fill.Width > 1)
+        {
+            Raylib.DrawRectangleRounded(fill, 1f, 8, s.FillColour.ToRay(alpha));
+        }
+
+        var knob = new Vector2(rect.X + (rect.Width * s.Normalised), rect.Y + (rect.Height / 2));
+        float kr = rect.Height * 0.42f;
+        Raylib.DrawCircleV(knob + new Vector2(0, 2), kr, new Color(0, 0, 0, (int)(60 * alpha)));
+        Raylib.DrawCircleV(knob, kr, new Color(255, 255, 255, (int)(255 * alpha)));
+        _ = _text;
+    }
+
+    private static void DrawJoystick(Joystick j, Vector2 origin, float scale, float alpha)
+    {
+        if (!j.IsPointerDown && j.Kind == JoystickKind.Dynamic)
+        {
+            return;
+        }
+
+        var o = origin + (j.Origin * scale);
+        var h = origin + (j.Handle * scale);
+        float r = j.Radius * scale;
+        Raylib.DrawCircleV(o, r, new Color(255, 255, 255, (int)(45 * alpha)));
+        Raylib.DrawRing(o, r - MathF.Max(2, r * 0.06f), r, 0, 360, 48, new Color(255, 255, 255, (int)(150 * alpha)));
+        Raylib.DrawCircleV(h, r * 0.42f, new Color(255, 255, 255, (int)(200 * alpha)));
+    }
+
+    private void DrawLabel(Label l, Rectangle rect, float alpha, float scale)
+    {
+        var runs = l.Runs;
+        if (runs.Count == 0)
+        {
+            return;
+        }
+
+        // Total height first, so the block is centred vertically.
+        float total = 0;
+        float lineHeight = 0;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            if (runs[i].LineBreak && i > 0)
+            {
+                total += lineHeight * 1.12f;
+                lineHeight = 0;
+            }
+
+            lineHeight = MathF.Max(lineHeight, runs[i].Size * scale);
+        }
+
+        total += lineHeight;
+        float y = rect.Y + ((rect.Height - total) / 2);
+        int start = 0;
+        while (start < runs.Count)
+        {
+            int end = start + 1;
+            while (end < runs.Count && !runs[end].LineBreak)
+            {
+                end++;
+            }
+
+            float width = 0;
+            float height = 0;
+            for (int i = start; i < end; i++)
+            {
+                var r = runs[i];
+                width += _text.Measure(r.Text, r.Size * scale, r.Bold).X;
+                height = MathF.Max(height, r.Size * scale);
+            }
+
+            float x = l.Align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - width,
+                _ => rect.X + ((rect.Width - width) / 2),
+            };
+            for (int i = start; i < end; i++)
+            {
+                var r = runs[i];
+                float size = r.Size * scale;
+                _text.Draw(r.Text, new Vector2(x, y + (height - size)), size, r.Colour.ToRay(alpha), r.Bold, l.Outline);
+                x += _text.Measure(r.Text, size, r.Bold).X;
+            }
+
+            y += height * 1.12f;
+            start = end;
+        }
+    }
+}

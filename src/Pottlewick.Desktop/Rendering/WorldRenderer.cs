@@ -1,0 +1,341 @@
+using System.Numerics;
+using Pottlewick.Engine;
+using Pottlewick.Engine.Scenes;
+using Raylib_cs;
+
+namespace Pottlewick.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene's objects from their looks: boxes, cylinders, spheres and capsules built from triangles with the light
+/// baked into the vertex colours (one sun from the upper left), soft blob shadows under everything that stands up, and
+/// icon letters on top faces. Walking the scene and drawing allocates nothing.
+/// </summary>
+internal sealed class WorldRenderer
+{
+    private const int Slices = 16;
+    private const int SphereRings = 8;
+    private const int SphereSlices = 12;
+
+    private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.45f, 1f, 0.5f));
+    private static readonly float[] Cos = new float[Slices + 1];
+    private static readonly float[] Sin = new float[Slices + 1];
+
+    private readonly List<Shadow> _shadows = new(256);
+    private readonly List<Icon> _icons = new(256);
+
+    static WorldRenderer()
+    {
+        for (int i = 0; i <= Slices; i++)
+        {
+            float a = i * MathF.Tau / Slices;
+            Cos[i] = MathF.Cos(a);
+            Sin[i] = MathF.Sin(a);
+        }
+    }
+
+    /// <summary>Primitives drawn in the last frame (the debug overlay shows it).</summary>
+    public int PrimitiveCount { get; private set; }
+
+    /// <summary>Draws every visible object of <paramref name="scene"/>; call between BeginMode3D and EndMode3D.</summary>
+    public void DrawScene(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            DrawTree(roots[i]);
+        }
+    }
+
+    /// <summary>Starts a frame: forgets last frame's shadows and icons.</summary>
+    public void Begin()
+    {
+        PrimitiveCount = 0;
+        _shadows.Clear();
+        _icons.Clear();
+    }
+
+    /// <summary>Draws the blob shadows collected while drawing; call last inside 3D mode.</summary>
+    public void DrawShadows()
+    {
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < _shadows.Count; i++)
+        {
+            var s = _shadows[i];
+            DrawDisk(s.Centre, s.RadiusX, s.RadiusZ, new Color(40, 28, 20, (int)(70 * s.Alpha)));
+        }
+    }
+
+    /// <summary>Draws the icon letters of the drawn objects at their projected top faces; call after EndMode3D.</summary>
+    public void DrawIcons(Camera3D camera, TextDrawer text, float screenHeight)
+    {
+        var forward = Vector3.Normalize(camera.Target - camera.Position);
+        for (int i = 0; i < _icons.Count; i++)
+        {
+            var icon = _icons[i];
+            if (Vector3.Dot(icon.At - camera.Position, forward) <= 0)
+            {
+                continue;
+            }
+
+            var p = Raylib.GetWorldToScreen(icon.At, camera);
+            float dist = Vector3.Distance(icon.At, camera.Position);
+            float size = Math.Clamp(icon.Size * screenHeight * 1.4f / MathF.Max(1f, dist), 10f, 96f);
+            var m = text.Measure(icon.Text, size, bold: true);
+            text.Draw(icon.Text, p - (m / 2), size, new Color(255, 255, 255, 240), bold: true, outline: true);
+        }
+    }
+
+    private void DrawTree(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var look = o.Look;
+        if (look is { Visible: true })
+        {
+            DrawObject(o, look);
+        }
+
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            DrawTree(children[i]);
+        }
+    }
+
+    private void DrawObject(SceneObject o, Look look)
+    {
+        var pos = o.Position;
+        var rot = o.Rotation;
+        var scale = o.LossyScale;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(pos.X, pos.Y, pos.Z);
+        if (!rot.IsIdentity)
+        {
+            float w = Math.Clamp(rot.W, -1f, 1f);
+            float angle = 2f * MathF.Acos(w);
+            float s = MathF.Sqrt(MathF.Max(0, 1 - (w * w)));
+            if (s > 1e-4f)
+            {
+                Rlgl.Rotatef(angle * 180f / MathF.PI, rot.X / s, rot.Y / s, rot.Z / s);
+            }
+        }
+
+        Rlgl.Scalef(scale.X, scale.Y, scale.Z);
+        DrawLook(o, look, rot, Vector3.Zero);
+        Rlgl.PopMatrix();
+
+        // A blob shadow under anything that stands up off the floor.
+        var extent = look.Size * scale;
+        if (look.Shape != Shape.None && extent.Y > 0.2f && look.Colour.A > 0.5f)
+        {
+            float rx = MathF.Max(extent.X, 0.3f) * 0.62f;
+            float rz = MathF.Max(extent.Z, 0.3f) * 0.62f;
+            float groundY = MathF.Max(0, pos.Y + ((look.Offset.Y - (look.Size.Y / 2)) * scale.Y)) + 0.02f;
+            float height = pos.Y + (look.Offset.Y * scale.Y) - (extent.Y / 2);
+            float alpha = Math.Clamp(1f - (MathF.Max(0, height) / 6f), 0.25f, 1f);
+            _shadows.Add(new Shadow(new Vector3(pos.X + 0.12f, groundY, pos.Z + 0.1f), rx, rz, alpha));
+        }
+    }
+
+    private void DrawLook(SceneObject obj, Look look, Quaternion rot, Vector3 parentOffset)
+    {
+        var centre = parentOffset + look.Offset;
+        var c = look.Colour;
+        switch (look.Shape)
+        {
+            case Shape.Box:
+                DrawBox(centre, look.Size * 0.5f, c, rot);
+                break;
+            case Shape.Cylinder:
+                DrawCylinder(centre, look.Size * 0.5f, c, rot);
+                break;
+            case Shape.Sphere:
+                DrawEllipsoid(centre, look.Size * 0.5f, c, rot, 0, SphereRings);
+                break;
+            case Shape.Capsule:
+                DrawCapsule(centre, look.Size * 0.5f, c, rot);
+                break;
+            default:
+                break;
+        }
+
+        if (look.Icon is { Length: > 0 } icon && look.Shape != Shape.None)
+        {
+            // Icons sit just above the top face; their size follows the face's width.
+            var top = obj.TransformPoint(centre + new Vector3(0, (look.Size.Y / 2) + 0.02f, 0));
+            _icons.Add(new Icon(top, icon, MathF.Min(look.Size.X, look.Size.Z) * obj.LossyScale.X * 0.55f));
+        }
+
+        var parts = look.Parts;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            if (parts[i].Visible)
+            {
+                DrawLook(obj, parts[i], rot, centre);
+            }
+        }
+    }
+
+    private static float Light(Vector3 localNormal, Quaternion rot)
+    {
+        var n = rot.IsIdentity ? localNormal : Vector3.Transform(localNormal, rot);
+        return 0.58f + (0.5f * MathF.Max(0, Vector3.Dot(n, Sun)));
+    }
+
+    private void DrawBox(Vector3 o, Vector3 h, Colour c, Quaternion rot)
+    {
+        PrimitiveCount++;
+        Rlgl.CheckRenderBatchLimit(30);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Quad(o, h, Vector3.UnitY, c, rot, new(-1, 1, 1), new(1, 1, 1), new(1, 1, -1), new(-1, 1, -1));
+        Quad(o, h, Vector3.UnitZ, c, rot, new(-1, -1, 1), new(1, -1, 1), new(1, 1, 1), new(-1, 1, 1));
+        Quad(o, h, -Vector3.UnitZ, c, rot, new(1, -1, -1), new(-1, -1, -1), new(-1, 1, -1), new(1, 1, -1));
+        Quad(o, h, Vector3.UnitX, c, rot, new(1, -1, 1), new(1, -1, -1), new(1, 1, -1), new(1, 1, 1));
+        Quad(o, h, -Vector3.UnitX, c, rot, new(-1, -1, -1), new(-1, -1, 1), new(-1, 1, 1), new(-1, 1, -1));
+        Rlgl.End();
+    }
+
+    private static void Quad(Vector3 o, Vector3 h, Vector3 normal, Colour c, Quaternion rot, Vector3 a, Vector3 b, Vector3 cc, Vector3 d)
+    {
+        var col = Palette.Shade(c, Light(normal, rot));
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        V(o + (a * h));
+        V(o + (b * h));
+        V(o + (cc * h));
+        V(o + (a * h));
+        V(o + (cc * h));
+        V(o + (d * h));
+    }
+
+    private static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    private void DrawCylinder(Vector3 o, Vector3 h, Colour c, Quaternion rot)
+    {
+        PrimitiveCount++;
+        Rlgl.CheckRenderBatchLimit(Slices * 9);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        float y0 = o.Y - h.Y;
+        float y1 = o.Y + h.Y;
+        for (int i = 0; i < Slices; i++)
+        {
+            var p0 = new Vector3(o.X + (h.X * Cos[i]), 0, o.Z + (h.Z * Sin[i]));
+            var p1 = new Vector3(o.X + (h.X * Cos[i + 1]), 0, o.Z + (h.Z * Sin[i + 1]));
+            float mid = (i + 0.5f) * MathF.Tau / Slices;
+            var col = Palette.Shade(c, Light(new Vector3(MathF.Cos(mid), 0, MathF.Sin(mid)), rot));
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            V(p1 with { Y = y0 });
+            V(p0 with { Y = y0 });
+            V(p0 with { Y = y1 });
+            V(p1 with { Y = y0 });
+            V(p0 with { Y = y1 });
+            V(p1 with { Y = y1 });
+            var top = Palette.Shade(c, Light(Vector3.UnitY, rot));
+            Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+            V(o with { Y = y1 });
+            V(p1 with { Y = y1 });
+            V(p0 with { Y = y1 });
+        }
+
+        Rlgl.End();
+    }
+
+    private void DrawCapsule(Vector3 o, Vector3 h, Colour c, Quaternion rot)
+    {
+        float r = MathF.Min(h.X, h.Y);
+        float straight = MathF.Max(0, h.Y - r);
+        if (straight > 0)
+        {
+            DrawCylinderSide(o, new Vector3(h.X, straight, h.Z), c, rot);
+        }
+
+        var radii = new Vector3(h.X, r, h.Z);
+        DrawEllipsoid(o + new Vector3(0, straight, 0), radii, c, rot, SphereRings / 2, SphereRings);
+        DrawEllipsoid(o - new Vector3(0, straight, 0), radii, c, rot, 0, SphereRings / 2);
+    }
+
+    private void DrawCylinderSide(Vector3 o, Vector3 h, Colour c, Quaternion rot)
+    {
+        PrimitiveCount++;
+        Rlgl.CheckRenderBatchLimit(Slices * 6);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        float y0 = o.Y - h.Y;
+        float y1 = o.Y + h.Y;
+        for (int i = 0; i < Slices; i++)
+        {
+            var p0 = new Vector3(o.X + (h.X * Cos[i]), 0, o.Z + (h.Z * Sin[i]));
+            var p1 = new Vector3(o.X + (h.X * Cos[i + 1]), 0, o.Z + (h.Z * Sin[i + 1]));
+            var c0 = Palette.Shade(c, Light(new Vector3(Cos[i], 0, Sin[i]), rot));
+            var c1 = Palette.Shade(c, Light(new Vector3(Cos[i + 1], 0, Sin[i + 1]), rot));
+            Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
+            V(p1 with { Y = y0 });
+            Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
+            V(p0 with { Y = y0 });
+            V(p0 with { Y = y1 });
+            Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
+            V(p1 with { Y = y0 });
+            Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
+            V(p0 with { Y = y1 });
+            Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
+            V(p1 with { Y = y1 });
+        }
+
+        Rlgl.End();
+    }
+
+    /// <summary>An ellipsoid (or the band of it between two rings, for capsule ends), lit per vertex.</summary>
+    private void DrawEllipsoid(Vector3 o, Vector3 r, Colour c, Quaternion rot, int ringFrom, int ringTo)
+    {
+        PrimitiveCount++;
+        Rlgl.CheckRenderBatchLimit((ringTo - ringFrom) * SphereSlices * 6);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        for (int j = ringFrom; j < ringTo; j++)
+        {
+            float lat0 = -MathF.PI / 2 + (j * MathF.PI / SphereRings);
+            float lat1 = -MathF.PI / 2 + ((j + 1) * MathF.PI / SphereRings);
+            for (int i = 0; i < SphereSlices; i++)
+            {
+                float lon0 = i * MathF.Tau / SphereSlices;
+                float lon1 = (i + 1) * MathF.Tau / SphereSlices;
+                SphereVertex(o, r, c, rot, lat0, lon1);
+                SphereVertex(o, r, c, rot, lat0, lon0);
+                SphereVertex(o, r, c, rot, lat1, lon0);
+                SphereVertex(o, r, c, rot, lat0, lon1);
+                SphereVertex(o, r, c, rot, lat1, lon0);
+                SphereVertex(o, r, c, rot, lat1, lon1);
+            }
+        }
+
+        Rlgl.End();
+    }
+
+    private static void SphereVertex(Vector3 o, Vector3 r, Colour c, Quaternion rot, float lat, float lon)
+    {
+        var n = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
+        var col = Palette.Shade(c, Light(n, rot));
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        V(o + (n * r));
+    }
+
+    private static void DrawDisk(Vector3 centre, float rx, float rz, Color col)
+    {
+        Rlgl.CheckRenderBatchLimit(Slices * 3);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        for (int i = 0; i < Slices; i++)
+        {
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            V(centre);
+            Rlgl.Color4ub(col.R, col.G, col.B, 0);
+            V(centre + new Vector3(rx * Cos[i + 1], 0, rz * Sin[i + 1]));
+            V(centre + new Vector3(rx * Cos[i], 0, rz * Sin[i]));
+        }
+
+        Rlgl.End();
+    }
+
+    private readonly record struct Shadow(Vector3 Centre, float RadiusX, float RadiusZ, float Alpha);
+
+    private readonly record struct Icon(Vector3 At, string Text, float Size);
+}

@@ -1,0 +1,96 @@
+using Pottlewick.Desktop.Commands;
+
+namespace Pottlewick.Desktop.Tests;
+
+public class CommandLineTests
+{
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = CommandLine.Run(args, output, error, NoDisplay);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    private static string? NoDisplay(string name) => name switch
+    {
+        "HOME" => "/home/tester",
+        _ => null,
+    };
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("frobnicate")]
+    [InlineData("play", "--frames", "0")]
+    [InlineData("play", "--frames", "many")]
+    [InlineData("simulate", "--seconds", "5", "--until", "complete")]
+    [InlineData("simulate", "--until", "later")]
+    [InlineData("saves", "restore")]
+    public void A_bad_command_line_prints_the_problem_and_usage_and_exits_2(params string[] args)
+    {
+        var (code, _, err) = Run(args);
+
+        Assert.Equal(ExitCodes.BadCommandLine, code);
+        Assert.Contains("pottlewick:", err, StringComparison.Ordinal);
+        Assert.Contains("Usage:", err, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("play", "--help")]
+    [InlineData("simulate", "--help")]
+    [InlineData("saves", "check", "--help")]
+    public void Help_prints_usage_and_exits_0(params string[] args)
+    {
+        var (code, output, _) = Run(args);
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Contains("Usage:", output, StringComparison.Ordinal);
+        Assert.Contains("--data-dir", output, StringComparison.Ordinal);
+        Assert.Contains("--seed", output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData]
+    [InlineData("play")]
+    [InlineData("play", "--frames", "120", "--screenshot", "x.png")]
+    [InlineData("--autoplay")]
+    public void Play_without_a_display_says_so_suggests_alternatives_and_exits_1(params string[] args)
+    {
+        var (code, _, err) = Run(args);
+
+        Assert.Equal(ExitCodes.Problem, code);
+        Assert.Contains("needs a display", err, StringComparison.Ordinal);
+        Assert.Contains("xvfb-run", err, StringComparison.Ordinal);
+        Assert.Contains("simulate", err, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("not in this build", "simulate", "--seconds", "60", "--json")]
+    [InlineData("not in this build", "lint")]
+    [InlineData("not in this build", "lint", "content")]
+    [InlineData("not available in this build", "saves", "list")]
+    [InlineData("not available in this build", "saves", "check", "--data-dir", "/tmp/x")]
+    [InlineData("not in this build", "play", "--store", "2")]
+    [InlineData("no scene named 'kitchen'", "play", "--scene", "kitchen")]
+    public void Parts_that_do_not_exist_yet_say_so_plainly_and_exit_1(string message, params string[] args)
+    {
+        var (code, output, err) = Run(args);
+
+        Assert.Equal(ExitCodes.Problem, code);
+        Assert.Contains(message, err, StringComparison.Ordinal);
+        Assert.Equal("", output);
+    }
+
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData(":0", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    [InlineData("  ", "", false)]
+    public void A_display_is_an_X_or_Wayland_display_variable(string? x11, string? wayland, bool expected)
+    {
+        string? Env(string name) => name == "DISPLAY" ? x11 : name == "WAYLAND_DISPLAY" ? wayland : null;
+
+        Assert.Equal(expected || !OperatingSystem.IsLinux(), DisplayProbe.HasDisplay(Env));
+    }
+}
