@@ -69,8 +69,6 @@ public class CommandLineTests
     [InlineData("not in this build", "simulate", "--seconds", "60", "--json")]
     [InlineData("not in this build", "lint")]
     [InlineData("not in this build", "lint", "content")]
-    [InlineData("not available in this build", "saves", "list")]
-    [InlineData("not available in this build", "saves", "check", "--data-dir", "/tmp/x")]
     [InlineData("not in this build", "play", "--store", "2")]
     [InlineData("no scene named 'kitchen'", "play", "--scene", "kitchen")]
     public void Parts_that_do_not_exist_yet_say_so_plainly_and_exit_1(string message, params string[] args)
@@ -92,5 +90,48 @@ public class CommandLineTests
         string? Env(string name) => name == "DISPLAY" ? x11 : name == "WAYLAND_DISPLAY" ? wayland : null;
 
         Assert.Equal(expected || !OperatingSystem.IsLinux(), DisplayProbe.HasDisplay(Env));
+    }
+
+    [Fact]
+    public void Saves_list_check_and_restore_work_on_a_data_directory_and_exit_by_what_they_found()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "pottlewick-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var store = new Pottlewick.Engine.Storage.SaveStore(dir, new Pottlewick.Engine.Diagnostics.MemoryLog());
+            store.SetInt("Store1", "ShelfA", 3);
+            store.Write("Store1");
+            store.SetInt("Store1", "ShelfA", 4);
+            store.Write("Store1");
+
+            var (listCode, listOut, _) = Run("saves", "list", "--data-dir", dir);
+            Assert.Equal(ExitCodes.Ok, listCode);
+            Assert.Contains("Store1", listOut, StringComparison.Ordinal);
+
+            var (checkCode, _, _) = Run("saves", "check", "--data-dir", dir);
+            Assert.Equal(ExitCodes.Ok, checkCode);
+
+            var (restoreCode, _, _) = Run("saves", "restore", "Store1", "--data-dir", dir);
+            Assert.Equal(ExitCodes.Ok, restoreCode);
+            var reloaded = new Pottlewick.Engine.Storage.SaveStore(dir, new Pottlewick.Engine.Diagnostics.MemoryLog());
+            Assert.Equal(3, reloaded.GetInt("Store1", "ShelfA"));
+
+            var (badCode, badOut, _) = Run("saves", "restore", "../etc/passwd", "--data-dir", dir);
+            Assert.Equal(ExitCodes.BadCommandLine, badCode);
+            Assert.NotEqual("", badOut);
+
+            File.WriteAllText(Path.Combine(dir, "saves", "Store1.json"), "{ broken");
+            File.WriteAllText(Path.Combine(dir, "saves", "Store1.json.bak"), "also broken");
+            var (damagedCode, damagedOut, _) = Run("saves", "check", "--data-dir", dir);
+            Assert.Equal(ExitCodes.Problem, damagedCode);
+            Assert.Contains("Store1", damagedOut, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
     }
 }

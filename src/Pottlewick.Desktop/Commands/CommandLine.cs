@@ -69,8 +69,7 @@ public static class CommandLine
 
         root.Subcommands.Add(BuildSimulate(error));
         root.Subcommands.Add(BuildLint(error));
-        root.Subcommands.Add(BuildSaves(error, dataDir));
-        _ = output;
+        root.Subcommands.Add(BuildSaves(output, dataDir));
         return root;
     }
 
@@ -140,27 +139,24 @@ public static class CommandLine
         return cmd;
     }
 
-    private static Command BuildSaves(TextWriter error, Option<string?> dataDir)
+    private static Command BuildSaves(TextWriter output, Option<string?> dataDir)
     {
         var cmd = new Command("saves", "List, check or restore the save files");
         var list = new Command("list", "Show the save files and their backups");
         var check = new Command("check", "Check that every save file loads, directly or from its backup (exit 1 if one cannot)");
-        var restore = new Command("restore", "Replace a save file with its backup");
-        var file = new Argument<string>("FILE") { Description = "The save file to restore" };
+        var restore = new Command("restore", "Replace a save file with its backup (the replaced file is kept aside)");
+        var file = new Argument<string>("FILE") { Description = "The save file to restore, by base name (Store1, Player, …) or 'preferences'" };
         restore.Arguments.Add(file);
-        foreach (var sub in new[] { list, check, restore })
-        {
-            sub.SetAction(r =>
-            {
-                string dir = DataDirectory.Resolve(r.GetValue(dataDir));
-                error.WriteLine($"pottlewick: saves: not available in this build yet (the save store is not built in); saves would be read from {dir}.");
-                return ExitCodes.Problem;
-            });
-            cmd.Subcommands.Add(sub);
-        }
-
+        list.SetAction(r => Maintenance(r, dataDir).List(output));
+        check.SetAction(r => Maintenance(r, dataDir).Check(output));
+        restore.SetAction(r => Maintenance(r, dataDir).Restore(r.GetValue(file)!, output));
+        cmd.Subcommands.Add(list);
+        cmd.Subcommands.Add(check);
+        cmd.Subcommands.Add(restore);
         return cmd;
     }
+
+    private static SaveMaintenance Maintenance(ParseResult r, Option<string?> dataDir) => new(DataDirectory.Resolve(r.GetValue(dataDir)));
 
     private static void ShowUsage(RootCommand root, ParseResult failed, TextWriter error)
     {
