@@ -63,22 +63,8 @@ internal sealed class StorageCodec
     /// <summary>The whole file for <paramref name="values"/>; valid until the next call.</summary>
     public ReadOnlyMemory<byte> Encode(Dictionary<string, StoredValue> values)
     {
-        _sortedKeys.Clear();
-        foreach (var key in values.Keys)
-        {
-            _sortedKeys.Add(key);
-        }
-
-        _sortedKeys.Sort(StringComparer.Ordinal);
-
-        _payload.ResetWrittenCount();
-        using (var payload = new Utf8JsonWriter(_payload, Compact))
-        {
-            WriteEntries(payload, values);
-        }
-
         Span<byte> hash = stackalloc byte[32];
-        SHA256.HashData(_payload.WrittenSpan, hash);
+        HashCanonicalPayload(values, hash);
 
         _file.ResetWrittenCount();
         using (var file = new Utf8JsonWriter(_file, Indented))
@@ -203,21 +189,8 @@ internal sealed class StorageCodec
         }
 
         // Recompute over the canonical payload of what was read.
-        _sortedKeys.Clear();
-        foreach (var key in values.Keys)
-        {
-            _sortedKeys.Add(key);
-        }
-
-        _sortedKeys.Sort(StringComparer.Ordinal);
-        _payload.ResetWrittenCount();
-        using (var payload = new Utf8JsonWriter(_payload, Compact))
-        {
-            WriteEntries(payload, values);
-        }
-
         Span<byte> hash = stackalloc byte[32];
-        SHA256.HashData(_payload.WrittenSpan, hash);
+        HashCanonicalPayload(values, hash);
         if (!string.Equals(checksum.GetString(), ChecksumPrefix + Convert.ToHexStringLower(hash), StringComparison.Ordinal))
         {
             return FileInspection.Damaged("the checksum does not match the contents", length);
@@ -402,4 +375,26 @@ internal sealed class StorageCodec
         JsonValueKind.Null => "null",
         _ => "nothing",
     };
+
+    /// <summary>
+    /// SHA-256 of the entries written compactly in key order: the same bytes whatever order the
+    /// dictionary holds them in, so encoding and checking agree.
+    /// </summary>
+    private void HashCanonicalPayload(Dictionary<string, StoredValue> values, Span<byte> hash)
+    {
+        _sortedKeys.Clear();
+        foreach (var key in values.Keys)
+        {
+            _sortedKeys.Add(key);
+        }
+
+        _sortedKeys.Sort(StringComparer.Ordinal);
+        _payload.ResetWrittenCount();
+        using (var payload = new Utf8JsonWriter(_payload, Compact))
+        {
+            WriteEntries(payload, values);
+        }
+
+        SHA256.HashData(_payload.WrittenSpan, hash);
+    }
 }
