@@ -67,8 +67,6 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("not in this build", "simulate", "--seconds", "60", "--json")]
-    [InlineData("not in this build", "lint")]
-    [InlineData("not in this build", "lint", "content")]
     [InlineData("not in this build", "play", "--store", "2")]
     [InlineData("no scene named 'kitchen'", "play", "--scene", "kitchen")]
     public void Parts_that_do_not_exist_yet_say_so_plainly_and_exit_1(string message, params string[] args)
@@ -132,6 +130,28 @@ public class CommandLineTests
             {
                 Directory.Delete(dir, recursive: true);
             }
+        }
+    }
+
+    [Fact]
+    public void Lint_passes_on_the_shipped_content_and_fails_with_placed_messages_on_a_broken_folder()
+    {
+        var (okCode, okOut, _) = Run("lint");
+        Assert.Equal(ExitCodes.Ok, okCode);
+        Assert.Contains("content OK", okOut, StringComparison.Ordinal);
+
+        string dir = Path.Combine(Path.GetTempPath(), "pottlewick-lint-cli-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "items.yaml"), "items:\n  - { kind: Wheat, rewardPrize: lots }\n");
+            var (badCode, badOut, _) = Run("lint", dir);
+            Assert.Equal(ExitCodes.Problem, badCode);
+            Assert.Contains(Path.Combine(dir, "items.yaml") + ":2:33: expected a number, got 'lots'", badOut, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
         }
     }
 }

@@ -1,6 +1,9 @@
 using System.CommandLine;
 using System.Globalization;
+using Pottlewick.Engine.Scenes;
 using Pottlewick.Engine.Storage;
+using Pottlewick.Game.Content;
+using Pottlewick.Game.Frame;
 
 namespace Pottlewick.Desktop.Commands;
 
@@ -68,7 +71,7 @@ public static class CommandLine
         root.Subcommands.Add(play);
 
         root.Subcommands.Add(BuildSimulate(error));
-        root.Subcommands.Add(BuildLint(error));
+        root.Subcommands.Add(BuildLint(output, error));
         root.Subcommands.Add(BuildSaves(output, dataDir));
         return root;
     }
@@ -126,15 +129,32 @@ public static class CommandLine
         return cmd;
     }
 
-    private static Command BuildLint(TextWriter error)
+    private static Command BuildLint(TextWriter output, TextWriter error)
     {
         var cmd = new Command("lint", "Check content files and report each problem as file:line:column: message");
         var dir = new Argument<string?>("DIR") { Description = "Content directory (default: the shipped content)", Arity = ArgumentArity.ZeroOrOne };
         cmd.Arguments.Add(dir);
-        cmd.SetAction(_ =>
+        cmd.SetAction(r =>
         {
-            error.WriteLine("pottlewick: lint: the content checks are not in this build yet, so nothing was checked.");
-            return ExitCodes.Problem;
+            string? folder = r.GetValue(dir) ?? ContentLocator.Find();
+            if (folder is null || !Directory.Exists(folder))
+            {
+                error.WriteLine($"pottlewick: lint: no content directory {(folder is null ? "was found next to the program" : $"at {folder}")}.");
+                return ExitCodes.Problem;
+            }
+
+            var components = new ComponentRegistry();
+            components.RegisterAll(typeof(GameManager).Assembly);
+            var report = ContentLinter.Lint(folder, components, out int files);
+            foreach (var problem in report.Problems)
+            {
+                output.WriteLine(problem.ToString());
+            }
+
+            output.WriteLine(report.HasProblems
+                ? $"{report.Problems.Count} problem(s) in {Path.GetFullPath(folder)} ({files} file(s) checked)"
+                : $"content OK: {files} file(s) checked in {Path.GetFullPath(folder)}");
+            return report.HasProblems ? ExitCodes.Problem : ExitCodes.Ok;
         });
         return cmd;
     }

@@ -15,35 +15,52 @@ public static class SettingApplier
 
     public static bool TryApply(object target, string name, object? value, out string problem)
     {
-        var type = target.GetType();
+        var member = FindMember(target.GetType(), name, out problem);
+        if (member is null || !TryConvert(value, MemberType(member), out var converted, out problem))
+        {
+            return false;
+        }
+
+        if (member is FieldInfo field)
+        {
+            field.SetValue(target, converted);
+        }
+        else
+        {
+            ((PropertyInfo)member).SetValue(target, converted);
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="value"/> would apply to a component of <paramref name="componentType"/>, without making one (content checks).</summary>
+    public static bool TryCheck(Type componentType, string name, object? value, out string problem)
+    {
+        var member = FindMember(componentType, name, out problem);
+        return member is not null && TryConvert(value, MemberType(member), out _, out problem);
+    }
+
+    private static MemberInfo? FindMember(Type type, string name, out string problem)
+    {
+        problem = "";
         var field = type.GetField(name, Members) ?? type.GetField(name, Members | BindingFlags.IgnoreCase);
         if (field is not null && !field.IsInitOnly)
         {
-            if (!TryConvert(value, field.FieldType, out var converted, out problem))
-            {
-                return false;
-            }
-
-            field.SetValue(target, converted);
-            return true;
+            return field;
         }
 
         // Properties are PascalCase in C#; content may spell them as fields are spelled.
         var prop = type.GetProperty(name, Members) ?? type.GetProperty(name, Members | BindingFlags.IgnoreCase);
         if (prop is not null && prop.CanWrite && prop.SetMethod!.IsPublic)
         {
-            if (!TryConvert(value, prop.PropertyType, out var converted, out problem))
-            {
-                return false;
-            }
-
-            prop.SetValue(target, converted);
-            return true;
+            return prop;
         }
 
         problem = $"{type.Name} has no setting '{name}'";
-        return false;
+        return null;
     }
+
+    private static Type MemberType(MemberInfo member) => member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
 
     /// <summary>Converts a content value to <paramref name="type"/>; false with the reason when it cannot.</summary>
     public static bool TryConvert(object? value, Type type, out object? result, out string problem)

@@ -1,0 +1,121 @@
+using System.Text.RegularExpressions;
+using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Scenes;
+using Pottlewick.Services.Settings;
+
+namespace Pottlewick.Game.Content;
+
+/// <summary>
+/// Every check the loaders make, over a whole content folder at once: the item catalogue, the object
+/// templates (their components must exist and their settings must fit), and the settings file. It
+/// reads and reports; it never changes a file.
+/// </summary>
+public static partial class ContentLinter
+{
+    public const string TemplatesFolder = "templates";
+
+    /// <summary>Checks <paramref name="contentDirectory"/>; the number of files read is returned through <paramref name="filesChecked"/>.</summary>
+    public static ContentReport Lint(string contentDirectory, ComponentRegistry components, out int filesChecked)
+    {
+        var report = new ContentReport();
+        filesChecked = 0;
+
+        string items = Path.Combine(contentDirectory, ContentLocator.Marker);
+        if (File.Exists(items))
+        {
+            ItemCatalogueReader.ReadFile(items, report);
+            filesChecked++;
+        }
+        else
+        {
+            report.Add(items, 1, 1, "the item catalogue is missing");
+        }
+
+        string templates = Path.Combine(contentDirectory, TemplatesFolder);
+        if (Directory.Exists(templates))
+        {
+            var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+            var files = Directory.GetFiles(templates, "*.yaml", SearchOption.AllDirectories);
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var file in files)
+            {
+                filesChecked++;
+                foreach (var template in TemplateReader.ReadFile(file, report))
+                {
+                    if (seen.TryGetValue(template.Name, out var first))
+                    {
+                        AddAt(report, template.Source, $"template '{template.Name}' is defined twice (first at {first})");
+                    }
+                    else
+                    {
+                        seen[template.Name] = template.Source ?? file;
+                    }
+
+                    CheckComponents(template, components, report);
+                }
+            }
+        }
+
+        string settings = Path.Combine(contentDirectory, SettingsLoader.FileName);
+        if (File.Exists(settings))
+        {
+            filesChecked++;
+            var log = new MemoryLog();
+            SettingsLoader.ApplyFile(new GameSettings(), settings, log);
+            foreach (var (level, message) in log.Lines)
+            {
+                if (level != LogLevel.Info)
+                {
+                    AddLine(report, message, settings);
+                }
+            }
+        }
+
+        return report;
+    }
+
+    private static void CheckComponents(ObjectTemplate t, ComponentRegistry components, ContentReport report)
+    {
+        foreach (var c in t.Components)
+        {
+            if (!components.TryGet(c.TypeName, out var type))
+            {
+                AddAt(report, c.Source ?? t.Source, $"unknown component '{c.TypeName}'");
+                continue;
+            }
+
+            foreach (var (key, value) in c.Settings)
+            {
+                if (!SettingApplier.TryCheck(type, key, value, out var problem))
+                {
+                    AddAt(report, c.Source ?? t.Source, $"{c.TypeName}.{key}: {problem}");
+                }
+            }
+        }
+
+        foreach (var child in t.Children)
+        {
+            CheckComponents(child, components, report);
+        }
+    }
+
+    /// <summary>Adds a problem at a "file:line:column" place.</summary>
+    private static void AddAt(ContentReport report, string? place, string message) => AddLine(report, $"{place ?? "?:1:1"}: {message}", "?");
+
+    /// <summary>Adds a "file:line:column: message" line; a line without a place is put at the top of <paramref name="file"/>.</summary>
+    private static void AddLine(ContentReport report, string line, string file)
+    {
+        var m = PlacedLine().Match(line);
+        if (m.Success)
+        {
+            report.Add(m.Groups[1].Value, int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture), m.Groups[4].Value);
+        }
+        else
+        {
+            report.Add(file, 1, 1, line);
+        }
+    }
+
+    [GeneratedRegex(@"^(.+?):(\d+):(\d+): (.*)$", RegexOptions.Singleline)]
+    private static partial Regex PlacedLine();
+}
