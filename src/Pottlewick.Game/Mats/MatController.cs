@@ -1,5 +1,8 @@
 using System.Numerics;
+using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Scenes;
 using Pottlewick.Game.Frame;
+using Pottlewick.Game.Guidance;
 using Pottlewick.Game.Items;
 
 namespace Pottlewick.Game.Mats;
@@ -14,6 +17,10 @@ namespace Pottlewick.Game.Mats;
 /// </summary>
 public abstract class MatController : MasterController
 {
+    // Landings waiting for their tween, reused so receiving makes no garbage once warmed up.
+    private readonly Stack<Landing> _freeLandings = new();
+    private bool _reportedNoSlots;
+
     /// <summary>The slot the next received item goes to: one past the last filled slot.</summary>
     public int SlotIndex;
 
@@ -161,11 +168,151 @@ public abstract class MatController : MasterController
     {
     }
 
+    /// <summary>How many landed units make the mat full; a concrete mat gives its requirement.</summary>
+    protected virtual int ReceivingRequirement => int.MaxValue;
+
+    /// <summary>Rewrites the mat's world label after a landing; mats without a label do nothing.</summary>
+    protected virtual void RefreshReceivedLabel()
+    {
+    }
+
+    /// <summary>
+    /// The shared way a receiving mat takes one item: onto the next slot (kept where it is in the world, so
+    /// it visibly flies from the carrier's arms), linked to the slot and the mat, held, animated, counted as
+    /// accepted at once and as landed when it arrives. <paramref name="armedEventName"/> (when not null) is
+    /// fired on the event bus between advancing the slot and counting the item.
+    /// Returns the slot used, or null when the mat has no slots (a content error: the item rests on the mat itself).
+    /// </summary>
+    protected SlotController? PlaceReceivedItem(MyObjectController objectInput, bool shouldPlayHaptic, float jumpHeight, float animDuration, string? armedEventName = null)
+    {
+        var slot = GetNextTransform();
+        if (slot is null && !_reportedNoSlots)
+        {
+            _reportedNoSlots = true;
+            Log.Error($"mat '{Object}' has no placement slots; received items rest on the mat itself");
+        }
+
+        var target = slot?.Object ?? Object;
+        if (slot is not null)
+        {
+            slot.isSlotOccupied = true;
+        }
+
+        objectInput.Object.SetParent(target, keepWorldPose: true);
+        objectInput.slotControllerInstance = slot;
+        objectInput.matInstance = this;
+        AddObjectInput(objectInput);
+        PlayReceivingAnimation(objectInput, target, 1, shouldPlayHaptic, jumpHeight, animDuration);
+        SlotIndex++;
+        if (armedEventName is not null)
+        {
+            EventManager.TriggerEvent(armedEventName);
+        }
+
+        currentProgress++;
+        objectInput.ResetScale();
+        return slot;
+    }
+
+    /// <summary>
+    /// Flies a received item (already parented to <paramref name="target"/>) onto it: a jump of
+    /// <paramref name="jumpHeight"/> over <paramref name="animDuration"/> s while turning to the slot's
+    /// rotation, or, with no jump, a 0.35 s slide and a 0.5 s turn. An item nobody can see lands at once.
+    /// On landing <paramref name="amount"/> units count as landed (<see cref="LandReceived"/>).
+    /// </summary>
+    protected void PlayReceivingAnimation(MyObjectController item, SceneObject target, int amount, bool shouldPlayHaptic, float jumpHeight, float animDuration)
+    {
+        var obj = item.Object;
+        Tweens.Kill(obj);
+        if (!item.isObjectVisible)
+        {
+            obj.Rotation = target.Rotation;
+            obj.LocalPosition = Vector3.Zero;
+            LandReceived(amount, shouldPlayHaptic);
+            return;
+        }
+
+        var landing = _freeLandings.Count > 0 ? _freeLandings.Pop() : new Landing(this);
+        landing.Item = item;
+        landing.Target = target;
+        landing.Amount = amount;
+        landing.Haptic = shouldPlayHaptic;
+        if (jumpHeight > 0)
+        {
+            Tweens.Rotate(obj, target.EulerAngles, animDuration);
+            Tweens.Jump(obj, target.Position, jumpHeight, 1, animDuration).OnComplete(landing.Done);
+        }
+        else
+        {
+            Tweens.Rotate(obj, target.EulerAngles, 0.5f);
+            Tweens.LocalMove(obj, Vector3.Zero, 0.35f).OnComplete(landing.Done);
+        }
+    }
+
+    /// <summary>
+    /// The landing step: a light pulse when asked, the landed count advances, the mat is full once it
+    /// reaches the requirement, then <see cref="AfterReceiveInput"/> and the label refresh.
+    /// </summary>
+    protected void LandReceived(int amount, bool shouldPlayHaptic)
+    {
+        if (shouldPlayHaptic)
+        {
+            VibrateLight();
+        }
+
+        CurrentProgressForAnim += amount;
+        if (ReceivingRequirement - CurrentProgressForAnim <= 0)
+        {
+            IsInputSlotFull = true;
+        }
+
+        AfterReceiveInput();
+        RefreshReceivedLabel();
+    }
+
     protected override void OnCreated() => OnExtraAwake();
 
     protected override void OnFirstFrame()
     {
         CheckIfUnlocked();
         StartMethod();
+    }
+
+    /// <summary>One item in the air towards this mat; its callback is made once and reused.</summary>
+    private sealed class Landing
+    {
+        private readonly MatController _mat;
+
+        public Landing(MatController mat)
+        {
+            _mat = mat;
+            Done = Land;
+        }
+
+        public Action Done { get; }
+
+        public MyObjectController? Item { get; set; }
+
+        public SceneObject? Target { get; set; }
+
+        public int Amount { get; set; }
+
+        public bool Haptic { get; set; }
+
+        private void Land()
+        {
+            if (Item is { IsDestroyed: false } item && item.Object.Parent == Target)
+            {
+                // The jump ends on the slot's world point; settle exactly on it.
+                item.Object.LocalPosition = Vector3.Zero;
+            }
+
+            int amount = Amount;
+            bool haptic = Haptic;
+            Item = null;
+            Target = null;
+            _mat._freeLandings.Push(this);
+            _mat.LandReceived(amount, haptic);
+        }
     }
 }

@@ -1,0 +1,20 @@
+using Pottlewick.Game.Frame;
+
+namespace Pottlewick.Game.Customers;
+
+/// <summary>
+/// Base of a checkout counter as a carrier meets it: a carrier touching the till's volume (layer 13)
+/// steps on it and off it. The counter's own rules (queue, payment, cash mat) belong to the concrete counter.
+/// </summary>
+public abstract class CashierController : MasterController
+{
+    /// <summary>A carrier stepped onto the till.</summary>
+    public virtual void SteppedOn()
+    {
+    }
+
+    /// <summary>The carrier left the till.</summary>
+    public virtual void SteppedAway()
+    {
+    }
+}
