@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Pottlewick.Engine.Diagnostics;
 
 namespace Pottlewick.Engine.Storage;
@@ -21,6 +24,13 @@ public sealed class SaveStore
     public const string SavesFolder = "saves";
 
     internal const string Format = "pottlewick-save";
+
+    // Records are plain classes with public fields, written as they are named in code.
+    private static readonly JsonSerializerOptions RecordOptions = new()
+    {
+        IncludeFields = true,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
 
     private readonly Dictionary<string, KeyedFile> _files = new(StringComparer.Ordinal);
     private readonly List<LoadProblem> _problems = [];
@@ -115,6 +125,49 @@ public sealed class SaveStore
         }
 
         Put(file, key, StoredValue.OfIntList(copy));
+    }
+
+    /// <summary>
+    /// Stores <paramref name="record"/> — a component's fixed set of fields — under one key, as a JSON object
+    /// of its public fields and properties. Throws <see cref="ArgumentException"/> for a value that is not
+    /// such an object (a number, a list, null): that is a programming error, not bad data.
+    /// </summary>
+    public void SetRecord<T>(string file, string key, T record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var json = JsonSerializer.SerializeToUtf8Bytes(record, RecordOptions);
+        var canonical = StorageCodec.Canonical(json)
+            ?? throw new ArgumentException($"a {typeof(T).Name} is not stored as a record of named fields", nameof(record));
+        Put(file, key, StoredValue.OfRecord(canonical));
+    }
+
+    /// <summary>
+    /// Reads the record under <paramref name="key"/>. False when the key is missing, holds another type, or
+    /// holds a record whose fields do not fit <typeparamref name="T"/> (a field of the wrong type); the last
+    /// two are logged naming the file and key. Fields the record lacks keep <typeparamref name="T"/>'s
+    /// defaults and fields it has that <typeparamref name="T"/> lacks are ignored, so records written by
+    /// older or newer builds still load. Never throws for bad data.
+    /// </summary>
+    public bool TryGetRecord<T>(string file, string key, [MaybeNullWhen(false)] out T record)
+    {
+        record = default;
+        if (!TryRead(file, key, StoredValueKind.Record, out var v))
+        {
+            return false;
+        }
+
+        try
+        {
+            record = JsonSerializer.Deserialize<T>(v.Text!, RecordOptions);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            _log.Warning($"save file {file}: record \"{key}\" does not fit {typeof(T).Name} ({e.Message}); using the default.");
+            record = default;
+            return false;
+        }
+
+        return record is not null;
     }
 
     /// <summary>Removes a key from the cached file. False if it was not there.</summary>

@@ -34,7 +34,8 @@ internal sealed class StorageCodec
 
     private static readonly JsonWriterOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 8 };
+    // Deep enough for a record holding lists of small objects; no save of ours nests further.
+    private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 16 };
 
     private readonly string _format;
     private readonly bool _allowSaveOnlyKinds;
@@ -57,8 +58,37 @@ internal sealed class StorageCodec
         StoredValueKind.Float => "float",
         StoredValueKind.Bool => "bool",
         StoredValueKind.String => "string",
+        StoredValueKind.Record => "record",
         _ => "ints",
     };
+
+    /// <summary>
+    /// The one text a record is kept and checksummed as: the object written compactly, property order
+    /// kept, strings escaped the way the files escape them. Null when <paramref name="json"/> is not one JSON object.
+    /// </summary>
+    public static string? Canonical(ReadOnlySpan<byte> json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json.ToArray(), ReadOptions);
+            return doc.RootElement.ValueKind == JsonValueKind.Object ? Canonical(doc.RootElement) : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static string Canonical(JsonElement element)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer, Compact))
+        {
+            element.WriteTo(w);
+        }
+
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     /// <summary>The whole file for <paramref name="values"/>; valid until the next call.</summary>
     public ReadOnlyMemory<byte> Encode(Dictionary<string, StoredValue> values)
@@ -298,6 +328,15 @@ internal sealed class StorageCodec
                 value = StoredValue.OfIntList(list);
                 return null;
 
+            case "record" when _allowSaveOnlyKinds:
+                if (v.ValueKind != JsonValueKind.Object)
+                {
+                    return $"\"record\" holds {Describe(v.ValueKind)}, not an object";
+                }
+
+                value = StoredValue.OfRecord(Canonical(v));
+                return null;
+
             default:
                 return $"unknown value type \"{field.Name}\"";
         }
@@ -332,6 +371,16 @@ internal sealed class StorageCodec
                 case StoredValueKind.String:
                     w.WriteString("string", value.Text);
                     break;
+                case StoredValueKind.Record:
+                    {
+                        // Re-read so the file shows the record laid out like the rest, while the
+                        // compact payload the checksum covers is the canonical text itself.
+                        w.WritePropertyName("record");
+                        using var doc = JsonDocument.Parse(value.Text!, ReadOptions);
+                        doc.RootElement.WriteTo(w);
+                        break;
+                    }
+
                 default:
                     // One line per list, not one per number: the file stays short and readable.
                     w.WritePropertyName("ints");

@@ -33,6 +33,9 @@ internal readonly struct StoredValue : IEquatable<StoredValue>
 
     public static StoredValue OfIntList(int[] owned) => new(StoredValueKind.IntList, 0, 0f, null, owned);
 
+    /// <summary>A record from its canonical compact JSON object text (see <see cref="StorageCodec.Canonical"/>).</summary>
+    public static StoredValue OfRecord(string canonicalJson) => new(StoredValueKind.Record, 0, 0f, canonicalJson, null);
+
     public bool Equals(StoredValue other)
     {
         if (Kind != other.Kind)
@@ -44,7 +47,7 @@ internal readonly struct StoredValue : IEquatable<StoredValue>
         {
             StoredValueKind.Float => BitConverter.SingleToInt32Bits(Real) == BitConverter.SingleToInt32Bits(other.Real)
                 || (float.IsNaN(Real) && float.IsNaN(other.Real)),
-            StoredValueKind.String => string.Equals(Text, other.Text, StringComparison.Ordinal),
+            StoredValueKind.String or StoredValueKind.Record => string.Equals(Text, other.Text, StringComparison.Ordinal),
             StoredValueKind.IntList => List.AsSpan().SequenceEqual(other.List.AsSpan()),
             _ => Number == other.Number,
         };

@@ -8,4 +8,7 @@ internal enum StoredValueKind : byte
     Bool,
     String,
     IntList,
+
+    /// <summary>A JSON object of named fields (one component's record), kept as canonical compact text.</summary>
+    Record,
 }

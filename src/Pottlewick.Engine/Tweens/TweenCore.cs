@@ -265,6 +265,7 @@ internal sealed class TweenCore(TweenRunner runner)
                 From = new Vector4(o!.Position, 0);
                 break;
             case TweenKind.LocalMove:
+            case TweenKind.LocalJump:
             case TweenKind.Shake:
                 From = new Vector4(o!.LocalPosition, 0);
                 break;
@@ -273,6 +274,10 @@ internal sealed class TweenCore(TweenRunner runner)
                 break;
             case TweenKind.Rotate:
                 BeginRotate(o!);
+                break;
+            case TweenKind.LocalRotate:
+                FromRotation = o!.LocalRotation;
+                BeginShortestTurn();
                 break;
             case TweenKind.LookAlpha:
                 From = new Vector4(o!.Look?.Colour.A ?? 0, 0, 0, 0);
@@ -308,20 +313,8 @@ internal sealed class TweenCore(TweenRunner runner)
         switch (RotateMode)
         {
             case RotateMode.Fast:
-                {
-                    // The turn from the start to the target, taken the short way round.
-                    var turn = Quaternion.Normalize(Quaternion.Inverse(FromRotation) * ToRotation);
-                    if (turn.W < 0)
-                    {
-                        turn = Quaternion.Negate(turn);
-                    }
-
-                    float w = Math.Clamp(turn.W, -1f, 1f);
-                    TurnAngle = 2f * MathF.Acos(w);
-                    float s = MathF.Sqrt(MathF.Max(0f, 1f - (w * w)));
-                    TurnAxis = s < 1e-6f ? Vector3.UnitY : new Vector3(turn.X, turn.Y, turn.Z) / s;
-                    break;
-                }
+                BeginShortestTurn();
+                break;
 
             case RotateMode.FastBeyond360:
                 From = new Vector4(o.EulerAngles, 0);
@@ -329,6 +322,21 @@ internal sealed class TweenCore(TweenRunner runner)
             default:
                 break;
         }
+    }
+
+    /// <summary>The turn from <see cref="FromRotation"/> to <see cref="ToRotation"/>, taken the short way round.</summary>
+    private void BeginShortestTurn()
+    {
+        var turn = Quaternion.Normalize(Quaternion.Inverse(FromRotation) * ToRotation);
+        if (turn.W < 0)
+        {
+            turn = Quaternion.Negate(turn);
+        }
+
+        float w = Math.Clamp(turn.W, -1f, 1f);
+        TurnAngle = 2f * MathF.Acos(w);
+        float s = MathF.Sqrt(MathF.Max(0f, 1f - (w * w)));
+        TurnAxis = s < 1e-6f ? Vector3.UnitY : new Vector3(turn.X, turn.Y, turn.Z) / s;
     }
 
     private void GotoTween(double t)
@@ -449,8 +457,21 @@ internal sealed class TweenCore(TweenRunner runner)
                     break;
                 }
 
+            case TweenKind.LocalJump:
+                {
+                    float f = raw * Jumps;
+                    float phase = f - MathF.Floor(f);
+                    var p = new Vector3(v.X, v.Y, v.Z);
+                    p.Y += Height * 4f * phase * (1f - phase);
+                    Obj!.LocalPosition = p;
+                    break;
+                }
+
             case TweenKind.Rotate:
                 WriteRotation(s, v);
+                break;
+            case TweenKind.LocalRotate:
+                Obj!.LocalRotation = Quaternion.Normalize(FromRotation * Quaternion.CreateFromAxisAngle(TurnAxis, TurnAngle * s));
                 break;
             case TweenKind.Shake:
                 Obj!.LocalPosition = new Vector3(From.X, From.Y, From.Z) + ShakeOffset(raw);
@@ -468,6 +489,12 @@ internal sealed class TweenCore(TweenRunner runner)
         {
             case TweenKind.Jump:
                 Obj!.Position = AsVector3(atEnd ? To : From);
+                break;
+            case TweenKind.LocalJump:
+                Obj!.LocalPosition = AsVector3(atEnd ? To : From);
+                break;
+            case TweenKind.LocalRotate:
+                Obj!.LocalRotation = atEnd ? ToRotation : FromRotation;
                 break;
             case TweenKind.Shake:
                 Obj!.LocalPosition = AsVector3(From);

@@ -77,6 +77,42 @@ public sealed class TweenRunner
         return t;
     }
 
+    /// <summary>
+    /// Like <see cref="Jump"/>, but to <paramref name="to"/> relative to the parent: an item hopping into a
+    /// carrier's arms lands on its place in the stack even while the carrier walks.
+    /// </summary>
+    public Tween LocalJump(SceneObject obj, Vector3 to, float height, int jumps, float duration)
+    {
+        var t = ObjectTween(TweenKind.LocalJump, "local jump", obj, new Vector4(to, 0), duration);
+        if (t.Live is { } c)
+        {
+            if (jumps < 1)
+            {
+                Log.Error($"local jump of '{obj}': {jumps} jumps is not a count; it jumps once");
+            }
+
+            c.Height = float.IsFinite(height) ? height : 0;
+            c.Jumps = Math.Max(1, jumps);
+        }
+
+        return t;
+    }
+
+    /// <summary>
+    /// Turns <paramref name="obj"/>'s rotation relative to its parent to the Euler angles (degrees) by the
+    /// shortest path; items straighten up to zero inside whatever carries them this way.
+    /// </summary>
+    public Tween LocalRotate(SceneObject obj, Vector3 eulerDegrees, float duration)
+    {
+        var t = ObjectTween(TweenKind.LocalRotate, "local rotate", obj, new Vector4(eulerDegrees, 0), duration);
+        if (t.Live is { } c)
+        {
+            c.ToRotation = MathUtil.FromEuler(eulerDegrees);
+        }
+
+        return t;
+    }
+
     /// <summary>Turns <paramref name="obj"/> (world rotation) by Euler angles in degrees; see <see cref="RotateMode"/>.</summary>
     public Tween Rotate(SceneObject obj, Vector3 eulerDegrees, float duration, RotateMode mode = RotateMode.Fast)
     {
