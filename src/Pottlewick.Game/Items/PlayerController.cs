@@ -222,7 +222,6 @@ public abstract class PlayerController : MasterController
 
     public Vector3 vectorScaleUp = new(1.5f);
 
-    private Action? _afterPickUpAnim;
     private Action? _playPSWithDelay;
 
     /// <summary>
@@ -573,8 +572,10 @@ public abstract class PlayerController : MasterController
         AdviseAgentOnObjectPickUp(itemToPickUpObj);
         var obj = itemToPickUpObj.Object;
         obj.SetParent(carryingSlotTransform ?? Object, keepWorldPose: true);
+
+        // Stopping the item's old flight releases whoever waited for it; only then does this carrier wait.
+        itemToPickUpObj.StopTweens();
         isPickingUpAnimating = true;
-        Tweens.Kill(obj);
         FlyIntoStack(itemToPickUpObj, new Vector3(0, previousHeightObject * carryingCount, 0));
         previousHeightObject = itemToPickUpObj.objectHeight;
         carryingObjectList.Insert(0, itemToPickUpObj);
@@ -703,11 +704,10 @@ public abstract class PlayerController : MasterController
     public void AfterPickUpAnim() => isPickingUpAnimating = false;
 
     /// <summary>
-    /// Flies a picked-up item (already parented to the carrying point) to <paramref name="localPos"/> and
-    /// calls <see cref="AfterPickUpAnim"/> when it lands: a plain 0.15 s slide.
+    /// Flies a picked-up item (already parented to the carrying point) to <paramref name="localPos"/>; the
+    /// item calls <see cref="AfterPickUpAnim"/> when it lands. Workers fly theirs without the pop.
     /// </summary>
-    protected virtual void FlyIntoStack(MyObjectController item, Vector3 localPos) =>
-        Tweens.LocalMove(item.Object, localPos, 0.15f).OnComplete(_afterPickUpAnim ??= AfterPickUpAnim);
+    protected virtual void FlyIntoStack(MyObjectController item, Vector3 localPos) => item.MoveLocallyForPlayer(localPos, this);
 
     /// <summary>
     /// The stack rhythm of one frame: a drop-off step, then a pick-up step. The player orders these
@@ -853,7 +853,7 @@ public abstract class PlayerController : MasterController
                     }
                     else
                     {
-                        Tweens.Kill(item.Object);
+                        item.StopTweens();
                         PickUp(item);
                     }
                 }
@@ -1047,7 +1047,7 @@ public abstract class PlayerController : MasterController
         {
             var upper = carryingObjectList[j];
             var below = carryingObjectList[j + 1];
-            Tweens.Kill(upper.Object);
+            upper.StopTweens();
             upper.ResetScale();
             Tweens.Complete(below.Object);
             below.ResetScale();

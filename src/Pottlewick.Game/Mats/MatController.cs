@@ -223,7 +223,7 @@ public abstract class MatController : MasterController
     protected void PlayReceivingAnimation(MyObjectController item, SceneObject target, int amount, bool shouldPlayHaptic, float jumpHeight, float animDuration)
     {
         var obj = item.Object;
-        Tweens.Kill(obj);
+        item.StopTweens();
         if (!item.isObjectVisible)
         {
             obj.Rotation = target.Rotation;

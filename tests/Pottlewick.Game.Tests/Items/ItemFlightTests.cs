@@ -141,6 +141,8 @@ public sealed class ItemFlightTests : IDisposable
         Assert.Equal(Vector3.One, unseen.Object.LocalScale);
 
         var seen = TakeItem(MyObjectType.Tomato);
+        _carrier.carryingObjectList.Insert(0, seen);
+        _carrier.pickUpObjectController = seen;
         _carrier.isPickingUpAnimating = true;
         seen.MoveLocallyForWorker(StackSpot, _carrier, isWorkerVisible: true);
         float biggest = 0;
@@ -316,6 +318,10 @@ public sealed class ItemFlightTests : IDisposable
         item.GetPickedUpByPlayer();
         item.Object.SetParent(_carryingSlot, keepWorldPose: true);
         item.StopTweens();
+
+        // What the carrier's own pick-up records, so its lost-flight check sees this item as its own.
+        _carrier.carryingObjectList.Insert(0, item);
+        _carrier.pickUpObjectController = item;
         _carrier.isPickingUpAnimating = true;
         item.MoveLocallyForPlayer(StackSpot, _carrier);
         return item;
