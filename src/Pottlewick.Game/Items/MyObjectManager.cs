@@ -95,6 +95,25 @@ public class MyObjectManager : SceneComponent
         }
     }
 
+    /// <summary>
+    /// Gives a UI image the kind's icon: the sprite "item:{kind}", which the window draws as the kind's
+    /// colour and icon letters. A kind outside the catalogue leaves the image empty.
+    /// </summary>
+    public void SetObjectIcon(MyObjectType objectType, Pottlewick.Engine.Ui.Image inputImage)
+    {
+        if (!TryGet((int)objectType, out var d))
+        {
+            inputImage.Sprite = "";
+            return;
+        }
+
+        inputImage.Sprite = IconSprite(objectType);
+        inputImage.Colour = d.Look.Colour;
+    }
+
+    /// <summary>The sprite name of a kind's icon.</summary>
+    public static string IconSprite(MyObjectType objectType) => "item:" + objectType.ToString();
+
     /// <summary>The store whose lists are current (the hub sets it on each store's first frame).</summary>
     public void SetCurrentScene(int index) => currentSceneType = index;
 

@@ -137,4 +137,41 @@ public sealed class ItemCatalogueTests
         Assert.Equal(94, looks.Count);
         Assert.Equal(94, looks.Distinct().Count());
     }
+
+    [Fact]
+    public void A_ui_image_gets_the_kinds_icon_and_colour_and_no_kind_leaves_it_empty()
+    {
+        using var store = new ItemsTestStore();
+        var image = new Pottlewick.Engine.Ui.Image("Demand", "old");
+
+        store.Catalogue.SetObjectIcon(MyObjectType.Tomato, image);
+        Assert.Equal("item:Tomato", image.Sprite);
+        Assert.Equal(store.Catalogue.myObjectList[(int)MyObjectType.Tomato].Look.Colour, image.Colour);
+
+        store.Catalogue.SetObjectIcon(MyObjectType.NumberOfTypes, image);
+        Assert.Equal("", image.Sprite);
+    }
+
+    [Fact]
+    public void A_prototype_spawner_scatters_copies_within_its_bounds_and_adds_one_each_delay()
+    {
+        using var store = new ItemsTestStore();
+        store.Host.Templates.Add(new Pottlewick.Engine.Scenes.ObjectTemplate { Name = "Loose" });
+        var holder = store.Scene.CreateObject("Spawner", active: false);
+        holder.AddComponent(new PickUpObjectSpawner
+        {
+            objectToSpawn = "Loose",
+            initialAmountToSpawn = 4,
+            delaySpawn = 0.5f,
+            minRandomPosition = new System.Numerics.Vector3(-2, 0, -1),
+            maxRandomPosition = new System.Numerics.Vector3(2, 0, 1),
+        });
+        holder.SetActive(true);
+        Assert.Equal(4, holder.Children.Count);
+        Assert.All(holder.Children, c => Assert.InRange(c.LocalPosition.X, -2f, 2f));
+
+        store.Step(31);
+
+        Assert.Equal(5, holder.Children.Count);
+    }
 }
