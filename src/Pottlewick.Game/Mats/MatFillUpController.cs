@@ -1,5 +1,5 @@
-using Pottlewick.Engine.Diagnostics;
 using System.Numerics;
+using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Game.Frame;
 using Pottlewick.Game.Upgrades;

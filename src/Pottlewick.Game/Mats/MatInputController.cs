@@ -1,7 +1,7 @@
-using Pottlewick.Engine.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Physics;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Game.Frame;
