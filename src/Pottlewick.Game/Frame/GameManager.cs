@@ -55,6 +55,15 @@ public class GameManager : SceneComponent
     /// <summary>Template of an unlock-mat label; empty: a bare object with a <see cref="MatActivateUI"/>.</summary>
     public string matActivateUIPrefab = "";
 
+    /// <summary>Template of a producer's input label; empty: a bare object with a <see cref="Mats.FactoryUI"/>.</summary>
+    public string factoryUIPrefab = "";
+
+    /// <summary>Template of the guidance arrow; empty: a bare object named "Arrow".</summary>
+    public string arrowPrefab = "";
+
+    /// <summary>Offset above a fixture at which guidance arrows hover, in metres.</summary>
+    public System.Numerics.Vector3 globalPosForArrowUI = new(0, 6, 0);
+
     /// <summary>Template of an effect or widget pool; empty: a bare object with a <see cref="PoolingController"/>.</summary>
     public string poolingPrefab = "";
 

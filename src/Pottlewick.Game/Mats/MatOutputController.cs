@@ -1,7 +1,9 @@
 using System.Numerics;
 using Pottlewick.Engine.Scenes;
+using Pottlewick.Game.Frame;
 using Pottlewick.Game.Guidance;
 using Pottlewick.Game.Items;
+using Pottlewick.Game.Production;
 
 namespace Pottlewick.Game.Mats;
 
@@ -49,33 +51,39 @@ public class MatOutputController : SceneComponent
     {
     }
 
-    /// <summary>Arms the pick-up event.</summary>
+    /// <summary>Arms the pick-up event; the parent producer shows its arrow over this mat at the hub's arrow height.</summary>
     public virtual void SetTriggerWhenPickUp(string inputTriggerName)
     {
         enableTriggerEvent = true;
         triggerEventName = inputTriggerName;
+        var at = Object.Position;
+        at.Y = GameManager.instance?.globalPosForArrowUI.Y ?? at.Y;
+        ParentFactory()?.TurnOnArrowWithPosition(at);
     }
 
-    /// <summary>Arms the item-added event (a producer finished).</summary>
+    /// <summary>Arms the item-added event (a producer finished); the parent producer shows its arrow.</summary>
     public virtual void SetTriggerForProduction(string inputTriggerName)
     {
         enableMatActionTriggerEvent = true;
         triggerEventName = inputTriggerName;
+        ParentFactory()?.TurnOnArrow();
     }
 
-    /// <summary>Arms the item-added event of a manual station.</summary>
+    /// <summary>Arms the item-added event of a manual station, whose arrow shows over its action mat.</summary>
     public virtual void SetTriggerForProductionMatAction(string inputTriggerName)
     {
         enableMatActionTriggerEvent = true;
         triggerEventName = inputTriggerName;
+        ParentFactory()?.TurnOnArrowUsingMatActionSlot();
     }
 
-    /// <summary>Disarms every guidance event of the mat.</summary>
+    /// <summary>Disarms every guidance event of the mat and hides the parent producer's arrow.</summary>
     public virtual void DeactivateTrigger(int taskType)
     {
         enableTriggerEvent = false;
         enableMatActionTriggerEvent = false;
         enableWaitingForPlatesTriggerEvent = false;
+        ParentFactory()?.TurnOffArrowAfterTrigger();
     }
 
     public virtual void UpdateOutputLimit(int amount) => outputLimit = amount;
@@ -155,6 +163,9 @@ public class MatOutputController : SceneComponent
         }
     }
 
+    /// <summary>The producer this mat belongs to (itself or an ancestor), or null for a free-standing mat.</summary>
+    protected FactoryController? ParentFactory() => Object.GetComponentInParent<FactoryController>();
+
     protected override void OnCreated()
     {
         var found = new List<SlotOutputController>();
@@ -168,6 +179,7 @@ public class MatOutputController : SceneComponent
 
         outputSlotLength = outputSlotControllerList.Length;
         myObjectList ??= [];
+        Object.Layer = GameLayers.OutputMat;
         OnExtraAwake();
     }
 }
