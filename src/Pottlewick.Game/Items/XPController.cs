@@ -68,15 +68,15 @@ public class XPController : SceneComponent
     private Action? _endFilling;
     private Action? _levelUpFilled;
     private Action? _writeLevel;
-    private Action? _refillAfterLevelUp;
+    private float _fill;
+    private float _fillTo;
+    private bool _levelUp;
 
     /// <summary>The bar's fill now (0…1).</summary>
     public float FillAmount => progressImage?.FillAmount ?? _fill;
 
     /// <summary>The fill the running animation is heading to.</summary>
     public float TargetFill => _target;
-
-    private float _fill;
 
     /// <summary>Sets the number and the fill at once, stopping any animation.</summary>
     public void UpdateFillAmountNoAnim(float progress, int level)
@@ -113,14 +113,10 @@ public class XPController : SceneComponent
         _target = Clamp01(progress);
         _pendingLevel = level;
         float fillTo = includeLevelUpgrade ? 1f : _target;
-        var swell = Tweens.Value(barScale, scaleUpSize, scaleDuration, _setScale!).SetEase(Ease.InQuad).SetDelay(StepDelay).SetTarget(_scaleKey);
         _fillTo = fillTo;
         _levelUp = includeLevelUpgrade;
-        swell.OnComplete(_startFilling!);
+        Tweens.Value(barScale, scaleUpSize, scaleDuration, _setScale!).SetEase(Ease.InQuad).SetDelay(StepDelay).SetTarget(_scaleKey).OnComplete(_startFilling!);
     }
-
-    private float _fillTo;
-    private bool _levelUp;
 
     protected override void OnCreated()
     {
@@ -139,7 +135,6 @@ public class XPController : SceneComponent
         _endFilling ??= EndFilling;
         _levelUpFilled ??= LevelUpFilled;
         _writeLevel ??= WriteLevel;
-        _refillAfterLevelUp ??= RefillAfterLevelUp;
     }
 
     private void CaptureBase()
