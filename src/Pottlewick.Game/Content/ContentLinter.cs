@@ -6,8 +6,9 @@ using Pottlewick.Services.Settings;
 namespace Pottlewick.Game.Content;
 
 /// <summary>
-/// Every check the loaders make, over a whole content folder at once: the item catalogue, the object
-/// templates (their components must exist and their settings must fit), and the settings file. It
+/// Every check the loaders make, over a whole content folder at once: the item catalogue, the experience
+/// table, the object templates (their components must exist and their settings must fit), and the
+/// settings file. It
 /// reads and reports; it never changes a file.
 /// </summary>
 public static partial class ContentLinter
@@ -29,6 +30,17 @@ public static partial class ContentLinter
         else
         {
             report.Add(items, 1, 1, "the item catalogue is missing");
+        }
+
+        string xpLevels = Path.Combine(contentDirectory, XpLevelReader.FileName);
+        if (File.Exists(xpLevels))
+        {
+            XpLevelReader.ReadFile(xpLevels, report);
+            filesChecked++;
+        }
+        else
+        {
+            report.Add(xpLevels, 1, 1, "the experience table is missing");
         }
 
         string templates = Path.Combine(contentDirectory, TemplatesFolder);

@@ -8,6 +8,9 @@ namespace Pottlewick.Game.Customers;
 /// </summary>
 public abstract class CashierController : MasterController
 {
+    /// <summary>The player is inside the counter's radar sphere (set by <c>PlayerRadarDetector</c>).</summary>
+    public bool isPlayerAroundTheSphereCollider;
+
     /// <summary>A carrier stepped onto the till.</summary>
     public virtual void SteppedOn()
     {

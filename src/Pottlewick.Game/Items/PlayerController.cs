@@ -810,31 +810,41 @@ public abstract class PlayerController : MasterController
     protected override void OnTick()
     {
         float dt = Time.DeltaTime;
+        TickUpgradeTexts(dt);
+        TickBoost(dt);
+        CheckLostFlight();
+        TickStackRhythm(dt);
+        if (shouldUpdateMaxLocation)
+        {
+            UpdateMaxLocation();
+        }
+    }
+
+    /// <summary>Upgrade texts stay up for <see cref="upgradeTextTimer"/> seconds, then both are hidden.</summary>
+    protected void TickUpgradeTexts(float deltaTime)
+    {
         if (currentUpgradeTextTimer > 0)
         {
-            currentUpgradeTextTimer -= dt;
+            currentUpgradeTextTimer -= deltaTime;
             if (currentUpgradeTextTimer <= 0)
             {
                 upgradeCarryTextObj?.SetActive(false);
                 upgradeSpeedTextObj?.SetActive(false);
             }
         }
+    }
 
+    /// <summary>A running speed boost counts down and ends (<see cref="ResumeSpeed"/>) at zero.</summary>
+    protected void TickBoost(float deltaTime)
+    {
         if (isBoosterOn)
         {
-            boosterTimer -= dt;
+            boosterTimer -= deltaTime;
             if (boosterTimer <= 0)
             {
                 isBoosterOn = false;
                 ResumeSpeed();
             }
-        }
-
-        CheckLostFlight();
-        TickStackRhythm(dt);
-        if (shouldUpdateMaxLocation)
-        {
-            UpdateMaxLocation();
         }
     }
 
@@ -1055,9 +1065,11 @@ public abstract class PlayerController : MasterController
         }
     }
 
-    // A flight that was killed (the item taken away, or its tweens stopped) never calls back; without
-    // this the carrier would never drop anything off again.
-    private void CheckLostFlight()
+    /// <summary>
+    /// A flight that was killed (the item taken away, or its tweens stopped) never calls back; without
+    /// this the carrier would never drop anything off again. Carriers with their own tick call it each frame.
+    /// </summary>
+    protected void CheckLostFlight()
     {
         if (!isPickingUpAnimating)
         {
