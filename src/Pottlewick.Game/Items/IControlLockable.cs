@@ -13,9 +13,9 @@ public interface IControlLockable
     void TurnOnControl();
 
     /// <summary>
-    /// Takes control away now and gives it back <paramref name="seconds"/> later. A later call replaces the
-    /// return still pending from an earlier one (the latest lock decides), so an earlier, shorter lock
-    /// never frees the character in the middle of a longer one.
+    /// Takes control away now and gives it back <paramref name="seconds"/> later. The pending return of an
+    /// earlier lock is cancelled and control comes back at the later of the two ends, so an earlier,
+    /// shorter lock never frees the character in the middle of a longer one.
     /// </summary>
     void TakeAwayControlFor(float seconds);
 }

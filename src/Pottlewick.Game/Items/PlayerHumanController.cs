@@ -30,7 +30,7 @@ namespace Pottlewick.Game.Items;
 /// store caps are set; each frame runs the thirteen steps of <see cref="OnTick"/>.
 /// </para>
 /// </summary>
-public class PlayerHumanController : PlayerController, IThiefCashCollector
+public class PlayerHumanController : PlayerController, IThiefCashCollector, IControlLockable
 {
     /// <summary>The player file the record lives in.</summary>
     public const string PlayerFileName = "Player";
