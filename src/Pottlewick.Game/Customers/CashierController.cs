@@ -8,6 +8,9 @@ namespace Pottlewick.Game.Customers;
 /// </summary>
 public abstract class CashierController : MasterController
 {
+    /// <summary>How full the counter's queue is: waiting customers ÷ queue places (0 in the base). The shelf manager sends customers only to counters below 0.75.</summary>
+    public virtual float GetCashierCapacity() => 0f;
+
     /// <summary>A carrier stepped onto the till.</summary>
     public virtual void SteppedOn()
     {
