@@ -1,0 +1,84 @@
+using System.Numerics;
+using Pottlewick.Engine.Scenes;
+using Pottlewick.Engine.Tweens;
+
+namespace Pottlewick.Game.Shelves;
+
+/// <summary>
+/// A shelf behind doors that swing open while someone is near (its <see cref="FridgeRadarController"/>
+/// counts who is inside). The doors are the children "LeftDoor" (may be absent: a single-door fridge) and
+/// "RightDoor"; their local rotations are recorded before the first frame.
+/// </summary>
+public class ShelfFridgeController : ShelfController
+{
+    public SceneObject? leftDoorTransform;
+
+    /// <summary>The left door's closed local rotation, Euler degrees.</summary>
+    public Vector3 originalRotationLeftDoor;
+
+    public SceneObject? rightDoorTransform;
+
+    public Vector3 originalRotationRightDoor;
+
+    public float openDuration = 0.75f;
+
+    public float closeDuration = 0.75f;
+
+    public float delayBeforeClosing = 0.1f;
+
+    /// <summary>How far each door swings open, degrees.</summary>
+    public float openBy = 135f;
+
+    /// <summary>Records both doors' closed rotations.</summary>
+    public override void OnExtraStart()
+    {
+        leftDoorTransform ??= FindBelow(Object, "LeftDoor");
+        rightDoorTransform ??= FindBelow(Object, "RightDoor");
+        if (leftDoorTransform is { } left)
+        {
+            originalRotationLeftDoor = left.LocalEulerAngles;
+        }
+
+        if (rightDoorTransform is { } right)
+        {
+            originalRotationRightDoor = right.LocalEulerAngles;
+        }
+    }
+
+    /// <summary>
+    /// Swings the doors open (left by +<see cref="openBy"/> about y, right by −<see cref="openBy"/>) over
+    /// <see cref="openDuration"/> with a quartic ease-out, stopping any swing under way, a pending close included.
+    /// </summary>
+    public void OpenDoor()
+    {
+        if (leftDoorTransform is { } left)
+        {
+            Tweens.Kill(left);
+            Tweens.LocalRotate(left, originalRotationLeftDoor + new Vector3(0, openBy, 0), openDuration).SetEase(Ease.OutQuart);
+        }
+
+        if (rightDoorTransform is { } right)
+        {
+            Tweens.Kill(right);
+            Tweens.LocalRotate(right, originalRotationRightDoor - new Vector3(0, openBy, 0), openDuration).SetEase(Ease.OutQuart);
+        }
+    }
+
+    /// <summary>
+    /// Swings the doors back to their closed rotations over <see cref="closeDuration"/> with a quartic
+    /// ease-in, after <see cref="delayBeforeClosing"/> + <see cref="openDuration"/> seconds.
+    /// </summary>
+    public void CloseDoor()
+    {
+        float delay = delayBeforeClosing + openDuration;
+        if (leftDoorTransform is { } left)
+        {
+            Tweens.LocalRotate(left, originalRotationLeftDoor, closeDuration).SetEase(Ease.InQuart).SetDelay(delay);
+        }
+
+        if (rightDoorTransform is { } right)
+        {
+            Tweens.LocalRotate(right, originalRotationRightDoor, closeDuration).SetEase(Ease.InQuart).SetDelay(delay);
+        }
+    }
+}

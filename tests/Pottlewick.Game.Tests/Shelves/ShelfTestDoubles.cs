@@ -1,0 +1,49 @@
+using Pottlewick.Engine.Scenes;
+using Pottlewick.Game.Customers;
+using Pottlewick.Game.Items;
+using Pottlewick.Game.Shelves;
+
+namespace Pottlewick.Game.Tests.Shelves;
+
+/// <summary>The save coordinator's shelf side: amounts by index, and the shelves registered as unlocked.</summary>
+public sealed class TestShelfProgress : SceneComponent, IShelfProgress
+{
+    public List<int> amounts = [];
+
+    public List<ShelfController> Registered { get; } = [];
+
+    public int GetShelfAmount(int i) => i >= 0 && i < amounts.Count ? amounts[i] : 0;
+
+    public void ShelfAmount(int amount, int i)
+    {
+        while (amounts.Count <= i)
+        {
+            amounts.Add(0);
+        }
+
+        amounts[i] = amount;
+    }
+
+    public void RegisterShelfUnlock(ShelfController inputShelf) => Registered.Add(inputShelf);
+}
+
+/// <summary>A counter whose queue fill is set by the test.</summary>
+public sealed class TestCounter : CashierController
+{
+    public float fill;
+
+    public override float GetCashierCapacity() => fill;
+}
+
+/// <summary>A customer as plain as a shelf needs one: something standing in a queue place.</summary>
+public sealed class TestCustomer : SceneComponent
+{
+}
+
+/// <summary>A shelver that records the kinds it was asked to bring.</summary>
+public sealed class TestShelver : SceneComponent, IShelfWorker
+{
+    public List<MyObjectType> Asked { get; } = [];
+
+    public void Help(MyObjectType inputObjectType) => Asked.Add(inputObjectType);
+}
