@@ -14,9 +14,11 @@ namespace Pottlewick.Engine.Physics;
 /// lists the first one entered first (<see cref="GetContacts"/>).
 /// </para>
 /// <para>
-/// Broad phase (uniform grids of <see cref="CellSize"/> on the floor plane): volumes that have not moved for <see cref="SleepAfterTicks"/> ticks rest in a static grid
-/// rebuilt only when its membership changes; moving volumes go into a grid built each tick and are tested
-/// against both. Contacts between two resting volumes cannot change and are not re-tested.
+/// Broad phase: volumes that have not moved for <see cref="SleepAfterTicks"/> ticks rest in a uniform grid
+/// of <see cref="CellSize"/> on the floor plane, rebuilt only when its membership changes; each moving volume
+/// queries it once. Moving volumes meet each other through a sweep along x over a list kept sorted from tick
+/// to tick (they move little per tick, so re-sorting it costs about one pass). Contacts between two resting
+/// volumes cannot change and are not re-tested.
 /// The layer matrix is consulted when a contact is found and whenever either volume moves, so a contact
 /// whose layers stop being allowed (a layer change, say) ends with an exit; a layer change the matrix
 /// allows keeps the contact as it is.
@@ -34,7 +36,19 @@ public sealed class TriggerWorld : ISceneSystem
     private Hot[] _hot = new Hot[64];
     private readonly List<int> _hits = [];
     private readonly SpatialGrid _restingGrid = new();
-    private readonly SpatialGrid _movingGrid = new();
+
+    // Awake volumes by index, in order of their bounds' low x; the sweep for moving pairs.
+    private int[] _sweep = new int[64];
+    private float[] _sweepKey = new float[64];
+    private int _sweepCount;
+    private bool _sweepDirty;
+
+    // Per volume index: in the sweep list; awake this tick (equals _tick); partner of the volume being tested (equals _partnerStamp).
+    private bool[] _inSweep = new bool[64];
+    private int[] _awakeMark = new int[64];
+    private int[] _partnerMark = new int[64];
+    private int _tick;
+    private int _partnerStamp;
     private readonly List<Pair> _pairs = [];
     private readonly List<Pair> _newPairs = [];
     private readonly List<Event> _events = [];
@@ -119,7 +133,7 @@ public sealed class TriggerWorld : ISceneSystem
             RebuildRestingGrid();
         }
 
-        BuildMovingGrid();
+        UpdateSweep();
         RetestPairs();
         FindNewPairs();
         Deliver();
@@ -141,10 +155,20 @@ public sealed class TriggerWorld : ISceneSystem
         volume.Rejected = false;
         if (_volumes.Count == _hot.Length)
         {
-            Array.Resize(ref _hot, _hot.Length * 2);
+            int size = _hot.Length * 2;
+            Array.Resize(ref _hot, size);
+            Array.Resize(ref _sweep, size);
+            Array.Resize(ref _sweepKey, size);
+            Array.Resize(ref _inSweep, size);
+            Array.Resize(ref _awakeMark, size);
+            Array.Resize(ref _partnerMark, size);
         }
 
-        _hot[_volumes.Count] = default;
+        int index = _volumes.Count;
+        _hot[index] = default;
+        _inSweep[index] = false;
+        _awakeMark[index] = 0;
+        _partnerMark[index] = 0;
         _volumes.Add(volume);
     }
 
@@ -169,6 +193,9 @@ public sealed class TriggerWorld : ISceneSystem
         _volumes.RemoveAt(last);
         volume.WorldIndex = -1;
         _restingDirty = true;
+
+        // Indices moved, so the sweep list is laid anew from the awake volumes.
+        _sweepDirty = true;
     }
 
     internal void AddBody(FallingBody body)
@@ -341,29 +368,99 @@ public sealed class TriggerWorld : ISceneSystem
     private void RebuildRestingGrid()
     {
         _restingDirty = false;
-        _restingGrid.Clear(_cellSize, _volumes.Count);
+        _restingGrid.Clear(_cellSize);
         for (int i = 0; i < _volumes.Count; i++)
         {
             var v = _volumes[i];
             if (!v.Awake && !v.Rejected)
             {
-                _restingGrid.Insert(i, v.WorldMin.X, v.WorldMin.Z, v.WorldMax.X, v.WorldMax.Z);
+                _restingGrid.Insert(i, v.WorldMin, v.WorldMax);
             }
         }
 
         _restingGrid.Seal();
     }
 
-    private void BuildMovingGrid()
+    /// <summary>
+    /// Brings the sweep list up to date: drops volumes that went to rest, adds newly awake ones and re-sorts by
+    /// low x. Insertion sort, because last tick's order is nearly right.
+    /// </summary>
+    private void UpdateSweep()
     {
-        _movingGrid.Clear(_cellSize, _volumes.Count);
-        for (int k = 0; k < _awake.Count; k++)
+        if (++_tick == int.MaxValue)
         {
-            var v = _volumes[_awake[k]];
-            _movingGrid.Insert(_awake[k], v.WorldMin.X, v.WorldMin.Z, v.WorldMax.X, v.WorldMax.Z);
+            Array.Clear(_awakeMark);
+            _tick = 1;
         }
 
-        _movingGrid.Seal();
+        int tick = _tick;
+        var awakeMark = _awakeMark;
+        var inSweep = _inSweep;
+        if (_sweepDirty)
+        {
+            _sweepDirty = false;
+            Array.Clear(inSweep, 0, _volumes.Count);
+            _sweepCount = 0;
+        }
+
+        for (int k = 0; k < _awake.Count; k++)
+        {
+            awakeMark[_awake[k]] = tick;
+        }
+
+        var sweep = _sweep;
+        int n = 0;
+        for (int k = 0; k < _sweepCount; k++)
+        {
+            int i = sweep[k];
+            if (awakeMark[i] == tick)
+            {
+                sweep[n++] = i;
+            }
+            else
+            {
+                inSweep[i] = false;
+            }
+        }
+
+        for (int k = 0; k < _awake.Count; k++)
+        {
+            int i = _awake[k];
+            if (!inSweep[i])
+            {
+                inSweep[i] = true;
+                sweep[n++] = i;
+            }
+        }
+
+        _sweepCount = n;
+        var keys = _sweepKey;
+        var hot = _hot;
+        for (int k = 0; k < n; k++)
+        {
+            keys[k] = hot[sweep[k]].Min.X;
+        }
+
+        for (int k = 1; k < n; k++)
+        {
+            float key = keys[k];
+            if (keys[k - 1] <= key)
+            {
+                continue;
+            }
+
+            int item = sweep[k];
+            int j = k - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                keys[j + 1] = keys[j];
+                sweep[j + 1] = sweep[j];
+                j--;
+            }
+
+            keys[j + 1] = key;
+            sweep[j + 1] = item;
+        }
     }
 
     /// <summary>Drops stale pairs silently and ends pairs that moved apart, keeping the rest in begin order.</summary>
@@ -404,42 +501,49 @@ public sealed class TriggerWorld : ISceneSystem
     private void FindNewPairs()
     {
         _newPairs.Clear();
-        for (int k = 0; k < _awake.Count; k++)
+        var sweep = _sweep;
+        var keys = _sweepKey;
+        int n = _sweepCount;
+        for (int k = 0; k < n; k++)
         {
-            var a = _volumes[_awake[k]];
-            Vector3 aMin = a.WorldMin, aMax = a.WorldMax;
-            long aOrder = a.Order;
-            var aObject = a.Object;
-            uint aRow = Layers.RowOf(a.LastLayer).Bits;
+            int ai = sweep[k];
+            var a = _volumes[ai];
+            MarkPartners(a);
+            ref readonly var ha = ref _hot[ai];
+            float maxX = ha.Max.X;
+
+            // Moving against moving: only those after it in the sweep that start before it ends along x.
+            for (int m = k + 1; m < n && keys[m] < maxX; m++)
+            {
+                int bi = sweep[m];
+                ref readonly var hb = ref _hot[bi];
+                if (ha.Min.X >= hb.Max.X || ha.Min.Z >= hb.Max.Z || hb.Min.Z >= ha.Max.Z || ha.Min.Y >= hb.Max.Y || hb.Min.Y >= ha.Max.Y)
+                {
+                    continue;
+                }
+
+                // The layer row read is the earlier-made volume's, as for every pair it starts.
+                if (ha.Order < hb.Order)
+                {
+                    Consider(a, in ha, bi, in hb);
+                }
+                else
+                {
+                    Consider(_volumes[bi], in hb, ai, in ha);
+                }
+            }
+
+            // Moving against resting: the grid returns only bounds that overlap.
             _hits.Clear();
-            _restingGrid.Query(aMin.X, aMin.Z, aMax.X, aMax.Z, _hits);
-            _movingGrid.Query(aMin.X, aMin.Z, aMax.X, aMax.Z, _hits);
+            _restingGrid.Query(ha.Min, ha.Max, _hits);
             for (int h = 0; h < _hits.Count; h++)
             {
-                // Two moving volumes meet once: from the earlier-made one's side. The bounds test comes
-                // before anything costlier because most grid neighbours are not touching.
-                ref readonly var hot = ref _hot[_hits[h]];
-                if (!hot.Live || (hot.Awake && hot.Order <= aOrder))
+                int bi = _hits[h];
+                ref readonly var hb = ref _hot[bi];
+                if (hb.Live && !hb.Awake)
                 {
-                    continue;
+                    Consider(a, in ha, bi, in hb);
                 }
-
-                if (aMin.X >= hot.Max.X || hot.Min.X >= aMax.X || aMin.Z >= hot.Max.Z || hot.Min.Z >= aMax.Z
-                    || aMin.Y >= hot.Max.Y || hot.Min.Y >= aMax.Y || (aRow & (1u << hot.Layer)) == 0)
-                {
-                    continue;
-                }
-
-                var b = _volumes[_hits[h]];
-                if (b.Object == aObject || !Overlaps(a, b) || a.Partners.Contains(b))
-                {
-                    continue;
-                }
-
-                bool aFirst = aOrder < b.Order;
-                var first = aFirst ? a : b;
-                var second = aFirst ? b : a;
-                _newPairs.Add(new Pair(first, second, first.Serial, second.Serial, first.IsSolid && second.IsSolid));
             }
         }
 
@@ -460,6 +564,52 @@ public sealed class TriggerWorld : ISceneSystem
                 _events.Add(new Event(EventKind.Solid, p.A, p.B, null));
             }
         }
+    }
+
+    /// <summary>Marks the volumes <paramref name="volume"/> already touches, for <see cref="Consider"/>.</summary>
+    private void MarkPartners(TriggerVolume volume)
+    {
+        if (++_partnerStamp == int.MaxValue)
+        {
+            Array.Clear(_partnerMark);
+            _partnerStamp = 1;
+        }
+
+        var partners = volume.Partners;
+        for (int i = 0; i < partners.Count; i++)
+        {
+            _partnerMark[partners[i].WorldIndex] = _partnerStamp;
+        }
+    }
+
+    /// <summary>
+    /// A pair whose bounds overlap: starts a contact if the layers allow it, they are on different objects, the
+    /// shapes really meet and they are not touching already. One of the two is the volume whose partners are
+    /// marked.
+    /// </summary>
+    private void Consider(TriggerVolume a, in Hot ha, int bi, in Hot hb)
+    {
+        if ((Layers.RowOf(ha.Layer).Bits & (1u << hb.Layer)) == 0)
+        {
+            return;
+        }
+
+        // Of the two, the one that is not the marked volume carries the mark if they already touch.
+        var b = _volumes[bi];
+        if (b.Object == a.Object || _partnerMark[bi] == _partnerStamp || _partnerMark[a.WorldIndex] == _partnerStamp || !Overlaps(a, b))
+        {
+            return;
+        }
+
+        var first = a;
+        var second = b;
+        if (b.Order < a.Order)
+        {
+            first = b;
+            second = a;
+        }
+
+        _newPairs.Add(new Pair(first, second, first.Serial, second.Serial, first.IsSolid && second.IsSolid));
     }
 
     /// <summary>
