@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Pottlewick.Engine.Physics;
 
@@ -29,7 +30,9 @@ internal sealed class SpatialGrid
     private Entry[] _large = new Entry[8];
     private int _largeCount;
     private int[] _cellStart = new int[1];
-    private Entry[] _entries = new Entry[64];
+    private Box[] _boxes = new Box[64];
+    private int[] _items = new int[64];
+    private int[] _homes = new int[64];
     private float _cellSize = 4f;
     private float _inverseCell = 0.25f;
     private float _originX;
@@ -143,9 +146,12 @@ internal sealed class SpatialGrid
             _cellStart[c + 1] += _cellStart[c];
         }
 
-        if (_entries.Length < total)
+        if (_boxes.Length < total)
         {
-            _entries = new Entry[Math.Max(total, _entries.Length * 2)];
+            int size = Math.Max(total, _boxes.Length * 2);
+            _boxes = new Box[size];
+            _items = new int[size];
+            _homes = new int[size];
         }
 
         for (int i = 0; i < _pendingCount; i++)
@@ -162,7 +168,10 @@ internal sealed class SpatialGrid
                 for (int x = p.HomeX; x <= x1; x++)
                 {
                     // _cellStart[c] runs ahead as the cell fills; it is restored below.
-                    _entries[_cellStart[(z * _width) + x]++] = p;
+                    int slot = _cellStart[(z * _width) + x]++;
+                    _boxes[slot] = new Box(in p);
+                    _items[slot] = p.Item;
+                    _homes[slot] = p.HomeX | (p.HomeZ << 16);
                 }
             }
         }
@@ -196,8 +205,10 @@ internal sealed class SpatialGrid
         }
 
         int x0 = ToCellX(min.X), x1 = ToCellX(max.X), z0 = ToCellZ(min.Z), z1 = ToCellZ(max.Z);
-        var entries = _entries;
+        var boxes = _boxes;
         var starts = _cellStart;
+        var qMin = Vector128.Create(min.X, min.Y, min.Z, 0f);
+        var qMax = Vector128.Create(max.X, max.Y, max.Z, 0f);
         for (int z = z0; z <= z1; z++)
         {
             int row = z * _width;
@@ -206,10 +217,16 @@ internal sealed class SpatialGrid
                 int end = starts[row + x + 1];
                 for (int i = starts[row + x]; i < end; i++)
                 {
-                    ref readonly var e = ref entries[i];
-                    if (Overlaps(in e, min, max) && Math.Max(x0, e.HomeX) == x && Math.Max(z0, e.HomeZ) == z)
+                    // All three axes in one compare; the fourth lane is ignored.
+                    ref readonly var b = ref boxes[i];
+                    uint overlap = (Vector128.LessThan(qMin, b.Max) & Vector128.LessThan(b.Min, qMax)).ExtractMostSignificantBits();
+                    if ((overlap & 7) == 7)
                     {
-                        hits.Add(e.Item);
+                        int home = _homes[i];
+                        if (Math.Max(x0, home & 0xFFFF) == x && Math.Max(z0, home >> 16) == z)
+                        {
+                            hits.Add(_items[i]);
+                        }
                     }
                 }
             }
@@ -229,6 +246,13 @@ internal sealed class SpatialGrid
     {
         float c = (v - _originZ) * _inverseCell;
         return c <= 0 ? 0 : c >= _depth - 1 ? _depth - 1 : (int)c;
+    }
+
+    /// <summary>An item's bounds as two vectors (x, y, z, unused), for one compare per side.</summary>
+    private readonly struct Box(in Entry e)
+    {
+        public readonly Vector128<float> Min = Vector128.Create(e.MinX, e.MinY, e.MinZ, 0f);
+        public readonly Vector128<float> Max = Vector128.Create(e.MaxX, e.MaxY, e.MaxZ, 0f);
     }
 
     private struct Entry

@@ -49,12 +49,22 @@ public sealed class TriggerWorld : ISceneSystem
     private int[] _partnerMark = new int[64];
     private int _tick;
     private int _partnerStamp;
+
+    // Per awake volume: the resting volumes overlapping its bounds grown by NearMargin, valid while its bounds
+    // stay inside that grown box and the resting grid is the one it was read from (version).
+    private Near[] _near = new Near[64];
+    private int[] _nearItems = new int[64 * NearCapacity];
+    private int _restingVersion = 1;
     private readonly List<Pair> _pairs = [];
     private readonly List<Pair> _newPairs = [];
     private readonly List<Event> _events = [];
     private float _cellSize = 4f;
     private bool _restingDirty = true;
     private int _nextSerial;
+
+    // Far enough that a walker re-reads the resting grid only every few ticks, near enough to keep the list short.
+    private const float NearMargin = 0.5f;
+    private const int NearCapacity = 8;
 
     private TriggerWorld(Scene scene)
     {
@@ -162,6 +172,8 @@ public sealed class TriggerWorld : ISceneSystem
             Array.Resize(ref _inSweep, size);
             Array.Resize(ref _awakeMark, size);
             Array.Resize(ref _partnerMark, size);
+            Array.Resize(ref _near, size);
+            Array.Resize(ref _nearItems, size * NearCapacity);
         }
 
         int index = _volumes.Count;
@@ -169,6 +181,7 @@ public sealed class TriggerWorld : ISceneSystem
         _inSweep[index] = false;
         _awakeMark[index] = 0;
         _partnerMark[index] = 0;
+        _near[index] = default;
         _volumes.Add(volume);
     }
 
@@ -275,7 +288,8 @@ public sealed class TriggerWorld : ISceneSystem
             var v = _volumes[i];
             var obj = v.Object;
             int layer = v.Layer;
-            bool same = v.HasBounds && obj.PoseVersion == v.SeenPoseVersion && v.ShapeVersion == v.SeenShapeVersion;
+            bool shapeSame = v.HasBounds && v.ShapeVersion == v.SeenShapeVersion;
+            bool same = shapeSame && obj.PoseVersion == v.SeenPoseVersion;
             if (v.Rejected && same)
             {
                 // Still as broken as when it was reported.
@@ -283,11 +297,19 @@ public sealed class TriggerWorld : ISceneSystem
             }
 
             bool changed = !same || layer != v.LastLayer || v.IsSolid != v.LastSolid;
+            if (!changed && !v.Awake)
+            {
+                // Resting and untouched: its packed entry is as it was when it fell asleep.
+                continue;
+            }
+
             if (!same)
             {
                 v.HasBounds = true;
                 v.SeenShapeVersion = v.ShapeVersion;
-                string? problem = v.ShapeProblem();
+
+                // A shape that passed before and has not changed since still passes; only a move happened.
+                string? problem = shapeSame && !v.Rejected ? null : v.ShapeProblem();
                 if (problem is null && !v.ComputeWorldShape())
                 {
                     problem = $"position {obj.TransformPoint(v.Center)} is not a number";
@@ -368,6 +390,14 @@ public sealed class TriggerWorld : ISceneSystem
     private void RebuildRestingGrid()
     {
         _restingDirty = false;
+
+        // Every awake volume's list of resting neighbours was read from the old grid.
+        if (++_restingVersion == int.MaxValue)
+        {
+            Array.Clear(_near);
+            _restingVersion = 1;
+        }
+
         _restingGrid.Clear(_cellSize);
         for (int i = 0; i < _volumes.Count; i++)
         {
@@ -533,16 +563,27 @@ public sealed class TriggerWorld : ISceneSystem
                 }
             }
 
-            // Moving against resting: the grid returns only bounds that overlap.
-            _hits.Clear();
-            _restingGrid.Query(ha.Min, ha.Max, _hits);
-            for (int h = 0; h < _hits.Count; h++)
+            // Moving against resting: through the volume's list of resting neighbours, read again from the
+            // grid only when the volume leaves the box the list covers.
+            ref var near = ref _near[ai];
+            if (near.Version != _restingVersion || !near.Covers(ha.Min, ha.Max))
             {
-                int bi = _hits[h];
-                ref readonly var hb = ref _hot[bi];
-                if (hb.Live && !hb.Awake)
+                ReadNear(ai, ha.Min, ha.Max);
+            }
+
+            if (near.Version == _restingVersion)
+            {
+                int start = ai * NearCapacity;
+                for (int h = start, end = start + near.Count; h < end; h++)
                 {
-                    Consider(a, in ha, bi, in hb);
+                    ConsiderResting(a, in ha, _nearItems[h]);
+                }
+            }
+            else
+            {
+                for (int h = 0; h < _hits.Count; h++)
+                {
+                    ConsiderResting(a, in ha, _hits[h]);
                 }
             }
         }
@@ -563,6 +604,44 @@ public sealed class TriggerWorld : ISceneSystem
             {
                 _events.Add(new Event(EventKind.Solid, p.A, p.B, null));
             }
+        }
+    }
+
+    /// <summary>
+    /// Reads the resting volumes near awake volume <paramref name="ai"/> from the grid into its list. One with
+    /// more neighbours than the list holds gets no list; its exact neighbours are left in _hits instead.
+    /// </summary>
+    private void ReadNear(int ai, Vector3 min, Vector3 max)
+    {
+        ref var near = ref _near[ai];
+        near.Min = min - new Vector3(NearMargin);
+        near.Max = max + new Vector3(NearMargin);
+        _hits.Clear();
+        _restingGrid.Query(near.Min, near.Max, _hits);
+        if (_hits.Count > NearCapacity)
+        {
+            near.Version = 0;
+            _hits.Clear();
+            _restingGrid.Query(min, max, _hits);
+            return;
+        }
+
+        near.Version = _restingVersion;
+        near.Count = _hits.Count;
+        int start = ai * NearCapacity;
+        for (int h = 0; h < _hits.Count; h++)
+        {
+            _nearItems[start + h] = _hits[h];
+        }
+    }
+
+    private void ConsiderResting(TriggerVolume a, in Hot ha, int bi)
+    {
+        ref readonly var hb = ref _hot[bi];
+        if (hb.Live && !hb.Awake
+            && ha.Min.X < hb.Max.X && hb.Min.X < ha.Max.X && ha.Min.Z < hb.Max.Z && hb.Min.Z < ha.Max.Z && ha.Min.Y < hb.Max.Y && hb.Min.Y < ha.Max.Y)
+        {
+            Consider(a, in ha, bi, in hb);
         }
     }
 
@@ -750,6 +829,18 @@ public sealed class TriggerWorld : ISceneSystem
         public int Layer;
         public bool Awake;
         public bool Live;
+    }
+
+    /// <summary>Where an awake volume's list of resting neighbours is valid.</summary>
+    private struct Near
+    {
+        public Vector3 Min;
+        public Vector3 Max;
+        public int Count;
+        public int Version;
+
+        public readonly bool Covers(Vector3 min, Vector3 max) =>
+            min.X >= Min.X && min.Y >= Min.Y && min.Z >= Min.Z && max.X <= Max.X && max.Y <= Max.Y && max.Z <= Max.Z;
     }
 
     private readonly record struct Pair(TriggerVolume A, TriggerVolume B, int SerialA, int SerialB, bool Solid);
