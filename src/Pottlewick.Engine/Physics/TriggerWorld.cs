@@ -43,12 +43,14 @@ public sealed class TriggerWorld : ISceneSystem
     private int _sweepCount;
     private bool _sweepDirty;
 
-    // Per volume index: in the sweep list; awake this tick (equals _tick); partner of the volume being tested (equals _partnerStamp).
+    // Per volume index: in the sweep list; awake this tick (equals _tick).
     private bool[] _inSweep = new bool[64];
     private int[] _awakeMark = new int[64];
-    private int[] _partnerMark = new int[64];
     private int _tick;
-    private int _partnerStamp;
+
+    // Per volume index, PartnerStride ints: how many volumes it touches, then their indices (while they fit), so
+    // "already touching?" reads one short run of ints instead of walking the volumes' lists.
+    private int[] _partnerSlots = new int[64 * PartnerStride];
 
     // Per awake volume: the resting volumes overlapping its bounds grown by NearMargin, valid while its bounds
     // stay inside that grown box and the resting grid is the one it was read from (version).
@@ -65,6 +67,7 @@ public sealed class TriggerWorld : ISceneSystem
     // Far enough that a walker re-reads the resting grid only every few ticks, near enough to keep the list short.
     private const float NearMargin = 0.5f;
     private const int NearCapacity = 8;
+    private const int PartnerStride = 8;
 
     private TriggerWorld(Scene scene)
     {
@@ -171,7 +174,7 @@ public sealed class TriggerWorld : ISceneSystem
             Array.Resize(ref _sweepKey, size);
             Array.Resize(ref _inSweep, size);
             Array.Resize(ref _awakeMark, size);
-            Array.Resize(ref _partnerMark, size);
+            Array.Resize(ref _partnerSlots, size * PartnerStride);
             Array.Resize(ref _near, size);
             Array.Resize(ref _nearItems, size * NearCapacity);
         }
@@ -180,7 +183,7 @@ public sealed class TriggerWorld : ISceneSystem
         _hot[index] = default;
         _inSweep[index] = false;
         _awakeMark[index] = 0;
-        _partnerMark[index] = 0;
+        _partnerSlots[index * PartnerStride] = 0;
         _near[index] = default;
         _volumes.Add(volume);
     }
@@ -201,6 +204,12 @@ public sealed class TriggerWorld : ISceneSystem
             _volumes[index] = moved;
             _hot[index] = _hot[last];
             moved.WorldIndex = index;
+            Array.Copy(_partnerSlots, last * PartnerStride, _partnerSlots, index * PartnerStride, PartnerStride);
+            var partners = moved.Partners;
+            for (int i = 0; i < partners.Count; i++)
+            {
+                ReplaceSlot(partners[i].WorldIndex, last, index);
+            }
         }
 
         _volumes.RemoveAt(last);
@@ -221,28 +230,26 @@ public sealed class TriggerWorld : ISceneSystem
 
     internal void RemoveBody(FallingBody body) => _bodies.Remove(body);
 
-    private static bool Overlaps(TriggerVolume a, TriggerVolume b)
+    private static bool Overlaps(in Hot a, in Hot b)
     {
-        Vector3 aMin = a.WorldMin, aMax = a.WorldMax, bMin = b.WorldMin, bMax = b.WorldMax;
+        Vector3 aMin = a.Min, aMax = a.Max, bMin = b.Min, bMax = b.Max;
         if (aMin.X >= bMax.X || bMin.X >= aMax.X || aMin.Y >= bMax.Y || bMin.Y >= aMax.Y || aMin.Z >= bMax.Z || bMin.Z >= aMax.Z)
         {
             return false;
         }
 
-        bool aSphere = a.LastShape == TriggerShape.Sphere;
-        bool bSphere = b.LastShape == TriggerShape.Sphere;
-        if (aSphere && bSphere)
+        if (a.Sphere && b.Sphere)
         {
-            float r = a.WorldRadius + b.WorldRadius;
-            return Vector3.DistanceSquared(a.WorldCenter, b.WorldCenter) < r * r;
+            float r = a.Radius + b.Radius;
+            return Vector3.DistanceSquared(a.Center, b.Center) < r * r;
         }
 
-        if (aSphere)
+        if (a.Sphere)
         {
-            return SphereTouchesBox(a.WorldCenter, a.WorldRadius, bMin, bMax);
+            return SphereTouchesBox(a.Center, a.Radius, bMin, bMax);
         }
 
-        return !bSphere || SphereTouchesBox(b.WorldCenter, b.WorldRadius, aMin, aMax);
+        return !b.Sphere || SphereTouchesBox(b.Center, b.Radius, aMin, aMax);
     }
 
     private static bool SphereTouchesBox(Vector3 center, float radius, Vector3 min, Vector3 max)
@@ -251,15 +258,112 @@ public sealed class TriggerWorld : ISceneSystem
         return Vector3.DistanceSquared(center, closest) < radius * radius;
     }
 
-    private static void ForgetPartners(TriggerVolume volume)
+    private void ForgetPartners(TriggerVolume volume)
     {
         var partners = volume.Partners;
         for (int i = 0; i < partners.Count; i++)
         {
-            partners[i].Partners.Remove(volume);
+            var other = partners[i];
+            other.Partners.Remove(volume);
+            RemoveSlot(other, volume.WorldIndex);
         }
 
         partners.Clear();
+        _partnerSlots[volume.WorldIndex * PartnerStride] = 0;
+    }
+
+    private void Link(TriggerVolume a, TriggerVolume b)
+    {
+        a.Partners.Add(b);
+        b.Partners.Add(a);
+        AddSlot(a.WorldIndex, b.WorldIndex);
+        AddSlot(b.WorldIndex, a.WorldIndex);
+    }
+
+    private void Unlink(TriggerVolume a, TriggerVolume b)
+    {
+        a.Partners.Remove(b);
+        b.Partners.Remove(a);
+        RemoveSlot(a, b.WorldIndex);
+        RemoveSlot(b, a.WorldIndex);
+    }
+
+    private bool IsPartner(int a, int b)
+    {
+        var slots = _partnerSlots;
+        int start = a * PartnerStride;
+        int count = slots[start];
+        if (count >= PartnerStride)
+        {
+            // Too many to list here: the volume's own list is the truth.
+            return _volumes[a].Partners.Contains(_volumes[b]);
+        }
+
+        for (int i = start + 1, end = start + 1 + count; i < end; i++)
+        {
+            if (slots[i] == b)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void AddSlot(int volume, int partner)
+    {
+        int start = volume * PartnerStride;
+        int count = _partnerSlots[start]++;
+        if (count < PartnerStride - 1)
+        {
+            _partnerSlots[start + 1 + count] = partner;
+        }
+    }
+
+    /// <summary>Called after <paramref name="partner"/> left <paramref name="volume"/>'s list.</summary>
+    private void RemoveSlot(TriggerVolume volume, int partner)
+    {
+        var slots = _partnerSlots;
+        int start = volume.WorldIndex * PartnerStride;
+        int count = slots[start]--;
+        if (count >= PartnerStride)
+        {
+            if (count == PartnerStride)
+            {
+                // Fits again: list it from the volume's own list.
+                var partners = volume.Partners;
+                for (int i = 0; i < partners.Count; i++)
+                {
+                    slots[start + 1 + i] = partners[i].WorldIndex;
+                }
+            }
+
+            return;
+        }
+
+        for (int i = start + 1, end = start + count; i <= end; i++)
+        {
+            if (slots[i] == partner)
+            {
+                slots[i] = slots[end];
+                return;
+            }
+        }
+    }
+
+    private void ReplaceSlot(int volume, int from, int to)
+    {
+        var slots = _partnerSlots;
+        int start = volume * PartnerStride;
+        int count = Math.Min(slots[start], PartnerStride - 1);
+        for (int i = start + 1; i <= start + count; i++)
+        {
+            if (slots[i] == from)
+            {
+                slots[i] = to;
+                return;
+            }
+        }
     }
 
     private static bool HasDynamicBody(SceneObject obj)
@@ -360,6 +464,10 @@ public sealed class TriggerWorld : ISceneSystem
             ref var hot = ref _hot[i];
             hot.Min = v.WorldMin;
             hot.Max = v.WorldMax;
+            hot.Center = v.WorldCenter;
+            hot.Radius = v.WorldRadius;
+            hot.Sphere = v.LastShape == TriggerShape.Sphere;
+            hot.Owner = obj;
             hot.Order = v.Order;
             hot.Layer = layer;
             hot.Awake = v.Awake;
@@ -507,10 +615,11 @@ public sealed class TriggerWorld : ISceneSystem
                 continue;
             }
 
-            if ((p.A.Awake || p.B.Awake) && !(Overlaps(p.A, p.B) && Layers.Reports(p.A.LastLayer, p.B.LastLayer)))
+            ref readonly var ha = ref _hot[p.A.WorldIndex];
+            ref readonly var hb = ref _hot[p.B.WorldIndex];
+            if ((ha.Awake || hb.Awake) && !(Overlaps(in ha, in hb) && Layers.Reports(ha.Layer, hb.Layer)))
             {
-                p.A.Partners.Remove(p.B);
-                p.B.Partners.Remove(p.A);
+                Unlink(p.A, p.B);
                 if (!p.Solid)
                 {
                     _events.Add(new Event(EventKind.Exit, p.A, p.B, null));
@@ -537,8 +646,6 @@ public sealed class TriggerWorld : ISceneSystem
         for (int k = 0; k < n; k++)
         {
             int ai = sweep[k];
-            var a = _volumes[ai];
-            MarkPartners(a);
             ref readonly var ha = ref _hot[ai];
             float maxX = ha.Max.X;
 
@@ -555,11 +662,11 @@ public sealed class TriggerWorld : ISceneSystem
                 // The layer row read is the earlier-made volume's, as for every pair it starts.
                 if (ha.Order < hb.Order)
                 {
-                    Consider(a, in ha, bi, in hb);
+                    Consider(ai, in ha, bi, in hb);
                 }
                 else
                 {
-                    Consider(_volumes[bi], in hb, ai, in ha);
+                    Consider(bi, in hb, ai, in ha);
                 }
             }
 
@@ -576,14 +683,14 @@ public sealed class TriggerWorld : ISceneSystem
                 int start = ai * NearCapacity;
                 for (int h = start, end = start + near.Count; h < end; h++)
                 {
-                    ConsiderResting(a, in ha, _nearItems[h]);
+                    ConsiderResting(ai, in ha, _nearItems[h]);
                 }
             }
             else
             {
                 for (int h = 0; h < _hits.Count; h++)
                 {
-                    ConsiderResting(a, in ha, _hits[h]);
+                    ConsiderResting(ai, in ha, _hits[h]);
                 }
             }
         }
@@ -594,8 +701,7 @@ public sealed class TriggerWorld : ISceneSystem
         {
             var p = _newPairs[i];
             _pairs.Add(p);
-            p.A.Partners.Add(p.B);
-            p.B.Partners.Add(p.A);
+            Link(p.A, p.B);
             if (!p.Solid)
             {
                 _events.Add(new Event(EventKind.Enter, p.A, p.B, null));
@@ -635,57 +741,32 @@ public sealed class TriggerWorld : ISceneSystem
         }
     }
 
-    private void ConsiderResting(TriggerVolume a, in Hot ha, int bi)
+    private void ConsiderResting(int ai, in Hot ha, int bi)
     {
         ref readonly var hb = ref _hot[bi];
         if (hb.Live && !hb.Awake
             && ha.Min.X < hb.Max.X && hb.Min.X < ha.Max.X && ha.Min.Z < hb.Max.Z && hb.Min.Z < ha.Max.Z && ha.Min.Y < hb.Max.Y && hb.Min.Y < ha.Max.Y)
         {
-            Consider(a, in ha, bi, in hb);
-        }
-    }
-
-    /// <summary>Marks the volumes <paramref name="volume"/> already touches, for <see cref="Consider"/>.</summary>
-    private void MarkPartners(TriggerVolume volume)
-    {
-        if (++_partnerStamp == int.MaxValue)
-        {
-            Array.Clear(_partnerMark);
-            _partnerStamp = 1;
-        }
-
-        var partners = volume.Partners;
-        for (int i = 0; i < partners.Count; i++)
-        {
-            _partnerMark[partners[i].WorldIndex] = _partnerStamp;
+            Consider(ai, in ha, bi, in hb);
         }
     }
 
     /// <summary>
-    /// A pair whose bounds overlap: starts a contact if the layers allow it, they are on different objects, the
-    /// shapes really meet and they are not touching already. One of the two is the volume whose partners are
-    /// marked.
+    /// A pair whose bounds overlap: starts a contact if the layers allow it, they are on different objects, they
+    /// are not touching already and the shapes really meet. The layer row read is <paramref name="ai"/>'s.
     /// </summary>
-    private void Consider(TriggerVolume a, in Hot ha, int bi, in Hot hb)
+    private void Consider(int ai, in Hot ha, int bi, in Hot hb)
     {
-        if ((Layers.RowOf(ha.Layer).Bits & (1u << hb.Layer)) == 0)
+        if ((Layers.RowOf(ha.Layer).Bits & (1u << hb.Layer)) == 0 || ha.Owner == hb.Owner || IsPartner(ai, bi) || !Overlaps(in ha, in hb))
         {
             return;
         }
 
-        // Of the two, the one that is not the marked volume carries the mark if they already touch.
-        var b = _volumes[bi];
-        if (b.Object == a.Object || _partnerMark[bi] == _partnerStamp || _partnerMark[a.WorldIndex] == _partnerStamp || !Overlaps(a, b))
+        var first = _volumes[ai];
+        var second = _volumes[bi];
+        if (hb.Order < ha.Order)
         {
-            return;
-        }
-
-        var first = a;
-        var second = b;
-        if (b.Order < a.Order)
-        {
-            first = b;
-            second = a;
+            (first, second) = (second, first);
         }
 
         _newPairs.Add(new Pair(first, second, first.Serial, second.Serial, first.IsSolid && second.IsSolid));
@@ -825,6 +906,10 @@ public sealed class TriggerWorld : ISceneSystem
     {
         public Vector3 Min;
         public Vector3 Max;
+        public Vector3 Center;
+        public float Radius;
+        public SceneObject? Owner;
+        public bool Sphere;
         public long Order;
         public int Layer;
         public bool Awake;
