@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Scenes;
 
@@ -40,6 +42,8 @@ public sealed class TriggerWorld : ISceneSystem
     // Awake volumes by index, in order of their bounds' low x; the sweep for moving pairs.
     private int[] _sweep = new int[64];
     private float[] _sweepKey = new float[64];
+    private Vector128<float>[] _sweepMin = new Vector128<float>[64];
+    private Vector128<float>[] _sweepMax = new Vector128<float>[64];
     private int _sweepCount;
     private bool _sweepDirty;
 
@@ -55,7 +59,6 @@ public sealed class TriggerWorld : ISceneSystem
     // Per awake volume: the resting volumes overlapping its bounds grown by NearMargin, valid while its bounds
     // stay inside that grown box and the resting grid is the one it was read from (version).
     private Near[] _near = new Near[64];
-    private int[] _nearItems = new int[64 * NearCapacity];
     private int _restingVersion = 1;
     private readonly List<Pair> _pairs = [];
     private readonly List<Pair> _newPairs = [];
@@ -65,7 +68,7 @@ public sealed class TriggerWorld : ISceneSystem
     private int _nextSerial;
 
     // Far enough that a walker re-reads the resting grid only every few ticks, near enough to keep the list short.
-    private const float NearMargin = 0.5f;
+    private const float NearMargin = 1.5f;
     private const int NearCapacity = 8;
     private const int PartnerStride = 8;
 
@@ -172,11 +175,12 @@ public sealed class TriggerWorld : ISceneSystem
             Array.Resize(ref _hot, size);
             Array.Resize(ref _sweep, size);
             Array.Resize(ref _sweepKey, size);
+            Array.Resize(ref _sweepMin, size);
+            Array.Resize(ref _sweepMax, size);
             Array.Resize(ref _inSweep, size);
             Array.Resize(ref _awakeMark, size);
             Array.Resize(ref _partnerSlots, size * PartnerStride);
             Array.Resize(ref _near, size);
-            Array.Resize(ref _nearItems, size * NearCapacity);
         }
 
         int index = _volumes.Count;
@@ -599,6 +603,16 @@ public sealed class TriggerWorld : ISceneSystem
             keys[j + 1] = key;
             sweep[j + 1] = item;
         }
+
+        // Bounds in sweep order, so the sweep reads them one after another.
+        var sMin = _sweepMin;
+        var sMax = _sweepMax;
+        for (int k = 0; k < n; k++)
+        {
+            ref readonly var h = ref hot[sweep[k]];
+            sMin[k] = Vector128.Create(h.Min.X, h.Min.Y, h.Min.Z, 0f);
+            sMax[k] = Vector128.Create(h.Max.X, h.Max.Y, h.Max.Z, 0f);
+        }
     }
 
     /// <summary>Drops stale pairs silently and ends pairs that moved apart, keeping the rest in begin order.</summary>
@@ -642,24 +656,26 @@ public sealed class TriggerWorld : ISceneSystem
         _newPairs.Clear();
         var sweep = _sweep;
         var keys = _sweepKey;
+        var sMin = _sweepMin;
+        var sMax = _sweepMax;
         int n = _sweepCount;
         for (int k = 0; k < n; k++)
         {
-            int ai = sweep[k];
-            ref readonly var ha = ref _hot[ai];
-            float maxX = ha.Max.X;
-
             // Moving against moving: only those after it in the sweep that start before it ends along x.
+            var aMin = sMin[k];
+            var aMax = sMax[k];
+            float maxX = aMax.GetElement(0);
             for (int m = k + 1; m < n && keys[m] < maxX; m++)
             {
-                int bi = sweep[m];
-                ref readonly var hb = ref _hot[bi];
-                if (ha.Min.X >= hb.Max.X || ha.Min.Z >= hb.Max.Z || hb.Min.Z >= ha.Max.Z || ha.Min.Y >= hb.Max.Y || hb.Min.Y >= ha.Max.Y)
+                if (((Vector128.LessThan(aMin, sMax[m]) & Vector128.LessThan(sMin[m], aMax)).ExtractMostSignificantBits() & 7) != 7)
                 {
                     continue;
                 }
 
                 // The layer row read is the earlier-made volume's, as for every pair it starts.
+                int ai = sweep[k], bi = sweep[m];
+                ref readonly var ha = ref _hot[ai];
+                ref readonly var hb = ref _hot[bi];
                 if (ha.Order < hb.Order)
                 {
                     Consider(ai, in ha, bi, in hb);
@@ -669,9 +685,14 @@ public sealed class TriggerWorld : ISceneSystem
                     Consider(bi, in hb, ai, in ha);
                 }
             }
+        }
 
-            // Moving against resting: through the volume's list of resting neighbours, read again from the
-            // grid only when the volume leaves the box the list covers.
+        // Moving against resting, in index order: through each volume's list of resting neighbours, read again
+        // from the grid only when the volume leaves the box the list covers.
+        for (int k = 0; k < _awake.Count; k++)
+        {
+            int ai = _awake[k];
+            ref readonly var ha = ref _hot[ai];
             ref var near = ref _near[ai];
             if (near.Version != _restingVersion || !near.Covers(ha.Min, ha.Max))
             {
@@ -680,10 +701,19 @@ public sealed class TriggerWorld : ISceneSystem
 
             if (near.Version == _restingVersion)
             {
-                int start = ai * NearCapacity;
-                for (int h = start, end = start + near.Count; h < end; h++)
+                // The list keeps its neighbours' bounds, so only overlapping ones that are not yet touching cost more.
+                var qMin = Vector128.Create(ha.Min.X, ha.Min.Y, ha.Min.Z, 0f);
+                var qMax = Vector128.Create(ha.Max.X, ha.Max.Y, ha.Max.Z, 0f);
+                for (int h = 0; h < near.Count; h++)
                 {
-                    ConsiderResting(ai, in ha, _nearItems[h]);
+                    if (((Vector128.LessThan(qMin, near.Maxes[h]) & Vector128.LessThan(near.Mins[h], qMax)).ExtractMostSignificantBits() & 7) == 7)
+                    {
+                        int bi = near.Items[h];
+                        if (!IsPartner(ai, bi))
+                        {
+                            ConsiderResting(ai, in ha, bi);
+                        }
+                    }
                 }
             }
             else
@@ -734,10 +764,13 @@ public sealed class TriggerWorld : ISceneSystem
 
         near.Version = _restingVersion;
         near.Count = _hits.Count;
-        int start = ai * NearCapacity;
         for (int h = 0; h < _hits.Count; h++)
         {
-            _nearItems[start + h] = _hits[h];
+            int bi = _hits[h];
+            ref readonly var hb = ref _hot[bi];
+            near.Items[h] = bi;
+            near.Mins[h] = Vector128.Create(hb.Min.X, hb.Min.Y, hb.Min.Z, 0f);
+            near.Maxes[h] = Vector128.Create(hb.Max.X, hb.Max.Y, hb.Max.Z, 0f);
         }
     }
 
@@ -923,9 +956,24 @@ public sealed class TriggerWorld : ISceneSystem
         public Vector3 Max;
         public int Count;
         public int Version;
+        public NearItems Items;
+        public NearBoxes Mins;
+        public NearBoxes Maxes;
 
         public readonly bool Covers(Vector3 min, Vector3 max) =>
             min.X >= Min.X && min.Y >= Min.Y && min.Z >= Min.Z && max.X <= Max.X && max.Y <= Max.Y && max.Z <= Max.Z;
+    }
+
+    [InlineArray(NearCapacity)]
+    private struct NearItems
+    {
+        private int _first;
+    }
+
+    [InlineArray(NearCapacity)]
+    private struct NearBoxes
+    {
+        private Vector128<float> _first;
     }
 
     private readonly record struct Pair(TriggerVolume A, TriggerVolume B, int SerialA, int SerialB, bool Solid);
