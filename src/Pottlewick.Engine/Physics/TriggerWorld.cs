@@ -706,7 +706,7 @@ public sealed class TriggerWorld : ISceneSystem
                 var qMax = Vector128.Create(ha.Max.X, ha.Max.Y, ha.Max.Z, 0f);
                 for (int h = 0; h < near.Count; h++)
                 {
-                    if (((Vector128.LessThan(qMin, near.Maxes[h]) & Vector128.LessThan(near.Mins[h], qMax)).ExtractMostSignificantBits() & 7) == 7)
+                    if (((Vector128.LessThan(qMin, near.Boxes[(2 * h) + 1]) & Vector128.LessThan(near.Boxes[2 * h], qMax)).ExtractMostSignificantBits() & 7) == 7)
                     {
                         int bi = near.Items[h];
                         if (!IsPartner(ai, bi))
@@ -769,8 +769,8 @@ public sealed class TriggerWorld : ISceneSystem
             int bi = _hits[h];
             ref readonly var hb = ref _hot[bi];
             near.Items[h] = bi;
-            near.Mins[h] = Vector128.Create(hb.Min.X, hb.Min.Y, hb.Min.Z, 0f);
-            near.Maxes[h] = Vector128.Create(hb.Max.X, hb.Max.Y, hb.Max.Z, 0f);
+            near.Boxes[2 * h] = Vector128.Create(hb.Min.X, hb.Min.Y, hb.Min.Z, 0f);
+            near.Boxes[(2 * h) + 1] = Vector128.Create(hb.Max.X, hb.Max.Y, hb.Max.Z, 0f);
         }
     }
 
@@ -957,8 +957,8 @@ public sealed class TriggerWorld : ISceneSystem
         public int Count;
         public int Version;
         public NearItems Items;
-        public NearBoxes Mins;
-        public NearBoxes Maxes;
+        // Each neighbour's low and high corners, side by side.
+        public NearBoxes Boxes;
 
         public readonly bool Covers(Vector3 min, Vector3 max) =>
             min.X >= Min.X && min.Y >= Min.Y && min.Z >= Min.Z && max.X <= Max.X && max.Y <= Max.Y && max.Z <= Max.Z;
@@ -970,7 +970,7 @@ public sealed class TriggerWorld : ISceneSystem
         private int _first;
     }
 
-    [InlineArray(NearCapacity)]
+    [InlineArray(NearCapacity * 2)]
     private struct NearBoxes
     {
         private Vector128<float> _first;
