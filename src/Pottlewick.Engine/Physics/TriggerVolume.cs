@@ -26,6 +26,8 @@ public sealed class TriggerVolume : SceneComponent
     private Vector3 _size = Vector3.One;
     private float _radius = 0.5f;
     private Vector3 _center;
+    private int _layerOverride = -1;
+    private bool _isSolid;
 
     public TriggerShape Shape
     {
@@ -34,6 +36,7 @@ public sealed class TriggerVolume : SceneComponent
         {
             _shape = value;
             ShapeVersion++;
+            _world?.NoteChange(this);
         }
     }
 
@@ -45,6 +48,7 @@ public sealed class TriggerVolume : SceneComponent
         {
             _size = value;
             ShapeVersion++;
+            _world?.NoteChange(this);
         }
     }
 
@@ -56,6 +60,7 @@ public sealed class TriggerVolume : SceneComponent
         {
             _radius = value;
             ShapeVersion++;
+            _world?.NoteChange(this);
         }
     }
 
@@ -67,20 +72,37 @@ public sealed class TriggerVolume : SceneComponent
         {
             _center = value;
             ShapeVersion++;
+            _world?.NoteChange(this);
         }
     }
 
     /// <summary>A layer for this volume alone; −1 (the default) uses the object's <see cref="SceneObject.Layer"/>.</summary>
-    public int LayerOverride { get; set; } = -1;
+    public int LayerOverride
+    {
+        get => _layerOverride;
+        set
+        {
+            _layerOverride = value;
+            _world?.NoteChange(this);
+        }
+    }
 
     /// <summary>
     /// Solid volumes are colliders rather than triggers: two solid volumes meeting make a solid contact
     /// for a <see cref="FallingBody"/> on either object instead of trigger enter/exit.
     /// </summary>
-    public bool IsSolid { get; set; }
+    public bool IsSolid
+    {
+        get => _isSolid;
+        set
+        {
+            _isSolid = value;
+            _world?.NoteChange(this);
+        }
+    }
 
     /// <summary>The layer this volume reports to others.</summary>
-    public int Layer => LayerOverride >= 0 ? LayerOverride : Object.Layer;
+    public int Layer => _layerOverride >= 0 ? _layerOverride : Object.Layer;
 
     /// <summary>True while the world counts it: enabled, on an active object, with a valid shape and position.</summary>
     public bool InPlay => _world is not null && WorldIndex >= 0 && !Rejected;

@@ -59,6 +59,13 @@ public sealed class TriggerWorld : ISceneSystem
     // Per awake volume: the resting volumes overlapping its bounds grown by NearMargin, valid while its bounds
     // stay inside that grown box and the resting grid is the one it was read from (version).
     private Near[] _near = new Near[64];
+
+    // Per volume index: its object; and what the last look at a resting volume saw, so one that nothing touched
+    // since is passed over after reading only its object's pose version and layer.
+    private SceneObject?[] _objectOf = new SceneObject?[64];
+    private bool[] _touched = new bool[64];
+    private int[] _seenPose = new int[64];
+    private int[] _seenObjectLayer = new int[64];
     private int _restingVersion = 1;
     private readonly List<Pair> _pairs = [];
     private readonly List<Pair> _newPairs = [];
@@ -181,6 +188,10 @@ public sealed class TriggerWorld : ISceneSystem
             Array.Resize(ref _awakeMark, size);
             Array.Resize(ref _partnerSlots, size * PartnerStride);
             Array.Resize(ref _near, size);
+            Array.Resize(ref _objectOf, size);
+            Array.Resize(ref _touched, size);
+            Array.Resize(ref _seenPose, size);
+            Array.Resize(ref _seenObjectLayer, size);
         }
 
         int index = _volumes.Count;
@@ -189,6 +200,8 @@ public sealed class TriggerWorld : ISceneSystem
         _awakeMark[index] = 0;
         _partnerSlots[index * PartnerStride] = 0;
         _near[index] = default;
+        _objectOf[index] = volume.Object;
+        _touched[index] = true;
         _volumes.Add(volume);
     }
 
@@ -207,6 +220,10 @@ public sealed class TriggerWorld : ISceneSystem
             var moved = _volumes[last];
             _volumes[index] = moved;
             _hot[index] = _hot[last];
+            _objectOf[index] = _objectOf[last];
+            _touched[index] = _touched[last];
+            _seenPose[index] = _seenPose[last];
+            _seenObjectLayer[index] = _seenObjectLayer[last];
             moved.WorldIndex = index;
             Array.Copy(_partnerSlots, last * PartnerStride, _partnerSlots, index * PartnerStride, PartnerStride);
             var partners = moved.Partners;
@@ -217,11 +234,22 @@ public sealed class TriggerWorld : ISceneSystem
         }
 
         _volumes.RemoveAt(last);
+        _objectOf[last] = null;
         volume.WorldIndex = -1;
         _restingDirty = true;
 
         // Indices moved, so the sweep list is laid anew from the awake volumes.
         _sweepDirty = true;
+    }
+
+    /// <summary>A volume's shape, layer or solidity was set: look at it properly next step.</summary>
+    internal void NoteChange(TriggerVolume volume)
+    {
+        int index = volume.WorldIndex;
+        if (index >= 0 && index < _volumes.Count && _volumes[index] == volume)
+        {
+            _touched[index] = true;
+        }
     }
 
     internal void AddBody(FallingBody body)
@@ -391,10 +419,24 @@ public sealed class TriggerWorld : ISceneSystem
     private void RefreshVolumes()
     {
         _awake.Clear();
+        var objects = _objectOf;
+        var touched = _touched;
+        var seenPose = _seenPose;
+        var seenLayer = _seenObjectLayer;
+        var hots = _hot;
         for (int i = 0; i < _volumes.Count; i++)
         {
+            // Resting (or out of play) with nothing set on the volume and its object's pose and layer as last
+            // seen: nothing below could change.
+            var obj = objects[i]!;
+            if (!touched[i] && !hots[i].Awake && obj.PoseVersion == seenPose[i] && obj.Layer == seenLayer[i])
+            {
+                continue;
+            }
+
+            touched[i] = false;
+            seenLayer[i] = obj.Layer;
             var v = _volumes[i];
-            var obj = v.Object;
             int layer = v.Layer;
             bool shapeSame = v.HasBounds && v.ShapeVersion == v.SeenShapeVersion;
             bool same = shapeSame && obj.PoseVersion == v.SeenPoseVersion;
@@ -425,6 +467,7 @@ public sealed class TriggerWorld : ISceneSystem
 
                 // Read after the pose was read, which settles it.
                 v.SeenPoseVersion = obj.PoseVersion;
+                seenPose[i] = v.SeenPoseVersion;
                 if (problem is not null)
                 {
                     if (!v.Rejected)
