@@ -514,7 +514,6 @@ public sealed class TriggerWorld : ISceneSystem
             hot.Center = v.WorldCenter;
             hot.Radius = v.WorldRadius;
             hot.Sphere = v.LastShape == TriggerShape.Sphere;
-            hot.Owner = obj;
             hot.Order = v.Order;
             hot.Layer = layer;
             hot.Awake = v.Awake;
@@ -737,25 +736,32 @@ public sealed class TriggerWorld : ISceneSystem
             int ai = _awake[k];
             ref readonly var ha = ref _hot[ai];
             ref var near = ref _near[ai];
-            if (near.Version != _restingVersion || !near.Covers(ha.Min, ha.Max))
+            var qMin = Vector128.Create(ha.Min.X, ha.Min.Y, ha.Min.Z, 0f);
+            var qMax = Vector128.Create(ha.Max.X, ha.Max.Y, ha.Max.Z, 0f);
+            uint inside = (Vector128.GreaterThanOrEqual(qMin, near.FatMin) & Vector128.LessThanOrEqual(qMax, near.FatMax)).ExtractMostSignificantBits();
+            if (near.Version != _restingVersion || (inside & 7) != 7)
             {
                 ReadNear(ai, ha.Min, ha.Max);
             }
 
             if (near.Version == _restingVersion)
             {
-                // The list keeps its neighbours' bounds, so only overlapping ones that are not yet touching cost more.
-                var qMin = Vector128.Create(ha.Min.X, ha.Min.Y, ha.Min.Z, 0f);
-                var qMax = Vector128.Create(ha.Max.X, ha.Max.Y, ha.Max.Z, 0f);
-                for (int h = 0; h < near.Count; h++)
+                // The list keeps its neighbours' bounds (unused places hold boxes that meet nothing), so the test
+                // runs without a branch per neighbour; only overlapping ones not yet touching cost more.
+                uint hit = NearHits(ref near, qMin, qMax, 0);
+                if (near.Count > NearCapacity / 2)
                 {
-                    if (((Vector128.LessThan(qMin, near.Boxes[(2 * h) + 1]) & Vector128.LessThan(near.Boxes[2 * h], qMax)).ExtractMostSignificantBits() & 7) == 7)
+                    hit |= NearHits(ref near, qMin, qMax, NearCapacity / 2);
+                }
+
+                while (hit != 0)
+                {
+                    int h = System.Numerics.BitOperations.TrailingZeroCount(hit);
+                    hit &= hit - 1;
+                    int bi = near.Items[h];
+                    if (!IsPartner(ai, bi))
                     {
-                        int bi = near.Items[h];
-                        if (!IsPartner(ai, bi))
-                        {
-                            ConsiderResting(ai, in ha, bi);
-                        }
+                        ConsiderResting(ai, in ha, bi);
                     }
                 }
             }
@@ -793,10 +799,12 @@ public sealed class TriggerWorld : ISceneSystem
     private void ReadNear(int ai, Vector3 min, Vector3 max)
     {
         ref var near = ref _near[ai];
-        near.Min = min - new Vector3(NearMargin);
-        near.Max = max + new Vector3(NearMargin);
+        var fatMin = min - new Vector3(NearMargin);
+        var fatMax = max + new Vector3(NearMargin);
+        near.FatMin = Vector128.Create(fatMin.X, fatMin.Y, fatMin.Z, 0f);
+        near.FatMax = Vector128.Create(fatMax.X, fatMax.Y, fatMax.Z, 0f);
         _hits.Clear();
-        _restingGrid.Query(near.Min, near.Max, _hits);
+        _restingGrid.Query(fatMin, fatMax, _hits);
         if (_hits.Count > NearCapacity)
         {
             near.Version = 0;
@@ -815,6 +823,26 @@ public sealed class TriggerWorld : ISceneSystem
             near.Boxes[2 * h] = Vector128.Create(hb.Min.X, hb.Min.Y, hb.Min.Z, 0f);
             near.Boxes[(2 * h) + 1] = Vector128.Create(hb.Max.X, hb.Max.Y, hb.Max.Z, 0f);
         }
+
+        for (int h = _hits.Count; h < NearCapacity; h++)
+        {
+            near.Boxes[2 * h] = Vector128.Create(float.PositiveInfinity);
+            near.Boxes[(2 * h) + 1] = Vector128.Create(float.NegativeInfinity);
+        }
+    }
+
+    /// <summary>Bit h set for each of the four neighbours from <paramref name="from"/> whose bounds overlap the box.</summary>
+    private static uint NearHits(ref Near near, Vector128<float> qMin, Vector128<float> qMax, int from)
+    {
+        uint hit = 0;
+        for (int h = from; h < from + (NearCapacity / 2); h++)
+        {
+            // 7 (all three axes) becomes 1, anything less becomes 0.
+            uint axes = (Vector128.LessThan(qMin, near.Boxes[(2 * h) + 1]) & Vector128.LessThan(near.Boxes[2 * h], qMax)).ExtractMostSignificantBits() & 7;
+            hit |= ((axes + 1) >> 3) << h;
+        }
+
+        return hit;
     }
 
     private void ConsiderResting(int ai, in Hot ha, int bi)
@@ -833,7 +861,7 @@ public sealed class TriggerWorld : ISceneSystem
     /// </summary>
     private void Consider(int ai, in Hot ha, int bi, in Hot hb)
     {
-        if ((Layers.RowOf(ha.Layer).Bits & (1u << hb.Layer)) == 0 || ha.Owner == hb.Owner || IsPartner(ai, bi) || !Overlaps(in ha, in hb))
+        if ((Layers.RowOf(ha.Layer).Bits & (1u << hb.Layer)) == 0 || _objectOf[ai] == _objectOf[bi] || IsPartner(ai, bi) || !Overlaps(in ha, in hb))
         {
             return;
         }
@@ -984,7 +1012,6 @@ public sealed class TriggerWorld : ISceneSystem
         public Vector3 Max;
         public Vector3 Center;
         public float Radius;
-        public SceneObject? Owner;
         public bool Sphere;
         public long Order;
         public int Layer;
@@ -995,16 +1022,14 @@ public sealed class TriggerWorld : ISceneSystem
     /// <summary>Where an awake volume's list of resting neighbours is valid.</summary>
     private struct Near
     {
-        public Vector3 Min;
-        public Vector3 Max;
+        public Vector128<float> FatMin;
+        public Vector128<float> FatMax;
         public int Count;
         public int Version;
         public NearItems Items;
         // Each neighbour's low and high corners, side by side.
         public NearBoxes Boxes;
 
-        public readonly bool Covers(Vector3 min, Vector3 max) =>
-            min.X >= Min.X && min.Y >= Min.Y && min.Z >= Min.Z && max.X <= Max.X && max.Y <= Max.Y && max.Z <= Max.Z;
     }
 
     [InlineArray(NearCapacity)]
