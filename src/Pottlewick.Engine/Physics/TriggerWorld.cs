@@ -196,6 +196,7 @@ public sealed class TriggerWorld : ISceneSystem
 
         int index = _volumes.Count;
         _hot[index] = default;
+        _hot[index].Serial = volume.Serial;
         _inSweep[index] = false;
         _awakeMark[index] = 0;
         _partnerSlots[index * PartnerStride] = 0;
@@ -231,10 +232,21 @@ public sealed class TriggerWorld : ISceneSystem
             {
                 ReplaceSlot(partners[i].WorldIndex, last, index);
             }
+
+            // Its contacts follow it to the new index; the removed volume's own are stale by serial already.
+            for (int i = 0; i < _pairs.Count; i++)
+            {
+                var p = _pairs[i];
+                if (p.IndexA == last || p.IndexB == last)
+                {
+                    _pairs[i] = p with { IndexA = p.IndexA == last ? index : p.IndexA, IndexB = p.IndexB == last ? index : p.IndexB };
+                }
+            }
         }
 
         _volumes.RemoveAt(last);
         _objectOf[last] = null;
+        _hot[last] = default;
         volume.WorldIndex = -1;
         _restingDirty = true;
 
@@ -532,6 +544,7 @@ public sealed class TriggerWorld : ISceneSystem
 
         // Its old pairs are now stale; a new stint gets a new serial.
         v.Serial = ++_nextSerial;
+        _hot[v.WorldIndex].Serial = v.Serial;
         v.WasPlaced = false;
         if (!v.Awake)
         {
@@ -663,16 +676,15 @@ public sealed class TriggerWorld : ISceneSystem
         int write = 0;
         for (int read = 0; read < _pairs.Count; read++)
         {
+            // A volume that left play, or was taken out of it, no longer holds its serial at the pair's index.
             var p = _pairs[read];
-            bool live = p.A.Serial == p.SerialA && p.B.Serial == p.SerialB && p.A.WorldIndex >= 0 && p.B.WorldIndex >= 0
-                && !p.A.Rejected && !p.B.Rejected;
-            if (!live)
+            ref readonly var ha = ref _hot[p.IndexA];
+            ref readonly var hb = ref _hot[p.IndexB];
+            if (ha.Serial != p.SerialA || hb.Serial != p.SerialB)
             {
                 continue;
             }
 
-            ref readonly var ha = ref _hot[p.A.WorldIndex];
-            ref readonly var hb = ref _hot[p.B.WorldIndex];
             if ((ha.Awake || hb.Awake) && !(Overlaps(in ha, in hb) && Layers.Reports(ha.Layer, hb.Layer)))
             {
                 Unlink(p.A, p.B);
@@ -866,14 +878,14 @@ public sealed class TriggerWorld : ISceneSystem
             return;
         }
 
-        var first = _volumes[ai];
-        var second = _volumes[bi];
         if (hb.Order < ha.Order)
         {
-            (first, second) = (second, first);
+            (ai, bi) = (bi, ai);
         }
 
-        _newPairs.Add(new Pair(first, second, first.Serial, second.Serial, first.IsSolid && second.IsSolid));
+        var first = _volumes[ai];
+        var second = _volumes[bi];
+        _newPairs.Add(new Pair(first, second, ai, bi, first.Serial, second.Serial, first.IsSolid && second.IsSolid));
     }
 
     /// <summary>
@@ -1012,6 +1024,9 @@ public sealed class TriggerWorld : ISceneSystem
         public Vector3 Max;
         public Vector3 Center;
         public float Radius;
+
+        /// <summary>The volume's serial while it is in play at this index; 0 for an empty index.</summary>
+        public int Serial;
         public bool Sphere;
         public long Order;
         public int Layer;
@@ -1044,7 +1059,8 @@ public sealed class TriggerWorld : ISceneSystem
         private Vector128<float> _first;
     }
 
-    private readonly record struct Pair(TriggerVolume A, TriggerVolume B, int SerialA, int SerialB, bool Solid);
+    /// <summary>A contact: its volumes (earlier-made first), their indices and serials when it began.</summary>
+    private readonly record struct Pair(TriggerVolume A, TriggerVolume B, int IndexA, int IndexB, int SerialA, int SerialB, bool Solid);
 
     private readonly record struct Event(EventKind Kind, TriggerVolume? A, TriggerVolume? B, SceneObject? Body);
 }
