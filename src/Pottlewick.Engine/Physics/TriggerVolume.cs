@@ -189,7 +189,11 @@ public sealed class TriggerVolume : SceneComponent
     internal bool ComputeWorldShape()
     {
         var obj = Object;
-        var center = obj.TransformPoint(Center);
+
+        // Most volumes never turn: then the centre is the offset scaled, which is what turning by the identity
+        // gives (to the sign of a zero), without the cost of a quaternion product each time the object moves.
+        var rot = obj.Rotation;
+        var center = rot.IsIdentity ? obj.Position + (Center * obj.LossyScale) : obj.TransformPoint(Center);
         if (!MathUtil.IsFinite(center))
         {
             return false;
@@ -208,7 +212,6 @@ public sealed class TriggerVolume : SceneComponent
         }
 
         var half = Size * scale * 0.5f;
-        var rot = obj.Rotation;
         if (!rot.IsIdentity)
         {
             // Footprint of the box turned about y: project its local x and z axes on the world's.
