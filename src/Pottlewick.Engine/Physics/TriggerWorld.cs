@@ -41,9 +41,10 @@ public sealed class TriggerWorld : ISceneSystem
 
     // Awake volumes by index, in order of their bounds' low x; the sweep for moving pairs.
     private int[] _sweep = new int[64];
-    private float[] _sweepKey = new float[64];
-    private Vector128<float>[] _sweepMin = new Vector128<float>[64];
-    private Vector128<float>[] _sweepMax = new Vector128<float>[64];
+    // Four places past the last hold boxes that meet nothing, so the sweep can test four at a time.
+    private float[] _sweepKey = new float[64 + SweepPad];
+    private Vector128<float>[] _sweepMin = new Vector128<float>[64 + SweepPad];
+    private Vector128<float>[] _sweepMax = new Vector128<float>[64 + SweepPad];
     private int _sweepCount;
     private bool _sweepDirty;
 
@@ -75,9 +76,10 @@ public sealed class TriggerWorld : ISceneSystem
     private int _nextSerial;
 
     // Far enough that a walker re-reads the resting grid only every few ticks, near enough to keep the list short.
-    private const float NearMargin = 1.5f;
+    private const float NearMargin = 0.5f;
     private const int NearCapacity = 8;
     private const int PartnerStride = 8;
+    private const int SweepPad = 4;
 
     private TriggerWorld(Scene scene)
     {
@@ -181,9 +183,9 @@ public sealed class TriggerWorld : ISceneSystem
             int size = _hot.Length * 2;
             Array.Resize(ref _hot, size);
             Array.Resize(ref _sweep, size);
-            Array.Resize(ref _sweepKey, size);
-            Array.Resize(ref _sweepMin, size);
-            Array.Resize(ref _sweepMax, size);
+            Array.Resize(ref _sweepKey, size + SweepPad);
+            Array.Resize(ref _sweepMin, size + SweepPad);
+            Array.Resize(ref _sweepMax, size + SweepPad);
             Array.Resize(ref _inSweep, size);
             Array.Resize(ref _awakeMark, size);
             Array.Resize(ref _partnerSlots, size * PartnerStride);
@@ -668,6 +670,13 @@ public sealed class TriggerWorld : ISceneSystem
             sMin[k] = Vector128.Create(h.Min.X, h.Min.Y, h.Min.Z, 0f);
             sMax[k] = Vector128.Create(h.Max.X, h.Max.Y, h.Max.Z, 0f);
         }
+
+        for (int k = n; k < n + SweepPad; k++)
+        {
+            keys[k] = float.PositiveInfinity;
+            sMin[k] = Vector128.Create(float.PositiveInfinity);
+            sMax[k] = Vector128.Create(float.NegativeInfinity);
+        }
     }
 
     /// <summary>Drops stale pairs silently and ends pairs that moved apart, keeping the rest in begin order.</summary>
@@ -719,24 +728,23 @@ public sealed class TriggerWorld : ISceneSystem
             var aMin = sMin[k];
             var aMax = sMax[k];
             float maxX = aMax.GetElement(0);
-            for (int m = k + 1; m < n && keys[m] < maxX; m++)
+            for (int m = k + 1; ; m += 4)
             {
-                if (((Vector128.LessThan(aMin, sMax[m]) & Vector128.LessThan(sMin[m], aMax)).ExtractMostSignificantBits() & 7) != 7)
+                // Four at a time without a branch each; a box starting past this one's end fails the x test.
+                uint hit = SweepHit(aMin, aMax, sMin[m], sMax[m])
+                    | (SweepHit(aMin, aMax, sMin[m + 1], sMax[m + 1]) << 1)
+                    | (SweepHit(aMin, aMax, sMin[m + 2], sMax[m + 2]) << 2)
+                    | (SweepHit(aMin, aMax, sMin[m + 3], sMax[m + 3]) << 3);
+                while (hit != 0)
                 {
-                    continue;
+                    int j = m + System.Numerics.BitOperations.TrailingZeroCount(hit);
+                    hit &= hit - 1;
+                    ConsiderMoving(sweep[k], sweep[j]);
                 }
 
-                // The layer row read is the earlier-made volume's, as for every pair it starts.
-                int ai = sweep[k], bi = sweep[m];
-                ref readonly var ha = ref _hot[ai];
-                ref readonly var hb = ref _hot[bi];
-                if (ha.Order < hb.Order)
+                if (!(keys[m + 3] < maxX))
                 {
-                    Consider(ai, in ha, bi, in hb);
-                }
-                else
-                {
-                    Consider(bi, in hb, ai, in ha);
+                    break;
                 }
             }
         }
@@ -804,6 +812,28 @@ public sealed class TriggerWorld : ISceneSystem
         }
     }
 
+    /// <summary>1 when the two boxes overlap on all three axes (open intervals), else 0.</summary>
+    private static uint SweepHit(Vector128<float> aMin, Vector128<float> aMax, Vector128<float> bMin, Vector128<float> bMax)
+    {
+        uint axes = (Vector128.LessThan(aMin, bMax) & Vector128.LessThan(bMin, aMax)).ExtractMostSignificantBits() & 7;
+        return (axes + 1) >> 3;
+    }
+
+    /// <summary>Two moving volumes whose bounds overlap; the layer row read is the earlier-made volume's.</summary>
+    private void ConsiderMoving(int ai, int bi)
+    {
+        ref readonly var ha = ref _hot[ai];
+        ref readonly var hb = ref _hot[bi];
+        if (ha.Order < hb.Order)
+        {
+            Consider(ai, in ha, bi, in hb);
+        }
+        else
+        {
+            Consider(bi, in hb, ai, in ha);
+        }
+    }
+
     /// <summary>
     /// Reads the resting volumes near awake volume <paramref name="ai"/> from the grid into its list. One with
     /// more neighbours than the list holds gets no list; its exact neighbours are left in _hits instead.
@@ -844,18 +874,11 @@ public sealed class TriggerWorld : ISceneSystem
     }
 
     /// <summary>Bit h set for each of the four neighbours from <paramref name="from"/> whose bounds overlap the box.</summary>
-    private static uint NearHits(ref Near near, Vector128<float> qMin, Vector128<float> qMax, int from)
-    {
-        uint hit = 0;
-        for (int h = from; h < from + (NearCapacity / 2); h++)
-        {
-            // 7 (all three axes) becomes 1, anything less becomes 0.
-            uint axes = (Vector128.LessThan(qMin, near.Boxes[(2 * h) + 1]) & Vector128.LessThan(near.Boxes[2 * h], qMax)).ExtractMostSignificantBits() & 7;
-            hit |= ((axes + 1) >> 3) << h;
-        }
-
-        return hit;
-    }
+    private static uint NearHits(ref Near near, Vector128<float> qMin, Vector128<float> qMax, int from) =>
+        (SweepHit(qMin, qMax, near.Boxes[2 * from], near.Boxes[(2 * from) + 1]) << from)
+        | (SweepHit(qMin, qMax, near.Boxes[(2 * from) + 2], near.Boxes[(2 * from) + 3]) << (from + 1))
+        | (SweepHit(qMin, qMax, near.Boxes[(2 * from) + 4], near.Boxes[(2 * from) + 5]) << (from + 2))
+        | (SweepHit(qMin, qMax, near.Boxes[(2 * from) + 6], near.Boxes[(2 * from) + 7]) << (from + 3));
 
     private void ConsiderResting(int ai, in Hot ha, int bi)
     {
