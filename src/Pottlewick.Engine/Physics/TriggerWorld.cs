@@ -705,7 +705,13 @@ public sealed class TriggerWorld : ISceneSystem
                 continue;
             }
 
-            _pairs[write++] = p;
+            // Kept pairs are copied down only once some have gone: a copy of a pair stores two references.
+            if (write != read)
+            {
+                _pairs[write] = p;
+            }
+
+            write++;
         }
 
         if (write < _pairs.Count)
