@@ -132,18 +132,6 @@ public sealed class TriggerVolume : SceneComponent
     /// <summary>Valid bounds were placed in the grids at least once since entering play.</summary>
     internal bool WasPlaced { get; set; }
 
-    internal Vector3 WorldMin { get; set; }
-
-    internal Vector3 WorldMax { get; set; }
-
-    internal Vector3 WorldCenter { get; set; }
-
-    internal float WorldRadius { get; set; }
-
-    internal Vector3 LastMin { get; set; }
-
-    internal Vector3 LastMax { get; set; }
-
     internal int LastLayer { get; set; }
 
     internal bool LastSolid { get; set; }
@@ -184,9 +172,10 @@ public sealed class TriggerVolume : SceneComponent
     }
 
     /// <summary>
-    /// Recomputes the world shape. Returns false (bounds untouched) when the position is not a number.
+    /// Computes the world shape: bounds, centre and (for a sphere) radius. Returns false when the position is
+    /// not a number, and then the outputs mean nothing.
     /// </summary>
-    internal bool ComputeWorldShape()
+    internal bool ComputeWorldShape(out Vector3 min, out Vector3 max, out Vector3 worldCenter, out float radius)
     {
         var obj = Object;
 
@@ -196,6 +185,8 @@ public sealed class TriggerVolume : SceneComponent
         var center = rot.IsIdentity ? obj.Position + (Center * obj.LossyScale) : obj.TransformPoint(Center);
         if (!MathUtil.IsFinite(center))
         {
+            min = max = worldCenter = default;
+            radius = 0;
             return false;
         }
 
@@ -204,10 +195,10 @@ public sealed class TriggerVolume : SceneComponent
         {
             float r = Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
             var ext = new Vector3(r);
-            WorldCenter = center;
-            WorldRadius = r;
-            WorldMin = center - ext;
-            WorldMax = center + ext;
+            worldCenter = center;
+            radius = r;
+            min = center - ext;
+            max = center + ext;
             return true;
         }
 
@@ -222,10 +213,10 @@ public sealed class TriggerVolume : SceneComponent
             half = new Vector3(ex, half.Y, ez);
         }
 
-        WorldCenter = center;
-        WorldRadius = 0;
-        WorldMin = center - half;
-        WorldMax = center + half;
+        worldCenter = center;
+        radius = 0;
+        min = center - half;
+        max = center + half;
         return true;
     }
 

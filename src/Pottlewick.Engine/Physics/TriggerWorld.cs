@@ -474,7 +474,9 @@ public sealed class TriggerWorld : ISceneSystem
 
                 // A shape that passed before and has not changed since still passes; only a move happened.
                 string? problem = shapeSame && !v.Rejected ? null : v.ShapeProblem();
-                if (problem is null && !v.ComputeWorldShape())
+                Vector3 min = default, max = default, center = default;
+                float radius = 0;
+                if (problem is null && !v.ComputeWorldShape(out min, out max, out center, out radius))
                 {
                     problem = $"position {obj.TransformPoint(v.Center)} is not a number";
                 }
@@ -495,12 +497,16 @@ public sealed class TriggerWorld : ISceneSystem
                 }
 
                 // A pose change that lands on the very same bounds (a parent re-set to where it was) is no move.
-                changed = v.Rejected || v.WorldMin != v.LastMin || v.WorldMax != v.LastMax || v.Shape != v.LastShape
+                // The packed bounds are the last ones placed (a new stint has not placed any yet).
+                ref var placed = ref _hot[i];
+                changed = v.Rejected || min != placed.Min || max != placed.Max || v.Shape != v.LastShape
                     || layer != v.LastLayer || v.IsSolid != v.LastSolid || !v.WasPlaced;
                 v.Rejected = false;
                 v.WasPlaced = true;
-                v.LastMin = v.WorldMin;
-                v.LastMax = v.WorldMax;
+                placed.Min = min;
+                placed.Max = max;
+                placed.Center = center;
+                placed.Radius = radius;
                 v.LastShape = v.Shape;
             }
 
@@ -523,10 +529,6 @@ public sealed class TriggerWorld : ISceneSystem
             }
 
             ref var hot = ref _hot[i];
-            hot.Min = v.WorldMin;
-            hot.Max = v.WorldMax;
-            hot.Center = v.WorldCenter;
-            hot.Radius = v.WorldRadius;
             hot.Sphere = v.LastShape == TriggerShape.Sphere;
             hot.Order = v.Order;
             hot.Layer = layer;
@@ -573,7 +575,7 @@ public sealed class TriggerWorld : ISceneSystem
             var v = _volumes[i];
             if (!v.Awake && !v.Rejected)
             {
-                _restingGrid.Insert(i, v.WorldMin, v.WorldMax);
+                _restingGrid.Insert(i, _hot[i].Min, _hot[i].Max);
             }
         }
 

@@ -193,33 +193,57 @@ public sealed class BroadPhasePropertyTests
         }
     }
 
-    /// <summary>The exact shapes' test, pair by pair; touching surfaces are not a contact.</summary>
+    /// <summary>The exact shapes' test, pair by pair, from the volumes' own settings; touching surfaces are not a contact.</summary>
     private static bool Touch(TriggerVolume a, TriggerVolume b)
     {
-        bool aSphere = a.Shape == TriggerShape.Sphere, bSphere = b.Shape == TriggerShape.Sphere;
-        if (aSphere && bSphere)
+        var sa = ShapeOf(a);
+        var sb = ShapeOf(b);
+        bool boundsOverlap = sa.Min.X < sb.Max.X && sb.Min.X < sa.Max.X
+            && sa.Min.Y < sb.Max.Y && sb.Min.Y < sa.Max.Y
+            && sa.Min.Z < sb.Max.Z && sb.Min.Z < sa.Max.Z;
+        if (!boundsOverlap)
         {
-            float r = a.WorldRadius + b.WorldRadius;
-            return BoxesOverlap(a, b) && Vector3.DistanceSquared(a.WorldCenter, b.WorldCenter) < r * r;
+            return false;
         }
 
-        if (aSphere || bSphere)
+        if (sa.Sphere && sb.Sphere)
         {
-            var sphere = aSphere ? a : b;
-            var box = aSphere ? b : a;
-            var nearest = Vector3.Clamp(sphere.WorldCenter, box.WorldMin, box.WorldMax);
-            return BoxesOverlap(a, b) && Vector3.DistanceSquared(nearest, sphere.WorldCenter) < sphere.WorldRadius * sphere.WorldRadius;
+            float r = sa.Radius + sb.Radius;
+            return Vector3.DistanceSquared(sa.Center, sb.Center) < r * r;
         }
 
-        return BoxesOverlap(a, b);
+        if (sa.Sphere || sb.Sphere)
+        {
+            var sphere = sa.Sphere ? sa : sb;
+            var box = sa.Sphere ? sb : sa;
+            var nearest = Vector3.Clamp(sphere.Center, box.Min, box.Max);
+            return Vector3.DistanceSquared(nearest, sphere.Center) < sphere.Radius * sphere.Radius;
+        }
+
+        return true;
     }
 
-    private static bool BoxesOverlap(TriggerVolume a, TriggerVolume b) =>
-        a.WorldMin.X < b.WorldMax.X && b.WorldMin.X < a.WorldMax.X
-        && a.WorldMin.Y < b.WorldMax.Y && b.WorldMin.Y < a.WorldMax.Y
-        && a.WorldMin.Z < b.WorldMax.Z && b.WorldMin.Z < a.WorldMax.Z;
+    /// <summary>World shape of a volume on an unturned, unscaled object.</summary>
+    private static Shape ShapeOf(TriggerVolume v)
+    {
+        var center = v.Object.Position + v.Center;
+        if (v.Shape == TriggerShape.Sphere)
+        {
+            var r = new Vector3(v.Radius);
+            return new Shape(center - r, center + r, center, v.Radius, Sphere: true);
+        }
 
-    private static string Describe(TriggerVolume v) => $"{v.Object.Name} {v.Shape} {v.WorldMin}..{v.WorldMax} layer {v.Layer}";
+        var half = v.Size * 0.5f;
+        return new Shape(center - half, center + half, center, 0, Sphere: false);
+    }
+
+    private static string Describe(TriggerVolume v)
+    {
+        var s = ShapeOf(v);
+        return $"{v.Object.Name} {v.Shape} {s.Min}..{s.Max} layer {v.Layer}";
+    }
+
+    private readonly record struct Shape(Vector3 Min, Vector3 Max, Vector3 Center, float Radius, bool Sphere);
 
     private enum Kind
     {
