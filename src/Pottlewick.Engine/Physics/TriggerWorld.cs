@@ -76,7 +76,7 @@ public sealed class TriggerWorld : ISceneSystem
     private int _nextSerial;
 
     // Far enough that a walker re-reads the resting grid only every few ticks, near enough to keep the list short.
-    private const float NearMargin = 0.5f;
+    private const float NearMargin = 1f;
     private const int NearCapacity = 8;
     private const int PartnerStride = 8;
     private const int SweepPad = 4;
