@@ -17,8 +17,9 @@ namespace Pottlewick.Engine.Physics;
 /// </para>
 /// <para>
 /// Broad phase: volumes that have not moved for <see cref="SleepAfterTicks"/> ticks rest in a uniform grid
-/// of <see cref="CellSize"/> on the floor plane, rebuilt only when its membership changes; each moving volume
-/// queries it once. Moving volumes meet each other through a sweep along x over a list kept sorted from tick
+/// of <see cref="CellSize"/> on the floor plane, rebuilt only when its membership changes. Each moving volume
+/// keeps the short list of resting ones within a metre of it, read from the grid again only when it leaves that
+/// box, and tests only those each tick. Moving volumes meet each other through a sweep along x over a list kept sorted from tick
 /// to tick (they move little per tick, so re-sorting it costs about one pass). Contacts between two resting
 /// volumes cannot change and are not re-tested.
 /// The layer matrix is consulted when a contact is found and whenever either volume moves, so a contact
@@ -41,6 +42,7 @@ public sealed class TriggerWorld : ISceneSystem
 
     // Awake volumes by index, in order of their bounds' low x; the sweep for moving pairs.
     private int[] _sweep = new int[64];
+
     // Four places past the last hold boxes that meet nothing, so the sweep can test four at a time.
     private float[] _sweepKey = new float[64 + SweepPad];
     private Vector128<float>[] _sweepMin = new Vector128<float>[64 + SweepPad];
