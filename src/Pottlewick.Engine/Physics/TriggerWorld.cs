@@ -637,11 +637,17 @@ public sealed class TriggerWorld : ISceneSystem
         }
 
         _sweepCount = n;
+        // Bounds in sweep order, so the sweep reads them one after another; read once, then sorted with the list.
         var keys = _sweepKey;
         var hot = _hot;
+        var sMin = _sweepMin;
+        var sMax = _sweepMax;
         for (int k = 0; k < n; k++)
         {
-            keys[k] = hot[sweep[k]].Min.X;
+            ref readonly var h = ref hot[sweep[k]];
+            keys[k] = h.Min.X;
+            sMin[k] = Vector128.Create(h.Min.X, h.Min.Y, h.Min.Z, 0f);
+            sMax[k] = Vector128.Create(h.Max.X, h.Max.Y, h.Max.Z, 0f);
         }
 
         for (int k = 1; k < n; k++)
@@ -653,26 +659,22 @@ public sealed class TriggerWorld : ISceneSystem
             }
 
             int item = sweep[k];
+            var min = sMin[k];
+            var max = sMax[k];
             int j = k - 1;
             while (j >= 0 && keys[j] > key)
             {
                 keys[j + 1] = keys[j];
                 sweep[j + 1] = sweep[j];
+                sMin[j + 1] = sMin[j];
+                sMax[j + 1] = sMax[j];
                 j--;
             }
 
             keys[j + 1] = key;
             sweep[j + 1] = item;
-        }
-
-        // Bounds in sweep order, so the sweep reads them one after another.
-        var sMin = _sweepMin;
-        var sMax = _sweepMax;
-        for (int k = 0; k < n; k++)
-        {
-            ref readonly var h = ref hot[sweep[k]];
-            sMin[k] = Vector128.Create(h.Min.X, h.Min.Y, h.Min.Z, 0f);
-            sMax[k] = Vector128.Create(h.Max.X, h.Max.Y, h.Max.Z, 0f);
+            sMin[j + 1] = min;
+            sMax[j + 1] = max;
         }
 
         for (int k = n; k < n + SweepPad; k++)
