@@ -201,6 +201,7 @@ public sealed class TriggerWorld : ISceneSystem
         int index = _volumes.Count;
         _hot[index] = default;
         _hot[index].Serial = volume.Serial;
+        _hot[index].Order = volume.Order;
         _inSweep[index] = false;
         _awakeMark[index] = 0;
         _partnerSlots[index * PartnerStride] = 0;
@@ -532,7 +533,6 @@ public sealed class TriggerWorld : ISceneSystem
 
             ref var hot = ref _hot[i];
             hot.Sphere = v.LastShape == TriggerShape.Sphere;
-            hot.Order = v.Order;
             hot.Layer = layer;
             hot.Awake = v.Awake;
             hot.Live = true;
