@@ -10,8 +10,11 @@ public sealed class TriggersScenario : IBenchScenario
 {
     private const int Moving = 200;
     private const int Resting = 500;
-    private const int WarmUpTicks = 2_000;
-    private const int MeasuredTicks = 20_000;
+    private const int Rounds = 7;
+    private const int TicksPerRound = 4_000;
+
+    // The JIT keeps promoting hot methods for about a second and a half after they first run.
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2);
     private const double TargetMicroseconds = 20;
 
     public string Name => "triggers";
@@ -61,28 +64,41 @@ public sealed class TriggersScenario : IBenchScenario
             }
         }
 
-        for (int i = 0; i < WarmUpTicks; i++)
+        // Warm up through the whole host, so every stage's code is compiled and promoted before timing.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed < WarmUp)
         {
             Move();
             host.Step();
         }
 
+        // Only the physics stage is timed; moving the walkers is the game's work, not the trigger world's.
+        // The machine is shared, so several rounds are timed and the median is the figure that counts.
         int heardBefore = counter.Count;
-        long ticksSpent = 0;
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < MeasuredTicks; i++)
+        var perRound = new double[Rounds];
+        long allocated = 0;
+        for (int r = 0; r < Rounds; r++)
         {
-            Move();
-            long start = Stopwatch.GetTimestamp();
-            world.Step(scene);
-            ticksSpent += Stopwatch.GetTimestamp() - start;
+            long ticksSpent = 0;
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < TicksPerRound; i++)
+            {
+                Move();
+                long start = Stopwatch.GetTimestamp();
+                world.Step(scene);
+                ticksSpent += Stopwatch.GetTimestamp() - start;
+            }
+
+            allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            perRound[r] = ticksSpent * 1e6 / Stopwatch.Frequency / TicksPerRound;
         }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        double perTick = ticksSpent * 1e6 / Stopwatch.Frequency / MeasuredTicks;
-        double bytesPerTick = (double)allocated / MeasuredTicks;
+        Array.Sort(perRound);
+        double perTick = perRound[Rounds / 2];
+        double bytesPerTick = (double)allocated / (Rounds * TicksPerRound);
 
-        output.WriteLine($"trigger step: {perTick:F2} µs/tick (target < {TargetMicroseconds})");
+        output.WriteLine($"trigger step: {perTick:F2} µs/tick, median of {Rounds} rounds (target < {TargetMicroseconds})");
+        output.WriteLine($"trigger step spread: {perRound[0]:F2} to {perRound[Rounds - 1]:F2} µs/tick");
         output.WriteLine($"contacts held: {world.ContactCount} pairs");
         output.WriteLine($"contacts heard by one walker: {counter.Count - heardBefore} events");
         output.WriteLine($"allocated: {bytesPerTick:F1} bytes/tick");

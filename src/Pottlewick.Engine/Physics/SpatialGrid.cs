@@ -1,11 +1,21 @@
+using System.Numerics;
+using System.Runtime.Intrinsics;
+
 namespace Pottlewick.Engine.Physics;
 
 /// <summary>
 /// Uniform grid on the floor plane (x, z) over the extent of what it holds, stored cell by cell in one
-/// array (counting sort), so a query reads neighbours contiguously. Fill it with <see cref="Clear"/>,
+/// array (counting sort) with each item's bounds copied next to it, so a query reads its neighbours
+/// contiguously and tests them without touching anything else. Fill it with <see cref="Clear"/>,
 /// <see cref="Insert"/>… and <see cref="Seal"/>, then query. Boxes outside the extent fall into the border
 /// cells, which keeps queries correct. An item that would cover too many cells goes on a short list every
-/// query returns. Arrays only grow; nothing is allocated once they are big enough.
+/// query tests. Arrays only grow; nothing is allocated once they are big enough.
+/// <para>
+/// An item spanning several cells is stored in each, yet a query reports it once without marking anything:
+/// of the cells both share, only the one holding the low corner of their overlap reports it. The cell of a
+/// coordinate never decreases as the coordinate grows (the border clamp included), so that cell is
+/// max(query's first cell, item's first cell) on each axis, which lies in both ranges whenever they overlap.
+/// </para>
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -15,14 +25,14 @@ internal sealed class SpatialGrid
     // Keeps the cell array bounded for a sprawling store: cells grow instead.
     private const int MaxCellsPerAxis = 256;
 
-    private readonly List<int> _large = [];
-    private int[] _pendingItem = new int[64];
-    private float[] _pendingBox = new float[256];
+    private Entry[] _pending = new Entry[64];
     private int _pendingCount;
+    private Entry[] _large = new Entry[8];
+    private int _largeCount;
     private int[] _cellStart = new int[1];
+    private Box[] _boxes = new Box[64];
     private int[] _items = new int[64];
-    private int[] _stamp = new int[64];
-    private int _query;
+    private int[] _homes = new int[64];
     private float _cellSize = 4f;
     private float _inverseCell = 0.25f;
     private float _originX;
@@ -33,34 +43,32 @@ internal sealed class SpatialGrid
     public int Count => _pendingCount;
 
     /// <summary>Empties the grid; <paramref name="cellSize"/> is the wanted cell edge in metres.</summary>
-    public void Clear(float cellSize, int itemCapacity)
+    public void Clear(float cellSize)
     {
         _pendingCount = 0;
-        _large.Clear();
+        _largeCount = 0;
         _width = 0;
         _depth = 0;
         _cellSize = cellSize;
-        if (_stamp.Length < itemCapacity)
-        {
-            _stamp = new int[Math.Max(itemCapacity, _stamp.Length * 2)];
-            _query = 0;
-        }
     }
 
-    public void Insert(int item, float minX, float minZ, float maxX, float maxZ)
+    public void Insert(int item, Vector3 min, Vector3 max)
     {
-        if (_pendingCount == _pendingItem.Length)
+        if (_pendingCount == _pending.Length)
         {
-            Array.Resize(ref _pendingItem, _pendingItem.Length * 2);
-            Array.Resize(ref _pendingBox, _pendingBox.Length * 2);
+            Array.Resize(ref _pending, _pending.Length * 2);
         }
 
-        int b = _pendingCount * 4;
-        _pendingItem[_pendingCount++] = item;
-        _pendingBox[b] = minX;
-        _pendingBox[b + 1] = minZ;
-        _pendingBox[b + 2] = maxX;
-        _pendingBox[b + 3] = maxZ;
+        _pending[_pendingCount++] = new Entry
+        {
+            MinX = min.X,
+            MaxX = max.X,
+            MinZ = min.Z,
+            MaxZ = max.Z,
+            MinY = min.Y,
+            MaxY = max.Y,
+            Item = item,
+        };
     }
 
     /// <summary>Lays the inserted items out cell by cell.</summary>
@@ -71,14 +79,14 @@ internal sealed class SpatialGrid
             return;
         }
 
+        var pending = _pending;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (int i = 0; i < _pendingCount; i++)
         {
-            int b = i * 4;
-            minX = MathF.Min(minX, _pendingBox[b]);
-            minZ = MathF.Min(minZ, _pendingBox[b + 1]);
-            maxX = MathF.Max(maxX, _pendingBox[b + 2]);
-            maxZ = MathF.Max(maxZ, _pendingBox[b + 3]);
+            minX = MathF.Min(minX, pending[i].MinX);
+            minZ = MathF.Min(minZ, pending[i].MinZ);
+            maxX = MathF.Max(maxX, pending[i].MaxX);
+            maxZ = MathF.Max(maxZ, pending[i].MaxZ);
         }
 
         float cell = _cellSize;
@@ -106,12 +114,20 @@ internal sealed class SpatialGrid
         int total = 0;
         for (int i = 0; i < _pendingCount; i++)
         {
-            Range(i, out int x0, out int z0, out int x1, out int z1);
+            ref var p = ref pending[i];
+            int x0 = ToCellX(p.MinX), z0 = ToCellZ(p.MinZ), x1 = ToCellX(p.MaxX), z1 = ToCellZ(p.MaxZ);
+            p.HomeX = x0;
+            p.HomeZ = z0;
             int n = (x1 - x0 + 1) * (z1 - z0 + 1);
             if (n > MaxCellsPerItem)
             {
-                _large.Add(_pendingItem[i]);
-                _pendingItem[i] = -1 - _pendingItem[i];
+                if (_largeCount == _large.Length)
+                {
+                    Array.Resize(ref _large, _large.Length * 2);
+                }
+
+                _large[_largeCount++] = p;
+                p.HomeX = -1;
                 continue;
             }
 
@@ -130,27 +146,32 @@ internal sealed class SpatialGrid
             _cellStart[c + 1] += _cellStart[c];
         }
 
-        if (_items.Length < total)
+        if (_boxes.Length < total)
         {
-            _items = new int[Math.Max(total, _items.Length * 2)];
+            int size = Math.Max(total, _boxes.Length * 2);
+            _boxes = new Box[size];
+            _items = new int[size];
+            _homes = new int[size];
         }
 
         for (int i = 0; i < _pendingCount; i++)
         {
-            int item = _pendingItem[i];
-            if (item < 0)
+            ref readonly var p = ref pending[i];
+            if (p.HomeX < 0)
             {
-                _pendingItem[i] = -1 - item;
                 continue;
             }
 
-            Range(i, out int x0, out int z0, out int x1, out int z1);
-            for (int z = z0; z <= z1; z++)
+            int x1 = ToCellX(p.MaxX), z1 = ToCellZ(p.MaxZ);
+            for (int z = p.HomeZ; z <= z1; z++)
             {
-                for (int x = x0; x <= x1; x++)
+                for (int x = p.HomeX; x <= x1; x++)
                 {
                     // _cellStart[c] runs ahead as the cell fills; it is restored below.
-                    _items[_cellStart[(z * _width) + x]++] = item;
+                    int slot = _cellStart[(z * _width) + x]++;
+                    _boxes[slot] = new Box(in p);
+                    _items[slot] = p.Item;
+                    _homes[slot] = p.HomeX | (p.HomeZ << 16);
                 }
             }
         }
@@ -163,24 +184,18 @@ internal sealed class SpatialGrid
         _cellStart[0] = 0;
     }
 
-    /// <summary>Appends to <paramref name="hits"/> every item sharing a cell with the box, each once.</summary>
-    public void Query(float minX, float minZ, float maxX, float maxZ, List<int> hits)
+    /// <summary>
+    /// Appends to <paramref name="hits"/> every item whose bounds overlap the box (open intervals on all
+    /// three axes: touching faces do not count), each once.
+    /// </summary>
+    public void Query(Vector3 min, Vector3 max, List<int> hits)
     {
-        if (++_query == int.MaxValue)
+        for (int i = 0; i < _largeCount; i++)
         {
-            Array.Clear(_stamp);
-            _query = 1;
-        }
-
-        var stamp = _stamp;
-        int q = _query;
-        for (int i = 0; i < _large.Count; i++)
-        {
-            int item = _large[i];
-            if (stamp[item] != q)
+            ref readonly var e = ref _large[i];
+            if (Overlaps(in e, min, max))
             {
-                stamp[item] = q;
-                hits.Add(item);
+                hits.Add(e.Item);
             }
         }
 
@@ -189,36 +204,37 @@ internal sealed class SpatialGrid
             return;
         }
 
-        int x0 = ToCellX(minX), x1 = ToCellX(maxX), z0 = ToCellZ(minZ), z1 = ToCellZ(maxZ);
-        var items = _items;
+        int x0 = ToCellX(min.X), x1 = ToCellX(max.X), z0 = ToCellZ(min.Z), z1 = ToCellZ(max.Z);
+        var boxes = _boxes;
         var starts = _cellStart;
+        var qMin = Vector128.Create(min.X, min.Y, min.Z, 0f);
+        var qMax = Vector128.Create(max.X, max.Y, max.Z, 0f);
         for (int z = z0; z <= z1; z++)
         {
             int row = z * _width;
             for (int x = x0; x <= x1; x++)
             {
                 int end = starts[row + x + 1];
-                for (int e = starts[row + x]; e < end; e++)
+                for (int i = starts[row + x]; i < end; i++)
                 {
-                    int item = items[e];
-                    if (stamp[item] != q)
+                    // All three axes in one compare; the fourth lane is ignored.
+                    ref readonly var b = ref boxes[i];
+                    uint overlap = (Vector128.LessThan(qMin, b.Max) & Vector128.LessThan(b.Min, qMax)).ExtractMostSignificantBits();
+                    if ((overlap & 7) == 7)
                     {
-                        stamp[item] = q;
-                        hits.Add(item);
+                        int home = _homes[i];
+                        if (Math.Max(x0, home & 0xFFFF) == x && Math.Max(z0, home >> 16) == z)
+                        {
+                            hits.Add(_items[i]);
+                        }
                     }
                 }
             }
         }
     }
 
-    private void Range(int pending, out int x0, out int z0, out int x1, out int z1)
-    {
-        int b = pending * 4;
-        x0 = ToCellX(_pendingBox[b]);
-        z0 = ToCellZ(_pendingBox[b + 1]);
-        x1 = ToCellX(_pendingBox[b + 2]);
-        z1 = ToCellZ(_pendingBox[b + 3]);
-    }
+    private static bool Overlaps(in Entry e, Vector3 min, Vector3 max) =>
+        min.X < e.MaxX && e.MinX < max.X && min.Z < e.MaxZ && e.MinZ < max.Z && min.Y < e.MaxY && e.MinY < max.Y;
 
     private int ToCellX(float v)
     {
@@ -230,5 +246,25 @@ internal sealed class SpatialGrid
     {
         float c = (v - _originZ) * _inverseCell;
         return c <= 0 ? 0 : c >= _depth - 1 ? _depth - 1 : (int)c;
+    }
+
+    /// <summary>An item's bounds as two vectors (x, y, z, unused), for one compare per side.</summary>
+    private readonly struct Box(in Entry e)
+    {
+        public readonly Vector128<float> Min = Vector128.Create(e.MinX, e.MinY, e.MinZ, 0f);
+        public readonly Vector128<float> Max = Vector128.Create(e.MaxX, e.MaxY, e.MaxZ, 0f);
+    }
+
+    private struct Entry
+    {
+        public float MinX;
+        public float MaxX;
+        public float MinZ;
+        public float MaxZ;
+        public float MinY;
+        public float MaxY;
+        public int Item;
+        public int HomeX;
+        public int HomeZ;
     }
 }

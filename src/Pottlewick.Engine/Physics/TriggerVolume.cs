@@ -26,6 +26,8 @@ public sealed class TriggerVolume : SceneComponent
     private Vector3 _size = Vector3.One;
     private float _radius = 0.5f;
     private Vector3 _center;
+    private int _layerOverride = -1;
+    private bool _isSolid;
 
     public TriggerShape Shape
     {
@@ -34,6 +36,7 @@ public sealed class TriggerVolume : SceneComponent
         {
             _shape = value;
             ShapeVersion++;
+            _world?.NoteChange(this);
         }
     }
 
@@ -45,6 +48,7 @@ public sealed class TriggerVolume : SceneComponent
         {
             _size = value;
             ShapeVersion++;
+            _world?.NoteChange(this);
         }
     }
 
@@ -56,6 +60,7 @@ public sealed class TriggerVolume : SceneComponent
         {
             _radius = value;
             ShapeVersion++;
+            _world?.NoteChange(this);
         }
     }
 
@@ -67,20 +72,37 @@ public sealed class TriggerVolume : SceneComponent
         {
             _center = value;
             ShapeVersion++;
+            _world?.NoteChange(this);
         }
     }
 
     /// <summary>A layer for this volume alone; −1 (the default) uses the object's <see cref="SceneObject.Layer"/>.</summary>
-    public int LayerOverride { get; set; } = -1;
+    public int LayerOverride
+    {
+        get => _layerOverride;
+        set
+        {
+            _layerOverride = value;
+            _world?.NoteChange(this);
+        }
+    }
 
     /// <summary>
     /// Solid volumes are colliders rather than triggers: two solid volumes meeting make a solid contact
     /// for a <see cref="FallingBody"/> on either object instead of trigger enter/exit.
     /// </summary>
-    public bool IsSolid { get; set; }
+    public bool IsSolid
+    {
+        get => _isSolid;
+        set
+        {
+            _isSolid = value;
+            _world?.NoteChange(this);
+        }
+    }
 
     /// <summary>The layer this volume reports to others.</summary>
-    public int Layer => LayerOverride >= 0 ? LayerOverride : Object.Layer;
+    public int Layer => _layerOverride >= 0 ? _layerOverride : Object.Layer;
 
     /// <summary>True while the world counts it: enabled, on an active object, with a valid shape and position.</summary>
     public bool InPlay => _world is not null && WorldIndex >= 0 && !Rejected;
@@ -109,18 +131,6 @@ public sealed class TriggerVolume : SceneComponent
 
     /// <summary>Valid bounds were placed in the grids at least once since entering play.</summary>
     internal bool WasPlaced { get; set; }
-
-    internal Vector3 WorldMin { get; set; }
-
-    internal Vector3 WorldMax { get; set; }
-
-    internal Vector3 WorldCenter { get; set; }
-
-    internal float WorldRadius { get; set; }
-
-    internal Vector3 LastMin { get; set; }
-
-    internal Vector3 LastMax { get; set; }
 
     internal int LastLayer { get; set; }
 
@@ -162,14 +172,21 @@ public sealed class TriggerVolume : SceneComponent
     }
 
     /// <summary>
-    /// Recomputes the world shape. Returns false (bounds untouched) when the position is not a number.
+    /// Computes the world shape: bounds, centre and (for a sphere) radius. Returns false when the position is
+    /// not a number, and then the outputs mean nothing.
     /// </summary>
-    internal bool ComputeWorldShape()
+    internal bool ComputeWorldShape(out Vector3 min, out Vector3 max, out Vector3 worldCenter, out float radius)
     {
         var obj = Object;
-        var center = obj.TransformPoint(Center);
+
+        // Most volumes never turn: then the centre is the offset scaled, which is what turning by the identity
+        // gives (to the sign of a zero), without the cost of a quaternion product each time the object moves.
+        var rot = obj.Rotation;
+        var center = rot.IsIdentity ? obj.Position + (Center * obj.LossyScale) : obj.TransformPoint(Center);
         if (!MathUtil.IsFinite(center))
         {
+            min = max = worldCenter = default;
+            radius = 0;
             return false;
         }
 
@@ -178,15 +195,14 @@ public sealed class TriggerVolume : SceneComponent
         {
             float r = Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
             var ext = new Vector3(r);
-            WorldCenter = center;
-            WorldRadius = r;
-            WorldMin = center - ext;
-            WorldMax = center + ext;
+            worldCenter = center;
+            radius = r;
+            min = center - ext;
+            max = center + ext;
             return true;
         }
 
         var half = Size * scale * 0.5f;
-        var rot = obj.Rotation;
         if (!rot.IsIdentity)
         {
             // Footprint of the box turned about y: project its local x and z axes on the world's.
@@ -197,10 +213,10 @@ public sealed class TriggerVolume : SceneComponent
             half = new Vector3(ex, half.Y, ez);
         }
 
-        WorldCenter = center;
-        WorldRadius = 0;
-        WorldMin = center - half;
-        WorldMax = center + half;
+        worldCenter = center;
+        radius = 0;
+        min = center - half;
+        max = center + half;
         return true;
     }
 

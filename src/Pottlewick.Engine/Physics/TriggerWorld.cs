@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Scenes;
 
@@ -14,9 +16,12 @@ namespace Pottlewick.Engine.Physics;
 /// lists the first one entered first (<see cref="GetContacts"/>).
 /// </para>
 /// <para>
-/// Broad phase (uniform grids of <see cref="CellSize"/> on the floor plane): volumes that have not moved for <see cref="SleepAfterTicks"/> ticks rest in a static grid
-/// rebuilt only when its membership changes; moving volumes go into a grid built each tick and are tested
-/// against both. Contacts between two resting volumes cannot change and are not re-tested.
+/// Broad phase: volumes that have not moved for <see cref="SleepAfterTicks"/> ticks rest in a uniform grid
+/// of <see cref="CellSize"/> on the floor plane, rebuilt only when its membership changes. Each moving volume
+/// keeps the short list of resting ones within a metre of it, read from the grid again only when it leaves that
+/// box, and tests only those each tick. Moving volumes meet each other through a sweep along x over a list kept sorted from tick
+/// to tick (they move little per tick, so re-sorting it costs about one pass). Contacts between two resting
+/// volumes cannot change and are not re-tested.
 /// The layer matrix is consulted when a contact is found and whenever either volume moves, so a contact
 /// whose layers stop being allowed (a layer change, say) ends with an exit; a layer change the matrix
 /// allows keeps the contact as it is.
@@ -34,13 +39,49 @@ public sealed class TriggerWorld : ISceneSystem
     private Hot[] _hot = new Hot[64];
     private readonly List<int> _hits = [];
     private readonly SpatialGrid _restingGrid = new();
-    private readonly SpatialGrid _movingGrid = new();
+
+    // Awake volumes by index, in order of their bounds' low x; the sweep for moving pairs.
+    private int[] _sweep = new int[64];
+
+    // Four places past the last hold boxes that meet nothing, so the sweep can test four at a time.
+    private float[] _sweepKey = new float[64 + SweepPad];
+    private Vector128<float>[] _sweepMin = new Vector128<float>[64 + SweepPad];
+    private Vector128<float>[] _sweepMax = new Vector128<float>[64 + SweepPad];
+    private int _sweepCount;
+    private bool _sweepDirty;
+
+    // Per volume index: in the sweep list; awake this tick (equals _tick).
+    private bool[] _inSweep = new bool[64];
+    private int[] _awakeMark = new int[64];
+    private int _tick;
+
+    // Per volume index, PartnerStride ints: how many volumes it touches, then their indices (while they fit), so
+    // "already touching?" reads one short run of ints instead of walking the volumes' lists.
+    private int[] _partnerSlots = new int[64 * PartnerStride];
+
+    // Per awake volume: the resting volumes overlapping its bounds grown by NearMargin, valid while its bounds
+    // stay inside that grown box and the resting grid is the one it was read from (version).
+    private Near[] _near = new Near[64];
+
+    // Per volume index: its object; and what the last look at a resting volume saw, so one that nothing touched
+    // since is passed over after reading only its object's pose version and layer.
+    private SceneObject?[] _objectOf = new SceneObject?[64];
+    private bool[] _touched = new bool[64];
+    private int[] _seenPose = new int[64];
+    private int[] _seenObjectLayer = new int[64];
+    private int _restingVersion = 1;
     private readonly List<Pair> _pairs = [];
     private readonly List<Pair> _newPairs = [];
     private readonly List<Event> _events = [];
     private float _cellSize = 4f;
     private bool _restingDirty = true;
     private int _nextSerial;
+
+    // Far enough that a walker re-reads the resting grid only every few ticks, near enough to keep the list short.
+    private const float NearMargin = 1f;
+    private const int NearCapacity = 8;
+    private const int PartnerStride = 8;
+    private const int SweepPad = 4;
 
     private TriggerWorld(Scene scene)
     {
@@ -119,7 +160,7 @@ public sealed class TriggerWorld : ISceneSystem
             RebuildRestingGrid();
         }
 
-        BuildMovingGrid();
+        UpdateSweep();
         RetestPairs();
         FindNewPairs();
         Deliver();
@@ -141,10 +182,32 @@ public sealed class TriggerWorld : ISceneSystem
         volume.Rejected = false;
         if (_volumes.Count == _hot.Length)
         {
-            Array.Resize(ref _hot, _hot.Length * 2);
+            int size = _hot.Length * 2;
+            Array.Resize(ref _hot, size);
+            Array.Resize(ref _sweep, size);
+            Array.Resize(ref _sweepKey, size + SweepPad);
+            Array.Resize(ref _sweepMin, size + SweepPad);
+            Array.Resize(ref _sweepMax, size + SweepPad);
+            Array.Resize(ref _inSweep, size);
+            Array.Resize(ref _awakeMark, size);
+            Array.Resize(ref _partnerSlots, size * PartnerStride);
+            Array.Resize(ref _near, size);
+            Array.Resize(ref _objectOf, size);
+            Array.Resize(ref _touched, size);
+            Array.Resize(ref _seenPose, size);
+            Array.Resize(ref _seenObjectLayer, size);
         }
 
-        _hot[_volumes.Count] = default;
+        int index = _volumes.Count;
+        _hot[index] = default;
+        _hot[index].Serial = volume.Serial;
+        _hot[index].Order = volume.Order;
+        _inSweep[index] = false;
+        _awakeMark[index] = 0;
+        _partnerSlots[index * PartnerStride] = 0;
+        _near[index] = default;
+        _objectOf[index] = volume.Object;
+        _touched[index] = true;
         _volumes.Add(volume);
     }
 
@@ -163,12 +226,47 @@ public sealed class TriggerWorld : ISceneSystem
             var moved = _volumes[last];
             _volumes[index] = moved;
             _hot[index] = _hot[last];
+            _objectOf[index] = _objectOf[last];
+            _touched[index] = _touched[last];
+            _seenPose[index] = _seenPose[last];
+            _seenObjectLayer[index] = _seenObjectLayer[last];
             moved.WorldIndex = index;
+            Array.Copy(_partnerSlots, last * PartnerStride, _partnerSlots, index * PartnerStride, PartnerStride);
+            var partners = moved.Partners;
+            for (int i = 0; i < partners.Count; i++)
+            {
+                ReplaceSlot(partners[i].WorldIndex, last, index);
+            }
+
+            // Its contacts follow it to the new index; the removed volume's own are stale by serial already.
+            for (int i = 0; i < _pairs.Count; i++)
+            {
+                var p = _pairs[i];
+                if (p.IndexA == last || p.IndexB == last)
+                {
+                    _pairs[i] = p with { IndexA = p.IndexA == last ? index : p.IndexA, IndexB = p.IndexB == last ? index : p.IndexB };
+                }
+            }
         }
 
         _volumes.RemoveAt(last);
+        _objectOf[last] = null;
+        _hot[last] = default;
         volume.WorldIndex = -1;
         _restingDirty = true;
+
+        // Indices moved, so the sweep list is laid anew from the awake volumes.
+        _sweepDirty = true;
+    }
+
+    /// <summary>A volume's shape, layer or solidity was set: look at it properly next step.</summary>
+    internal void NoteChange(TriggerVolume volume)
+    {
+        int index = volume.WorldIndex;
+        if (index >= 0 && index < _volumes.Count && _volumes[index] == volume)
+        {
+            _touched[index] = true;
+        }
     }
 
     internal void AddBody(FallingBody body)
@@ -181,28 +279,26 @@ public sealed class TriggerWorld : ISceneSystem
 
     internal void RemoveBody(FallingBody body) => _bodies.Remove(body);
 
-    private static bool Overlaps(TriggerVolume a, TriggerVolume b)
+    private static bool Overlaps(in Hot a, in Hot b)
     {
-        Vector3 aMin = a.WorldMin, aMax = a.WorldMax, bMin = b.WorldMin, bMax = b.WorldMax;
+        Vector3 aMin = a.Min, aMax = a.Max, bMin = b.Min, bMax = b.Max;
         if (aMin.X >= bMax.X || bMin.X >= aMax.X || aMin.Y >= bMax.Y || bMin.Y >= aMax.Y || aMin.Z >= bMax.Z || bMin.Z >= aMax.Z)
         {
             return false;
         }
 
-        bool aSphere = a.LastShape == TriggerShape.Sphere;
-        bool bSphere = b.LastShape == TriggerShape.Sphere;
-        if (aSphere && bSphere)
+        if (a.Sphere && b.Sphere)
         {
-            float r = a.WorldRadius + b.WorldRadius;
-            return Vector3.DistanceSquared(a.WorldCenter, b.WorldCenter) < r * r;
+            float r = a.Radius + b.Radius;
+            return Vector3.DistanceSquared(a.Center, b.Center) < r * r;
         }
 
-        if (aSphere)
+        if (a.Sphere)
         {
-            return SphereTouchesBox(a.WorldCenter, a.WorldRadius, bMin, bMax);
+            return SphereTouchesBox(a.Center, a.Radius, bMin, bMax);
         }
 
-        return !bSphere || SphereTouchesBox(b.WorldCenter, b.WorldRadius, aMin, aMax);
+        return !b.Sphere || SphereTouchesBox(b.Center, b.Radius, aMin, aMax);
     }
 
     private static bool SphereTouchesBox(Vector3 center, float radius, Vector3 min, Vector3 max)
@@ -211,15 +307,112 @@ public sealed class TriggerWorld : ISceneSystem
         return Vector3.DistanceSquared(center, closest) < radius * radius;
     }
 
-    private static void ForgetPartners(TriggerVolume volume)
+    private void ForgetPartners(TriggerVolume volume)
     {
         var partners = volume.Partners;
         for (int i = 0; i < partners.Count; i++)
         {
-            partners[i].Partners.Remove(volume);
+            var other = partners[i];
+            other.Partners.Remove(volume);
+            RemoveSlot(other, volume.WorldIndex);
         }
 
         partners.Clear();
+        _partnerSlots[volume.WorldIndex * PartnerStride] = 0;
+    }
+
+    private void Link(TriggerVolume a, TriggerVolume b)
+    {
+        a.Partners.Add(b);
+        b.Partners.Add(a);
+        AddSlot(a.WorldIndex, b.WorldIndex);
+        AddSlot(b.WorldIndex, a.WorldIndex);
+    }
+
+    private void Unlink(TriggerVolume a, TriggerVolume b)
+    {
+        a.Partners.Remove(b);
+        b.Partners.Remove(a);
+        RemoveSlot(a, b.WorldIndex);
+        RemoveSlot(b, a.WorldIndex);
+    }
+
+    private bool IsPartner(int a, int b)
+    {
+        var slots = _partnerSlots;
+        int start = a * PartnerStride;
+        int count = slots[start];
+        if (count >= PartnerStride)
+        {
+            // Too many to list here: the volume's own list is the truth.
+            return _volumes[a].Partners.Contains(_volumes[b]);
+        }
+
+        for (int i = start + 1, end = start + 1 + count; i < end; i++)
+        {
+            if (slots[i] == b)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void AddSlot(int volume, int partner)
+    {
+        int start = volume * PartnerStride;
+        int count = _partnerSlots[start]++;
+        if (count < PartnerStride - 1)
+        {
+            _partnerSlots[start + 1 + count] = partner;
+        }
+    }
+
+    /// <summary>Called after <paramref name="partner"/> left <paramref name="volume"/>'s list.</summary>
+    private void RemoveSlot(TriggerVolume volume, int partner)
+    {
+        var slots = _partnerSlots;
+        int start = volume.WorldIndex * PartnerStride;
+        int count = slots[start]--;
+        if (count >= PartnerStride)
+        {
+            if (count == PartnerStride)
+            {
+                // Fits again: list it from the volume's own list.
+                var partners = volume.Partners;
+                for (int i = 0; i < partners.Count; i++)
+                {
+                    slots[start + 1 + i] = partners[i].WorldIndex;
+                }
+            }
+
+            return;
+        }
+
+        for (int i = start + 1, end = start + count; i <= end; i++)
+        {
+            if (slots[i] == partner)
+            {
+                slots[i] = slots[end];
+                return;
+            }
+        }
+    }
+
+    private void ReplaceSlot(int volume, int from, int to)
+    {
+        var slots = _partnerSlots;
+        int start = volume * PartnerStride;
+        int count = Math.Min(slots[start], PartnerStride - 1);
+        for (int i = start + 1; i <= start + count; i++)
+        {
+            if (slots[i] == from)
+            {
+                slots[i] = to;
+                return;
+            }
+        }
     }
 
     private static bool HasDynamicBody(SceneObject obj)
@@ -243,12 +436,27 @@ public sealed class TriggerWorld : ISceneSystem
     private void RefreshVolumes()
     {
         _awake.Clear();
+        var objects = _objectOf;
+        var touched = _touched;
+        var seenPose = _seenPose;
+        var seenLayer = _seenObjectLayer;
+        var hots = _hot;
         for (int i = 0; i < _volumes.Count; i++)
         {
+            // Resting (or out of play) with nothing set on the volume and its object's pose and layer as last
+            // seen: nothing below could change.
+            var obj = objects[i]!;
+            if (!touched[i] && !hots[i].Awake && obj.PoseVersion == seenPose[i] && obj.Layer == seenLayer[i])
+            {
+                continue;
+            }
+
+            touched[i] = false;
+            seenLayer[i] = obj.Layer;
             var v = _volumes[i];
-            var obj = v.Object;
             int layer = v.Layer;
-            bool same = v.HasBounds && obj.PoseVersion == v.SeenPoseVersion && v.ShapeVersion == v.SeenShapeVersion;
+            bool shapeSame = v.HasBounds && v.ShapeVersion == v.SeenShapeVersion;
+            bool same = shapeSame && obj.PoseVersion == v.SeenPoseVersion;
             if (v.Rejected && same)
             {
                 // Still as broken as when it was reported.
@@ -256,18 +464,29 @@ public sealed class TriggerWorld : ISceneSystem
             }
 
             bool changed = !same || layer != v.LastLayer || v.IsSolid != v.LastSolid;
+            if (!changed && !v.Awake)
+            {
+                // Resting and untouched: its packed entry is as it was when it fell asleep.
+                continue;
+            }
+
             if (!same)
             {
                 v.HasBounds = true;
                 v.SeenShapeVersion = v.ShapeVersion;
-                string? problem = v.ShapeProblem();
-                if (problem is null && !v.ComputeWorldShape())
+
+                // A shape that passed before and has not changed since still passes; only a move happened.
+                string? problem = shapeSame && !v.Rejected ? null : v.ShapeProblem();
+                Vector3 min = default, max = default, center = default;
+                float radius = 0;
+                if (problem is null && !v.ComputeWorldShape(out min, out max, out center, out radius))
                 {
                     problem = $"position {obj.TransformPoint(v.Center)} is not a number";
                 }
 
                 // Read after the pose was read, which settles it.
                 v.SeenPoseVersion = obj.PoseVersion;
+                seenPose[i] = v.SeenPoseVersion;
                 if (problem is not null)
                 {
                     if (!v.Rejected)
@@ -281,12 +500,16 @@ public sealed class TriggerWorld : ISceneSystem
                 }
 
                 // A pose change that lands on the very same bounds (a parent re-set to where it was) is no move.
-                changed = v.Rejected || v.WorldMin != v.LastMin || v.WorldMax != v.LastMax || v.Shape != v.LastShape
+                // The packed bounds are the last ones placed (a new stint has not placed any yet).
+                ref var placed = ref _hot[i];
+                changed = v.Rejected || min != placed.Min || max != placed.Max || v.Shape != v.LastShape
                     || layer != v.LastLayer || v.IsSolid != v.LastSolid || !v.WasPlaced;
                 v.Rejected = false;
                 v.WasPlaced = true;
-                v.LastMin = v.WorldMin;
-                v.LastMax = v.WorldMax;
+                placed.Min = min;
+                placed.Max = max;
+                placed.Center = center;
+                placed.Radius = radius;
                 v.LastShape = v.Shape;
             }
 
@@ -309,9 +532,7 @@ public sealed class TriggerWorld : ISceneSystem
             }
 
             ref var hot = ref _hot[i];
-            hot.Min = v.WorldMin;
-            hot.Max = v.WorldMax;
-            hot.Order = v.Order;
+            hot.Sphere = v.LastShape == TriggerShape.Sphere;
             hot.Layer = layer;
             hot.Awake = v.Awake;
             hot.Live = true;
@@ -329,6 +550,7 @@ public sealed class TriggerWorld : ISceneSystem
 
         // Its old pairs are now stale; a new stint gets a new serial.
         v.Serial = ++_nextSerial;
+        _hot[v.WorldIndex].Serial = v.Serial;
         v.WasPlaced = false;
         if (!v.Awake)
         {
@@ -341,29 +563,126 @@ public sealed class TriggerWorld : ISceneSystem
     private void RebuildRestingGrid()
     {
         _restingDirty = false;
-        _restingGrid.Clear(_cellSize, _volumes.Count);
+
+        // Every awake volume's list of resting neighbours was read from the old grid.
+        if (++_restingVersion == int.MaxValue)
+        {
+            Array.Clear(_near);
+            _restingVersion = 1;
+        }
+
+        _restingGrid.Clear(_cellSize);
         for (int i = 0; i < _volumes.Count; i++)
         {
             var v = _volumes[i];
             if (!v.Awake && !v.Rejected)
             {
-                _restingGrid.Insert(i, v.WorldMin.X, v.WorldMin.Z, v.WorldMax.X, v.WorldMax.Z);
+                _restingGrid.Insert(i, _hot[i].Min, _hot[i].Max);
             }
         }
 
         _restingGrid.Seal();
     }
 
-    private void BuildMovingGrid()
+    /// <summary>
+    /// Brings the sweep list up to date: drops volumes that went to rest, adds newly awake ones and re-sorts by
+    /// low x. Insertion sort, because last tick's order is nearly right.
+    /// </summary>
+    private void UpdateSweep()
     {
-        _movingGrid.Clear(_cellSize, _volumes.Count);
-        for (int k = 0; k < _awake.Count; k++)
+        if (++_tick == int.MaxValue)
         {
-            var v = _volumes[_awake[k]];
-            _movingGrid.Insert(_awake[k], v.WorldMin.X, v.WorldMin.Z, v.WorldMax.X, v.WorldMax.Z);
+            Array.Clear(_awakeMark);
+            _tick = 1;
         }
 
-        _movingGrid.Seal();
+        int tick = _tick;
+        var awakeMark = _awakeMark;
+        var inSweep = _inSweep;
+        if (_sweepDirty)
+        {
+            _sweepDirty = false;
+            Array.Clear(inSweep, 0, _volumes.Count);
+            _sweepCount = 0;
+        }
+
+        for (int k = 0; k < _awake.Count; k++)
+        {
+            awakeMark[_awake[k]] = tick;
+        }
+
+        var sweep = _sweep;
+        int n = 0;
+        for (int k = 0; k < _sweepCount; k++)
+        {
+            int i = sweep[k];
+            if (awakeMark[i] == tick)
+            {
+                sweep[n++] = i;
+            }
+            else
+            {
+                inSweep[i] = false;
+            }
+        }
+
+        for (int k = 0; k < _awake.Count; k++)
+        {
+            int i = _awake[k];
+            if (!inSweep[i])
+            {
+                inSweep[i] = true;
+                sweep[n++] = i;
+            }
+        }
+
+        _sweepCount = n;
+        // Bounds in sweep order, so the sweep reads them one after another; read once, then sorted with the list.
+        var keys = _sweepKey;
+        var hot = _hot;
+        var sMin = _sweepMin;
+        var sMax = _sweepMax;
+        for (int k = 0; k < n; k++)
+        {
+            ref readonly var h = ref hot[sweep[k]];
+            keys[k] = h.Min.X;
+            sMin[k] = Vector128.Create(h.Min.X, h.Min.Y, h.Min.Z, 0f);
+            sMax[k] = Vector128.Create(h.Max.X, h.Max.Y, h.Max.Z, 0f);
+        }
+
+        for (int k = 1; k < n; k++)
+        {
+            float key = keys[k];
+            if (keys[k - 1] <= key)
+            {
+                continue;
+            }
+
+            int item = sweep[k];
+            var min = sMin[k];
+            var max = sMax[k];
+            int j = k - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                keys[j + 1] = keys[j];
+                sweep[j + 1] = sweep[j];
+                sMin[j + 1] = sMin[j];
+                sMax[j + 1] = sMax[j];
+                j--;
+            }
+
+            keys[j + 1] = key;
+            sweep[j + 1] = item;
+            sMin[j + 1] = min;
+            sMax[j + 1] = max;
+        }
+
+        for (int k = n; k < n + SweepPad; k++)
+        {
+            keys[k] = float.PositiveInfinity;
+            sMin[k] = Vector128.Create(float.PositiveInfinity);
+            sMax[k] = Vector128.Create(float.NegativeInfinity);
+        }
     }
 
     /// <summary>Drops stale pairs silently and ends pairs that moved apart, keeping the rest in begin order.</summary>
@@ -372,18 +691,18 @@ public sealed class TriggerWorld : ISceneSystem
         int write = 0;
         for (int read = 0; read < _pairs.Count; read++)
         {
+            // A volume that left play, or was taken out of it, no longer holds its serial at the pair's index.
             var p = _pairs[read];
-            bool live = p.A.Serial == p.SerialA && p.B.Serial == p.SerialB && p.A.WorldIndex >= 0 && p.B.WorldIndex >= 0
-                && !p.A.Rejected && !p.B.Rejected;
-            if (!live)
+            ref readonly var ha = ref _hot[p.IndexA];
+            ref readonly var hb = ref _hot[p.IndexB];
+            if (ha.Serial != p.SerialA || hb.Serial != p.SerialB)
             {
                 continue;
             }
 
-            if ((p.A.Awake || p.B.Awake) && !(Overlaps(p.A, p.B) && Layers.Reports(p.A.LastLayer, p.B.LastLayer)))
+            if ((ha.Awake || hb.Awake) && !(Overlaps(in ha, in hb) && Layers.Reports(ha.Layer, hb.Layer)))
             {
-                p.A.Partners.Remove(p.B);
-                p.B.Partners.Remove(p.A);
+                Unlink(p.A, p.B);
                 if (!p.Solid)
                 {
                     _events.Add(new Event(EventKind.Exit, p.A, p.B, null));
@@ -392,7 +711,13 @@ public sealed class TriggerWorld : ISceneSystem
                 continue;
             }
 
-            _pairs[write++] = p;
+            // Kept pairs are copied down only once some have gone: a copy of a pair stores two references.
+            if (write != read)
+            {
+                _pairs[write] = p;
+            }
+
+            write++;
         }
 
         if (write < _pairs.Count)
@@ -404,42 +729,80 @@ public sealed class TriggerWorld : ISceneSystem
     private void FindNewPairs()
     {
         _newPairs.Clear();
+        var sweep = _sweep;
+        var keys = _sweepKey;
+        var sMin = _sweepMin;
+        var sMax = _sweepMax;
+        int n = _sweepCount;
+        for (int k = 0; k < n; k++)
+        {
+            // Moving against moving: only those after it in the sweep that start before it ends along x.
+            var aMin = sMin[k];
+            var aMax = sMax[k];
+            float maxX = aMax.GetElement(0);
+            for (int m = k + 1; ; m += 4)
+            {
+                // Four at a time without a branch each; a box starting past this one's end fails the x test.
+                uint hit = SweepHit(aMin, aMax, sMin[m], sMax[m])
+                    | (SweepHit(aMin, aMax, sMin[m + 1], sMax[m + 1]) << 1)
+                    | (SweepHit(aMin, aMax, sMin[m + 2], sMax[m + 2]) << 2)
+                    | (SweepHit(aMin, aMax, sMin[m + 3], sMax[m + 3]) << 3);
+                while (hit != 0)
+                {
+                    int j = m + System.Numerics.BitOperations.TrailingZeroCount(hit);
+                    hit &= hit - 1;
+                    ConsiderMoving(sweep[k], sweep[j]);
+                }
+
+                if (!(keys[m + 3] < maxX))
+                {
+                    break;
+                }
+            }
+        }
+
+        // Moving against resting, in index order: through each volume's list of resting neighbours, read again
+        // from the grid only when the volume leaves the box the list covers.
         for (int k = 0; k < _awake.Count; k++)
         {
-            var a = _volumes[_awake[k]];
-            Vector3 aMin = a.WorldMin, aMax = a.WorldMax;
-            long aOrder = a.Order;
-            var aObject = a.Object;
-            uint aRow = Layers.RowOf(a.LastLayer).Bits;
-            _hits.Clear();
-            _restingGrid.Query(aMin.X, aMin.Z, aMax.X, aMax.Z, _hits);
-            _movingGrid.Query(aMin.X, aMin.Z, aMax.X, aMax.Z, _hits);
-            for (int h = 0; h < _hits.Count; h++)
+            int ai = _awake[k];
+            ref readonly var ha = ref _hot[ai];
+            ref var near = ref _near[ai];
+            var qMin = Vector128.Create(ha.Min.X, ha.Min.Y, ha.Min.Z, 0f);
+            var qMax = Vector128.Create(ha.Max.X, ha.Max.Y, ha.Max.Z, 0f);
+            uint inside = (Vector128.GreaterThanOrEqual(qMin, near.FatMin) & Vector128.LessThanOrEqual(qMax, near.FatMax)).ExtractMostSignificantBits();
+            if (near.Version != _restingVersion || (inside & 7) != 7)
             {
-                // Two moving volumes meet once: from the earlier-made one's side. The bounds test comes
-                // before anything costlier because most grid neighbours are not touching.
-                ref readonly var hot = ref _hot[_hits[h]];
-                if (!hot.Live || (hot.Awake && hot.Order <= aOrder))
+                ReadNear(ai, ha.Min, ha.Max);
+            }
+
+            if (near.Version == _restingVersion)
+            {
+                // The list keeps its neighbours' bounds (unused places hold boxes that meet nothing), so the test
+                // runs without a branch per neighbour; only overlapping ones not yet touching cost more.
+                uint hit = NearHits(ref near, qMin, qMax, 0);
+                if (near.Count > NearCapacity / 2)
                 {
-                    continue;
+                    hit |= NearHits(ref near, qMin, qMax, NearCapacity / 2);
                 }
 
-                if (aMin.X >= hot.Max.X || hot.Min.X >= aMax.X || aMin.Z >= hot.Max.Z || hot.Min.Z >= aMax.Z
-                    || aMin.Y >= hot.Max.Y || hot.Min.Y >= aMax.Y || (aRow & (1u << hot.Layer)) == 0)
+                while (hit != 0)
                 {
-                    continue;
+                    int h = System.Numerics.BitOperations.TrailingZeroCount(hit);
+                    hit &= hit - 1;
+                    int bi = near.Items[h];
+                    if (!IsPartner(ai, bi))
+                    {
+                        ConsiderResting(ai, in ha, bi);
+                    }
                 }
-
-                var b = _volumes[_hits[h]];
-                if (b.Object == aObject || !Overlaps(a, b) || a.Partners.Contains(b))
+            }
+            else
+            {
+                for (int h = 0; h < _hits.Count; h++)
                 {
-                    continue;
+                    ConsiderResting(ai, in ha, _hits[h]);
                 }
-
-                bool aFirst = aOrder < b.Order;
-                var first = aFirst ? a : b;
-                var second = aFirst ? b : a;
-                _newPairs.Add(new Pair(first, second, first.Serial, second.Serial, first.IsSolid && second.IsSolid));
             }
         }
 
@@ -449,8 +812,7 @@ public sealed class TriggerWorld : ISceneSystem
         {
             var p = _newPairs[i];
             _pairs.Add(p);
-            p.A.Partners.Add(p.B);
-            p.B.Partners.Add(p.A);
+            Link(p.A, p.B);
             if (!p.Solid)
             {
                 _events.Add(new Event(EventKind.Enter, p.A, p.B, null));
@@ -460,6 +822,105 @@ public sealed class TriggerWorld : ISceneSystem
                 _events.Add(new Event(EventKind.Solid, p.A, p.B, null));
             }
         }
+    }
+
+    /// <summary>1 when the two boxes overlap on all three axes (open intervals), else 0.</summary>
+    private static uint SweepHit(Vector128<float> aMin, Vector128<float> aMax, Vector128<float> bMin, Vector128<float> bMax)
+    {
+        uint axes = (Vector128.LessThan(aMin, bMax) & Vector128.LessThan(bMin, aMax)).ExtractMostSignificantBits() & 7;
+        return (axes + 1) >> 3;
+    }
+
+    /// <summary>Two moving volumes whose bounds overlap; the layer row read is the earlier-made volume's.</summary>
+    private void ConsiderMoving(int ai, int bi)
+    {
+        ref readonly var ha = ref _hot[ai];
+        ref readonly var hb = ref _hot[bi];
+        if (ha.Order < hb.Order)
+        {
+            Consider(ai, in ha, bi, in hb);
+        }
+        else
+        {
+            Consider(bi, in hb, ai, in ha);
+        }
+    }
+
+    /// <summary>
+    /// Reads the resting volumes near awake volume <paramref name="ai"/> from the grid into its list. One with
+    /// more neighbours than the list holds gets no list; its exact neighbours are left in _hits instead.
+    /// </summary>
+    private void ReadNear(int ai, Vector3 min, Vector3 max)
+    {
+        ref var near = ref _near[ai];
+        var fatMin = min - new Vector3(NearMargin);
+        var fatMax = max + new Vector3(NearMargin);
+        near.FatMin = Vector128.Create(fatMin.X, fatMin.Y, fatMin.Z, 0f);
+        near.FatMax = Vector128.Create(fatMax.X, fatMax.Y, fatMax.Z, 0f);
+        _hits.Clear();
+        _restingGrid.Query(fatMin, fatMax, _hits);
+        if (_hits.Count > NearCapacity)
+        {
+            near.Version = 0;
+            _hits.Clear();
+            _restingGrid.Query(min, max, _hits);
+            return;
+        }
+
+        near.Version = _restingVersion;
+        near.Count = _hits.Count;
+        for (int h = 0; h < _hits.Count; h++)
+        {
+            int bi = _hits[h];
+            ref readonly var hb = ref _hot[bi];
+            near.Items[h] = bi;
+            near.Boxes[2 * h] = Vector128.Create(hb.Min.X, hb.Min.Y, hb.Min.Z, 0f);
+            near.Boxes[(2 * h) + 1] = Vector128.Create(hb.Max.X, hb.Max.Y, hb.Max.Z, 0f);
+        }
+
+        for (int h = _hits.Count; h < NearCapacity; h++)
+        {
+            near.Boxes[2 * h] = Vector128.Create(float.PositiveInfinity);
+            near.Boxes[(2 * h) + 1] = Vector128.Create(float.NegativeInfinity);
+        }
+    }
+
+    /// <summary>Bit h set for each of the four neighbours from <paramref name="from"/> whose bounds overlap the box.</summary>
+    private static uint NearHits(ref Near near, Vector128<float> qMin, Vector128<float> qMax, int from) =>
+        (SweepHit(qMin, qMax, near.Boxes[2 * from], near.Boxes[(2 * from) + 1]) << from)
+        | (SweepHit(qMin, qMax, near.Boxes[(2 * from) + 2], near.Boxes[(2 * from) + 3]) << (from + 1))
+        | (SweepHit(qMin, qMax, near.Boxes[(2 * from) + 4], near.Boxes[(2 * from) + 5]) << (from + 2))
+        | (SweepHit(qMin, qMax, near.Boxes[(2 * from) + 6], near.Boxes[(2 * from) + 7]) << (from + 3));
+
+    private void ConsiderResting(int ai, in Hot ha, int bi)
+    {
+        ref readonly var hb = ref _hot[bi];
+        if (hb.Live && !hb.Awake
+            && ha.Min.X < hb.Max.X && hb.Min.X < ha.Max.X && ha.Min.Z < hb.Max.Z && hb.Min.Z < ha.Max.Z && ha.Min.Y < hb.Max.Y && hb.Min.Y < ha.Max.Y)
+        {
+            Consider(ai, in ha, bi, in hb);
+        }
+    }
+
+    /// <summary>
+    /// A pair whose bounds overlap: starts a contact if the layers allow it, they are on different objects, they
+    /// are not touching already and the shapes really meet. The layer row read is <paramref name="ai"/>'s.
+    /// </summary>
+    private void Consider(int ai, in Hot ha, int bi, in Hot hb)
+    {
+        if ((Layers.RowOf(ha.Layer).Bits & (1u << hb.Layer)) == 0 || _objectOf[ai] == _objectOf[bi] || IsPartner(ai, bi) || !Overlaps(in ha, in hb))
+        {
+            return;
+        }
+
+        if (hb.Order < ha.Order)
+        {
+            (ai, bi) = (bi, ai);
+        }
+
+        var first = _volumes[ai];
+        var second = _volumes[bi];
+        _newPairs.Add(new Pair(first, second, ai, bi, first.Serial, second.Serial, first.IsSolid && second.IsSolid));
     }
 
     /// <summary>
@@ -596,13 +1057,45 @@ public sealed class TriggerWorld : ISceneSystem
     {
         public Vector3 Min;
         public Vector3 Max;
+        public Vector3 Center;
+        public float Radius;
+
+        /// <summary>The volume's serial while it is in play at this index; 0 for an empty index.</summary>
+        public int Serial;
+        public bool Sphere;
         public long Order;
         public int Layer;
         public bool Awake;
         public bool Live;
     }
 
-    private readonly record struct Pair(TriggerVolume A, TriggerVolume B, int SerialA, int SerialB, bool Solid);
+    /// <summary>Where an awake volume's list of resting neighbours is valid.</summary>
+    private struct Near
+    {
+        public Vector128<float> FatMin;
+        public Vector128<float> FatMax;
+        public int Count;
+        public int Version;
+        public NearItems Items;
+        // Each neighbour's low and high corners, side by side.
+        public NearBoxes Boxes;
+
+    }
+
+    [InlineArray(NearCapacity)]
+    private struct NearItems
+    {
+        private int _first;
+    }
+
+    [InlineArray(NearCapacity * 2)]
+    private struct NearBoxes
+    {
+        private Vector128<float> _first;
+    }
+
+    /// <summary>A contact: its volumes (earlier-made first), their indices and serials when it began.</summary>
+    private readonly record struct Pair(TriggerVolume A, TriggerVolume B, int IndexA, int IndexB, int SerialA, int SerialB, bool Solid);
 
     private readonly record struct Event(EventKind Kind, TriggerVolume? A, TriggerVolume? B, SceneObject? Body);
 }
