@@ -101,6 +101,26 @@ public class MachineCycleTests
         Assert.Equal([MyObjectType.Wheat], mill.GetAllFactoryInputObjectType());
     }
 
+    [Fact]
+    public void An_input_an_idle_machine_takes_straight_off_its_mat_leaves_no_phantom_count_behind()
+    {
+        using var store = new ProductionTestStore().Add("Machine", "Mill").Load();
+        var mill = Unlocked(store);
+        var input = mill.matInputInstance!;
+
+        for (int i = 0; i < 6; i++)
+        {
+            Assert.Equal(1, store.Feed(input, MyObjectType.Wheat, 1));
+            Assert.Equal(0, input.GetNumberOfObject());
+            Assert.Equal(0, input.GetCurrentProgress());
+            store.StepSeconds(3.6);
+            ProductionTestStore.Sink(ProductionTestStore.Take(mill.matOutputInstance!)!);
+        }
+
+        // The first goes straight into the machine; then the mat takes its full 4.
+        Assert.Equal(5, store.Feed(input, MyObjectType.Wheat, 9));
+    }
+
     [Theory]
     [InlineData("Machine")]
     [InlineData("PlantBed")]
@@ -129,8 +149,6 @@ public class MachineCycleTests
         Assert.Null(output.GetNextOutputSlotController());
         store.StepSeconds(producer.desiredProductionLength + 0.2);
 
-        Assert.True(producer.isHoldingFinishedProduct);
-        Assert.False(producer.isInProduction);
         Assert.Same(first, producer.outputObject);
 
         // Inputs keep landing and time passes: still no new cycle over the waiting product.
@@ -143,6 +161,9 @@ public class MachineCycleTests
         Assert.Same(first, producer.outputObject);
         Assert.True(first.Object.ActiveSelf);
         Assert.Equal(1, ActiveInsideProducer(store, producer));
+        Assert.Equal(0, ProducerItemCountTests.LostItems(store));
+        Assert.True(producer.isHoldingFinishedProduct);
+        Assert.False(producer.isInProduction);
 
         // A pick-up frees a slot: the waiting product takes it, and nothing was made twice.
         Sell(ProductionTestStore.Take(output));
