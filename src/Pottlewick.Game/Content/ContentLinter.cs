@@ -15,6 +15,15 @@ public static partial class ContentLinter
 {
     public const string TemplatesFolder = "templates";
 
+    // The engine's own components (trigger volumes, obstacles, animators, effects) serve every store, so a
+    // template may name them whichever game registry the caller checks against.
+    private static readonly Lazy<ComponentRegistry> s_engineComponents = new(() =>
+    {
+        var r = new ComponentRegistry();
+        r.RegisterAll(typeof(SceneComponent).Assembly);
+        return r;
+    });
+
     /// <summary>Checks <paramref name="contentDirectory"/>; the number of files read is returned through <paramref name="filesChecked"/>.</summary>
     public static ContentReport Lint(string contentDirectory, ComponentRegistry components, out int filesChecked)
     {
@@ -92,7 +101,7 @@ public static partial class ContentLinter
     {
         foreach (var c in t.Components)
         {
-            if (!components.TryGet(c.TypeName, out var type))
+            if (!components.TryGet(c.TypeName, out var type) && !s_engineComponents.Value.TryGet(c.TypeName, out type))
             {
                 AddAt(report, c.Source ?? t.Source, $"unknown component '{c.TypeName}'");
                 continue;

@@ -202,7 +202,6 @@ public abstract class MatController : MasterController
         objectInput.slotControllerInstance = slot;
         objectInput.matInstance = this;
         AddObjectInput(objectInput);
-        PlayReceivingAnimation(objectInput, target, 1, shouldPlayHaptic, jumpHeight, animDuration);
         SlotIndex++;
         if (armedEventName is not null)
         {
@@ -211,6 +210,10 @@ public abstract class MatController : MasterController
 
         currentProgress++;
         objectInput.ResetScale();
+
+        // Counted before it flies: an item nobody sees lands at once, and whoever it lands for (an idle
+        // machine) may take it straight back out; counting after would leave a phantom item on the mat.
+        PlayReceivingAnimation(objectInput, target, 1, shouldPlayHaptic, jumpHeight, animDuration);
         return slot;
     }
 

@@ -1,0 +1,539 @@
+using System.Numerics;
+using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Navigation;
+using Pottlewick.Engine.Scenes;
+using Pottlewick.Game.Frame;
+using Pottlewick.Game.Guidance;
+using Pottlewick.Game.Items;
+using Pottlewick.Game.Mats;
+using Pottlewick.Game.Monetisation;
+
+namespace Pottlewick.Game.Production;
+
+/// <summary>
+/// A machine that turns one kind of item into another. Carriers drop <see cref="inputObjectType"/> on its
+/// input mat; each cycle takes the newest input into the machine, runs for
+/// <see cref="FactoryController.desiredProductionLength"/> seconds, returns the input to the pool and
+/// slides the product onto the lowest free output slot in 0.5 s. The next cycle starts when the slide
+/// ends, if there is input and room, or when a product is picked up or an input lands.
+/// <para>
+/// A cycle goes idle → producing → finishing (the product sliding) → producing or idle. A product that
+/// finds no free slot when its cycle ends waits inside the machine, and no further cycle starts until a
+/// slot frees up and the waiting product has taken it; so no product is ever replaced and lost.
+/// </para>
+/// <para>
+/// Scene points found by name when not set: "FactoryInputSlot", "ProductionPS"; the input mat is the
+/// first <see cref="MatInputController"/> among the children.
+/// </para>
+/// </summary>
+public class FactoryInputProduceController : FactoryController
+{
+    /// <summary>Seconds the consumed item takes to move into the machine.</summary>
+    public const float InputMoveDuration = 0.25f;
+
+    /// <summary>Seconds a product takes to slide onto its output slot.</summary>
+    public const float OutputSlideDuration = 0.5f;
+
+    /// <summary>How much the floor marker grows while a carrier stands on the input mat, and how fast (seconds).</summary>
+    public const float MarkerStepScale = 1.15f;
+
+    public const float MarkerStepDuration = 0.1f;
+
+    /// <summary>The consumed item's scale inside the machine.</summary>
+    public Vector3 VectorHalf = new(0.5f, 0.5f, 0.5f);
+
+    public float productionSFXVolume = 1f;
+
+    /// <summary>Plays while producing.</summary>
+    public ParticleEffect? productionPS;
+
+    /// <summary>Sounds of which one plays at random when a cycle starts.</summary>
+    public string[] startProductionSFXClip = [];
+
+    /// <summary>The name upgrade menus show.</summary>
+    public string factoryName = "";
+
+    /// <summary>The icon upgrade menus show (a sprite name).</summary>
+    public string factorySpriteIcon = "";
+
+    /// <summary>The base of the upgrade prices: the price of the unlock mat that activated the producer.</summary>
+    public int factoryPriceForUpgrade;
+
+    /// <summary>Limits per capacity level for animal pens (under the animal-upgrade test variant).</summary>
+    public int[] inputAndOutputLimitList = [];
+
+    /// <summary>Navigation obstacles re-carved when the machine appears.</summary>
+    public NavObstacle[] navMeshObstacles = [];
+
+    /// <summary>Where the consumed item goes inside the machine.</summary>
+    public SceneObject? factoryInputSlot;
+
+    public SceneObject? inputTransform;
+
+    /// <summary>The kind consumed.</summary>
+    public MyObjectType inputObjectType = MyObjectType.NumberOfTypes;
+
+    /// <summary>The input mat.</summary>
+    public MatInputController? matInputInstance;
+
+    /// <summary>The item being consumed.</summary>
+    public MyObjectController? inputObject;
+
+    /// <summary>Seconds into the running cycle.</summary>
+    public float currentProductionTimer;
+
+    public SceneObject? InputObjTransform;
+
+    public SceneObject? OutputObjTransform;
+
+    private readonly List<MyObjectType> _inputKinds = [MyObjectType.NumberOfTypes];
+    private Action? _submitOutputAmount;
+    private Vector3 _markerScale = Vector3.One;
+    private bool _listeningForSaving;
+
+    /// <summary>
+    /// Price of the next capacity level from <paramref name="level"/>: ceil(P × 1.6), ceil(P × 2.2), then
+    /// <see cref="FactoryController.MaxLevelPrice"/>. Computed in decimals, so ceil(100 × 2.2) is 220.
+    /// </summary>
+    public static int CapacityUpgradePrice(int basePrice, int level) => level switch
+    {
+        0 => Ceiling(basePrice, 1.6m),
+        1 => Ceiling(basePrice, 2.2m),
+        _ => MaxLevelPrice,
+    };
+
+    /// <summary>Price of the next speed level from <paramref name="level"/>: ceil(P × 1.8), × 2.1, × 2.4, × 3, then <see cref="FactoryController.MaxLevelPrice"/>.</summary>
+    public static int SpeedUpgradePrice(int basePrice, int level) => level switch
+    {
+        0 => Ceiling(basePrice, 1.8m),
+        1 => Ceiling(basePrice, 2.1m),
+        2 => Ceiling(basePrice, 2.4m),
+        3 => Ceiling(basePrice, 3m),
+        _ => MaxLevelPrice,
+    };
+
+    /// <summary>The unlock mat's price becomes the base of the upgrade prices.</summary>
+    public override void UpdateUpgradePrice(int price) => factoryPriceForUpgrade = price;
+
+    public override void SaveData()
+    {
+        if (GamePlatform.Saves is not { } saves || saveFileName.Length == 0)
+        {
+            return;
+        }
+
+        saves.SetRecord(saveFileName, saveKeyName, new FactoryInputProduceRecord
+        {
+            currentFactoryLevel = currentFactoryLevel,
+            currentFactorySpeedLevel = currentFactorySpeedLevel,
+            isUnlocked = isUnlocked,
+            currentOutputAmount = currentOutputAmount,
+        });
+    }
+
+    public override void LoadData()
+    {
+        var saves = GamePlatform.Saves;
+        if (saves is not null && saveFileName.Length > 0)
+        {
+            if (saves.TryGetRecord<FactoryInputProduceRecord>(saveFileName, saveKeyName, out var own))
+            {
+                Apply(own);
+            }
+            else if (saves.TryGetRecord<FactoryInputProduceRecord>(MyObjectManager.LegacyFileName, saveKeyName, out var legacy))
+            {
+                Apply(legacy);
+                SaveData();
+            }
+        }
+
+        masterIsUnlocked = isUnlocked;
+    }
+
+    public override int GetRemainingInputSpot(MyObjectType inputObjType) =>
+        currentInputAndOutputLimit - (matInputInstance?.GetCurrentProgress() ?? 0);
+
+    /// <summary>Wires the input mat: this producer, index 0, its kind and the limit as requirement.</summary>
+    public override void OnExtraAwake()
+    {
+        factoryInputSlot ??= Object.Find("FactoryInputSlot");
+        productionPS ??= Object.Find("ProductionPS")?.GetComponent<ParticleEffect>();
+        matInputInstance ??= Object.GetComponentInChildren<MatInputController>(includeInactive: true);
+        if (matInputInstance is null)
+        {
+            Log.Error($"producer '{Object}' has no input mat (a child with MatInputController); it can consume nothing");
+        }
+        else
+        {
+            matInputInstance.factoryInstance = this;
+            matInputInstance.matInputIndex = 0;
+            matInputInstance.objectType = inputObjectType;
+            matInputInstance.objectTypeReq = currentInputAndOutputLimit;
+        }
+
+        _inputKinds[0] = inputObjectType;
+        if (factoryMatTransform is not null)
+        {
+            _markerScale = factoryMatTransform.LocalScale;
+        }
+    }
+
+    /// <summary>Seconds left in the cycle while nothing waits at the output (porters wait for it), else 0.</summary>
+    public override float GetRemainingProductionTimer() =>
+        currentOutputAmount <= 0 ? desiredProductionLength - currentProductionTimer : 0f;
+
+    public override bool AcceptObject(MyObjectType objectType) => objectType == inputObjectType;
+
+    /// <summary>
+    /// Derives the limit from the capacity level (machines and manual stations 4, 6, 8; animal pens from
+    /// their list under the animal-upgrade variant; others keep the scene's), then gives it to both mats.
+    /// </summary>
+    public override void UpdateInputAndOutputUI(bool shouldAnimateForUpgrade)
+    {
+        switch (factoryType)
+        {
+            case FactoryType.Machine or FactoryType.Manual:
+                if (currentFactoryLevel >= 2)
+                {
+                    currentFactoryLevel = 2;
+                    currentInputAndOutputLimit = 8;
+                }
+                else
+                {
+                    currentInputAndOutputLimit = currentFactoryLevel == 1 ? 6 : 4;
+                }
+
+                break;
+            case FactoryType.Animal when PlayerController.UpgradePriceVariant == ABAnimalUpgrade.AnimalUpgrade && inputAndOutputLimitList.Length >= 3:
+                if (currentFactoryLevel >= 2)
+                {
+                    currentFactoryLevel = 2;
+                }
+
+                currentInputAndOutputLimit = inputAndOutputLimitList[Math.Max(0, currentFactoryLevel)];
+                break;
+        }
+
+        matOutputInstance?.UpdateOutputLimit(currentInputAndOutputLimit);
+        matInputInstance?.UpdateMatInputRequirement(currentInputAndOutputLimit, shouldAnimateForUpgrade);
+    }
+
+    public override int GetFactoryStackUpgradePrice() => CapacityUpgradePrice(factoryPriceForUpgrade, currentFactoryLevel);
+
+    public override int GetFactorySpeedUpgradePrice() => SpeedUpgradePrice(factoryPriceForUpgrade, currentFactorySpeedLevel);
+
+    /// <summary>The one input mat, whatever the kind.</summary>
+    public override MatController? GetMatInput(MyObjectType myObjectType) => matInputInstance;
+
+    public override void NeedWorkersHelp()
+    {
+        if (assignedWorker is { IsWorkerActive: true } worker)
+        {
+            worker.HelpFactoryWith(this, inputObjectType);
+        }
+    }
+
+    /// <summary>
+    /// The product has reached its slot: with input and room the next cycle starts at once, otherwise the
+    /// machine winds down; then the product is handed to the output mat.
+    /// </summary>
+    public override void AfterProductionCycleFinishAnim(MyObjectController myObjectController)
+    {
+        if (!isInProduction)
+        {
+            if (InputCount() == 0 || matOutputInstance?.GetNextOutputSlotController() is null)
+            {
+                productionPS?.Stop();
+                SetAnimatorInProduction(false);
+            }
+            else
+            {
+                StartProduction();
+            }
+        }
+
+        matOutputInstance?.GiveObject(myObjectController);
+    }
+
+    public override List<MyObjectType> GetAllFactoryInputObjectType() => _inputKinds;
+
+    public override MyObjectType GetFactoryInputObjectType() => inputObjectType;
+
+    public override MyObjectType GetFirstInput() => inputObjectType;
+
+    public override float GetInputCapacityForObjectType(MyObjectType objectType) => InputFraction();
+
+    public override float GetInputCapacity() => matInputInstance is null ? 0f : InputFraction();
+
+    public override float GetFactoryCapacity(MyObjectType objectType) => matInputInstance is null ? 0f : InputFraction();
+
+    public override void SteppedOn()
+    {
+        if (factoryMatTransform is { } marker)
+        {
+            Tweens.Kill(marker);
+            Tweens.Scale(marker, _markerScale * MarkerStepScale, MarkerStepDuration);
+        }
+    }
+
+    public override void SteppedAway()
+    {
+        if (factoryMatTransform is { } marker)
+        {
+            Tweens.Kill(marker);
+            Tweens.Scale(marker, _markerScale, MarkerStepDuration);
+        }
+    }
+
+    /// <summary>Hides the output mat, the input label and the input mat.</summary>
+    public override void DeactivateMat()
+    {
+        matOutputInstance?.Object.SetActive(false);
+        matInputInstance?.TurnOffCWRequirement();
+        matInputInstance?.Object.SetActive(false);
+    }
+
+    /// <summary>Re-carves the walkable floor around a machine, then shows both mats and the input label.</summary>
+    public override void ActivateMat()
+    {
+        if (factoryType is FactoryType.Machine or FactoryType.Manual)
+        {
+            foreach (var obstacle in navMeshObstacles)
+            {
+                obstacle.Enabled = false;
+                obstacle.Enabled = true;
+            }
+        }
+
+        matOutputInstance?.Object.SetActive(true);
+        matInputInstance?.Object.SetActive(true);
+        matInputInstance?.TurnOnCWRequirement();
+    }
+
+    public override void UpdatePickUpWorkerShouldSkip() =>
+        pickUpWorkerShouldSkip = currentOutputAmount <= 0 && !isInProduction;
+
+    public override void UpdateDropOffWorkerShouldSkip() =>
+        dropOffWorkerShouldSkip = currentOutputAmount == currentInputAndOutputLimit
+            && matInputInstance is not null
+            && matInputInstance.GetCurrentProgress() == currentInputAndOutputLimit;
+
+    public override bool IsCurrentlyInProduction() => isInProduction;
+
+    /// <summary>
+    /// At start, an unlocked machine puts back the products the store kept for it (the save coordinator's
+    /// count, or its own saved count without one) and submits its count whenever the store saves.
+    /// </summary>
+    public override void CheckOnProductionOutputWhenStart()
+    {
+        int kept = Registry is { } registry ? registry.GetFactoryAmount(factoryIndex) : currentOutputAmount;
+        currentOutputAmount = StartProductionManually(kept);
+        ListenForSaving();
+    }
+
+    public override string GetFactoryName() => factoryName;
+
+    public override string? GetFactoryIconSprite() => factorySpriteIcon.Length == 0 ? null : factorySpriteIcon;
+
+    public override void UpgradeFactory()
+    {
+        base.UpgradeFactory();
+        UpdateInputAndOutputUI(true);
+    }
+
+    /// <summary>
+    /// A carrier took a product. A finished product waiting inside takes the freed slot first; otherwise,
+    /// with input waiting and room, a cycle starts.
+    /// </summary>
+    public override void GetPickedUp()
+    {
+        currentOutputAmount = Math.Max(0, currentOutputAmount - 1);
+        if (isHoldingFinishedProduct)
+        {
+            PlaceFinishedProduct(OutputSlideDuration, popIn: false);
+        }
+        else if (InputCount() > 0 && ShouldStartProduction())
+        {
+            StartProduction();
+        }
+
+        UpdatePickUpWorkerShouldSkip();
+        UpdateDropOffWorkerShouldSkip();
+    }
+
+    /// <summary>An item landed on the input mat: a cycle starts if none runs and there is room.</summary>
+    public override void NewInputNotification(int matInputIndex)
+    {
+        if (ShouldStartProduction())
+        {
+            StartProduction();
+        }
+
+        UpdatePickUpWorkerShouldSkip();
+        UpdateDropOffWorkerShouldSkip();
+    }
+
+    public override void ActivateObject(SceneObject? theActivator, float anyDelay)
+    {
+        base.ActivateObject(theActivator, anyDelay);
+        ListenForSaving();
+    }
+
+    /// <summary>A debugging aid: fills the input mat with fresh items (the hub's debug fill fraction of the limit).</summary>
+    public virtual void StartPopulatingInputManually()
+    {
+        if (matInputInstance is not { } mat)
+        {
+            return;
+        }
+
+        float fraction = GameManager.instance?.matInputCapacityForDebug ?? 1f;
+        int count = (int)Math.Ceiling(fraction * currentInputAndOutputLimit);
+        for (int i = 0; i < count && mat.CheckSlot(inputObjectType); i++)
+        {
+            var item = GameManager.instance?.GetPooledObject(inputObjectType);
+            if (item is null)
+            {
+                return;
+            }
+
+            item.Object.Position = mat.Object.Position;
+            mat.ReceiveInput(item, false);
+        }
+    }
+
+    /// <summary>No cycle runs, no finished product waits, and the output mat has a free slot.</summary>
+    public virtual bool ShouldStartProduction() =>
+        !isInProduction && !isHoldingFinishedProduct && matOutputInstance?.GetNextOutputSlotController() is not null;
+
+    /// <summary>
+    /// The cycle's end: the consumed item goes back to the pool, and the product goes to the lowest free
+    /// output slot — or, with none free, waits inside for one.
+    /// </summary>
+    public virtual void FactoryProductionCycleFinished()
+    {
+        if (inputObject is { IsDestroyed: false } consumed)
+        {
+            consumed.StopTweens();
+            consumed.Object.SetParent(null, keepWorldPose: true);
+            consumed.Object.SetActive(false);
+        }
+
+        inputObject = null;
+        PlaceFinishedProduct(OutputSlideDuration, popIn: false);
+    }
+
+    /// <summary>
+    /// Starts a cycle (nothing if one runs, a finished product waits, or the input mat is empty): the
+    /// newest input moves into the machine and shrinks, a fresh product appears at the output point.
+    /// </summary>
+    public virtual void StartProduction()
+    {
+        if (isInProduction || isHoldingFinishedProduct || matInputInstance is not { } mat || mat.GetNumberOfObject() == 0)
+        {
+            return;
+        }
+
+        var product = NewProduct();
+        if (product is null)
+        {
+            return;
+        }
+
+        var consumed = mat.ReduceInputObject();
+        if (consumed is null)
+        {
+            product.Object.SetActive(false);
+            return;
+        }
+
+        productionPS?.Play();
+        consumed.ResetSlotInstance();
+        consumed.matInstance = null;
+        var c = consumed.Object;
+        c.SetParent(factoryInputSlot ?? Object, keepWorldPose: true);
+        Tweens.LocalMove(c, Vector3.Zero, InputMoveDuration);
+        Tweens.Scale(c, VectorHalf, InputMoveDuration);
+        inputObject = consumed;
+
+        var o = product.Object;
+        o.SetParent(factoryOutputSlot ?? Object, keepWorldPose: false);
+        o.LocalPosition = Vector3.Zero;
+        outputObject = product;
+        currentProductionTimer = 0f;
+        SetAnimatorInProduction(true);
+        isInProduction = true;
+        UpdatePickUpWorkerShouldSkip();
+        UpdateDropOffWorkerShouldSkip();
+    }
+
+    /// <summary>Manual stations show their work's progress; a machine shows none.</summary>
+    public virtual void SetProgress(float progress)
+    {
+    }
+
+    protected override void OnTick()
+    {
+        if (!isInProduction)
+        {
+            return;
+        }
+
+        currentProductionTimer += Time.DeltaTime;
+        if (currentProductionTimer < desiredProductionLength - TimerTolerance)
+        {
+            return;
+        }
+
+        currentProductionTimer = 0f;
+        FactoryProductionCycleFinished();
+        isInProduction = false;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (_submitOutputAmount is not null)
+        {
+            EventManager.StopListening(EventManager.StartSaving, _submitOutputAmount);
+        }
+    }
+
+    private static int Ceiling(int basePrice, decimal factor)
+    {
+        decimal price = decimal.Ceiling(basePrice * factor);
+        return price >= int.MaxValue ? int.MaxValue : (int)price;
+    }
+
+    private int InputCount() => matInputInstance?.GetNumberOfObject() ?? 0;
+
+    private float InputFraction() =>
+        currentInputAndOutputLimit <= 0 ? 0f : (float)(matInputInstance?.GetCurrentProgress() ?? 0) / currentInputAndOutputLimit;
+
+    private void Apply(FactoryInputProduceRecord r)
+    {
+        currentFactoryLevel = r.currentFactoryLevel;
+        currentFactorySpeedLevel = r.currentFactorySpeedLevel;
+        isUnlocked = r.isUnlocked;
+        currentOutputAmount = r.currentOutputAmount;
+    }
+
+    private void ListenForSaving()
+    {
+        if (_listeningForSaving)
+        {
+            return;
+        }
+
+        _listeningForSaving = true;
+        _submitOutputAmount ??= SubmitOutputAmount;
+        EventManager.StartListening(EventManager.StartSaving, _submitOutputAmount);
+    }
+
+    /// <summary>The store saves: the count of waiting products goes to the coordinator, and the record is refreshed.</summary>
+    private void SubmitOutputAmount()
+    {
+        Registry?.FactoryAmount(currentOutputAmount, factoryIndex);
+        SaveData();
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Physics;
+using Pottlewick.Engine.Scenes;
+using Pottlewick.Engine.Storage;
+using Pottlewick.Engine.Time;
+using Pottlewick.Game.Content;
+using Pottlewick.Game.Frame;
+using Pottlewick.Game.Guidance;
+using Pottlewick.Game.Items;
+using Pottlewick.Game.Mats;
+using Pottlewick.Game.Production;
+using Pottlewick.Services.Fakes;
+
+namespace Pottlewick.Game.Tests.Support;
+
+/// <summary>
+/// A store scene for producer tests: a headless host on the fixed clock with the shipped producer
+/// templates, save and preference stores in a fresh temp folder, the event bus, the item catalogue and the
+/// hub (created first, so fixtures get their save file), and the fixtures asked for — each a template
+/// instance under its own name. <see cref="Reload"/> saves, writes and loads the scene again as after a
+/// restart. Steps are frames of 1/60 s.
+/// </summary>
+internal sealed class ProductionTestStore : IDisposable
+{
+    private const int StoreIndex = 1;
+    private static List<ObjectTemplate>? s_templates;
+
+    private readonly List<(string Template, string Name, Vector3 At, Action<SceneObject>? Setup)> _fixtures = [];
+
+    public ProductionTestStore(bool withRegistry = false)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "pottlewick-production-tests", Guid.NewGuid().ToString("N"));
+        DataDir = Path.Combine(Root, "data");
+        Directory.CreateDirectory(DataDir);
+        WithRegistry = withRegistry;
+        Host = new GameHost(Log, Clock);
+        Host.Components.RegisterAll(typeof(TriggerVolume).Assembly);
+        Host.Components.RegisterAll(typeof(GameManager).Assembly);
+        Host.Components.RegisterAll(typeof(ProductionTestStore).Assembly);
+        foreach (var t in ShippedTemplates())
+        {
+            Host.Templates.Add(t);
+        }
+
+        Host.Templates.Add(new ObjectTemplate { Name = "Puff", Components = { new ComponentTemplate(nameof(ParticleEffect)) } });
+        Services = new FakeServices(Clock, Log);
+        InstallStores();
+        Host.Catalog.Register(StoreIndex, "Store_1", Build);
+    }
+
+    public string Root { get; }
+
+    public string DataDir { get; }
+
+    public bool WithRegistry { get; }
+
+    public MemoryLog Log { get; } = new();
+
+    public ManualClock Clock { get; } = new(new DateTimeOffset(2026, 3, 14, 15, 0, 0, TimeSpan.Zero));
+
+    public GameHost Host { get; }
+
+    public FakeServices Services { get; }
+
+    public SaveStore Saves { get; private set; } = null!;
+
+    public Scene Scene { get; private set; } = null!;
+
+    public GameManager Hub => GameManager.instance!;
+
+    public MyObjectPool Pool => Hub.itemPool!;
+
+    /// <summary>Amounts the test registry keeps, by producer index; they outlive a reload, as the coordinator's save would.</summary>
+    public Dictionary<int, int> KeptAmounts { get; } = [];
+
+    public TestFactoryRegistry? Registry => Scene.FindComponent<TestFactoryRegistry>();
+
+    /// <summary>Frames stepped since the scene was (re)loaded.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>The shipped producer templates, read once per test run.</summary>
+    public static List<ObjectTemplate> ShippedTemplates()
+    {
+        if (s_templates is null)
+        {
+            var folder = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
+            var report = new ContentReport();
+            s_templates = TemplateReader.ReadFile(Path.Combine(folder, ContentLinter.TemplatesFolder, "producers.yaml"), report);
+            if (report.Problems.Count > 0)
+            {
+                throw new InvalidOperationException(string.Join("\n", report.Problems));
+            }
+        }
+
+        return s_templates;
+    }
+
+    /// <summary>Adds a fixture made from <paramref name="template"/>, named <paramref name="name"/>; call before <see cref="Load"/>.</summary>
+    public ProductionTestStore Add(string template, string name, Vector3 at = default, Action<SceneObject>? setup = null)
+    {
+        _fixtures.Add((template, name, at, setup));
+        return this;
+    }
+
+    /// <summary>Loads the scene and runs its first frame.</summary>
+    public ProductionTestStore Load()
+    {
+        Scene = Host.LoadScene(StoreIndex)!;
+        Frames = 0;
+        Step();
+        return this;
+    }
+
+    /// <summary>The store saves ("StartSaving"), the files go to storage, new stores read them back, and the scene loads again.</summary>
+    public void Reload(Action? beforeLoad = null)
+    {
+        EventManager.TriggerEvent(EventManager.StartSaving);
+        Saves.WriteAll();
+        InstallStores();
+        beforeLoad?.Invoke();
+        Load();
+    }
+
+    public T Get<T>(string name)
+        where T : SceneComponent =>
+        Scene.Find(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on '{name}'");
+
+    public void InstallStores()
+    {
+        Saves = new SaveStore(DataDir, Log);
+        GamePlatform.Install(Services.Set, Saves, new PreferenceStore(DataDir, Log));
+    }
+
+    public void Step(int frames = 1)
+    {
+        Host.Run(frames);
+        Frames += frames;
+    }
+
+    public void StepSeconds(double seconds) => Step((int)Math.Round(seconds * 60));
+
+    /// <summary>Fresh items of <paramref name="kind"/> from the store's pool onto <paramref name="mat"/>, as a carrier hands them over, while it accepts them.</summary>
+    public int Feed(MatInputController mat, MyObjectType kind, int count)
+    {
+        int fed = 0;
+        for (int i = 0; i < count && mat.CheckSlot(kind); i++)
+        {
+            var item = Hub.GetPooledObject(kind)!;
+            item.Object.Position = mat.Object.Position + new Vector3(0, 1, -3);
+            mat.ReceiveInput(item, false);
+            fed++;
+        }
+
+        return fed;
+    }
+
+    /// <summary>What a carrier does on an output mat: the newest item off the mat and picked up (its slot freed, its producer told).</summary>
+    public static MyObjectController? Take(MatOutputController mat)
+    {
+        var item = mat.GetObject();
+        if (item is null)
+        {
+            return null;
+        }
+
+        mat.RemoveLastObject();
+        item.GetPickedUpByPlayer();
+        return item;
+    }
+
+    /// <summary>An item leaves the store (sold): back to the pool.</summary>
+    public static void Sink(MyObjectController item)
+    {
+        item.Object.SetParent(null, keepWorldPose: true);
+        item.Object.SetActive(false);
+    }
+
+    public void Dispose()
+    {
+        GamePlatform.Install(null, null, null);
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private void Build(Scene scene)
+    {
+        scene.CreateObject("GameManager").AddComponent(new GameManager { testing = true, particleList = ["Puff", "Puff", "Puff", "Puff", "", "Puff"] });
+        scene.CreateObject("EventManager").AddComponent<EventManager>();
+        scene.CreateObject("MyObjectManager").AddComponent(new MyObjectManager()).SetDefinitions(ItemsTestStore.ShippedCatalogue());
+        if (WithRegistry)
+        {
+            scene.CreateObject("SaveCoordinator").AddComponent(new TestFactoryRegistry { Amounts = KeptAmounts });
+        }
+
+        int index = 0;
+        foreach (var (template, name, at, setup) in _fixtures)
+        {
+            var o = scene.Instantiate(template) ?? throw new InvalidOperationException($"no template '{template}'");
+            o.Name = name;
+            o.Position = at;
+            setup?.Invoke(o);
+            if (o.GetComponent<FactoryController>() is { } f)
+            {
+                f.factoryIndex = index++;
+            }
+        }
+    }
+}
