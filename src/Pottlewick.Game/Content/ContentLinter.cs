@@ -27,8 +27,6 @@ public static partial class ContentLinter
     /// <summary>Checks <paramref name="contentDirectory"/>; the number of files read is returned through <paramref name="filesChecked"/>.</summary>
     public static ContentReport Lint(string contentDirectory, ComponentRegistry components, out int filesChecked)
     {
-        // Templates use the engine's own components (trigger volumes, obstacles) beside the game's.
-        components.RegisterAll(typeof(ComponentRegistry).Assembly);
         var report = new ContentReport();
         filesChecked = 0;
 
