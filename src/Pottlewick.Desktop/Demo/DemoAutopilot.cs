@@ -9,13 +9,16 @@ namespace Pottlewick.Desktop.Demo;
 /// Plays the demo as a player would (play --autoplay), only by pushing the steering stick: it walks the
 /// shopkeeper along a path over the walkable grid to the output mat and waits for a full stack, to the
 /// shelf mat until the stack is delivered, to the cash pile until it is collected, and to the expansion
-/// mat to pay a third of the wallet or more (a player keeps cash in hand), then starts again. It reads the game but never moves anything itself,
+/// mat to pay a few coins (a player keeps cash in hand), then starts again. It reads the game but never moves anything itself,
 /// and has no randomness, so a run is the same every time.
 /// </summary>
 internal sealed class DemoAutopilot : IInputSource
 {
     /// <summary>Metres from a mat's centre at which the shopkeeper counts as standing on it.</summary>
     public const float ArriveDistance = 0.35f;
+
+    /// <summary>Coins paid to the expansion mat before walking on (a few more go while stepping off).</summary>
+    public const int CoinsPerVisit = 3;
 
     /// <summary>Seconds at most spent paying the expansion mat per visit.</summary>
     public const float ExpansionVisit = 3f;
@@ -92,7 +95,7 @@ internal sealed class DemoAutopilot : IInputSource
         Leg.ToOutput => player.carryingCount >= player.carryingLimit || _waited > 6f,
         Leg.ToShelf => player.carryingCount == 0 || _waited > 3f,
         Leg.ToCash => _demo.CashMat.CoinCount == 0 || _waited > 3f,
-        _ => player.cashAmount <= _walletOnArrival * 2 / 3 || _waited > ExpansionVisit,
+        _ => player.cashAmount <= _walletOnArrival - CoinsPerVisit || _waited > ExpansionVisit,
     };
 
     private void Next(PlayerHumanController player)
