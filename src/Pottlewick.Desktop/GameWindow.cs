@@ -6,18 +6,25 @@ using Pottlewick.Desktop.Demo;
 using Pottlewick.Desktop.Input;
 using Pottlewick.Desktop.Rendering;
 using Pottlewick.Engine.Audio;
+using Pottlewick.Engine.Camera;
 using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Input;
 using Pottlewick.Engine.Scenes;
+using Pottlewick.Engine.Storage;
 using Pottlewick.Engine.Time;
 using Pottlewick.Engine.Ui;
+using Pottlewick.Game.Content;
+using Pottlewick.Game.Frame;
+using Pottlewick.Services;
 using Raylib_cs;
 
 namespace Pottlewick.Desktop;
 
 /// <summary>
-/// The window: opens raylib, builds the scene, and runs the frame loop — pointer to the UI, fixed 1/60 s steps of the
-/// host for the real time that passed, then the world, the icons, the UI tree and the debug overlay.
+/// The window: opens raylib, installs the game's services and stores for the data directory, builds the scene, and runs
+/// the frame loop — pointer to the UI, fixed 1/60 s steps of the host for the real time that passed, then the world
+/// seen through the scene's camera rig, the icons, the UI tree and the debug overlay. A counted run (--frames) ends
+/// with a one-line summary of the demo on standard output.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -30,6 +37,8 @@ internal sealed class GameWindow : IDisposable
     private readonly AudioMixer _audio;
     private readonly RaylibAudioBackend? _device;
     private readonly DemoScene _demo;
+    private readonly ServiceSet _services;
+    private readonly VisibilityReporter _visibility;
     private readonly TextDrawer _text;
     private readonly WorldRenderer _world = new();
     private readonly UiRenderer _ui;
@@ -52,20 +61,23 @@ internal sealed class GameWindow : IDisposable
         _audio = new AudioMixer(backend, log);
         var inputSystem = _host.PersistentScene.AddSystem(new InputSystem(_input));
         _host.PersistentScene.AddSystem(new AudioSystem(_audio));
+        _services = ServiceSet.CreateDesktop(options.DataDirectory, ContentLocator.Find() ?? "", _host.Clock, log);
+        GamePlatform.Install(_services, new SaveStore(options.DataDirectory, log), new PreferenceStore(options.DataDirectory, log));
         _demo = DemoScene.Build(_host, _input, _audio);
-        inputSystem.Source = options.Autoplay ? new DemoAutopilot(_demo.Player, DemoScene.Route) : new DesktopInput();
-        Camera = new FollowCamera(_demo.Player);
+        inputSystem.Source = options.Autoplay ? new DemoAutopilot(_demo) : new DesktopInput();
+        Camera = new RigCamera(_demo.Scene, new FollowCamera(_demo.Player?.Object, DemoScene.Start));
+        _visibility = VisibilityReporter.Of(_demo.Scene);
         _audio.MusicVolume = 0.6f;
         _audio.Music.Play("music", loop: true);
         _demo.Ui.Get<Button>("Quit").Clicked += _ => Quit = true;
     }
 
-    /// <summary>Where the view comes from; a scene's camera rig replaces the plain follow camera here.</summary>
+    /// <summary>Where the view comes from: the scene's camera rig, with a plain follow camera where it has none.</summary>
     internal ICameraPoseSource Camera { get; set; }
 
     private bool Quit { get; set; }
 
-    public static int Run(PlayOptions options, TextWriter error)
+    public static int Run(PlayOptions options, TextWriter output, TextWriter error)
     {
         var log = new TextWriterLog(error, LogLevel.Warning);
         string previous = Directory.GetCurrentDirectory();
@@ -97,7 +109,11 @@ internal sealed class GameWindow : IDisposable
         int code;
         using (var window = new GameWindow(options, log))
         {
-            code = window.Loop();
+            code = window.Loop(out long frames);
+            if (options.Frames is not null)
+            {
+                output.WriteLine(window._demo.Summary(frames));
+            }
         }
 
         Raylib.CloseWindow();
@@ -109,6 +125,8 @@ internal sealed class GameWindow : IDisposable
     {
         _text.Dispose();
         _device?.Dispose();
+        GamePlatform.Install(null, null, null);
+        _services.Dispose();
     }
 
     private static SilentAudioBackend Silent()
@@ -122,9 +140,9 @@ internal sealed class GameWindow : IDisposable
         return silent;
     }
 
-    private int Loop()
+    private int Loop(out long frames)
     {
-        long frames = 0;
+        frames = 0;
         while (!Raylib.WindowShouldClose() && !Quit)
         {
             frames++;
@@ -133,7 +151,9 @@ internal sealed class GameWindow : IDisposable
             var tree = _demo.Ui;
             tree.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             RoutePointer(tree);
+            _services.Update();
             Simulate();
+            _demo.CollectWorldLabels();
             tree.Layout();
             Draw(tree, last);
             if (last)
@@ -268,6 +288,9 @@ internal sealed class GameWindow : IDisposable
         var cam = new Camera3D(pose.Position, pose.Target, Vector3.UnitY, pose.FovY, CameraProjection.Perspective);
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
+
+        // Read at the next camera stage: items out of this view skip their flights.
+        _visibility.AspectRatio = h > 0 ? (float)w / h : 16f / 9f;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(124, 176, 108, 255));
         Raylib.BeginMode3D(cam);

@@ -63,11 +63,11 @@ public static class CommandLine
         root.Options.Add(seed);
 
         var rootPlay = PlayOptionSet.AddTo(root);
-        root.SetAction(r => Play(rootPlay.Read(r, r.GetValue(dataDir), r.GetValue(seed)), error, env));
+        root.SetAction(r => Play(rootPlay.Read(r, r.GetValue(dataDir), r.GetValue(seed)), output, error, env));
 
         var play = new Command("play", "Open the game window (the default command)");
         var playSet = PlayOptionSet.AddTo(play);
-        play.SetAction(r => Play(playSet.Read(r, r.GetValue(dataDir), r.GetValue(seed)), error, env));
+        play.SetAction(r => Play(playSet.Read(r, r.GetValue(dataDir), r.GetValue(seed)), output, error, env));
         root.Subcommands.Add(play);
 
         root.Subcommands.Add(BuildSimulate(error));
@@ -76,7 +76,7 @@ public static class CommandLine
         return root;
     }
 
-    private static int Play(PlayOptions options, TextWriter error, Func<string, string?> env)
+    private static int Play(PlayOptions options, TextWriter output, TextWriter error, Func<string, string?> env)
     {
         if (options.Store is not null)
         {
@@ -97,7 +97,7 @@ public static class CommandLine
             return ExitCodes.Problem;
         }
 
-        return GameWindow.Run(options, error);
+        return GameWindow.Run(options, output, error);
     }
 
     private static Command BuildSimulate(TextWriter error)
@@ -143,7 +143,9 @@ public static class CommandLine
                 return ExitCodes.Problem;
             }
 
+            // Templates may name the engine's components (trigger volumes, agents, cameras) as well as the game's.
             var components = new ComponentRegistry();
+            components.RegisterAll(typeof(SceneObject).Assembly);
             components.RegisterAll(typeof(GameManager).Assembly);
             var report = ContentLinter.Lint(folder, components, out int files);
             foreach (var problem in report.Problems)

@@ -1,71 +1,91 @@
 using System.Numerics;
-using Pottlewick.Engine.Audio;
 using Pottlewick.Engine.Scenes;
-using Pottlewick.Engine.Ui;
+using Pottlewick.Game.Frame;
+using Pottlewick.Game.Items;
+using Pottlewick.Game.Mats;
 
 namespace Pottlewick.Desktop.Demo;
 
-/// <summary>A mat holding a stack of coins: standing on it collects them one by one; customers pay more in over time.</summary>
-internal sealed class DemoCashMat : SceneComponent
+/// <summary>
+/// A pile of coins the shopkeeper collects by standing on it, until the real cash mats exist. It is a
+/// cash-only output mat, so the player's own collection step asks it for cash each frame
+/// (<see cref="ICashMatSource"/>); each coin then flies to the player's cash slot and credits the wallet
+/// as its flight starts (<see cref="PlayerController.AddCash"/>). Coins arrive with <see cref="AddCoins"/>
+/// (the demo shelf's sales), hop over from where they were earned and stack up in columns.
+/// </summary>
+internal sealed class DemoCashMat : MatOutputController, ICashMatSource, ICashPile
 {
-    private readonly List<SceneObject> _coins = [];
-    private float _collectTimer;
-    private float _refillTimer;
+    private const int Columns = 3;
+    private const int Rows = 3;
 
-    public SceneObject Player { get; set; } = null!;
+    private readonly List<MyObjectController> _coins = [];
+    private double _lastSent = double.NegativeInfinity;
 
-    public ObservableValue<int> Cash { get; set; } = null!;
+    /// <summary>Seconds between two coins leaving for the player.</summary>
+    public float SendInterval { get; set; } = 0.04f;
 
-    public AudioMixer? Audio { get; set; }
+    /// <summary>Coins lying on the pile.</summary>
+    public int CoinCount => _coins.Count;
 
-    public int CoinValue { get; set; } = 5;
+    /// <summary>Coins collected by a carrier so far.</summary>
+    public int Collected { get; private set; }
 
-    public int Capacity { get; set; } = 12;
-
-    public int Visible { get; private set; }
-
-    protected override void OnCreated()
+    /// <summary>Puts <paramref name="count"/> pooled coins on the pile, each hopping over from <paramref name="from"/>.</summary>
+    public void AddCoins(int count, SceneObject from)
     {
-        for (int i = 0; i < Capacity; i++)
+        for (int i = 0; i < count; i++)
         {
-            var coin = Scene.CreateObject("Coin" + i, Object);
-            coin.LocalPosition = new Vector3(((i % 2) * 0.7f) - 0.35f, 0.1f + ((i / 2) * 0.16f), ((i / 2) % 2 * 0.1f) - 0.05f);
-            coin.Look = new Look { Shape = Shape.Cylinder, Size = new Vector3(0.6f, 0.14f, 0.6f), Colour = new Engine.Colour(0.98f, 0.78f, 0.2f) };
+            if (GameManager.instance?.GetPooledObject(MyObjectType.Coin) is not { } coin)
+            {
+                return;
+            }
+
+            var obj = coin.Object;
+            obj.Position = from.Position;
+            obj.SetParent(Object, keepWorldPose: true);
+            Tweens.LocalJump(obj, PlaceOf(_coins.Count), 1.5f, 1, 0.4f);
+            coin.matCashOutputInstance = this;
             _coins.Add(coin);
         }
-
-        Visible = Capacity * 2 / 3;
-        Refresh();
     }
 
-    protected override void OnTick()
+    /// <summary>The player's collection step: the top coin leaves, one every <see cref="SendInterval"/> seconds.</summary>
+    public override void GetCash(Vector3 pos, PlayerController playerInstance)
     {
-        var d = Player.Position - Object.Position;
-        bool standing = MathF.Abs(d.X) < 1.3f && MathF.Abs(d.Z) < 1.3f;
-        _collectTimer += Time.DeltaTime;
-        if (standing && Visible > 0 && _collectTimer >= 0.08f)
+        if (_coins.Count == 0 || Time.Time - _lastSent < SendInterval - 1e-6)
         {
-            _collectTimer = 0;
-            Visible--;
-            Cash.Value += CoinValue;
-            Audio?.PlayAt("coin", Object.Position, 0.8f);
-            Refresh();
+            return;
         }
 
-        _refillTimer += Time.DeltaTime;
-        if (_refillTimer >= 1.2f && Visible < Capacity)
+        _lastSent = Time.Time;
+        var coin = _coins[^1];
+
+        // Off the pile at once, so the next frame's call sends the next coin, not this one again.
+        _coins.RemoveAt(_coins.Count - 1);
+        coin.NewMoveCashTo(pos, false, this, playerInstance);
+        Collected++;
+    }
+
+    public void RemoveCash(MyObjectController coin) => _coins.Remove(coin);
+
+    // Explicit: the goods mat's own GiveObject hands products out; a coin landing here joins the pile.
+    void ICashPile.GiveObject(MyObjectController coin)
+    {
+        if (!_coins.Contains(coin))
         {
-            _refillTimer = 0;
-            Visible++;
-            Refresh();
+            _coins.Add(coin);
         }
     }
 
-    private void Refresh()
+    public override void OnExtraAwake() => isCashOnly = true;
+
+    // Columns of coins in a 3 × 3 grid, each new layer on top of the last.
+    private static Vector3 PlaceOf(int index)
     {
-        for (int i = 0; i < _coins.Count; i++)
-        {
-            _coins[i].SetActive(i < Visible);
-        }
+        int column = index % (Columns * Rows);
+        int layer = index / (Columns * Rows);
+        float x = ((column % Columns) - ((Columns - 1) / 2f)) * 0.75f;
+        float z = ((column / Columns) - ((Rows - 1) / 2f)) * 0.75f;
+        return new Vector3(x, 0.2f + (layer * 0.22f), z);
     }
 }

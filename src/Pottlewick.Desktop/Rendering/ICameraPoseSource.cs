@@ -1,8 +1,8 @@
 namespace Pottlewick.Desktop.Rendering;
 
 /// <summary>
-/// Gives the renderer its view each frame. The window uses <see cref="FollowCamera"/> until a scene brings its own camera
-/// rig; a rig plugs in here by reporting its settled pose.
+/// Gives the renderer its view each frame: <see cref="RigCamera"/> reports a scene's camera rig, and
+/// <see cref="FollowCamera"/> stands in for scenes without one.
 /// </summary>
 public interface ICameraPoseSource
 {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pottlewick.Engine;
 using Pottlewick.Engine.Input;
 using Pottlewick.Engine.Ui;
+using Pottlewick.Game.Items;
 using Raylib_cs;
 using UiImage = Pottlewick.Engine.Ui.Image;
 
@@ -13,7 +14,12 @@ namespace Pottlewick.Desktop.Rendering;
 /// </summary>
 internal sealed class UiRenderer(TextDrawer text)
 {
+    private const string ItemSpritePrefix = "item:";
+
     private readonly TextDrawer _text = text;
+
+    // An item icon's letters by sprite name ("item:Tomato" → "To"), looked up in the catalogue once.
+    private readonly Dictionary<string, string> _itemLetters = new(StringComparer.Ordinal);
 
     public void Draw(UiTree tree, Camera3D camera, int screenWidth, int screenHeight)
     {
@@ -72,6 +78,9 @@ internal sealed class UiRenderer(TextDrawer text)
                     break;
                 case Panel p:
                     DrawPanel(p.Colour, p.Roundness, rect, alpha, shadow: p.Colour.A > 0.6f);
+                    break;
+                case UiImage { Sprite: { } sprite } img when sprite.StartsWith(ItemSpritePrefix, StringComparison.Ordinal):
+                    DrawItemIcon(img, sprite, rect, alpha);
                     break;
                 case UiImage img:
                     DrawImage(img, rect, alpha);
@@ -214,6 +223,46 @@ internal sealed class UiRenderer(TextDrawer text)
         {
             Raylib.DrawRectangleRec(rect, col);
         }
+    }
+
+    /// <summary>An item kind's icon: a rounded tile of the kind's colour with its letters, as items are drawn in the world.</summary>
+    private void DrawItemIcon(UiImage img, string sprite, Rectangle rect, float alpha)
+    {
+        if (rect.Width < 1 || rect.Height < 1)
+        {
+            return;
+        }
+
+        var shade = new Rectangle(rect.X, rect.Y + MathF.Max(2, rect.Height * 0.08f), rect.Width, rect.Height);
+        Raylib.DrawRectangleRounded(shade, 0.35f, 8, Palette.Shade(img.Colour, 0.7f, alpha));
+        Raylib.DrawRectangleRounded(rect, 0.35f, 8, img.Colour.ToRay(alpha));
+        var letters = ItemLetters(sprite);
+        if (letters.Length == 0)
+        {
+            return;
+        }
+
+        float size = rect.Height * 0.55f;
+        var m = _text.Measure(letters, size, bold: true);
+        var at = new Vector2(rect.X + ((rect.Width - m.X) / 2), rect.Y + ((rect.Height - m.Y) / 2));
+        _text.Draw(letters, at, size, new Color(255, 255, 255, (int)(240 * alpha)), bold: true, outline: true);
+    }
+
+    private string ItemLetters(string sprite)
+    {
+        if (_itemLetters.TryGetValue(sprite, out var known))
+        {
+            return known;
+        }
+
+        string letters = "";
+        if (Enum.TryParse<MyObjectType>(sprite.AsSpan(ItemSpritePrefix.Length), out var kind))
+        {
+            letters = MyObjectManager.instance?.GetObjectIcon(kind) ?? kind.ToString()[..Math.Min(2, kind.ToString().Length)];
+        }
+
+        _itemLetters[sprite] = letters;
+        return letters;
     }
 
     private void DrawSlider(Slider s, Rectangle rect, float alpha)

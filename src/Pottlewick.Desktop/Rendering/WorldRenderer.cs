@@ -16,6 +16,9 @@ internal sealed class WorldRenderer
     private const int SphereRings = 8;
     private const int SphereSlices = 12;
 
+    /// <summary>Pixels: icon letters that would come out smaller are not drawn.</summary>
+    private const float MinIconSize = 18f;
+
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.45f, 1f, 0.5f));
     private static readonly float[] Cos = new float[Slices + 1];
     private static readonly float[] Sin = new float[Slices + 1];
@@ -77,9 +80,16 @@ internal sealed class WorldRenderer
                 continue;
             }
 
-            var p = Raylib.GetWorldToScreen(icon.At, camera);
+            // Letters too small to read (a small item seen from afar) are left out rather than drawn as specks.
             float dist = Vector3.Distance(icon.At, camera.Position);
-            float size = Math.Clamp(icon.Size * screenHeight * 1.4f / MathF.Max(1f, dist), 10f, 96f);
+            float size = icon.Size * screenHeight * 1.4f / MathF.Max(1f, dist);
+            if (size < MinIconSize)
+            {
+                continue;
+            }
+
+            size = MathF.Min(size, 96f);
+            var p = Raylib.GetWorldToScreen(icon.At, camera);
             var m = text.Measure(icon.Text, size, bold: true);
             text.Draw(icon.Text, p - (m / 2), size, new Color(255, 255, 255, 240), bold: true, outline: true);
         }
@@ -110,6 +120,13 @@ internal sealed class WorldRenderer
         var pos = o.Position;
         var rot = o.Rotation;
         var scale = o.LossyScale;
+
+        // Shrunk away (a hidden sign, a popped item at the start of its pop): nothing to draw, icon included.
+        if (MathF.Abs(scale.X * scale.Y * scale.Z) < 1e-9f)
+        {
+            return;
+        }
+
         Rlgl.PushMatrix();
         Rlgl.Translatef(pos.X, pos.Y, pos.Z);
         if (!rot.IsIdentity)

@@ -21,11 +21,21 @@ public class FactoryUI : SceneComponent
     /// <summary>The world canvas holding both, pinned to this object; the window adds it to its UI tree.</summary>
     public Engine.Ui.WorldCanvas? canvas;
 
-    /// <summary>Shows the catalogue's icon for <paramref name="objectType"/> (its name when the catalogue has none).</summary>
+    /// <summary>
+    /// Shows the catalogue's icon for <paramref name="objectType"/> (the kind's colour and letters, as every
+    /// item icon is drawn); its name when the catalogue does not know it.
+    /// </summary>
     public virtual void CreateRequirementFor(MyObjectType objectType)
     {
         EnsureCanvas();
-        objectIcon.Sprite = MyObjectManager.instance?.GetObjectIcon(objectType) ?? objectType.ToString();
+        if (MyObjectManager.instance is { } catalogue && catalogue.GetObjectIcon(objectType) is not null)
+        {
+            catalogue.SetObjectIcon(objectType, objectIcon);
+        }
+        else
+        {
+            objectIcon.Sprite = objectType.ToString();
+        }
     }
 
     /// <summary>Sets the count text (the label ignores a text it already shows).</summary>

@@ -11,6 +11,7 @@ public sealed class ContentLinterTests : IDisposable
 
     public ContentLinterTests()
     {
+        _components.RegisterAll(typeof(Pottlewick.Engine.Scenes.SceneObject).Assembly);
         _components.RegisterAll(typeof(GameManager).Assembly);
         var shipped = ContentLocator.Find()!;
         CopyDirectory(shipped, _dir);
