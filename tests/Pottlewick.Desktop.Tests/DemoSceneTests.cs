@@ -62,7 +62,7 @@ public sealed class DemoSceneTests : IDisposable
         // to the expansion mat left it as one experience point.
         Assert.Equal(demo.CashMat.Collected - player.playerXP, player.cashAmount);
         Assert.Equal(demo.ExpansionMat.Paid, player.playerXP);
-        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.Empty(log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message));
     }
 
     [Fact]

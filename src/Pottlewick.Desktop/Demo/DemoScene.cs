@@ -184,7 +184,6 @@ internal sealed class DemoScene
         var shelfMat = Place(scene, "DemoShelfMat", new Vector3(2f, 0.03f, -6.3f));
         ShelfMat = Ensure<MatInputController>(shelfMat, scene, "DemoShelfMat", new Vector3(2f, 0.03f, -6.3f));
         Shelf = (scene.Find("ShelfTomato") ?? ShelfMat.Object).AddComponent(new DemoShelf { Mat = ShelfMat, CashMat = CashMat, Till = scene.Find("Register") });
-        ShelfMat.factoryInstance = Shelf;
 
         var expansion = Place(scene, "DemoExpansionMat", new Vector3(-2.5f, 0.03f, 3.4f)) ?? scene.CreateObject("DemoExpansionMat");
         ExpansionMat = expansion.AddComponent<DemoExpansionMat>();

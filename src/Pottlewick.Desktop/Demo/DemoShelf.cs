@@ -2,22 +2,24 @@ using System.Numerics;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
-using Pottlewick.Game.Production;
 
 namespace Pottlewick.Desktop.Demo;
 
 /// <summary>
-/// A shelf that sells what its receiving mat is given, until real shelves and customers exist: it hears
-/// each landing as the mat's producer, and every <see cref="Interval"/> seconds takes the newest item off
+/// A shelf that sells what its receiving mat is given, until real customers exist: it watches the mat's
+/// landed count for deliveries, and every <see cref="Interval"/> seconds takes the newest item off
 /// the mat (the mat's own last-in-first-out take-out), hops it onto the shelf, returns it to the pool and
 /// pays its catalogue price as coins onto <see cref="CashMat"/>. So the mat empties again and the loop goes on.
 /// </summary>
-internal sealed class DemoShelf : FactoryController
+internal sealed class DemoShelf : SceneComponent
 {
     // Items hopping onto the shelf, oldest first; every hop lasts as long, so they land in this order.
     private readonly Queue<MyObjectController> _hopping = new();
     private Action? _landed;
     private float _timer;
+
+    // The mat's landed count after the last look; a rise is a delivery that has landed.
+    private int _lastLanded;
 
     /// <summary>The receiving mat this shelf sells from.</summary>
     public MatInputController? Mat { get; set; }
@@ -35,8 +37,6 @@ internal sealed class DemoShelf : FactoryController
 
     public int Sold { get; private set; }
 
-    public override void NewInputNotification(int matInputIndex) => Delivered++;
-
     protected override void OnTick()
     {
         if (Mat is null)
@@ -44,6 +44,13 @@ internal sealed class DemoShelf : FactoryController
             return;
         }
 
+        int landed = Mat.CurrentProgressForAnim;
+        if (landed > _lastLanded)
+        {
+            Delivered += landed - _lastLanded;
+        }
+
+        _lastLanded = landed;
         _timer += Time.DeltaTime;
         if (_timer < Interval)
         {
@@ -55,10 +62,12 @@ internal sealed class DemoShelf : FactoryController
         // The mat takes out its newest item, so sell only while nothing is still flying in: nothing is
         // snatched out of the air, and every item sold was first delivered.
         int held = Mat.GetNumberOfObject();
-        if (held == 0 || Delivered - Sold < held || Mat.ReduceInputObject() is not { } item)
+        if (held == 0 || Mat.GetCurrentProgress() != landed || Mat.ReduceInputObject() is not { } item)
         {
             return;
         }
+
+        _lastLanded = Mat.CurrentProgressForAnim;
 
         item.slotControllerInstance?.SlotReset();
         item.matInstance = null;
