@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pottlewick.Engine.Physics;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Game.Customers;
 using Pottlewick.Game.Frame;
@@ -75,6 +76,7 @@ public class MatCashOutputController : MatOutputController, ICashMatSource, ICas
             return;
         }
 
+        SetCoinTrigger(coin, true);
         cashierInstance?.ReduceCashOnDesk();
         FreeTopPlace();
     }
@@ -87,6 +89,7 @@ public class MatCashOutputController : MatOutputController, ICashMatSource, ICas
             return;
         }
 
+        SetCoinTrigger(myObjectList[^1], true);
         base.RemoveLastObject();
         cashierInstance?.ReduceCashOnDesk();
         FreeTopPlace();
@@ -113,6 +116,10 @@ public class MatCashOutputController : MatOutputController, ICashMatSource, ICas
         tempCash = coin;
         var obj = coin.Object;
         obj.SetActive(true);
+
+        // A coin on the pile is collected through the mat only: with its own trigger in play a player
+        // near the pile would take it as a loose coin and leave it listed here.
+        SetCoinTrigger(coin, false);
         obj.SetParent(slot.Object, keepWorldPose: true);
         obj.Position = spawnPosition;
         obj.LocalRotation = Quaternion.Identity;
@@ -186,6 +193,15 @@ public class MatCashOutputController : MatOutputController, ICashMatSource, ICas
     {
         isCashOnly = true;
         cashierInstance ??= Object.GetComponentInParent<CashierController>();
+    }
+
+    /// <summary>Switches a coin's own trigger (a loose coin's pick-up volume) on or off.</summary>
+    protected static void SetCoinTrigger(MyObjectController coin, bool on)
+    {
+        if (coin.Object.GetComponent<TriggerVolume>() is { } volume)
+        {
+            volume.Enabled = on;
+        }
     }
 
     protected void FreeTopPlace() => cashIndex = Math.Max(0, Math.Min(cashIndex, _cashLimitOnDesk) - 1);

@@ -52,6 +52,7 @@ public class MatCashTableOutputController : MatCashOutputController
             return;
         }
 
+        SetCoinTrigger(coin, true);
         FreeTopPlace();
         if (myObjectList.Count == 0)
         {
@@ -68,6 +69,7 @@ public class MatCashTableOutputController : MatCashOutputController
             return;
         }
 
+        SetCoinTrigger(myObjectList[^1], true);
         myObjectList.RemoveAt(myObjectList.Count - 1);
         FreeTopPlace();
     }
