@@ -102,20 +102,24 @@ public class MatCashOutputController : MatOutputController, ICashMatSource, ICas
     /// </summary>
     public virtual void CustomerGiveCash(Vector3 spawnPosition, bool withAnim)
     {
-        var coin = GameManager.instance?.GetPooledObject(MyObjectType.Coin);
         var slot = GetNextOutputSlotController();
-        if (coin is null || slot is null)
+        int placesInUse = cashIndex;
+
+        // Past the limit a coin is never held (its value stays in the desk amount), so none is taken
+        // from the pool to fly to a pile it would vanish from.
+        if (slot is null || placesInUse > _cashLimitOnDesk)
         {
-            // No pool or no slots: the value stays on the desk amount, nothing is drawn.
             return;
         }
 
-        int placesInUse = cashIndex;
-        bool keep = placesInUse <= _cashLimitOnDesk;
+        if (GameManager.instance?.GetPooledObject(MyObjectType.Coin) is not { } coin)
+        {
+            return;
+        }
+
         bool hide = placesInUse > visibleCoinLimit;
         tempCash = coin;
         var obj = coin.Object;
-        obj.SetActive(true);
 
         // A coin on the pile is collected through the mat only: with its own trigger in play a player
         // near the pile would take it as a loose coin and leave it listed here.
@@ -130,18 +134,12 @@ public class MatCashOutputController : MatOutputController, ICashMatSource, ICas
         {
             coin.StopTweens();
             coin.RotateTo(slot.Object.EulerAngles, CoinTurnDuration);
-            coin.MoveCashLocallyTo(rest, CoinLandDuration, this, hide, isCashierVisible: true, inputShouldDisableCash: !keep);
+            coin.MoveCashLocallyTo(rest, CoinLandDuration, this, hide, isCashierVisible: true, inputShouldDisableCash: false);
             return;
         }
 
         obj.Rotation = slot.Object.Rotation;
         obj.LocalPosition = rest;
-        if (!keep)
-        {
-            obj.SetActive(false);
-            return;
-        }
-
         coin.matCashOutputInstance = this;
         GiveObject(coin);
     }

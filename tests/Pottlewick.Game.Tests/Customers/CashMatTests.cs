@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pottlewick.Game.Customers;
+using Pottlewick.Game.Frame;
 using Pottlewick.Game.Mats;
 using Pottlewick.Game.Tests.Support;
 
@@ -45,6 +46,13 @@ public sealed class CashMatTests
 
         Assert.Equal(240, mat.CoinCount);
         Assert.Equal(250, counter.cashAmountOnDesk);
+        int live = 0;
+        foreach (var item in store.Scene.FindComponent<MyObjectPool>()!.managed_list)
+        {
+            live += item.Object.ActiveInHierarchy ? 1 : 0;
+        }
+
+        Assert.Equal(240, live);
 
         // Each coin kept its own answer: had the landings read the pile's shared count, all would be hidden.
         int drawn = 0;
