@@ -107,6 +107,34 @@ public sealed class CashMatTests
     }
 
     [Fact]
+    public void A_player_standing_on_two_cash_mats_collects_from_both_in_the_same_frame()
+    {
+        using var store = new CountersTestStore(s =>
+        {
+            s.AddCounter("CounterA", CounterAt);
+            s.AddCounter("CounterB", CounterAt + new Vector3(1, 0, 0));
+        });
+        var a = store.Scene.Find("Store")!.Find("CounterA")!.GetComponent<CashierController>()!;
+        var b = store.Scene.Find("Store")!.Find("CounterB")!.GetComponent<CashierController>()!;
+        a.ReceivePayment(6, CounterAt);
+        b.ReceivePayment(6, CounterAt);
+        store.StepSeconds(1);
+
+        store.MovePlayerTo(CounterAt + new Vector3(3.5f, 0, 0.4f));
+        int frames = 0;
+        while (a.matCashOutputInstance!.CoinCount == 6 && frames++ < 5)
+        {
+            store.Step();
+        }
+
+        Assert.Equal(5, a.matCashOutputInstance.CoinCount);
+        Assert.Equal(5, b.matCashOutputInstance!.CoinCount);
+        store.Step(3);
+        Assert.Equal(2, a.matCashOutputInstance.CoinCount);
+        Assert.Equal(2, b.matCashOutputInstance.CoinCount);
+    }
+
+    [Fact]
     public void A_table_cash_mat_is_out_of_reach_until_paid_onto_and_again_once_emptied()
     {
         using var store = new CountersTestStore(s => s.AddTable("Table", new Vector3(0, 0, 10)));

@@ -159,6 +159,30 @@ public sealed class CheckoutCounterTests
     }
 
     [Fact]
+    public void Counters_and_tables_saved_only_in_the_legacy_file_are_restored_and_moved_to_the_store_file()
+    {
+        using var store = new CountersTestStore(
+            s =>
+            {
+                s.AddCounter("Counter", CounterAt, unlocked: false);
+                s.AddTable("Table", new Vector3(0, 0, 10), unlocked: false);
+            },
+            s =>
+            {
+                s.Saves.SetRecord("SaveFile", "Counter", new CashierControllerRecord { isUnlocked = true, cashAmountOnDesk = 12 });
+                s.Saves.SetRecord("SaveFile", "Table", new TableSeatControllerRecord { isUnlocked = true });
+            });
+
+        Assert.True(Counter(store).isUnlocked);
+        Assert.Equal(12, Counter(store).cashAmountOnDesk);
+        Assert.True(store.Tables.tableList[0].isUnlocked);
+        Assert.True(store.Saves.TryGetRecord<CashierControllerRecord>(CountersTestStore.SaveFile, "Counter", out var counter));
+        Assert.True(counter.isUnlocked);
+        Assert.True(store.Saves.TryGetRecord<TableSeatControllerRecord>(CountersTestStore.SaveFile, "Table", out var table));
+        Assert.True(table.isUnlocked);
+    }
+
+    [Fact]
     public void Saving_the_store_writes_the_desk_cash()
     {
         using var store = new CountersTestStore(s => s.AddCounter("Counter", CounterAt));
