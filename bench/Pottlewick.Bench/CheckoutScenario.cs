@@ -169,13 +169,17 @@ public sealed class CheckoutScenario : IBenchScenario
         {
             var mat = _counter.matCashOutputInstance!;
             mat.GetCash(collector.Object.Position, collector);
-            if (!_counter.CanCheckOut || _counter.IsScheduled(nameof(CashierController.FinishDroppingOffCash)) || _counter.customerAgentList.Count == 0)
+            if (_counter.customerAgentList.Count == 0)
             {
                 return;
             }
 
             var payer = _counter.customerAgentList[0];
-            _counter.ReceivePayment(Price, _hand);
+            if (!_counter.ReceivePayment(payer, Price, _hand))
+            {
+                return;
+            }
+
             Payments++;
 
             // The payer comes back round to the end of the queue once the queue has moved up.

@@ -219,12 +219,19 @@ public class CashierController : MasterController
         cashierQueueList.Length == 0 ? 1f : (float)customerAgentList.Count / cashierQueueList.Length;
 
     /// <summary>
-    /// The customer in place 0 pays <paramref name="amount"/> (already doubled under the booster, see
-    /// <see cref="PriceUnderBooster"/>) from <paramref name="handPosition"/>: the till sound, the desk grows,
-    /// the coins fly to the cash mat, the worker animates, and 0.5 s later the queue moves up.
+    /// <paramref name="payer"/> pays <paramref name="amount"/> (already doubled under the booster, see
+    /// <see cref="PriceUnderBooster"/>) from <paramref name="handPosition"/>: the till sound, the worker
+    /// animates, the desk grows, the coins fly to the cash mat, and 0.5 s later the queue moves up.
+    /// Refused (false, nothing happens) unless the payer is first in the queue, the till is manned
+    /// (<see cref="CanCheckOut"/>) and no payment is still being dropped off; the customer tries again later.
     /// </summary>
-    public void ReceivePayment(int amount, Vector3 handPosition)
+    public bool ReceivePayment(ICustomerAtCounter payer, int amount, Vector3 handPosition)
     {
+        if (!CanCheckOut || IsPaymentInProgress || customerAgentList.Count == 0 || !ReferenceEquals(customerAgentList[0], payer))
+        {
+            return false;
+        }
+
         StartPayment();
         AnimateWorker();
         IncreaseCashOnDeskBy(amount);
@@ -238,7 +245,11 @@ public class CashierController : MasterController
 
         _finishDroppingOffCash ??= FinishDroppingOffCash;
         Schedule(nameof(FinishDroppingOffCash), _finishDroppingOffCash, PaymentDuration);
+        return true;
     }
+
+    /// <summary>A payment's coins are being dropped off; the queue moves up when it ends.</summary>
+    public bool IsPaymentInProgress => IsScheduled(nameof(FinishDroppingOffCash));
 
     /// <summary>A customer starts paying: the till sound.</summary>
     public void StartPayment() => PaymentStarted?.Invoke();

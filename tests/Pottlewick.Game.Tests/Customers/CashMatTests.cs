@@ -41,7 +41,7 @@ public sealed class CashMatTests
         var counter = store.Scene.Find("Store")!.Find("Counter")!.GetComponent<CashierController>()!;
         var mat = counter.matCashOutputInstance!;
 
-        counter.ReceivePayment(250, CounterAt + new Vector3(0, 2, 2));
+        store.Pay(counter, 250, CounterAt + new Vector3(0, 2, 2));
         store.StepSeconds(1);
 
         Assert.Equal(240, mat.CoinCount);
@@ -81,7 +81,7 @@ public sealed class CashMatTests
         using var store = new CountersTestStore(s => s.AddCounter("Counter", CounterAt));
         var counter = store.Scene.Find("Store")!.Find("Counter")!.GetComponent<CashierController>()!;
         var mat = counter.matCashOutputInstance!;
-        counter.ReceivePayment(5, CounterAt);
+        store.Pay(counter, 5, CounterAt);
         store.StepSeconds(1);
         var top = mat.myObjectList[^1];
 
@@ -116,8 +116,8 @@ public sealed class CashMatTests
         });
         var a = store.Scene.Find("Store")!.Find("CounterA")!.GetComponent<CashierController>()!;
         var b = store.Scene.Find("Store")!.Find("CounterB")!.GetComponent<CashierController>()!;
-        a.ReceivePayment(6, CounterAt);
-        b.ReceivePayment(6, CounterAt);
+        store.Pay(a, 6, CounterAt);
+        store.Pay(b, 6, CounterAt);
         store.StepSeconds(1);
 
         store.MovePlayerTo(CounterAt + new Vector3(3.5f, 0, 0.4f));

@@ -25,10 +25,13 @@ public sealed class CheckoutCounterTests
         Assert.Equal([0, 1, 2, -1, -1], Places(customers));
         Assert.Equal(5f / 3f, counter.GetCashierCapacity(), 3);
 
+        Assert.False(counter.ReceivePayment(customers[0], 4, CounterAt));
         store.MovePlayerTo(TillAt);
         store.Step(2);
         Assert.True(counter.CanCheckOut);
-        counter.ReceivePayment(4, CounterAt);
+        Assert.False(counter.ReceivePayment(customers[1], 4, CounterAt));
+        Assert.True(counter.ReceivePayment(customers[0], 4, CounterAt));
+        Assert.False(counter.ReceivePayment(customers[0], 4, CounterAt));
         store.StepSeconds(CashierController.PaymentDuration - 0.1);
         Assert.Equal(0, customers[0].queueSlotIndex);
         store.StepSeconds(0.2);
@@ -187,7 +190,7 @@ public sealed class CheckoutCounterTests
     {
         using var store = new CountersTestStore(s => s.AddCounter("Counter", CounterAt));
         var counter = Counter(store);
-        counter.ReceivePayment(7, CounterAt);
+        store.Pay(counter, 7, CounterAt);
         EventManager.TriggerEvent(EventManager.StartSaving);
 
         Assert.True(store.Saves.TryGetRecord<CashierControllerRecord>(CountersTestStore.SaveFile, "Counter", out var record));

@@ -117,6 +117,20 @@ internal sealed class CountersTestStore : IDisposable
     public void SaveCounter(string name, bool unlocked, int desk, bool showArrowOnce = false) =>
         Saves.SetRecord(SaveFile, name, new CashierControllerRecord { isUnlocked = unlocked, cashAmountOnDesk = desk, showArrowOnce = showArrowOnce });
 
+    /// <summary>A one-off customer pays <paramref name="amount"/> at <paramref name="counter"/>, the till manned for the moment by a worker flag.</summary>
+    public void Pay(CashierController counter, int amount, Vector3 from)
+    {
+        var customer = Scene.CreateObject("Payer").AddComponent<TestQueueCustomer>();
+        customer.Join(counter);
+        bool manned = counter.isCashierWorkerExisted;
+        counter.CashierWorkerIsHere(null);
+        Assert.True(counter.ReceivePayment(customer, amount, from));
+        if (!manned)
+        {
+            counter.CashierWorkerIsAway();
+        }
+    }
+
     public void MovePlayerTo(Vector3 at) => Player.Object.Position = at;
 
     public void Step(int frames = 1) => Host.Run(frames);
