@@ -146,8 +146,13 @@ public sealed class CheckoutCounterTests
     [Fact]
     public void A_locked_counter_hides_until_unlocked_then_shows_and_saves()
     {
-        using var store = new CountersTestStore(s => s.AddCounter("Counter", CounterAt, unlocked: false));
+        using var store = new CountersTestStore(s =>
+        {
+            s.AddCounter("Counter", CounterAt, unlocked: false);
+            s.AddTable("Table", new Vector3(0, 0, 10));
+        });
         var counter = Counter(store);
+        Assert.Equal(0, store.Errors);
         Assert.False(counter.Object.Find("Model")!.ActiveSelf);
         Assert.False(counter.matCashOutputInstance!.Object.ActiveSelf);
 
