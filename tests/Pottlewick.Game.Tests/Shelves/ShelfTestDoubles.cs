@@ -27,10 +27,14 @@ public sealed class TestShelfProgress : SceneComponent, IShelfProgress
     public void RegisterShelfUnlock(ShelfController inputShelf) => Registered.Add(inputShelf);
 }
 
-/// <summary>A counter whose queue fill is set by the test.</summary>
+/// <summary>A counter whose queue fill and unlocked flag are set by the test (no save record is read).</summary>
 public sealed class TestCounter : CashierController
 {
     public float fill;
+
+    public override void LoadData()
+    {
+    }
 
     public override float GetCashierCapacity() => fill;
 }
