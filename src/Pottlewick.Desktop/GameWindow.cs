@@ -16,6 +16,7 @@ using Pottlewick.Engine.Ui;
 using Pottlewick.Game.Content;
 using Pottlewick.Game.Frame;
 using Pottlewick.Services;
+using Pottlewick.Services.Device;
 using Raylib_cs;
 
 namespace Pottlewick.Desktop;
@@ -61,7 +62,12 @@ internal sealed class GameWindow : IDisposable
         _audio = new AudioMixer(backend, log);
         var inputSystem = _host.PersistentScene.AddSystem(new InputSystem(_input));
         _host.PersistentScene.AddSystem(new AudioSystem(_audio));
-        _services = ServiceSet.CreateDesktop(options.DataDirectory, ContentLocator.Find() ?? "", _host.Clock, log);
+        _services = ServiceSet.CreateDesktop(options.DataDirectory, ContentLocator.Find() ?? "", _host.Clock, log, new GamepadRumble());
+        if (options.Link is { Length: > 0 } link)
+        {
+            _services.DeepLinks.Deliver(link);
+        }
+
         GamePlatform.Install(_services, new SaveStore(options.DataDirectory, log), new PreferenceStore(options.DataDirectory, log));
         _demo = DemoScene.Build(_host, _input, _audio);
         inputSystem.Source = options.Autoplay ? new DemoAutopilot(_demo) : new DesktopInput();
@@ -147,9 +153,14 @@ internal sealed class GameWindow : IDisposable
         {
             frames++;
             bool last = _options.Frames is int n && frames >= n;
-            HandleKeys();
+            if (!TextEntryInput.Feed(_services.Keyboard))
+            {
+                HandleKeys();
+            }
+
             var tree = _demo.Ui;
             tree.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            (_services.Device as DesktopDeviceInfo)?.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             RoutePointer(tree);
             _services.Update();
             Simulate();

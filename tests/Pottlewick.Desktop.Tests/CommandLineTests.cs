@@ -55,6 +55,7 @@ public class CommandLineTests
     [InlineData("play")]
     [InlineData("play", "--frames", "120", "--screenshot", "x.png")]
     [InlineData("--autoplay")]
+    [InlineData("play", "--link", "pottlewick://open/easter")]
     public void Play_without_a_display_says_so_suggests_alternatives_and_exits_1(params string[] args)
     {
         var (code, _, err) = Run(args);

@@ -200,6 +200,7 @@ public static class CommandLine
         private Option<int?> _frames = null!;
         private Option<string?> _screenshot = null!;
         private Option<string> _scene = null!;
+        private Option<string?> _link = null!;
 
         public static PlayOptionSet AddTo(Command cmd)
         {
@@ -210,6 +211,7 @@ public static class CommandLine
                 _frames = new Option<int?>("--frames") { Description = "Quit after N frames (one fixed step each)", HelpName = "N" },
                 _screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting", HelpName = "FILE" },
                 _scene = new Option<string>("--scene") { Description = "Open a named scene instead of a store (demo)", HelpName = "NAME", DefaultValueFactory = _ => "demo" },
+                _link = new Option<string?>("--link") { Description = "Open the game as if from this link (a link containing \"easter\" asks for the Easter store)", HelpName = "URL" },
             };
             set._frames.Validators.Add(r =>
             {
@@ -224,6 +226,7 @@ public static class CommandLine
             cmd.Options.Add(set._frames);
             cmd.Options.Add(set._screenshot);
             cmd.Options.Add(set._scene);
+            cmd.Options.Add(set._link);
             return set;
         }
 
@@ -236,6 +239,7 @@ public static class CommandLine
             Frames = r.GetValue(_frames),
             Screenshot = r.GetValue(_screenshot) is { } s ? Path.GetFullPath(s) : null,
             Scene = r.GetValue(_scene) ?? "demo",
+            Link = r.GetValue(_link),
         };
     }
 }

@@ -18,4 +18,7 @@ public sealed record PlayOptions
     public string? Screenshot { get; init; }
 
     public string Scene { get; init; } = "demo";
+
+    /// <summary>A deep link the game was opened with (handed to the deep-link service at start).</summary>
+    public string? Link { get; init; }
 }
