@@ -222,6 +222,12 @@ public abstract class PlayerController : MasterController
 
     public Vector3 vectorScaleUp = new(1.5f);
 
+    /// <summary>Metres the MAX sign rises per unit of capacity (see <see cref="UpdateMaxTransform"/>).</summary>
+    public float maxSignHeightPerItem = 1.5f;
+
+    /// <summary>Metres of the MAX sign above the carrier with no capacity.</summary>
+    public float maxSignBaseHeight = 2.5f;
+
     private Action? _playPSWithDelay;
 
     /// <summary>
@@ -353,13 +359,17 @@ public abstract class PlayerController : MasterController
     {
     }
 
-    /// <summary>Raises the MAX point with the capacity: local height limit × 1.5 + 2.5 m.</summary>
+    /// <summary>
+    /// Raises the MAX point with the capacity: local height limit × <see cref="maxSignHeightPerItem"/> +
+    /// <see cref="maxSignBaseHeight"/> (1.5 and 2.5 m for workers; the shopkeeper uses 1.3 and 3.1). The two
+    /// are settings because they depend on how tall the content's items stack.
+    /// </summary>
     public virtual void UpdateMaxTransform()
     {
         if (maxSlotTransform is { } slot)
         {
             var p = slot.LocalPosition;
-            slot.LocalPosition = new Vector3(p.X, (carryingLimit * 1.5f) + 2.5f, p.Z);
+            slot.LocalPosition = new Vector3(p.X, (carryingLimit * maxSignHeightPerItem) + maxSignBaseHeight, p.Z);
         }
     }
 

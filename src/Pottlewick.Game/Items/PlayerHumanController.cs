@@ -549,16 +549,6 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
     /// <summary>The capacity purchase was made: capacity is worked out again.</summary>
     public void HasPurchasedSuperStack() => CheckPlayerUpgrade();
 
-    /// <summary>The player's MAX sign floats at local height capacity × 1.3 + 3.1 m.</summary>
-    public override void UpdateMaxTransform()
-    {
-        if (maxSlotTransform is { } slot)
-        {
-            var p = slot.LocalPosition;
-            slot.LocalPosition = new Vector3(p.X, (carryingLimit * 1.3f) + 3.1f, p.Z);
-        }
-    }
-
     /// <summary>The player's progress is counted by the upgrade menu, not here.</summary>
     public override void IncreaseCompletionMart()
     {
@@ -1278,6 +1268,13 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
     // ============================ Engine hooks ============================
 
     /// <summary>Steering rotation, agent, joystick, wallet figure and bar, net and indicator, thief events, sound counts.</summary>
+    /// <summary>The shopkeeper's MAX sign floats at capacity × 1.3 + 3.1 m unless content says otherwise.</summary>
+    public PlayerHumanController()
+    {
+        maxSignHeightPerItem = 1.3f;
+        maxSignBaseHeight = 3.1f;
+    }
+
     public override void OnExtraAwake()
     {
         s_instance = this;
