@@ -165,6 +165,7 @@ public class CustomerAgentController : MasterController, IPooledCustomer
     private int _triggerEating = -1;
     private int _triggerStandUp = -1;
     private int _speedParameter = -1;
+    private AnimatorController? _resolvedFor;
     private Action? _clearJustStarted;
     private Action? _goNext;
     private Action? _goToCashier;
@@ -264,6 +265,7 @@ public class CustomerAgentController : MasterController, IPooledCustomer
     /// <summary>Animator float "PlayerSpeedMultiplier" = walking speed ÷ 23.</summary>
     public void SynchroniseSpeedAnim()
     {
+        ResolveAnimatorIds();
         if (animator is { Controller: not null } a && _speedParameter >= 0 && _navMeshAgent is { } agent)
         {
             a.SetFloat(_speedParameter, agent.Speed / AnimationSpeedDivisor);
@@ -593,16 +595,7 @@ public class CustomerAgentController : MasterController, IPooledCustomer
         ChangeHat();
         OnExtraAwake();
         masterIsUnlocked = true;
-        if (animator?.Controller is { } controller)
-        {
-            _triggerWalkingCarry = controller.ParameterIndex("WalkingCarry");
-            _triggerWalking = controller.ParameterIndex("Walking");
-            _triggerIdleCarry = controller.ParameterIndex("IdleCarry");
-            _triggerIdle = controller.ParameterIndex("Idle");
-            _triggerEating = controller.ParameterIndex("CustomerEating");
-            _triggerStandUp = controller.ParameterIndex("StandUp");
-            _speedParameter = controller.ParameterIndex("PlayerSpeedMultiplier");
-        }
+        ResolveAnimatorIds();
     }
 
     protected override void OnFirstFrame()
@@ -686,6 +679,25 @@ public class CustomerAgentController : MasterController, IPooledCustomer
     {
         var d = to - from;
         return new Vector3(0, MathF.Atan2(d.X, d.Z) * (180f / MathF.PI), 0);
+    }
+
+    /// <summary>Looks up the animator's parameter slots (again when the animator or its definition changed).</summary>
+    private void ResolveAnimatorIds()
+    {
+        var controller = animator?.Controller;
+        if (ReferenceEquals(controller, _resolvedFor))
+        {
+            return;
+        }
+
+        _resolvedFor = controller;
+        _triggerWalkingCarry = controller?.ParameterIndex("WalkingCarry") ?? -1;
+        _triggerWalking = controller?.ParameterIndex("Walking") ?? -1;
+        _triggerIdleCarry = controller?.ParameterIndex("IdleCarry") ?? -1;
+        _triggerIdle = controller?.ParameterIndex("Idle") ?? -1;
+        _triggerEating = controller?.ParameterIndex("CustomerEating") ?? -1;
+        _triggerStandUp = controller?.ParameterIndex("StandUp") ?? -1;
+        _speedParameter = controller?.ParameterIndex("PlayerSpeedMultiplier") ?? -1;
     }
 
     private void ChooseCarrying()

@@ -33,7 +33,8 @@ public class MatCustomer : SceneComponent, IItemLandingReceiver
     public const float ToPlateSlotDuration = 0.2f;
 
     // "landed/wanted" labels made once each: the basket re-labels its cells on every landing.
-    private static readonly Dictionary<long, string> s_progressTexts = [];
+    [ThreadStatic]
+    private static Dictionary<long, string>? t_progressTexts;
 
     /// <summary>Vertical gap between dishes put on a table, in metres.</summary>
     public float gapBetweenFood = 1.2f;
@@ -419,10 +420,11 @@ public class MatCustomer : SceneComponent, IItemLandingReceiver
     private static string ProgressText(int landed, int wanted)
     {
         long key = ((long)landed << 32) | (uint)wanted;
-        if (!s_progressTexts.TryGetValue(key, out var text))
+        var texts = t_progressTexts ??= [];
+        if (!texts.TryGetValue(key, out var text))
         {
             text = $"{landed}/{wanted}";
-            s_progressTexts[key] = text;
+            texts[key] = text;
         }
 
         return text;

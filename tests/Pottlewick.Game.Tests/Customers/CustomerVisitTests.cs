@@ -5,16 +5,13 @@ using Pottlewick.Game.Tests.Support;
 namespace Pottlewick.Game.Tests.Customers;
 
 /// <summary>One customer's whole visit in the small customer store, on the fixed clock.</summary>
-public sealed class CustomerVisitTests : IDisposable
+public sealed class CustomerVisitTests
 {
-    private readonly CustomersTestStore _store = new([[(MyObjectType.Tomato, 2), (MyObjectType.Egg, 1)]]);
-
-    public void Dispose() => _store.Dispose();
-
     [Fact]
     public void A_customer_shops_in_list_order_eats_each_dish_leaves_plates_pays_at_a_manned_till_and_returns_to_the_pool()
     {
-        var s = _store;
+        // Built on the test's own thread: the store's managers are per-thread.
+        using var s = new CustomersTestStore([[(MyObjectType.Tomato, 2), (MyObjectType.Egg, 1)]]);
         s.Stock(MyObjectType.Tomato, 3);
         s.Stock(MyObjectType.Egg, 2);
         s.Step();
