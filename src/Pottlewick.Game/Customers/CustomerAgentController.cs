@@ -591,6 +591,14 @@ public class CustomerAgentController : MasterController, IPooledCustomer
             smokePuffPS = Scene.Instantiate(smokePuffPrefab);
         }
 
+        // Every callback is made now, not on first use: a spare customer the pool rarely hands out would
+        // otherwise make garbage in the middle of play the first time it pays or eats.
+        _clearJustStarted = SetJustStartedWalkingToFalse;
+        _goNext = GetTheNextObjectTypeAndGo;
+        _goToCashier = GoToCashier;
+        _finishDroppingOffCash = FinishDroppingOffCash;
+        _afterTableTurn = AfterTableTurn;
+        _startEatingParticle = StartEatingParticle;
         ChangeSkin();
         ChangeHat();
         OnExtraAwake();

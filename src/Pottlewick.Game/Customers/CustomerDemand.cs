@@ -29,22 +29,31 @@ public class CustomerDemand : SceneComponent
     /// </summary>
     public bool countsTowardsQuota;
 
-    private bool _ownsArrays;
+    private readonly MyObjectType[]?[] _kindsByLength = new MyObjectType[]?[8];
+    private readonly int[]?[] _countsByLength = new int[]?[8];
 
     /// <summary>Copies both lists into this demand.</summary>
     public void CreateNewDemand(List<MyObjectType> inputObjectTypeList, List<int> inputObjectTypeReqList)
     {
-        // Reuses this demand's own arrays when the size fits, so a customer's next visit makes no garbage;
-        // arrays shared with a scripted list are never written into.
-        if (!_ownsArrays || objectTypeList.Length != inputObjectTypeList.Count)
+        // The demand keeps one pair of arrays per list length and reuses them, so a customer's later visits
+        // make no garbage; arrays shared with a scripted list are never written into.
+        int n = Math.Min(inputObjectTypeList.Count, inputObjectTypeReqList.Count);
+        if (n < _kindsByLength.Length)
         {
-            objectTypeList = new MyObjectType[inputObjectTypeList.Count];
-            objectTypeReqList = new int[inputObjectTypeReqList.Count];
-            _ownsArrays = true;
+            objectTypeList = _kindsByLength[n] ??= new MyObjectType[n];
+            objectTypeReqList = _countsByLength[n] ??= new int[n];
+        }
+        else
+        {
+            objectTypeList = new MyObjectType[n];
+            objectTypeReqList = new int[n];
         }
 
-        inputObjectTypeList.CopyTo(objectTypeList);
-        inputObjectTypeReqList.CopyTo(objectTypeReqList);
+        for (int i = 0; i < n; i++)
+        {
+            objectTypeList[i] = inputObjectTypeList[i];
+            objectTypeReqList[i] = inputObjectTypeReqList[i];
+        }
     }
 
     /// <summary>Makes this demand share another's lists (no copy) — scripted lists are handed out so.</summary>
@@ -52,7 +61,6 @@ public class CustomerDemand : SceneComponent
     {
         objectTypeList = other.objectTypeList;
         objectTypeReqList = other.objectTypeReqList;
-        _ownsArrays = false;
     }
 
     /// <summary>Both lists empty, all flags false.</summary>
@@ -60,7 +68,6 @@ public class CustomerDemand : SceneComponent
     {
         objectTypeList = [];
         objectTypeReqList = [];
-        _ownsArrays = false;
         demandUnachievable = false;
         demandToHelpPlayers = false;
         countsTowardsQuota = false;

@@ -38,20 +38,20 @@ public class CustomerUI : SceneComponent
 
     public List<DemandHolder> demandHolderList = [];
 
+    /// <summary>Cells made on creation (a generated list has at most five kinds), so a first long list makes no garbage in play.</summary>
+    public int preparedCells = 5;
+
     /// <summary>The bubble is hidden and one cell per entry shows that kind's icon (cells beyond the list are hidden).</summary>
     public virtual void CreateDemandFor(MyObjectType[] objectTypeList)
     {
         customerCommHolderShown = false;
         objectList.Clear();
-        var parent = demandHolderTransform ?? Object;
         for (int i = 0; i < objectTypeList.Length; i++)
         {
             objectList.Add(objectTypeList[i]);
             if (i >= demandHolderList.Count)
             {
-                var cellObject = (demandHolderPrefab.Length > 0 ? Scene.Instantiate(demandHolderPrefab, parent) : null)
-                    ?? Scene.CreateObject("DemandHolder", parent);
-                demandHolderList.Add(cellObject.GetComponent<DemandHolder>() ?? cellObject.AddComponent<DemandHolder>());
+                MakeCell();
             }
 
             var cell = demandHolderList[i];
@@ -94,6 +94,14 @@ public class CustomerUI : SceneComponent
         }
     }
 
+    protected override void OnCreated()
+    {
+        while (demandHolderList.Count < preparedCells)
+        {
+            MakeCell().Object.SetActive(false);
+        }
+    }
+
     protected override void OnDestroyed()
     {
         foreach (var cell in demandHolderList)
@@ -105,5 +113,15 @@ public class CustomerUI : SceneComponent
         }
 
         demandHolderList.Clear();
+    }
+
+    private DemandHolder MakeCell()
+    {
+        var parent = demandHolderTransform ?? Object;
+        var cellObject = (demandHolderPrefab.Length > 0 ? Scene.Instantiate(demandHolderPrefab, parent) : null)
+            ?? Scene.CreateObject("DemandHolder", parent);
+        var cell = cellObject.GetComponent<DemandHolder>() ?? cellObject.AddComponent<DemandHolder>();
+        demandHolderList.Add(cell);
+        return cell;
     }
 }
