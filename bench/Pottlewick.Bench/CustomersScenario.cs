@@ -27,6 +27,8 @@ public sealed class CustomersScenario : IBenchScenario
     private const int Customers = 40;
     private const int Spares = 12;
     private const int Tables = 12;
+    // Ten minutes of game time: long enough for the pool to have handed out every spare customer once
+    // (a spare's first visit builds its widget and lists, which is set-up, not steady play).
     private const int WarmUpTicks = 36_000;
     private const int MeasuredTicks = 12_000;
 

@@ -29,8 +29,9 @@ public class CustomerDemand : SceneComponent
     /// </summary>
     public bool countsTowardsQuota;
 
-    private readonly MyObjectType[]?[] _kindsByLength = new MyObjectType[]?[8];
-    private readonly int[]?[] _countsByLength = new int[]?[8];
+    // One pair of arrays per list length up to seven, made with the demand so no visit makes garbage.
+    private readonly MyObjectType[][] _kindsByLength = MakeLengths<MyObjectType>();
+    private readonly int[][] _countsByLength = MakeLengths<int>();
 
     /// <summary>Copies both lists into this demand.</summary>
     public void CreateNewDemand(List<MyObjectType> inputObjectTypeList, List<int> inputObjectTypeReqList)
@@ -40,8 +41,8 @@ public class CustomerDemand : SceneComponent
         int n = Math.Min(inputObjectTypeList.Count, inputObjectTypeReqList.Count);
         if (n < _kindsByLength.Length)
         {
-            objectTypeList = _kindsByLength[n] ??= new MyObjectType[n];
-            objectTypeReqList = _countsByLength[n] ??= new int[n];
+            objectTypeList = _kindsByLength[n];
+            objectTypeReqList = _countsByLength[n];
         }
         else
         {
@@ -61,6 +62,17 @@ public class CustomerDemand : SceneComponent
     {
         objectTypeList = other.objectTypeList;
         objectTypeReqList = other.objectTypeReqList;
+    }
+
+    private static T[][] MakeLengths<T>()
+    {
+        var byLength = new T[8][];
+        for (int i = 0; i < byLength.Length; i++)
+        {
+            byLength[i] = new T[i];
+        }
+
+        return byLength;
     }
 
     /// <summary>Both lists empty, all flags false.</summary>
