@@ -165,6 +165,41 @@ public sealed class CustomerDemandTests
         Assert.Equal(new(0, 0, 4), s.Manager.GetExitPoint(new(0, 0, 1)));
     }
 
+    [Theory]
+    [InlineData(24, false)]
+    [InlineData(25, true)]
+    public void Helping_lists_come_only_once_the_story_is_past_24_and_too_many_customers_are_stuck(int story, bool helps)
+    {
+        using var s = new CustomersTestStore([[(MyObjectType.Tomato, 1)], [(MyObjectType.Egg, 1)], [(MyObjectType.Bread, 1)]], customers: 0);
+        s.Step();
+        s.Manager.currentNumberOfCustomers = 10;
+        s.Manager.numberOfCustomersWithDemandUnachieable = 8;
+        s.Manager.basicDemandUpToIndex = 1;
+        s.Manager.currentDemandIndex = story;
+        s.Manager.temporaryDemandIndex = 2;
+        var d = s.Scene.CreateObject("Probe").AddComponent<CustomerDemand>();
+
+        s.Manager.SetNextCustomerDemand(d, CustomerType.Normal);
+
+        Assert.Equal(helps, d.demandToHelpPlayers);
+        Assert.Equal(helps ? [MyObjectType.Tomato] : [MyObjectType.Bread], d.objectTypeList);
+    }
+
+    [Fact]
+    public void With_the_second_entrance_unlocked_about_half_the_customers_enter_there()
+    {
+        using var s = new CustomersTestStore([[(MyObjectType.Tomato, 1)]], customers: 0);
+        s.Step();
+        var tile = s.Scene.CreateObject("StoreTile1").AddComponent<CustomersTestStoreTile>();
+        s.Manager.customerSpawnPointStoreTile1List = [new(30, 0, 30)];
+        s.Manager.storeTile1 = tile;
+        Assert.Equal(0, Enumerable.Range(0, 100).Count(_ => s.Manager.GetCustomerSpawnPoint().X == 30));
+
+        tile.unlocked = true;
+        int second = Enumerable.Range(0, 1000).Count(_ => s.Manager.GetCustomerSpawnPoint().X == 30);
+        Assert.InRange(second, 400, 600);
+    }
+
     private static CustomersTestStore Procedural()
     {
         var s = new CustomersTestStore([[(MyObjectType.Tomato, 1)]], customers: 0);
