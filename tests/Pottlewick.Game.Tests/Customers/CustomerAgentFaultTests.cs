@@ -97,6 +97,27 @@ public sealed class CustomerAgentFaultTests
     }
 
     [Fact]
+    public void While_onboarding_waits_for_dirty_plates_a_customer_eats_two_and_a_half_times_as_fast()
+    {
+        using var s = new CustomersTestStore([[(MyObjectType.Tomato, 3)]]);
+        s.Stock(MyObjectType.Tomato, 3);
+        foreach (var seat in s.Tables.seats)
+        {
+            seat.plates!.SetTriggerForWaiting("waitingForPlates");
+        }
+
+        var c = s.Placed[0];
+        s.StepUntil(() => c.customerState == CustomerState.SitAndEat);
+        var plates = c.tableMatOuputInstance!;
+        int first = s.StepUntil(() => plates.GetOutputAmount() == 1);
+        int second = s.StepUntil(() => plates.GetOutputAmount() == 2);
+
+        // (5 + 1.05) / 2.5 = 2.42 s, then 5 / 2.5 = 2 s.
+        Assert.InRange(first, 145, 147);
+        Assert.InRange(second, 119, 121);
+    }
+
+    [Fact]
     public void The_walking_animation_runs_at_walking_speed_over_23()
     {
         var controller = new AnimatorController("Customer");
