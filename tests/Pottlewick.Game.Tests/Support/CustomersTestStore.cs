@@ -1,0 +1,218 @@
+using System.Numerics;
+using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Navigation;
+using Pottlewick.Engine.Physics;
+using Pottlewick.Engine.Scenes;
+using Pottlewick.Engine.Storage;
+using Pottlewick.Engine.Time;
+using Pottlewick.Game.Content;
+using Pottlewick.Game.Customers;
+using Pottlewick.Game.Frame;
+using Pottlewick.Game.Guidance;
+using Pottlewick.Game.Items;
+using Pottlewick.Game.Shelves;
+using Pottlewick.Services.Fakes;
+
+namespace Pottlewick.Game.Tests.Support;
+
+/// <summary>
+/// A small store on the fixed clock for customers: a 60 m walkable floor, a Tomato shelf (west) and an Egg
+/// shelf (east), a test counter (south) and a two-seat test table (north) below the shelf manager, and the
+/// customer manager with its pool of the fixture customer, the scripted lists given, one entrance and one
+/// exit. <c>customers</c> designer-placed customers walk in on the first frame.
+/// </summary>
+public sealed class CustomersTestStore : IDisposable
+{
+    public static readonly Vector3 Entrance = new(0, 0, -25);
+    public static readonly Vector3 Exit = new(6, 0, -25);
+
+    private readonly (MyObjectType Kind, int Count)[][] _lists;
+    private readonly int _customers;
+    private readonly ItemDefinition[] _catalogue;
+    private readonly Action<CustomersTestStore>? _layout;
+
+    public CustomersTestStore((MyObjectType Kind, int Count)[][] lists, int customers = 1, ItemDefinition[]? catalogue = null, Action<CustomersTestStore>? layout = null, ILog? log = null)
+    {
+        _lists = lists;
+        _customers = customers;
+        _catalogue = catalogue ?? ItemsTestStore.ShippedCatalogue();
+        _layout = layout;
+        Root = Path.Combine(Path.GetTempPath(), "pottlewick-customer-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+        Log = log ?? new MemoryLog();
+        Host = new GameHost(Log, Clock);
+        Host.Components.RegisterAll(typeof(TriggerVolume).Assembly);
+        Host.Components.RegisterAll(typeof(ShelfController).Assembly);
+        Host.Components.RegisterAll(typeof(CustomersTestStore).Assembly);
+        var report = new ContentReport();
+        var content = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
+        foreach (var t in TemplateReader.ReadFile(Path.Combine(content, "templates", "shelves.yaml"), report))
+        {
+            Host.Templates.Add(t);
+        }
+
+        foreach (var t in TemplateReader.ReadFile(Path.Combine(AppContext.BaseDirectory, "Fixtures", "customer-store.yaml"), report))
+        {
+            Host.Templates.Add(t);
+        }
+
+        if (report.Problems.Count > 0)
+        {
+            throw new InvalidOperationException(string.Join("; ", report.Problems));
+        }
+
+        Saves = new SaveStore(Root, Log);
+        Services = new FakeServices(Clock, Log);
+        GamePlatform.Install(Services.Set, Saves, new PreferenceStore(Root, Log));
+        foreach (var shelf in new[] { "ShelfTomato", "ShelfEgg" })
+        {
+            Saves.SetRecord("Store1", shelf, new ShelfControllerRecord { isUnlocked = true });
+        }
+
+        Host.Catalog.Register(1, "Store_1", Build);
+        Scene = Host.LoadScene(1)!;
+        Hub = GameManager.instance!;
+        Manager = CustomerManager.instance!;
+    }
+
+    public string Root { get; }
+
+    public ILog Log { get; }
+
+    public ManualClock Clock { get; } = new(new DateTimeOffset(2026, 3, 14, 15, 0, 0, TimeSpan.Zero));
+
+    public GameHost Host { get; }
+
+    public FakeServices Services { get; }
+
+    public SaveStore Saves { get; }
+
+    public Scene Scene { get; private set; } = null!;
+
+    public GameManager Hub { get; private set; } = null!;
+
+    public CustomerManager Manager { get; private set; } = null!;
+
+    public SceneObject StoreRoot { get; private set; } = null!;
+
+    public CustomersTestCounter Counter { get; private set; } = null!;
+
+    public CustomersTestTables Tables { get; private set; } = null!;
+
+    public CustomersTestDemandSource Demandable { get; private set; } = null!;
+
+    public List<CustomerAgentController> Placed { get; } = [];
+
+    public ShelfController Shelf(MyObjectType kind) => ShelfManager.instance!.GetShelfControllerForObjectType(kind)!;
+
+    /// <summary>Puts <paramref name="count"/> fresh items of the shelf's kind on it at once.</summary>
+    public void Stock(MyObjectType kind, int count)
+    {
+        var shelf = Shelf(kind);
+        for (int i = 0; i < count; i++)
+        {
+            shelf.matShelfInstance!.ReceiveInputOnStart(Hub.GetPooledObject(kind)!);
+        }
+
+        shelf.UpdateShelfAmountWith(shelf.matShelfInstance!.currentProgress);
+    }
+
+    /// <summary>Every customer component in the store, active or not.</summary>
+    public List<CustomerAgentController> AllCustomers()
+    {
+        var all = new List<CustomerAgentController>();
+        Scene.FindComponents(all, includeInactive: true);
+        return all;
+    }
+
+    public int ActiveCustomers() => AllCustomers().Count(c => c.Object.ActiveInHierarchy);
+
+    public void Step(int frames = 1) => Host.Run(frames);
+
+    public void StepSeconds(double seconds) => Step((int)Math.Round(seconds * 60));
+
+    /// <summary>Steps until <paramref name="done"/> holds, at most <paramref name="maxSeconds"/>; the frames taken.</summary>
+    public int StepUntil(Func<bool> done, double maxSeconds = 120)
+    {
+        int max = (int)(maxSeconds * 60);
+        for (int i = 0; i < max; i++)
+        {
+            if (done())
+            {
+                return i;
+            }
+
+            Step();
+        }
+
+        throw new TimeoutException($"condition not met within {maxSeconds} s");
+    }
+
+    public void Dispose()
+    {
+        GamePlatform.Install(null, null, null);
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private void Build(Scene scene)
+    {
+        Scene = scene;
+        NavGrid.Install(scene, NavFloor.Centred(Vector3.Zero, 60, 60));
+        scene.CreateObject("EventManager").AddComponent<EventManager>();
+        scene.CreateObject("MyObjectManager").AddComponent(new MyObjectManager()).SetDefinitions(_catalogue);
+        scene.CreateObject("GameManager").AddComponent(new GameManager { testing = true });
+        StoreRoot = scene.CreateObject("Store");
+        StoreRoot.AddComponent<ShelfManager>();
+        Demandable = StoreRoot.AddComponent<CustomersTestDemandSource>();
+        Place("Shelf", "ShelfTomato", new Vector3(-12, 0, -5)).GetComponent<ShelfController>()!.shelfObjectType = MyObjectType.Tomato;
+        Place("Shelf", "ShelfEgg", new Vector3(12, 0, -5)).GetComponent<ShelfController>()!.shelfObjectType = MyObjectType.Egg;
+        Counter = Place("TestCounter", "Counter", new Vector3(0, 0, -18)).GetComponent<CustomersTestCounter>()!;
+        var tables = scene.CreateObject("Tables");
+        Tables = tables.AddComponent<CustomersTestTables>();
+        var table = scene.Instantiate("TestTable", tables)!;
+        table.Position = new Vector3(0, 0, 12);
+
+        var managerObject = scene.CreateObject("CustomerManager");
+        Manager = managerObject.AddComponent(new CustomerManager
+        {
+            currentNumberOfCustomers = _customers,
+            customerSpawnPointList = [Entrance],
+            exitPointList = [Exit],
+        });
+        var pool = scene.CreateObject("CustomerPool", managerObject).AddComponent(new CustomerPool { prefab = "Customer" });
+        _ = pool;
+        for (int i = 0; i < _lists.Length; i++)
+        {
+            var d = scene.CreateObject($"Demand{i}", managerObject).AddComponent<CustomerDemand>();
+            d.objectTypeList = [.. _lists[i].Select(e => e.Kind)];
+            d.objectTypeReqList = [.. _lists[i].Select(e => e.Count)];
+        }
+
+        for (int i = 0; i < _customers; i++)
+        {
+            var c = scene.Instantiate("Customer", managerObject)!;
+            c.Name = $"Customer{i}";
+            c.SetActive(false);
+            Placed.Add(c.GetComponent<CustomerAgentController>()!);
+        }
+
+        _layout?.Invoke(this);
+    }
+
+    private SceneObject Place(string template, string name, Vector3 at)
+    {
+        var o = Scene.Instantiate(template, StoreRoot)!;
+        o.Name = name;
+        o.Position = at;
+        return o;
+    }
+}
