@@ -40,11 +40,11 @@ internal sealed class BenchCheckoutCounter : CashierController, ICheckoutQueue
 
     public SceneObject GetQueueLookAt(SlotCashierQueueController place) => Object;
 
-    public void StartPayment()
+    public new void StartPayment()
     {
     }
 
-    public void AnimateWorker()
+    public new void AnimateWorker()
     {
     }
 
@@ -54,7 +54,7 @@ internal sealed class BenchCheckoutCounter : CashierController, ICheckoutQueue
         payments++;
     }
 
-    public void FinishDroppingOffCash()
+    public new void FinishDroppingOffCash()
     {
         if (_waiting.Count > 0)
         {
@@ -75,5 +75,5 @@ internal sealed class BenchCheckoutCounter : CashierController, ICheckoutQueue
         }
     }
 
-    protected internal override void OnCreated() => masterIsUnlocked = true;
+    protected override void OnCreated() => masterIsUnlocked = true;
 }

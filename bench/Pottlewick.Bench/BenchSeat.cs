@@ -17,11 +17,11 @@ internal sealed class BenchSeat : SlotController, ITableSeat
 
     public SceneObject GetLookAtTransform() => Object.Parent ?? Object;
 
-    public void MoveChairIn()
+    public void SitDown(ISeatedCustomer customer)
     {
     }
 
-    public void MoveChairBack()
+    public void StandUp()
     {
     }
 

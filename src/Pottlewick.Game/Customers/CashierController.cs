@@ -25,7 +25,7 @@ namespace Pottlewick.Game.Customers;
 /// Lifecycle: created (load, queue places, cash mat off) → first frame (locked: hide; unlocked: restore
 /// desk cash) → ticks (help timer).
 /// </summary>
-public class CashierController : MasterController
+public class CashierController : MasterController, ICheckoutQueue
 {
     /// <summary>Seconds between a customer's payment and the queue moving up.</summary>
     public const float PaymentDuration = 0.5f;
@@ -234,18 +234,39 @@ public class CashierController : MasterController
 
         StartPayment();
         AnimateWorker();
+        DropPayment(amount, handPosition);
+        _finishDroppingOffCash ??= FinishDroppingOffCash;
+        Schedule(nameof(FinishDroppingOffCash), _finishDroppingOffCash, PaymentDuration);
+        return true;
+    }
+
+    bool ICheckoutQueue.IsManned => CanCheckOut;
+
+    bool ICheckoutQueue.HasCashierWorker => isCashierWorkerExisted;
+
+    int ICheckoutQueue.CashOnDesk => cashAmountOnDesk;
+
+    SlotCashierQueueController? ICheckoutQueue.GetQueueSlot(CustomerAgentController askingAgent) => GetQueueSlot(askingAgent);
+
+    SceneObject ICheckoutQueue.GetQueueLookAt(SlotCashierQueueController place) => place.GetLookAtTransform();
+
+    /// <summary>
+    /// A customer's payment as the customer drives it: it has played the till and schedules the move-up
+    /// itself (<see cref="FinishDroppingOffCash"/>), so only the desk and the coins are left to do here.
+    /// </summary>
+    void ICheckoutQueue.ReceivePayment(int amount, SceneObject coinsFrom) => DropPayment(amount, coinsFrom.Position);
+
+    /// <summary>The desk grows by the payment and its coins fly from <paramref name="from"/> onto the cash mat.</summary>
+    private void DropPayment(int amount, Vector3 from)
+    {
         IncreaseCashOnDeskBy(amount);
         if (matCashOutputInstance is { } mat)
         {
             for (int i = 0; i < amount; i++)
             {
-                mat.CustomerGiveCash(handPosition, true);
+                mat.CustomerGiveCash(from, true);
             }
         }
-
-        _finishDroppingOffCash ??= FinishDroppingOffCash;
-        Schedule(nameof(FinishDroppingOffCash), _finishDroppingOffCash, PaymentDuration);
-        return true;
     }
 
     /// <summary>A payment's coins are being dropped off; the queue moves up when it ends.</summary>

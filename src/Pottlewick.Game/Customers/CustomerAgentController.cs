@@ -22,7 +22,7 @@ namespace Pottlewick.Game.Customers;
 /// "CashSlot", "EatingPS", "BoostedPS". The basket (<see cref="MatCustomer"/>) is on this object or below.
 /// </para>
 /// </summary>
-public class CustomerAgentController : MasterController, IPooledCustomer
+public class CustomerAgentController : MasterController, IPooledCustomer, ICustomerAtCounter, ISeatedCustomer
 {
     /// <summary>Speed of animation clips at walking speed 1: "PlayerSpeedMultiplier" = speed ÷ this.</summary>
     public const float AnimationSpeedDivisor = 23f;
@@ -390,7 +390,7 @@ public class CustomerAgentController : MasterController, IPooledCustomer
     public virtual void CustomerFinishEating()
     {
         SetTrigger(_triggerStandUp);
-        tableSlotInstance?.MoveChairBack();
+        tableSlotInstance?.StandUp();
         matCustomer?.TurnOnCashierIcon();
         eatingPS?.Stop();
         Cancel(nameof(StartEatingParticle));
@@ -779,7 +779,7 @@ public class CustomerAgentController : MasterController, IPooledCustomer
         SetTrigger(_triggerEating);
         _startEatingParticle ??= StartEatingParticle;
         Schedule(nameof(StartEatingParticle), _startEatingParticle, 0.85f);
-        tableSlotInstance?.MoveChairIn();
+        tableSlotInstance?.SitDown(this);
     }
 
     /// <summary>Standing still: what the customer does depends on where it is in its visit.</summary>

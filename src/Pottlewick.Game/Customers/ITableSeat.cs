@@ -15,9 +15,9 @@ public interface ITableSeat
     /// <summary>What a seated customer faces (the table).</summary>
     SceneObject GetLookAtTransform();
 
-    /// <summary>The chair slides in under the customer.</summary>
-    void MoveChairIn();
+    /// <summary>The customer sits: the seat is held for it and the chair slides in.</summary>
+    void SitDown(ISeatedCustomer customer);
 
-    /// <summary>The chair slides back as the customer stands up.</summary>
-    void MoveChairBack();
+    /// <summary>The customer stands up: the chair slides back, and the seat frees once no dirty plate is left on it.</summary>
+    void StandUp();
 }

@@ -10,7 +10,7 @@ namespace Pottlewick.Game.Customers;
 /// the player to clear dirty plates every <see cref="timerToStartAskingPlayer"/> seconds. One per store,
 /// reached through <see cref="instance"/>; the tables are its children.
 /// </summary>
-public class TableManager : SceneComponent
+public class TableManager : SceneComponent, ISeatProvider
 {
     [ThreadStatic]
     private static TableManager? s_instance;
@@ -59,6 +59,9 @@ public class TableManager : SceneComponent
 
         return null;
     }
+
+    /// <summary>A customer asks for a seat (the customer's side of <see cref="GetTableSlot(ISeatedCustomer)"/>).</summary>
+    ITableSeat? ISeatProvider.GetTableSlot(CustomerAgentController askingAgent) => GetTableSlot(askingAgent);
 
     /// <summary>A seat freed: the first waiting customer is asked again and leaves the front of the list (it re-joins the back if it still finds none).</summary>
     public void NewTableSlotAvailable()

@@ -15,7 +15,7 @@ namespace Pottlewick.Game.Customers;
 /// dirty plate has been taken, whichever comes last; so plates cleared while the customer still eats do
 /// not give its seat away.
 /// </summary>
-public class TableSlotController : SlotController
+public class TableSlotController : SlotController, ITableSeat
 {
     /// <summary>Seconds before the chair moves in / back, and how long it slides.</summary>
     public const float ChairInDelay = 0.3f;

@@ -49,9 +49,9 @@ public sealed class CustomersTestCounter : CashierController, ICheckoutQueue
 
     public Pottlewick.Engine.Scenes.SceneObject GetQueueLookAt(SlotCashierQueueController place) => Object;
 
-    public void StartPayment() => TillSounds++;
+    public new void StartPayment() => TillSounds++;
 
-    public void AnimateWorker()
+    public new void AnimateWorker()
     {
     }
 
@@ -61,7 +61,7 @@ public sealed class CustomersTestCounter : CashierController, ICheckoutQueue
         Payments.Add(amount);
     }
 
-    public void FinishDroppingOffCash()
+    public new void FinishDroppingOffCash()
     {
         if (waiting.Count > 0)
         {

@@ -19,9 +19,9 @@ public sealed class CustomersTestSeat : SlotController, ITableSeat
 
     public SceneObject GetLookAtTransform() => Object.Parent ?? Object;
 
-    public void MoveChairIn() => ChairsIn++;
+    public void SitDown(ISeatedCustomer customer) => ChairsIn++;
 
-    public void MoveChairBack() => ChairsBack++;
+    public void StandUp() => ChairsBack++;
 
     public override void SlotReset()
     {
