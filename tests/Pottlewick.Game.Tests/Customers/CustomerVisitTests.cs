@@ -66,4 +66,49 @@ public sealed class CustomerVisitTests
         Assert.Contains(c.Object, s.Manager.customerPool!.managed_list);
         Assert.Empty(s.Counter.waiting);
     }
+
+    [Fact]
+    public void The_road_of_one_dish_runs_through_the_shipped_counter_and_table()
+    {
+        using var s = new CustomersTestStore([[(MyObjectType.Tomato, 2)]], realFixtures: true);
+        s.Stock(MyObjectType.Tomato, 2);
+        s.Step();
+        var c = s.Placed[0];
+        var counter = s.RealCounter;
+
+        // Shelf, then a seat of the shipped table: two dishes leave two dirty plates on its plate mat.
+        s.StepUntil(() => c.customerState == CustomerState.SitAndEat);
+        var plates = c.tableMatOuputInstance!;
+        s.StepUntil(() => plates.GetOutputAmount() == 2, 20);
+        Assert.All(plates.myObjectList, p => Assert.Equal(MyObjectType.Plate_Dirty, p.myObjectType));
+
+        // At the till nobody serves, so it waits; the player stepping on the till lets it pay.
+        s.StepUntil(() => c.customerState == CustomerState.InCashierReadyToPay, 60);
+        s.StepSeconds(3);
+        Assert.Equal(0, counter.cashAmountOnDesk);
+        counter.SteppedOn();
+        s.StepUntil(() => counter.cashAmountOnDesk > 0, 2);
+
+        // 2 tomatoes at the catalogue price, as coins on the counter's cash mat.
+        int price = (int)Math.Ceiling((decimal)MyObjectManager.instance!.GetObjectPrize(MyObjectType.Tomato) * 2);
+        Assert.Equal(price, counter.cashAmountOnDesk);
+        s.StepSeconds(1);
+        Assert.Equal(price, counter.matCashOutputInstance!.GetOutputAmount());
+
+        // Home and back to the pool; the seat frees once its plates are taken away.
+        s.StepUntil(() => !c.Object.ActiveInHierarchy, 30);
+        Assert.Contains(c.Object, s.Manager.customerPool!.managed_list);
+        var seat = (Pottlewick.Game.Customers.TableSlotController)plates.tableSlotInstance!;
+        Assert.True(seat.isSlotOccupied);
+        while (plates.GetOutputAmount() > 0)
+        {
+            // As a carrier takes them: off the mat, then picked up.
+            var plate = plates.myObjectList[^1];
+            plates.RemoveLastObject();
+            plate.GetPickedUpByPlayer();
+            plate.Object.SetActive(false);
+        }
+
+        Assert.False(seat.isSlotOccupied);
+    }
 }

@@ -26,13 +26,16 @@ public sealed class CustomersTestStore : IDisposable
     public static readonly Vector3 Entrance = new(0, 0, -25);
     public static readonly Vector3 Exit = new(6, 0, -25);
 
+    private readonly bool _realFixtures;
+
     private readonly (MyObjectType Kind, int Count)[][] _lists;
     private readonly int _customers;
     private readonly ItemDefinition[] _catalogue;
     private readonly Action<CustomersTestStore>? _layout;
 
-    public CustomersTestStore((MyObjectType Kind, int Count)[][] lists, int customers = 1, ItemDefinition[]? catalogue = null, Action<CustomersTestStore>? layout = null, ILog? log = null)
+    public CustomersTestStore((MyObjectType Kind, int Count)[][] lists, int customers = 1, ItemDefinition[]? catalogue = null, Action<CustomersTestStore>? layout = null, ILog? log = null, bool realFixtures = false)
     {
+        _realFixtures = realFixtures;
         _lists = lists;
         _customers = customers;
         _catalogue = catalogue ?? ItemsTestStore.ShippedCatalogue();
@@ -46,9 +49,12 @@ public sealed class CustomersTestStore : IDisposable
         Host.Components.RegisterAll(typeof(CustomersTestStore).Assembly);
         var report = new ContentReport();
         var content = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
-        foreach (var t in TemplateReader.ReadFile(Path.Combine(content, "templates", "shelves.yaml"), report))
+        foreach (var file in new[] { "shelves.yaml", "counters.yaml", "tables.yaml" })
         {
-            Host.Templates.Add(t);
+            foreach (var t in TemplateReader.ReadFile(Path.Combine(content, "templates", file), report))
+            {
+                Host.Templates.Add(t);
+            }
         }
 
         foreach (var t in TemplateReader.ReadFile(Path.Combine(AppContext.BaseDirectory, "Fixtures", "customer-store.yaml"), report))
@@ -68,6 +74,9 @@ public sealed class CustomersTestStore : IDisposable
         {
             Saves.SetRecord("Store1", shelf, new ShelfControllerRecord { isUnlocked = true });
         }
+
+        Saves.SetRecord("Store1", "Counter", new CashierControllerRecord { isUnlocked = true });
+        Saves.SetRecord("Store1", "Table", new TableSeatControllerRecord { isUnlocked = true });
 
         Host.Catalog.Register(1, "Store_1", Build);
         Scene = Host.LoadScene(1)!;
@@ -96,6 +105,9 @@ public sealed class CustomersTestStore : IDisposable
     public SceneObject StoreRoot { get; private set; } = null!;
 
     public CustomersTestCounter Counter { get; private set; } = null!;
+
+    /// <summary>With real fixtures: the shipped counter (the table is the shipped two-seat table).</summary>
+    public CashierController RealCounter { get; private set; } = null!;
 
     public CustomersTestTables Tables { get; private set; } = null!;
 
@@ -175,11 +187,23 @@ public sealed class CustomersTestStore : IDisposable
         Demandable = StoreRoot.AddComponent<CustomersTestDemandSource>();
         Place("Shelf", "ShelfTomato", new Vector3(-12, 0, -5)).GetComponent<ShelfController>()!.shelfObjectType = MyObjectType.Tomato;
         Place("Shelf", "ShelfEgg", new Vector3(12, 0, -5)).GetComponent<ShelfController>()!.shelfObjectType = MyObjectType.Egg;
-        Counter = Place("TestCounter", "Counter", new Vector3(0, 0, -18)).GetComponent<CustomersTestCounter>()!;
-        var tables = scene.CreateObject("Tables");
-        Tables = tables.AddComponent<CustomersTestTables>();
-        var table = scene.Instantiate("TestTable", tables)!;
-        table.Position = new Vector3(0, 0, 12);
+        if (_realFixtures)
+        {
+            // The shipped counter and table, as a store layout places them.
+            RealCounter = Place("Counter", "Counter", new Vector3(0, 0, -18)).GetComponent<CashierController>()!;
+            var manager = scene.Instantiate("TableManager")!;
+            var realTable = scene.Instantiate("Table2", manager)!;
+            realTable.Name = "Table";
+            realTable.Position = new Vector3(0, 0, 12);
+        }
+        else
+        {
+            Counter = Place("TestCounter", "Counter", new Vector3(0, 0, -18)).GetComponent<CustomersTestCounter>()!;
+            var tables = scene.CreateObject("Tables");
+            Tables = tables.AddComponent<CustomersTestTables>();
+            var table = scene.Instantiate("TestTable", tables)!;
+            table.Position = new Vector3(0, 0, 12);
+        }
 
         var managerObject = scene.CreateObject("CustomerManager");
         Manager = managerObject.AddComponent(new CustomerManager
