@@ -51,17 +51,8 @@ public class ShelfFridgeController : ShelfController
     /// </summary>
     public void OpenDoor()
     {
-        if (leftDoorTransform is { } left)
-        {
-            Tweens.Kill(left);
-            Tweens.LocalRotate(left, originalRotationLeftDoor + new Vector3(0, openBy, 0), openDuration).SetEase(Ease.OutQuart);
-        }
-
-        if (rightDoorTransform is { } right)
-        {
-            Tweens.Kill(right);
-            Tweens.LocalRotate(right, originalRotationRightDoor - new Vector3(0, openBy, 0), openDuration).SetEase(Ease.OutQuart);
-        }
+        FridgeDoors.Open(Tweens, leftDoorTransform, originalRotationLeftDoor, openBy, openDuration);
+        FridgeDoors.Open(Tweens, rightDoorTransform, originalRotationRightDoor, -openBy, openDuration);
     }
 
     /// <summary>
@@ -71,14 +62,7 @@ public class ShelfFridgeController : ShelfController
     public void CloseDoor()
     {
         float delay = delayBeforeClosing + openDuration;
-        if (leftDoorTransform is { } left)
-        {
-            Tweens.LocalRotate(left, originalRotationLeftDoor, closeDuration).SetEase(Ease.InQuart).SetDelay(delay);
-        }
-
-        if (rightDoorTransform is { } right)
-        {
-            Tweens.LocalRotate(right, originalRotationRightDoor, closeDuration).SetEase(Ease.InQuart).SetDelay(delay);
-        }
+        FridgeDoors.Close(Tweens, leftDoorTransform, originalRotationLeftDoor, delay, closeDuration);
+        FridgeDoors.Close(Tweens, rightDoorTransform, originalRotationRightDoor, delay, closeDuration);
     }
 }
