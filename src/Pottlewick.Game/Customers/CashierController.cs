@@ -42,7 +42,6 @@ public class CashierController : MasterController, ICheckoutQueue
     /// <summary>Seconds the counter model takes to grow when unlocked.</summary>
     public const float PopInDuration = 0.25f;
 
-    private const string LegacyFileName = "SaveFile";
 
     private readonly List<SlotCashierQueueController> _placesFound = [];
     private readonly List<ICustomerAtCounter> _requeue = [];
@@ -493,25 +492,13 @@ public class CashierController : MasterController, ICheckoutQueue
     public virtual void LoadData()
     {
         ListenToSave();
-        var saves = GamePlatform.Saves;
-        if (saves is not null && saveKeyName.Length > 0 && saveFileName.Length > 0)
+        if (SavedRecords.TryLoad<CashierControllerRecord>(saveFileName, saveKeyName, out var record, out bool fromLegacy))
         {
-            if (saves.TryGetRecord<CashierControllerRecord>(saveFileName, saveKeyName, out var own))
+            Apply(record);
+            if (fromLegacy)
             {
-                Apply(own);
-            }
-            else if (saves.TryGetRecord<CashierControllerRecord>(LegacyFileName, saveKeyName, out var legacy))
-            {
-                Apply(legacy);
                 SaveData();
-                try
-                {
-                    saves.Write(saveFileName);
-                }
-                catch (SaveFailedException e)
-                {
-                    GameManager.ShowSaveFailed(e.Message);
-                }
+                SavedRecords.WriteFile(saveFileName);
             }
         }
 

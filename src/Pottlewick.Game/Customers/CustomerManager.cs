@@ -26,7 +26,7 @@ namespace Pottlewick.Game.Customers;
 public class CustomerManager : SceneComponent
 {
     /// <summary>The legacy common save file, read once when the store's own file lacks the record.</summary>
-    public const string LegacyFileName = "SaveFile";
+    public const string LegacyFileName = SavedRecords.LegacyFileName;
 
     /// <summary>Preference key of a pending phone order's expiry, and its text form.</summary>
     public const string PhoneExpiryKey = "PhoneExpiryDateTime";
@@ -227,21 +227,15 @@ public class CustomerManager : SceneComponent
     {
         _saveData ??= SaveData;
         EventManager.StartListening(EventManager.StartSaving, _saveData);
-        var saves = GamePlatform.Saves;
-        if (saves is not null && saveKeyName.Length > 0 && saveFileName.Length > 0)
+        if (SavedRecords.TryLoad<CustomerManagerRecord>(saveFileName, saveKeyName, out var record, out bool fromLegacy))
         {
-            if (saves.TryGetRecord<CustomerManagerRecord>(saveFileName, saveKeyName, out var own))
+            Apply(record);
+            if (fromLegacy)
             {
-                Apply(own);
-                return;
+                SaveData();
             }
 
-            if (saves.TryGetRecord<CustomerManagerRecord>(LegacyFileName, saveKeyName, out var legacy))
-            {
-                Apply(legacy);
-                SaveData();
-                return;
-            }
+            return;
         }
 
         if (!hasCopiedAcrossObjectSold)

@@ -24,7 +24,6 @@ public class TableSeatController : MasterController
     /// <summary>Seconds after unlocking before the walkable area is re-carved.</summary>
     public const float ObstacleRefreshDelay = 0.5f;
 
-    private const string LegacyFileName = "SaveFile";
 
     private readonly List<TableSlotController> _seatsFound = [];
     private readonly List<NavObstacle> _obstacles = [];
@@ -102,25 +101,13 @@ public class TableSeatController : MasterController
 
     public virtual void LoadData()
     {
-        var saves = GamePlatform.Saves;
-        if (saves is not null && saveKeyName.Length > 0 && saveFileName.Length > 0)
+        if (SavedRecords.TryLoad<TableSeatControllerRecord>(saveFileName, saveKeyName, out var record, out bool fromLegacy))
         {
-            if (saves.TryGetRecord<TableSeatControllerRecord>(saveFileName, saveKeyName, out var own))
+            isUnlocked = record.isUnlocked;
+            if (fromLegacy)
             {
-                isUnlocked = own.isUnlocked;
-            }
-            else if (saves.TryGetRecord<TableSeatControllerRecord>(LegacyFileName, saveKeyName, out var legacy))
-            {
-                isUnlocked = legacy.isUnlocked;
                 SaveData();
-                try
-                {
-                    saves.Write(saveFileName);
-                }
-                catch (SaveFailedException e)
-                {
-                    GameManager.ShowSaveFailed(e.Message);
-                }
+                SavedRecords.WriteFile(saveFileName);
             }
         }
 

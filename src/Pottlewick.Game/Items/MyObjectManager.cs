@@ -20,7 +20,7 @@ public class MyObjectManager : SceneComponent
     public const string PlayerFileName = "Player";
 
     /// <summary>The single save file of older versions: read once when the player file lacks the record, never written.</summary>
-    public const string LegacyFileName = "SaveFile";
+    public const string LegacyFileName = SavedRecords.LegacyFileName;
 
     [ThreadStatic]
     private static MyObjectManager? s_instance;
@@ -139,17 +139,15 @@ public class MyObjectManager : SceneComponent
     /// <summary>Loads the sold counts (player file, else the legacy file once, else zeros) and pads them to one per kind.</summary>
     public void LoadData()
     {
-        var saves = GamePlatform.Saves;
-        if (saves is not null && saves.TryGetRecord<MyObjectManagerRecord>(PlayerFileName, saveKeyName, out var own))
+        if (SavedRecords.TryLoad<MyObjectManagerRecord>(PlayerFileName, saveKeyName, out var record, out bool fromLegacy))
         {
-            objectTypeSoldList = own.objectTypeSoldList ?? [];
-        }
-        else if (saves is not null && saves.TryGetRecord<MyObjectManagerRecord>(LegacyFileName, saveKeyName, out var legacy))
-        {
-            objectTypeSoldList = legacy.objectTypeSoldList ?? [];
-            PadSoldList();
-            SaveData();
-            NewSaveGame();
+            objectTypeSoldList = record.objectTypeSoldList ?? [];
+            if (fromLegacy)
+            {
+                PadSoldList();
+                SaveData();
+                NewSaveGame();
+            }
         }
         else
         {
@@ -160,17 +158,7 @@ public class MyObjectManager : SceneComponent
     }
 
     /// <summary>Puts the cached player file on storage; a failed write shows "Save Failed" and the counts stay cached for the next save.</summary>
-    public void NewSaveGame()
-    {
-        try
-        {
-            GamePlatform.Saves?.Write(PlayerFileName);
-        }
-        catch (SaveFailedException e)
-        {
-            GameManager.ShowSaveFailed(e.Message);
-        }
-    }
+    public void NewSaveGame() => SavedRecords.WriteFile(PlayerFileName);
 
     protected override void OnCreated()
     {

@@ -36,7 +36,7 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
     public const string PlayerFileName = "Player";
 
     /// <summary>The single save file of older versions: read once when the player file lacks the record.</summary>
-    public const string LegacyFileName = "SaveFile";
+    public const string LegacyFileName = SavedRecords.LegacyFileName;
 
     /// <summary>Seconds after the last store-start coin before the record and the player file are saved.</summary>
     public const float InitialCashSaveDelay = 1f;
@@ -992,35 +992,19 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
         _savePlayerData ??= SaveData;
         EventManager.StopListening(EventManager.StartSavingPlayerFile, _savePlayerData);
         EventManager.StartListening(EventManager.StartSavingPlayerFile, _savePlayerData);
-        if (GamePlatform.Saves is not { } saves)
+        if (SavedRecords.TryLoad<PlayerHumanRecord>(PlayerFileName, saveKeyName, out var record, out bool fromLegacy))
         {
-            return;
-        }
-
-        if (saves.TryGetRecord<PlayerHumanRecord>(PlayerFileName, saveKeyName, out var own))
-        {
-            FromRecord(own);
-        }
-        else if (saves.TryGetRecord<PlayerHumanRecord>(LegacyFileName, saveKeyName, out var legacy))
-        {
-            FromRecord(legacy);
-            SaveData();
-            SavePlayerGame();
+            FromRecord(record);
+            if (fromLegacy)
+            {
+                SaveData();
+                SavePlayerGame();
+            }
         }
     }
 
     /// <summary>Puts the cached player file on storage; a failed write shows "Save Failed" and the record stays cached.</summary>
-    public virtual void SavePlayerGame()
-    {
-        try
-        {
-            GamePlatform.Saves?.Write(PlayerFileName);
-        }
-        catch (SaveFailedException e)
-        {
-            GameManager.ShowSaveFailed(e.Message);
-        }
-    }
+    public virtual void SavePlayerGame() => SavedRecords.WriteFile(PlayerFileName);
 
     /// <summary>The fields the player file keeps.</summary>
     public PlayerHumanRecord ToRecord() => new()

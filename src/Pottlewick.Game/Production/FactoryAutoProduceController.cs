@@ -55,16 +55,11 @@ public class FactoryAutoProduceController : FactoryController
 
     public override void LoadData()
     {
-        var saves = GamePlatform.Saves;
-        if (saves is not null && saveFileName.Length > 0)
+        if (SavedRecords.TryLoad<FactoryAutoProduceRecord>(saveFileName, saveKeyName, out var record, out bool fromLegacy))
         {
-            if (saves.TryGetRecord<FactoryAutoProduceRecord>(saveFileName, saveKeyName, out var own))
+            Apply(record);
+            if (fromLegacy)
             {
-                Apply(own);
-            }
-            else if (saves.TryGetRecord<FactoryAutoProduceRecord>(MyObjectManager.LegacyFileName, saveKeyName, out var legacy))
-            {
-                Apply(legacy);
                 SaveData();
             }
         }

@@ -133,16 +133,11 @@ public class FactoryInputProduceController : FactoryController
 
     public override void LoadData()
     {
-        var saves = GamePlatform.Saves;
-        if (saves is not null && saveFileName.Length > 0)
+        if (SavedRecords.TryLoad<FactoryInputProduceRecord>(saveFileName, saveKeyName, out var record, out bool fromLegacy))
         {
-            if (saves.TryGetRecord<FactoryInputProduceRecord>(saveFileName, saveKeyName, out var own))
+            Apply(record);
+            if (fromLegacy)
             {
-                Apply(own);
-            }
-            else if (saves.TryGetRecord<FactoryInputProduceRecord>(MyObjectManager.LegacyFileName, saveKeyName, out var legacy))
-            {
-                Apply(legacy);
                 SaveData();
             }
         }

@@ -46,7 +46,7 @@ public class ShelfController : MasterController
     public const float SteppedOnDuration = 0.1f;
 
     /// <summary>The legacy common save file read once when the store's own file lacks the record.</summary>
-    public const string LegacyFileName = "SaveFile";
+    public const string LegacyFileName = SavedRecords.LegacyFileName;
 
     public SceneObject? shelfModelTransform;
 
@@ -162,18 +162,13 @@ public class ShelfController : MasterController
     /// </summary>
     public virtual void LoadData()
     {
-        var saves = GamePlatform.Saves;
-        if (saves is not null && saveKeyName.Length > 0 && saveFileName.Length > 0)
+        if (SavedRecords.TryLoad<ShelfControllerRecord>(saveFileName, saveKeyName, out var record, out bool fromLegacy))
         {
-            if (saves.TryGetRecord<ShelfControllerRecord>(saveFileName, saveKeyName, out var own))
+            Apply(record);
+            if (fromLegacy)
             {
-                Apply(own);
-            }
-            else if (saves.TryGetRecord<ShelfControllerRecord>(LegacyFileName, saveKeyName, out var legacy))
-            {
-                Apply(legacy);
                 SaveData();
-                WriteOwnFile(saves);
+                SavedRecords.WriteFile(saveFileName);
             }
         }
 
@@ -585,17 +580,6 @@ public class ShelfController : MasterController
         isUnlocked = record.isUnlocked;
     }
 
-    private void WriteOwnFile(SaveStore saves)
-    {
-        try
-        {
-            saves.Write(saveFileName);
-        }
-        catch (SaveFailedException e)
-        {
-            GameManager.ShowSaveFailed(e.Message);
-        }
-    }
 
     /// <summary>The save coordinator's entry for this shelf; without a coordinator, the shelf's own record.</summary>
     private int RestoredAmount() =>
