@@ -132,6 +132,9 @@ public sealed class UnlockMatTests
         store.MovePlayerTo(PlayerTestStore.Away);
         store.Step(2);
         Assert.Equal(1, progress.matFileMarked);
+
+        // What the save coordinator does when it saves: live mats write their records, then the file.
+        EventManager.TriggerEvent(MatActivateController.StartSavingEvent);
         string file = mat.saveFileName;
         store.Saves.Write(file);
 
