@@ -121,6 +121,7 @@ public class MatActivateController : MatController
     private bool _listeningForSave;
     private bool _listeningForCompletion;
     private bool _firstFrameDone;
+    private bool _loaded;
     private bool _started;
 
     /// <summary>The price in coins (already multiplied).</summary>
@@ -137,8 +138,25 @@ public class MatActivateController : MatController
 
     protected override int ReceivingRequirement => objectTypeReq;
 
-    /// <summary>Treat the mat as paid when it loads (called by <see cref="ABAutoUnlock"/>).</summary>
-    public void AutoPayAndUnlock() => isABAutoUnlocked = true;
+    /// <summary>
+    /// Treat the mat as paid (called by <see cref="ABAutoUnlock"/> on its creation). The marker may be
+    /// created before or after the mat; when the mat has already loaded, the paid state is applied now,
+    /// still before the first frame, so the targets switch on either way.
+    /// </summary>
+    public void AutoPayAndUnlock()
+    {
+        if (isABAutoUnlocked)
+        {
+            return;
+        }
+
+        isABAutoUnlocked = true;
+        if (_loaded && !_firstFrameDone)
+        {
+            ApplyAutoUnlock();
+            FinishLoading();
+        }
+    }
 
     /// <summary>The store's multiplier applied to a base price, rounded up to a whole coin, computed in decimal so 25 × 1.1 is 28, not 27.</summary>
     public static int MultipliedPrice(int basePrice, float multiplier) =>
@@ -164,12 +182,7 @@ public class MatActivateController : MatController
         ReadRecord();
         if (isABAutoUnlocked)
         {
-            isUnlocked = true;
-            isCompletedAndShouldBeTurnedOff = true;
-            currentProgress = objectTypeReq;
-            masterIsUnlocked = true;
-            masterIsCompletedAndShouldBeTurnedOff = true;
-            Schedule(nameof(SaveGame), _saveGame ??= SaveGame, 1f);
+            ApplyAutoUnlock();
         }
 
         FinishLoading();
@@ -429,9 +442,21 @@ public class MatActivateController : MatController
         return true;
     }
 
+    /// <summary>Paid in full without payment; saved a second later.</summary>
+    protected void ApplyAutoUnlock()
+    {
+        isUnlocked = true;
+        isCompletedAndShouldBeTurnedOff = true;
+        currentProgress = objectTypeReq;
+        masterIsUnlocked = true;
+        masterIsCompletedAndShouldBeTurnedOff = true;
+        Schedule(nameof(SaveGame), _saveGame ??= SaveGame, 1f);
+    }
+
     /// <summary>Common tail of loading: master flags, last progress, paid when the price is covered.</summary>
     protected void FinishLoading()
     {
+        _loaded = true;
         masterIsUnlocked = isUnlocked;
         lastProgressNumber = currentProgress;
         if (currentProgress >= objectTypeReq)

@@ -33,8 +33,7 @@ public class MatUnlockUpgradeController : MatActivateController
 
         if (isABAutoUnlocked)
         {
-            isUnlocked = true;
-            currentProgress = objectTypeReq;
+            ApplyAutoUnlock();
         }
 
         FinishLoading();

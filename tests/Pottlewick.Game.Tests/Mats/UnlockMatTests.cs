@@ -223,17 +223,34 @@ public sealed class UnlockMatTests
         Assert.True(waiting.IsRequestingCash);
     }
 
-    [Fact]
-    public void The_auto_unlock_marker_loads_the_mat_paid_activates_its_targets_and_saves_a_second_later()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_auto_unlock_marker_loads_the_mat_paid_activates_its_targets_and_saves_a_second_later(bool markerFirst)
     {
         using var store = NewStore();
         var progress = store.Scene.CreateObject("Progress").AddComponent<TestUnlockProgress>();
         var shelf = store.Scene.CreateObject("Shelf");
         var target = shelf.AddComponent<TestUnlockTarget>();
         shelf.SetActive(false);
+        // Marker first: both wake together when the object is switched on. Marker second: the mat has
+        // already loaded itself unpaid when the marker wakes.
         var obj = store.Scene.CreateObject("Auto_MatActivate");
-        obj.AddComponent<ABAutoUnlock>();
-        var mat = obj.AddComponent(new MatActivateController { objectTypeReq = 80, objectToActivateList = [shelf] });
+        MatActivateController mat;
+        if (markerFirst)
+        {
+            obj.SetActive(false);
+            obj.AddComponent<ABAutoUnlock>();
+            mat = obj.AddComponent(new MatActivateController { objectTypeReq = 80, objectToActivateList = [shelf] });
+            obj.SetActive(true);
+        }
+        else
+        {
+            mat = obj.AddComponent(new MatActivateController { objectTypeReq = 80, objectToActivateList = [shelf] });
+            Assert.False(mat.isCompletedAndShouldBeTurnedOff);
+            obj.AddComponent<ABAutoUnlock>();
+        }
+
         store.Step();
         Assert.True(mat.isCompletedAndShouldBeTurnedOff);
         Assert.Equal(80, mat.currentProgress);
