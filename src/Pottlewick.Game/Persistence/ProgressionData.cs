@@ -176,6 +176,30 @@ public class ProgressionData : SceneComponent
         first?.Unlock();
     }
 
+    /// <summary>Design-time: gives every fixture named in a "name" column a position marker (the default placement) it can be moved by.</summary>
+    public void CreateMatActivatePositions()
+    {
+        foreach (var fixture in NamedFixtures())
+        {
+            var item = fixture.GetComponent<ProgressionDataItem>() ?? fixture.AddComponent<ProgressionDataItem>();
+            item.matPos ??= SetDefaultMatPos(fixture);
+        }
+    }
+
+    /// <summary>Design-time: removes the position markers of every fixture named in a "name" column.</summary>
+    public void ClearMatActivatePositions()
+    {
+        foreach (var fixture in NamedFixtures())
+        {
+            if (fixture.GetComponent<ProgressionDataItem>() is { matPos: { } marker } item)
+            {
+                Log.Info("Destroying mat of " + fixture.Name);
+                marker.Destroy();
+                item.matPos = null;
+            }
+        }
+    }
+
     protected override void OnFirstFrame()
     {
         mode = ProgressionMode.GAME;
@@ -503,6 +527,32 @@ public class ProgressionData : SceneComponent
         }
 
         return worker;
+    }
+
+    // The fixtures named (token 1) in every column whose header is "name".
+    private List<SceneObject> NamedFixtures()
+    {
+        var found = new List<SceneObject>();
+        var table = new TextArray();
+        table.ParseFile(progressionData, progressionDataName);
+        for (int x = 0; x < table.GetWidth(); x++)
+        {
+            if (!string.Equals(table.Get(x, 0), "name", StringComparison.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+
+            for (int y = 1; y < table.GetHeight(); y++)
+            {
+                string n = Tokens(table.Get(x, y))[0].Replace("*", "", StringComparison.Ordinal).Trim();
+                if (n.Length > 0 && n[0] != '#' && FindBelow(Object, n) is { } f && !found.Contains(f))
+                {
+                    found.Add(f);
+                }
+            }
+        }
+
+        return found;
     }
 
     private static SceneObject? FindBelow(SceneObject root, string name)

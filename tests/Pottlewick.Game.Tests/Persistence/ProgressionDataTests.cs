@@ -131,6 +131,63 @@ public sealed class ProgressionDataTests
         Assert.Empty(obj.Children);
     }
 
+    [Fact]
+    public void Worker_fixtures_get_a_card_with_their_label_and_a_price_set_on_the_fixture_wins_over_the_table()
+    {
+        using var store = new PlayerTestStore(sceneIndex: 2, sceneName: "Store_2");
+        var (data, _) = Build(store, "Name,Price\nShelf1,10\nPorterWorker,20\nCookWorker,30\nShelverPorterWorker,40\nShelf2,50\n", d =>
+        {
+            var root = d.Object;
+            foreach (var (name, cook) in new[] { ("PorterWorker", false), ("CookWorker", true), ("ShelverPorterWorker", false) })
+            {
+                var w = root.Scene.CreateObject(name, root);
+                w.Position = new Vector3(-20, 0, 4);
+                if (cook)
+                {
+                    w.AddComponent<WorkerKitchenhandController>();
+                }
+                else
+                {
+                    w.AddComponent<PlayerWorkerAgentController>();
+                }
+            }
+
+            root.Find("Shelf2")!.AddComponent(new ProgressionDataItem { cost = 99 });
+        });
+        store.Step();
+
+        Assert.Equal("PORTER", Card(data, "PorterWorker").upgradeType);
+        Assert.Equal("COOK", Card(data, "CookWorker").upgradeType);
+        Assert.Equal("SHELVER", Card(data, "ShelverPorterWorker").upgradeType);
+        Assert.Same(data.Object.Find("CookWorker"), Card(data, "CookWorker").objectToHighlight);
+        Assert.IsNotType<MatUnlockUpgradeController>(Mat(data, "Shelf1"));
+        Assert.Equal(99, Mat(data, "Shelf2").GetPrice());
+
+        // A worker's marker stays on the worker, with no rotation; a shelf's moves 6 m in front of it.
+        Assert.Equal(new Vector3(-20, 0, 4), Card(data, "PorterWorker").Object.Position);
+        Assert.Equal(data.Object.Find("Shelf1")!.Position - new Vector3(0, 0, 6), Mat(data, "Shelf1").Object.Position);
+    }
+
+    [Fact]
+    public void Design_time_markers_are_made_for_every_named_fixture_and_cleared_with_a_line_each()
+    {
+        using var store = new PlayerTestStore(sceneIndex: 2, sceneName: "Store_2");
+        var (data, _) = Build(store, Table);
+        data.CreateMatActivatePositions();
+        foreach (var name in new[] { "Shelf1", "Shelf4", "Side2" })
+        {
+            Assert.NotNull(data.Object.Find(name)!.GetComponent<ProgressionDataItem>()!.matPos);
+        }
+
+        Assert.Null(data.Object.Find("Sign")!.GetComponent<ProgressionDataItem>());
+        data.ClearMatActivatePositions();
+        Assert.True(store.Log.Has(LogLevel.Info, "Destroying mat of Side2"));
+        Assert.Null(data.Object.Find("Shelf1")!.GetComponent<ProgressionDataItem>()!.matPos);
+    }
+
+    private static MatUnlockUpgradeController Card(ProgressionData data, string fixture) =>
+        Assert.IsType<MatUnlockUpgradeController>(Mat(data, fixture));
+
     private static (ProgressionData Data, SceneObject Manager) Build(PlayerTestStore store, string table, Action<ProgressionData>? configure = null)
     {
         var report = new ContentReport();
@@ -164,8 +221,9 @@ public sealed class ProgressionDataTests
             matPlaceholder = "MatPlaceholder",
             customerManager = manager,
         };
-        configure?.Invoke(data);
-        return (root.AddComponent(data), manager);
+        root.AddComponent(data);
+        configure?.Invoke(data); // before the first frame, when the table is read
+        return (data, manager);
     }
 
     private static MatActivateController Mat(ProgressionData data, string fixture) =>
