@@ -185,6 +185,20 @@ public sealed class ProgressionDataTests
         Assert.Null(data.Object.Find("Shelf1")!.GetComponent<ProgressionDataItem>()!.matPos);
     }
 
+    [Fact]
+    public void Three_cust_tags_release_the_three_queued_customers_in_child_order_and_a_fourth_releases_nothing()
+    {
+        using var store = new PlayerTestStore(sceneIndex: 2, sceneName: "Store_2");
+        var (data, _) = Build(store, "Name,Price\nShelf1,1\n\"Shelf2,cust\",1\n\"Shelf3,cust\",1\n\"Shelf4,cust\",1\n\"Side1,cust\",1\nSide2,1\n");
+        store.Step();
+
+        Assert.Equal(Objects(data, "Shelf1", "Shelf2_MatActivate", "A_CustomerAgent"), Mat(data, "Shelf1").objectToActivateList);
+        Assert.Equal(Objects(data, "Shelf2", "Shelf3_MatActivate", "B_CustomerAgent"), Mat(data, "Shelf2").objectToActivateList);
+        Assert.Equal(Objects(data, "Shelf3", "Shelf4_MatActivate", "C_CustomerAgent"), Mat(data, "Shelf3").objectToActivateList);
+        Assert.Equal(Objects(data, "Shelf4", "Side1_MatActivate"), Mat(data, "Shelf4").objectToActivateList);
+        Assert.Empty(data.customers);
+    }
+
     private static MatUnlockUpgradeController Card(ProgressionData data, string fixture) =>
         Assert.IsType<MatUnlockUpgradeController>(Mat(data, fixture));
 
