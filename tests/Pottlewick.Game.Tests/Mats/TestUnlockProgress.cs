@@ -1,4 +1,5 @@
 using Pottlewick.Engine.Scenes;
+using Pottlewick.Engine.Storage;
 using Pottlewick.Game.Persistence;
 
 namespace Pottlewick.Game.Tests.Mats;
@@ -14,6 +15,9 @@ public sealed class TestUnlockProgress : SceneComponent, IUnlockProgress
 
     public int allSaves;
 
+    /// <summary>Writing the files fails as on a full disk.</summary>
+    public bool diskFull;
+
     public List<(int Index, int Price)> Unlocks { get; } = [];
 
     public void ShouldSaveMatFile() => matFileMarked++;
@@ -24,5 +28,12 @@ public sealed class TestUnlockProgress : SceneComponent, IUnlockProgress
 
     public void SavePlayerGame(bool force) => playerSaves++;
 
-    public void SaveAllFiles() => allSaves++;
+    public void SaveAllFiles()
+    {
+        allSaves++;
+        if (diskFull)
+        {
+            throw new SaveFailedException("Mat2", "No space left on device", null);
+        }
+    }
 }

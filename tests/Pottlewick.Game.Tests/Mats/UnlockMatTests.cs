@@ -117,6 +117,31 @@ public sealed class UnlockMatTests
     }
 
     [Fact]
+    public void A_full_disk_when_a_paid_mat_saves_shows_save_failed_and_the_mat_still_unlocks()
+    {
+        using var store = NewStore();
+        var progress = store.Scene.CreateObject("Progress").AddComponent(new TestUnlockProgress { diskFull = true });
+        var sign = store.Scene.CreateObject("Sign");
+        sign.SetActive(false);
+        var mat = UnlockMats.Make<MatActivateController>(store.Scene, "Sign_MatActivate", MatAt, 5, live: true, m => m.objectToActivateList = [sign]);
+        var shown = new List<(string Title, string Text)>();
+        store.Hub.InformationRequested += (title, text) => shown.Add((title, text));
+        store.StepSeconds(1.5);
+        store.Player.cashAmount = 5;
+        store.MovePlayerTo(MatAt);
+        store.StepSeconds(6);
+
+        Assert.True(mat.isCompletedAndShouldBeTurnedOff);
+        Assert.True(sign.ActiveSelf);
+        Assert.False(mat.Object.ActiveSelf);
+        var (t, text) = Assert.Single(shown);
+        Assert.Equal("Save Failed", t);
+        Assert.StartsWith("Disk could be full. Please free up some space to save progress. ", text, StringComparison.Ordinal);
+        Assert.Contains("No space left on device", text, StringComparison.Ordinal);
+        Assert.Equal(1, progress.allSaves);
+    }
+
+    [Fact]
     public void Paying_120_of_500_stepping_off_saving_and_reloading_shows_380_left()
     {
         using var store = NewStore();
