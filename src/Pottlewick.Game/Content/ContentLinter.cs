@@ -1,19 +1,23 @@
 using System.Text.RegularExpressions;
 using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Scenes;
+using Pottlewick.Game.Persistence;
 using Pottlewick.Services.Settings;
 
 namespace Pottlewick.Game.Content;
 
 /// <summary>
 /// Every check the loaders make, over a whole content folder at once: the item catalogue, the experience
-/// table, the object templates (their components must exist and their settings must fit), and the
-/// settings file. It
+/// table, the object templates (their components must exist and their settings must fit), the
+/// stores' progression tables and the settings file. It
 /// reads and reports; it never changes a file.
 /// </summary>
 public static partial class ContentLinter
 {
     public const string TemplatesFolder = "templates";
+
+    /// <summary>Folder of the stores' layouts and progression tables.</summary>
+    public const string StoresFolder = "stores";
 
     // The engine's own components (trigger volumes, obstacles, animators, effects) serve every store, so a
     // template may name them whichever game registry the caller checks against.
@@ -74,6 +78,18 @@ public static partial class ContentLinter
 
                     CheckComponents(template, components, report);
                 }
+            }
+        }
+
+        string stores = Path.Combine(contentDirectory, StoresFolder);
+        if (Directory.Exists(stores))
+        {
+            var tables = Directory.GetFiles(stores, "*.csv", SearchOption.TopDirectoryOnly);
+            Array.Sort(tables, StringComparer.Ordinal);
+            foreach (var table in tables)
+            {
+                filesChecked++;
+                ProgressionTableCheck.CheckFile(table, report);
             }
         }
 

@@ -2,9 +2,15 @@ using Pottlewick.Game.Frame;
 
 namespace Pottlewick.Game.Mats;
 
-/// <summary>The label over an unlock mat (its price and progress), handed out by the hub like the other world labels.</summary>
+/// <summary>The label over an unlock mat (what is still owed), handed out by the hub like the other world labels.</summary>
 public class MatActivateUI : WorldCanvas
 {
     /// <summary>Whether the label was in use when the hub last hid the labels.</summary>
     public bool previousStateBeforeHiding;
+
+    /// <summary>The text shown (the remaining price as a decimal integer).</summary>
+    public string cashTMP = "";
+
+    /// <summary>Sets the shown text.</summary>
+    public void UpdateRemainingCash(string cashText) => cashTMP = cashText;
 }
