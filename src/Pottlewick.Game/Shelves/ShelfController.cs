@@ -615,6 +615,7 @@ public class ShelfController : MasterController
 
     private void ActivateNow()
     {
+        PlayUnlockSFX();
         isUnlocked = true;
         masterIsUnlocked = true;
         ListenToSave();
