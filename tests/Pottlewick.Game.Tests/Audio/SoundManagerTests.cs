@@ -230,6 +230,23 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
+    public void Pausing_the_game_pauses_the_music_and_mutes_effects_until_it_resumes()
+    {
+        Start(loadSeconds: 0f);
+        SoundManager.Instance!.Advance(0.02f);
+
+        GameManager.PauseGame();
+        SoundManager.PlayTapSfx();
+        Assert.True(_mixer.Music.IsPaused);
+        Assert.DoesNotContain(_backend.Started, s => s.Clip == "tap");
+
+        GameManager.ResumeGame();
+        SoundManager.PlayTapSfx();
+        Assert.False(_mixer.Music.IsPaused);
+        Assert.Equal(1f, Volume("tap"), 3);
+    }
+
+    [Fact]
     public void A_second_manager_leaves_the_first_as_the_instance()
     {
         var first = Start();
