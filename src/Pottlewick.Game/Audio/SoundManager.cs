@@ -20,8 +20,11 @@ public sealed class SoundManager : ISceneSystem
     public const string MusicVolumeKey = "MusicVolume";
     public const string SfxVolumeKey = "SFXVolume";
 
-    /// <summary>How long a sound loaded on first use takes to load (real seconds; 0 loads at the next step).</summary>
-    public const float DefaultLoadSeconds = 0.1f;
+    /// <summary>
+    /// How long a sound loaded on first use takes to load (real seconds). The window's clips are made at start-up, so it
+    /// only waits for the next step; what matters is that requests while a load runs are dropped, not queued.
+    /// </summary>
+    public const float DefaultLoadSeconds = 0f;
 
     [ThreadStatic]
     private static SoundManager? t_instance;
