@@ -13,6 +13,7 @@ using Pottlewick.Engine.Scenes;
 using Pottlewick.Engine.Storage;
 using Pottlewick.Engine.Time;
 using Pottlewick.Engine.Ui;
+using Pottlewick.Game.Audio;
 using Pottlewick.Game.Content;
 using Pottlewick.Game.Frame;
 using Pottlewick.Services;
@@ -55,8 +56,9 @@ internal sealed class GameWindow : IDisposable
         _log = log;
         _text = new TextDrawer();
         _ui = new UiRenderer(_text);
-        _device = RaylibAudioBackend.TryOpen(log);
-        IAudioBackend backend = _device is null ? Silent() : _device;
+        var recipes = LoadSoundRecipes(log);
+        _device = RaylibAudioBackend.TryOpen(log, recipes);
+        IAudioBackend backend = _device is null ? Silent(recipes) : _device;
         _host = new GameHost(log, seed: options.Seed);
         _input = new InputState(new Joystick(JoystickKind.Dynamic) { Radius = 150, DeadZone = 0.12f });
         _audio = new AudioMixer(backend, log);
@@ -69,12 +71,12 @@ internal sealed class GameWindow : IDisposable
         }
 
         GamePlatform.Install(_services, new SaveStore(options.DataDirectory, log), new PreferenceStore(options.DataDirectory, log));
+        // The sound manager owns the music and the effects mix from here on (it starts the music bed itself).
+        _host.PersistentScene.AddSystem(SoundManager.Create(_audio, GamePlatform.Preferences, log));
         _demo = DemoScene.Build(_host, _input, _audio);
         inputSystem.Source = options.Autoplay ? new DemoAutopilot(_demo) : new DesktopInput();
         Camera = new RigCamera(_demo.Scene, new FollowCamera(_demo.Player?.Object, DemoScene.Start));
         _visibility = VisibilityReporter.Of(_demo.Scene);
-        _audio.MusicVolume = 0.6f;
-        _audio.Music.Play("music", loop: true);
         _demo.Ui.Get<Button>("Quit").Clicked += _ => Quit = true;
     }
 
@@ -130,17 +132,38 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _text.Dispose();
+        SoundManager.Clear();
         _device?.Dispose();
         GamePlatform.Install(null, null, null);
         _services.Dispose();
     }
 
-    private static SilentAudioBackend Silent()
+    /// <summary>The clip recipes; a problem in the file is logged and the clips that read well still play.</summary>
+    private static IReadOnlyList<SoundRecipe> LoadSoundRecipes(ILog log)
+    {
+        if (ContentLocator.Find() is not { } content)
+        {
+            log.Warning("content folder not found; the game has no sounds");
+            return [];
+        }
+
+        var report = new ContentReport();
+        var recipes = SoundRecipeReader.ReadFile(Path.Combine(content, SoundRecipeReader.FileName), report);
+        foreach (var problem in report.Problems)
+        {
+            log.Warning(problem.ToString()!);
+        }
+
+        return recipes;
+    }
+
+    /// <summary>No device: the same clip lengths, so sources go busy and idle exactly as they would with sound.</summary>
+    private static SilentAudioBackend Silent(IReadOnlyList<SoundRecipe> recipes)
     {
         var silent = new SilentAudioBackend();
-        foreach (var (name, seconds) in RaylibAudioBackend.Catalogue())
+        foreach (var recipe in recipes)
         {
-            silent.Register(name, seconds);
+            silent.Register(recipe.Name, recipe.Length);
         }
 
         return silent;

@@ -1,11 +1,12 @@
 using Pottlewick.Engine.Audio;
 using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Game.Audio;
 using Raylib_cs;
 
 namespace Pottlewick.Desktop.Audio;
 
 /// <summary>
-/// Plays the synthesised clips through raylib. Each voice gets its own alias of a clip's sound so voices never cut each
+/// Plays the clips synthesised from content/audio.yaml through raylib. Each voice gets its own alias of a clip's sound so voices never cut each
 /// other off. Where no audio device opens (servers, CI) the window uses <see cref="SilentAudioBackend"/> instead.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
@@ -22,8 +23,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public bool IsAudible => true;
 
-    /// <summary>Opens the audio device and makes the clips; null (with the reason logged) when there is no device.</summary>
-    public static RaylibAudioBackend? TryOpen(ILog log)
+    /// <summary>Opens the audio device and makes the clips from their recipes; null (with the reason logged once) when there is no device.</summary>
+    public static RaylibAudioBackend? TryOpen(ILog log, IReadOnlyList<SoundRecipe> recipes)
     {
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
@@ -33,20 +34,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
 
         var backend = new RaylibAudioBackend();
-        backend.Add("click", ToneSynth.Pluck(900, 700, 0.06f, 0.5f, 0.1f));
-        backend.Add("pickup", ToneSynth.Pluck(520, 880, 0.12f));
-        backend.Add("drop", ToneSynth.Pluck(660, 330, 0.12f));
-        backend.Add("coin", ToneSynth.Chime(1318.5f, 0.25f));
-        backend.Add("unlock", ToneSynth.Chime(523.25f, 0.6f));
-        backend.Add("music", ToneSynth.Loop());
+        foreach (var recipe in recipes)
+        {
+            backend.Add(recipe.Name, SoundSynth.Render(recipe));
+        }
+
         return backend;
     }
-
-    /// <summary>The clip names this backend made (for a silent fallback with the same lengths).</summary>
-    public static IEnumerable<(string Name, float Seconds)> Catalogue() =>
-    [
-        ("click", 0.06f), ("pickup", 0.12f), ("drop", 0.12f), ("coin", 0.25f), ("unlock", 0.6f), ("music", 6f),
-    ];
 
     public float ClipLength(string clip) => _clips.TryGetValue(clip, out var c) ? c.Length : 0;
 
@@ -166,7 +160,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             var wave = new Wave
             {
                 SampleCount = (uint)pcm.Length,
-                SampleRate = ToneSynth.SampleRate,
+                SampleRate = SoundSynth.SampleRate,
                 SampleSize = 16,
                 Channels = 1,
                 Data = p,
@@ -174,7 +168,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
             // LoadSoundFromWave copies the samples, so the pinned array may go afterwards.
             var sound = Raylib.LoadSoundFromWave(wave);
-            _clips[name] = (sound, pcm.Length / (float)ToneSynth.SampleRate);
+            _clips[name] = (sound, pcm.Length / (float)SoundSynth.SampleRate);
         }
     }
 }

@@ -4,6 +4,7 @@ using Pottlewick.Engine;
 using Pottlewick.Engine.Audio;
 using Pottlewick.Engine.Input;
 using Pottlewick.Engine.Ui;
+using Pottlewick.Game.Audio;
 using Pottlewick.Game.Items;
 using UiImage = Pottlewick.Engine.Ui.Image;
 
@@ -63,7 +64,8 @@ internal static class DemoHud
         upgrades.Clicked += _ =>
         {
             menu.Visible = true;
-            audio.PlayEffect("click");
+            SoundManager.PlayTapSfx();
+            SoundManager.GameIsInMenuMode();
         };
 
         PauseMenu(ui);
@@ -125,18 +127,27 @@ internal static class DemoHud
         var volumeLabel = window.Add(new Label("MusicLabel", "<b>Music</b>") { FontSize = 48, Colour = new Colour(0.3f, 0.2f, 0.1f), Align = TextAlign.Left, Size = new Vector2(260, 80) });
         volumeLabel.AnchorAt(0, 1);
         volumeLabel.AnchoredPosition = new Vector2(60, -270);
-        var volume = window.Add(new Slider("MusicSlider", 0, 1, audio.MusicVolume) { Size = new Vector2(560, 70) });
+        var volume = window.Add(new Slider("MusicSlider", 0, 1, SoundManager.GetMusicVolumeFromPrefs()) { Size = new Vector2(560, 70) });
         volume.AnchorAt(1, 1);
         volume.AnchoredPosition = new Vector2(-70, -275);
-        volume.Changed += v => audio.MusicVolume = v;
-        volume.Released += _ => audio.PlayEffect("click");
+        volume.Changed += v => SoundManager.ChangeMusicVolumeTo(v, isMenu: true);
+        volume.Released += _ =>
+        {
+            SoundManager.PlayTapSfx();
+            SoundManager.ApplyMusicAndSfxVolume();
+        };
 
         var close = window.Add(new Button("CloseUpgrades", "<b>Close</b>") { Size = new Vector2(420, 140), Colour = new Colour(0.9f, 0.36f, 0.3f) });
         close.AnchorAt(0.5f, 1);
         close.AnchoredPosition = new Vector2(0, -60);
         close.Label!.FontSize = 58;
         close.Label.Colour = Colour.White;
-        close.Clicked += _ => shade.Visible = false;
+        close.Clicked += _ =>
+        {
+            shade.Visible = false;
+            SoundManager.PlayCancelSfx();
+            SoundManager.GameIsInGameplayMode();
+        };
         return shade;
     }
 

@@ -98,21 +98,43 @@ public sealed class AudioMixer
     /// <summary>Plays <paramref name="clip"/> at a point; the source it took, or null when all were busy (dropped).</summary>
     public SoundSource? PlayAt(string clip, Vector3 position, float volume = 1f)
     {
+        var s = ClaimIdle();
+        if (s is null)
+        {
+            return null;
+        }
+
+        PlayOn(s, clip, position, volume);
+        return s.IsPlaying ? s : null;
+    }
+
+    /// <summary>
+    /// The first idle positional source, or null (counted in <see cref="DroppedCount"/>) when every one is busy. Callers
+    /// that decide a source's volume themselves (the game keeps muted sources muted during ads) claim and then
+    /// <see cref="PlayOn"/>.
+    /// </summary>
+    public SoundSource? ClaimIdle()
+    {
         for (int i = 0; i < _pool.Length; i++)
         {
-            var s = _pool[i];
-            if (!s.IsPlaying)
+            if (!_pool[i].IsPlaying)
             {
-                var d = position - ListenerPosition;
-                float fall = Math.Clamp(1f - (d.Length() / MathF.Max(1e-3f, HearingDistance)), 0f, 1f);
-                s.Pan = Math.Clamp(d.X / MathF.Max(1e-3f, HearingDistance), -1f, 1f);
-                s.Play(clip, loop: false, volume * fall);
-                return s.IsPlaying ? s : null;
+                return _pool[i];
             }
         }
 
         DroppedCount++;
         return null;
+    }
+
+    /// <summary>Places <paramref name="source"/> at <paramref name="position"/> (pan and distance fall-off) and plays the clip once.</summary>
+    public void PlayOn(SoundSource source, string clip, Vector3 position, float volume)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var d = position - ListenerPosition;
+        float fall = Math.Clamp(1f - (d.Length() / MathF.Max(1e-3f, HearingDistance)), 0f, 1f);
+        source.Pan = Math.Clamp(d.X / MathF.Max(1e-3f, HearingDistance), -1f, 1f);
+        source.Play(clip, loop: false, volume * fall);
     }
 
     /// <summary>Pauses or resumes everything (the app went to the background).</summary>

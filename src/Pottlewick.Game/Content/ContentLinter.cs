@@ -56,6 +56,17 @@ public static partial class ContentLinter
             report.Add(xpLevels, 1, 1, "the experience table is missing");
         }
 
+        string audio = Path.Combine(contentDirectory, SoundRecipeReader.FileName);
+        if (File.Exists(audio))
+        {
+            SoundRecipeReader.ReadFile(audio, report);
+            filesChecked++;
+        }
+        else
+        {
+            report.Add(audio, 1, 1, "the sound recipes are missing");
+        }
+
         string templates = Path.Combine(contentDirectory, TemplatesFolder);
         if (Directory.Exists(templates))
         {

@@ -272,7 +272,11 @@ public class CashierController : MasterController, ICheckoutQueue
     public bool IsPaymentInProgress => IsScheduled(nameof(FinishDroppingOffCash));
 
     /// <summary>A customer starts paying: the till sound.</summary>
-    public void StartPayment() => PaymentStarted?.Invoke();
+    public void StartPayment()
+    {
+        Audio.SoundManager.PlayCashierKaChing(Object.Position);
+        PaymentStarted?.Invoke();
+    }
 
     /// <summary>End of a payment: the checkout task event, the cash mat in play, the queue moves up.</summary>
     public void FinishDroppingOffCash()
@@ -509,6 +513,7 @@ public class CashierController : MasterController, ICheckoutQueue
     public override void ActivateObject(SceneObject? theActivator, float anyDelay)
     {
         isUnlocked = true;
+        PlayUnlockSFX();
         masterIsUnlocked = true;
         CheckIfCurrentlyBoosted(0f);
         matCashOutputInstance?.Object.SetActive(true);

@@ -170,6 +170,9 @@ public class CustomerManager : SceneComponent
     /// <summary>Set while a menu is open (the sound mix is in menu mode): no visitor comes then.</summary>
     public bool isMenuMode;
 
+    /// <summary>A menu is open, by this flag or by the sound mix's menu mode.</summary>
+    private bool IsMenuOpen => isMenuMode || Audio.SoundManager.MenuMode();
+
     /// <summary>The seats customers ask for when their basket is full (the table manager).</summary>
     public ISeatProvider? seatProvider;
 
@@ -551,7 +554,7 @@ public class CustomerManager : SceneComponent
     /// <summary>A VIP enters from its template (VIPs are not pooled); refused without a car point, in menu mode or while a car or thief is here.</summary>
     public bool SpawnNewVIPCustomer()
     {
-        if (carPoint is null || isMenuMode || currentCarSpawnedOnGame > 0 || currentThiefSpawnedOnGame > 0)
+        if (carPoint is null || IsMenuOpen || currentCarSpawnedOnGame > 0 || currentThiefSpawnedOnGame > 0)
         {
             return false;
         }
@@ -569,7 +572,7 @@ public class CustomerManager : SceneComponent
     /// <summary>A thief comes for <paramref name="targettedCashier"/>; refused while one is here or in menu mode.</summary>
     public bool SpawnNewThief(CashierController targettedCashier)
     {
-        if (currentThiefSpawnedOnGame > 0 || isMenuMode)
+        if (currentThiefSpawnedOnGame > 0 || IsMenuOpen)
         {
             return false;
         }
@@ -595,7 +598,7 @@ public class CustomerManager : SceneComponent
     /// <summary>The car drives in with a new phone order that expires in 10 minutes (kept in the preference store).</summary>
     public bool SpawnNewCar()
     {
-        if (carPoint is null || isMenuMode || currentCarSpawnedOnGame > 0 || currentThiefSpawnedOnGame > 0)
+        if (carPoint is null || IsMenuOpen || currentCarSpawnedOnGame > 0 || currentThiefSpawnedOnGame > 0)
         {
             return false;
         }

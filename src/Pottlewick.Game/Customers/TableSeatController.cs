@@ -64,6 +64,7 @@ public class TableSeatController : MasterController
         Log.Info($"activating table with isUnlocked {isUnlocked} the activator {theActivator?.Name ?? "none"} save file name is {saveFileName} Save key name is {saveKeyName}");
         isUnlocked = true;
         masterIsUnlocked = true;
+        PlayUnlockSFX();
         for (int i = 0; i < modelTransformList.Count; i++)
         {
             var model = modelTransformList[i];

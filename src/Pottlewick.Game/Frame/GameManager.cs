@@ -204,9 +204,11 @@ public class GameManager : SceneComponent
         }
     }
 
-    /// <summary>Freezes game time (ads, the pause button); unscaled work such as spinners keeps running.</summary>
+    /// <summary>Freezes game time (ads, the pause button), pauses the music and mutes effects; unscaled work such as spinners keeps running.</summary>
     public static void PauseGame()
     {
+        Audio.SoundManager.PauseMusic();
+        Audio.SoundManager.MuteSfxForAds();
         if (GameHost.Current is { } host)
         {
             host.Time.TimeScale = 0f;
@@ -215,6 +217,8 @@ public class GameManager : SceneComponent
 
     public static void ResumeGame()
     {
+        Audio.SoundManager.ResumeMusic();
+        Audio.SoundManager.UnmuteSfxForAds();
         if (GameHost.Current is { } host)
         {
             host.Time.TimeScale = 1f;

@@ -22,6 +22,9 @@ public abstract class MasterController : SceneComponent
 
     public virtual bool GetMatIsUnlocked() => false;
 
+    /// <summary>The unlock sound at the fixture.</summary>
+    public void PlayUnlockSFX() => Pottlewick.Game.Audio.SoundManager.PlayUnlockSfx(Object.Position);
+
     public virtual bool GetMatIsCompletedAndShouldBeTurnedOff() => false;
 
     /// <summary>Brings the fixture into play after <paramref name="anyDelay"/> seconds; <paramref name="theActivator"/> is the unlock mat that paid for it.</summary>

@@ -703,6 +703,7 @@ public abstract class PlayerController : MasterController
     {
         upgradePS?.SetActive(true);
         currentUpgradeTextTimer = upgradeTextTimer;
+        Audio.SoundManager.PlayUpgradeSFX(Object.Position);
         var text = justUpgradeType == UpgradeType.CarryUpgrade
             ? upgradeCarryTextObj ??= MakeUpgradeText("UpgradeCarryText", "+CAPACITY")
             : upgradeSpeedTextObj ??= MakeUpgradeText("UpgradeSpeedText", "+SPEED");

@@ -1732,12 +1732,21 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
 
     private void PlayRandom(string[] clips, float volume)
     {
-        if (audioMixer is null || clips.Length == 0)
+        if (clips.Length == 0)
         {
             return;
         }
 
-        audioMixer.PlayEffect(clips[Random.Range(0, clips.Length)], volume);
+        // The player's own sounds are gameplay effects at the player (silent with a screen open).
+        string clip = clips[Random.Range(0, clips.Length)];
+        if (Audio.SoundManager.Instance is not null)
+        {
+            Audio.SoundManager.PlaySfxInArray(clip, Object.Position, volume);
+        }
+        else
+        {
+            audioMixer?.PlayEffect(clip, volume);
+        }
     }
 
     // The table is read from content when the scene gave none, then tripled, once.

@@ -404,6 +404,7 @@ public abstract class FactoryController : MasterController
     public override void ActivateObject(SceneObject? theActivator, float anyDelay)
     {
         isUnlocked = true;
+        PlayUnlockSFX();
         masterIsUnlocked = true;
         float matDelay = PopInModels();
         if (matDelay > 0)

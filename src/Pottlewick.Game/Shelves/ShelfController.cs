@@ -599,6 +599,7 @@ public class ShelfController : MasterController
 
     private void ActivateNow()
     {
+        PlayUnlockSFX();
         isUnlocked = true;
         masterIsUnlocked = true;
         ListenToSave();
