@@ -34,38 +34,10 @@ public static partial class ContentLinter
         var report = new ContentReport();
         filesChecked = 0;
 
-        string items = Path.Combine(contentDirectory, ContentLocator.Marker);
-        if (File.Exists(items))
-        {
-            ItemCatalogueReader.ReadFile(items, report);
-            filesChecked++;
-        }
-        else
-        {
-            report.Add(items, 1, 1, "the item catalogue is missing");
-        }
-
-        string xpLevels = Path.Combine(contentDirectory, XpLevelReader.FileName);
-        if (File.Exists(xpLevels))
-        {
-            XpLevelReader.ReadFile(xpLevels, report);
-            filesChecked++;
-        }
-        else
-        {
-            report.Add(xpLevels, 1, 1, "the experience table is missing");
-        }
-
-        string audio = Path.Combine(contentDirectory, SoundRecipeReader.FileName);
-        if (File.Exists(audio))
-        {
-            SoundRecipeReader.ReadFile(audio, report);
-            filesChecked++;
-        }
-        else
-        {
-            report.Add(audio, 1, 1, "the sound recipes are missing");
-        }
+        // The files every content folder must have, each read by its own loader.
+        filesChecked += CheckRequired(Path.Combine(contentDirectory, ContentLocator.Marker), "the item catalogue", report, static (f, r) => ItemCatalogueReader.ReadFile(f, r));
+        filesChecked += CheckRequired(Path.Combine(contentDirectory, XpLevelReader.FileName), "the experience table", report, static (f, r) => XpLevelReader.ReadFile(f, r));
+        filesChecked += CheckRequired(Path.Combine(contentDirectory, SoundRecipeReader.FileName), "the sound recipes", report, static (f, r) => SoundRecipeReader.ReadFile(f, r));
 
         string templates = Path.Combine(contentDirectory, TemplatesFolder);
         if (Directory.Exists(templates))
@@ -120,6 +92,19 @@ public static partial class ContentLinter
         }
 
         return report;
+    }
+
+    /// <summary>Reads a file every content folder needs; its absence is itself a problem. Returns the files read (0 or 1).</summary>
+    private static int CheckRequired(string path, string what, ContentReport report, Action<string, ContentReport> read)
+    {
+        if (!File.Exists(path))
+        {
+            report.Add(path, 1, 1, $"{what} is missing");
+            return 0;
+        }
+
+        read(path, report);
+        return 1;
     }
 
     private static void CheckComponents(ObjectTemplate t, ComponentRegistry components, ContentReport report)
