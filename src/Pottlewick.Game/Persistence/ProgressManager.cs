@@ -1,0 +1,773 @@
+using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Scenes;
+using Pottlewick.Engine.Storage;
+using Pottlewick.Game.Customers;
+using Pottlewick.Game.Frame;
+using Pottlewick.Game.Guidance;
+using Pottlewick.Game.Items;
+using Pottlewick.Game.Mats;
+using Pottlewick.Game.Production;
+using Pottlewick.Game.Shelves;
+
+namespace Pottlewick.Game.Persistence;
+
+/// <summary>
+/// The store's save coordinator and progress registry, on the store's root object (the shelf manager's
+/// object). It numbers the producers, shelves, counters and unlock mats below it, keeps which producers and
+/// shelves are unlocked and which kinds customers may ask for, counts what was unlocked, turns paid mats
+/// into experience, and owns the store's save files: it raises the save events, then puts the files on
+/// storage — every minute, after each paid mat and after each upgrade.
+/// </summary>
+public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryRegistry, IShelfProgress, ICashierProgress, ICustomerDemandSource
+{
+    /// <summary>Key-count preference of the legacy file.</summary>
+    public const string LegacyKeyCountPreference = "NumSaveKeys";
+
+    /// <summary>Key-count preference of the player file.</summary>
+    public const string PlayerKeyCountPreference = "NumSaveKeysPlayers";
+
+    public int speedUpMatUnlockBy;
+
+    public List<int> factoryOutputAmountList = [];
+    public List<int> shelfAmountList = [];
+    public List<int> cashierDeskAmountList = [];
+
+    public int currentLevel;
+    public int currentMatUnlockLevel;
+    public int currentNumberOfShelves;
+    public int currentNumberOfMachines;
+    public int currentNumberOfAnimals;
+    public int currentNumberOfCashiers;
+    public int currentNumberOfPlantTomato;
+    public int currentNumberOfPlantWheat;
+    public int currentNumberOfPlantCoffee;
+    public int currentNumberOfPlantCarrot;
+    public int currentNumberOfPlantApple;
+    public int currentNumberOfPlantRose;
+    public int currentNumberOfPlantTulip;
+    public int currentNumberOfPlantDaisy;
+
+    public List<FactoryController> factoryList = [];
+    public List<ShelfController> shelfList = [];
+    public List<CashierController> cashierDeskList = [];
+    public ShelfManager? shelfManagerInstance;
+
+    public List<FactoryController> factoryUnlockedList = [];
+    public List<ShelfController> shelfUnlockedList = [];
+
+    /// <summary>Kinds with both an unlocked producer and an unlocked shelf: what customers may ask for.</summary>
+    public List<MyObjectType> workerShelfObjectDemandAvailableList = [];
+
+    public int currentNumberOfWorkerShelf;
+    public int currentNumberOfWorkerCashier;
+    public int currentNumberOfWorkerFarmer;
+    public int currentNumberOfWorkerChef;
+
+    public bool hasFinishedCollectingFirstCash;
+    public List<MatActivateController> matActivateList = [];
+    public int lastMatActivateUnlockedIndex;
+    public bool hasDoneFirstChecked;
+
+    public string saveKeyName = "";
+    public string saveFileName = "";
+    public string saveProgressFileName = "";
+    public string saveMatFileName = "";
+
+    public bool stillNeedsToSaveInitialCash = true;
+    public float currentSaveGameTimer;
+
+    /// <summary>Autosave period in seconds; a scene may change it.</summary>
+    public float saveGameTimer = 60f;
+
+    public bool shouldSaveMatFile;
+    public bool hasCopiedAcrossLevel;
+    public int currentMartDoubleMaxIdleIncome;
+    public PlayerHumanController? playerHumanInstance;
+    public bool martJustGotDeleted;
+
+    /// <summary>The demand list as customers read it.</summary>
+    public IReadOnlyList<MyObjectType> DemandableKinds => GetObjectDemandAvailableList();
+
+    private PlayerHumanController? Player => playerHumanInstance is { IsDestroyed: false } p ? p : playerHumanInstance = PlayerHumanController.instance;
+
+    /// <summary>The progress file's name.</summary>
+    public string GetProgressFileName() => saveProgressFileName;
+
+    // ---- Per-index amounts ----
+
+    public int GetFactoryAmount(int index) => AmountAt(factoryOutputAmountList, index);
+
+    public void FactoryAmount(int amount, int index) => SetAmountAt(factoryOutputAmountList, amount, index);
+
+    public int GetShelfAmount(int i) => AmountAt(shelfAmountList, i);
+
+    public void ShelfAmount(int amount, int i) => SetAmountAt(shelfAmountList, amount, i);
+
+    public int GetCashierAmount(int i) => AmountAt(cashierDeskAmountList, i);
+
+    public void CashierAmount(int amount, int i) => SetAmountAt(cashierDeskAmountList, amount, i);
+
+    // ---- Registries ----
+
+    /// <summary>Counts a freshly unlocked producer by the kind it makes, lists it, and lets its kind become demandable.</summary>
+    public void RegisterFactoryUnlock(FactoryController inputFactory)
+    {
+        ArgumentNullException.ThrowIfNull(inputFactory);
+        var kind = inputFactory.outputObjectTypeToProduce;
+        switch (kind)
+        {
+            case MyObjectType.Wheat: currentNumberOfPlantWheat++; break;
+            case MyObjectType.Tomato: currentNumberOfPlantTomato++; break;
+            case MyObjectType.Coffee: currentNumberOfPlantCoffee++; break;
+            case MyObjectType.Egg or MyObjectType.Milk: currentNumberOfAnimals++; break;
+            case MyObjectType.Carrot: currentNumberOfPlantCarrot++; break;
+            case MyObjectType.AppleGreen: currentNumberOfPlantApple++; break;
+            case MyObjectType.FlowerRose: currentNumberOfPlantRose++; break;
+            case MyObjectType.FlowerTulip: currentNumberOfPlantTulip++; break;
+            case MyObjectType.FlowerDaisy: currentNumberOfPlantDaisy++; break;
+            default: currentNumberOfMachines++; break;
+        }
+
+        if (!factoryUnlockedList.Contains(inputFactory))
+        {
+            factoryUnlockedList.Add(inputFactory);
+        }
+
+        if (!workerShelfObjectDemandAvailableList.Contains(kind) && IsShelfUnlocked(kind))
+        {
+            workerShelfObjectDemandAvailableList.Add(kind);
+        }
+
+        if (inputFactory.factoryType is FactoryType.Machine or FactoryType.Manual)
+        {
+            GamePlatform.Preferences?.SetInt("HasSeenFactoryUpgradeMenu", 0);
+        }
+    }
+
+    /// <summary>Counts a freshly unlocked shelf, lists it, and lets its kind become demandable when a producer makes it.</summary>
+    public void RegisterShelfUnlock(ShelfController inputShelf)
+    {
+        ArgumentNullException.ThrowIfNull(inputShelf);
+        currentNumberOfShelves++;
+        if (!shelfUnlockedList.Contains(inputShelf))
+        {
+            shelfUnlockedList.Add(inputShelf);
+        }
+
+        var kind = inputShelf.shelfObjectType;
+        if (!workerShelfObjectDemandAvailableList.Contains(kind) && IsFactoryUnlocked(kind))
+        {
+            workerShelfObjectDemandAvailableList.Add(kind);
+        }
+    }
+
+    public void RegisterCashierUnlock(CashierController cashier)
+    {
+        currentNumberOfCashiers++;
+        SaveData();
+    }
+
+    public void IncreaseNumberOfWorkerShelf() => CountWorker(ref currentNumberOfWorkerShelf);
+
+    public void IncreaseNumberOfWorkerChef() => CountWorker(ref currentNumberOfWorkerChef);
+
+    public void IncreaseNumberOfWorkerFarmer() => CountWorker(ref currentNumberOfWorkerFarmer);
+
+    public void IncreaseNumberOfWorkerCashier()
+    {
+        currentNumberOfWorkerCashier++;
+        SaveData();
+    }
+
+    public bool IsFactoryUnlocked(MyObjectType objectType)
+    {
+        foreach (var f in factoryUnlockedList)
+        {
+            if (f.outputObjectTypeToProduce == objectType)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public bool IsProducerUnlockedFor(MyObjectType kind) => IsFactoryUnlocked(kind);
+
+    public bool IsShelfUnlocked(MyObjectType objectType)
+    {
+        foreach (var s in shelfUnlockedList)
+        {
+            if (s.shelfObjectType == objectType)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public bool IsAnyMachineOrAnimalUnlocked() => currentNumberOfMachines > 0 || currentNumberOfAnimals > 0;
+
+    /// <summary>The demand list, rebuilt from the registries when it is empty.</summary>
+    public List<MyObjectType> GetObjectDemandAvailableList()
+    {
+        if (workerShelfObjectDemandAvailableList.Count == 0)
+        {
+            UpdateObjectDemandList();
+        }
+
+        return workerShelfObjectDemandAvailableList;
+    }
+
+    /// <summary>Every kind, in kind order, that has both an unlocked producer and an unlocked shelf.</summary>
+    public void UpdateObjectDemandList()
+    {
+        workerShelfObjectDemandAvailableList.Clear();
+        for (int k = 0; k < (int)MyObjectType.NumberOfTypes; k++)
+        {
+            var kind = (MyObjectType)k;
+            if (IsFactoryUnlocked(kind) && IsShelfUnlocked(kind))
+            {
+                workerShelfObjectDemandAvailableList.Add(kind);
+            }
+        }
+    }
+
+    /// <summary>The first shelf of the kind, or none.</summary>
+    public ShelfController? GetShelfFor(MyObjectType myObjectType)
+    {
+        foreach (var s in shelfList)
+        {
+            if (s.shelfObjectType == myObjectType)
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Appends every producer making one of the kinds: kinds in list order, producers in index order.</summary>
+    public void AssignFactorySourceListFor(List<FactoryController> list, IReadOnlyList<MyObjectType> objectTypeList)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(objectTypeList);
+        foreach (var kind in objectTypeList)
+        {
+            foreach (var f in factoryList)
+            {
+                if (f.outputObjectTypeToProduce == kind)
+                {
+                    list.Add(f);
+                }
+            }
+        }
+    }
+
+    /// <summary>As <see cref="AssignFactorySourceListFor"/>, only producers of either type.</summary>
+    public void AssignFactoryDropOffListFor(List<FactoryController> list, IReadOnlyList<MyObjectType> objectTypeList, FactoryType factoryType, FactoryType secondFactoryType)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(objectTypeList);
+        foreach (var kind in objectTypeList)
+        {
+            foreach (var f in factoryList)
+            {
+                if (f.outputObjectTypeToProduce == kind && (f.factoryType == factoryType || f.factoryType == secondFactoryType))
+                {
+                    list.Add(f);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The size of an extra-cash offer: the cheapest live unpaid mat, else the last paid one's price, else
+    /// the doubled idle cap — never above the doubled idle cap.
+    /// </summary>
+    public int GetCurrentMinimumMatActivateCost()
+    {
+        int v = 0;
+        foreach (var m in matActivateList)
+        {
+            if (m.isUnlocked && !m.isCompletedAndShouldBeTurnedOff && m.progressType != ProgressType.Completed && (v <= 0 || m.GetPrice() < v))
+            {
+                v = m.GetPrice();
+            }
+        }
+
+        if (v <= 0)
+        {
+            v = lastMatActivateUnlockedIndex >= 0 && lastMatActivateUnlockedIndex < matActivateList.Count
+                ? matActivateList[lastMatActivateUnlockedIndex].GetPrice()
+                : currentMartDoubleMaxIdleIncome;
+        }
+
+        return Math.Min(v, currentMartDoubleMaxIdleIncome);
+    }
+
+    // ---- Progress ----
+
+    public void NextLevelMatUnlock(int matActivateIndex, int price)
+    {
+        lastMatActivateUnlockedIndex = matActivateIndex;
+        Player?.IncreasePlayerXP(price);
+        currentMatUnlockLevel++;
+    }
+
+    public void NextLevel()
+    {
+        Player?.IncreaseNumberOfProgressLevel(1);
+        currentLevel++;
+    }
+
+    /// <summary>The store's completion: producers by their levels, unlock mats by being paid.</summary>
+    public void CheckPlayerProgress()
+    {
+        int total = 0;
+        int progress = 0;
+        foreach (var f in factoryList)
+        {
+            if (f.factoryType == FactoryType.Manual)
+            {
+                total += 3;
+                progress += f.currentFactoryLevel;
+            }
+            else if (f.factoryType == FactoryType.Machine)
+            {
+                total += 6;
+                progress += f.currentFactorySpeedLevel + f.currentFactoryLevel;
+            }
+        }
+
+        foreach (var m in matActivateList)
+        {
+            total++;
+            if (m.isCompletedAndShouldBeTurnedOff)
+            {
+                progress++;
+            }
+        }
+
+        Player?.UpdateCompletionRate(total, progress);
+    }
+
+    /// <summary>Once a store has progressed, marks it as carried over and saves the record.</summary>
+    public void PlayerCheckCopiedLevelProgress()
+    {
+        if (currentLevel > 0 && !hasCopiedAcrossLevel)
+        {
+            hasCopiedAcrossLevel = true;
+            SaveData();
+        }
+    }
+
+    // ---- Saving ----
+
+    /// <summary>Puts this record into the cached progress file.</summary>
+    public void SaveData()
+    {
+        if (GamePlatform.Saves is not { } saves || saveProgressFileName.Length == 0 || saveKeyName.Length == 0)
+        {
+            return;
+        }
+
+        saves.SetRecord(saveProgressFileName, saveKeyName, ToRecord());
+    }
+
+    /// <summary>The autosave: the fixtures' records, this one, the player file, the progress file, the mat file when flagged.</summary>
+    public void SaveGame()
+    {
+        try
+        {
+            EventManager.TriggerEvent(EventManager.StartSaving);
+            SaveData();
+            SavePlayerFile(true);
+            WriteFile(saveProgressFileName, null);
+            if (shouldSaveMatFile)
+            {
+                WriteFile(saveMatFileName, saveMatFileName);
+                shouldSaveMatFile = false;
+            }
+        }
+        catch (SaveFailedException e)
+        {
+            GameManager.ShowSaveFailed(e.Message);
+        }
+
+        ResetSaveGameTimer();
+    }
+
+    /// <summary>Every store file and the player file, after a paid unlock mat.</summary>
+    public void SaveAllFiles()
+    {
+        try
+        {
+            EventManager.TriggerEvent(EventManager.StartSaving);
+            SaveData();
+            WriteFile(saveMatFileName, saveMatFileName);
+            SavePlayerFile(true);
+            WriteFile(saveFileName, saveFileName);
+            WriteFile(saveProgressFileName, null);
+        }
+        catch (SaveFailedException e)
+        {
+            GameManager.ShowSaveFailed(e.Message);
+        }
+
+        ResetSaveGameTimer();
+        shouldSaveMatFile = false;
+    }
+
+    /// <summary>Writes the player file; with <paramref name="force"/> the player and catalogue first write their records.</summary>
+    public void SavePlayerGame(bool force) => Guarded(() => SavePlayerFile(force));
+
+    /// <summary>Writes the main store file (after an upgrade).</summary>
+    public void SaveSceneGame() => Guarded(() => WriteFile(saveFileName, saveFileName));
+
+    public void SaveMatFile() => Guarded(() => WriteFile(saveMatFileName, saveMatFileName));
+
+    public void SavePMFile() => Guarded(() => WriteFile(saveProgressFileName, null));
+
+    public void ShouldSaveMatFile() => shouldSaveMatFile = true;
+
+    public void ResetSaveGameTimer() => currentSaveGameTimer = 0f;
+
+    /// <summary>
+    /// Test command: removes the store's mat, progress and main files from storage and their key counts.
+    /// The caches go too, or the next autosave would write the deleted store straight back.
+    /// </summary>
+    public void DeleteCurrentMartData()
+    {
+        if (GamePlatform.Saves is { } saves)
+        {
+            try
+            {
+                saves.DeleteFile(saveMatFileName);
+                saves.DeleteFile(saveProgressFileName);
+                saves.DeleteFile(saveFileName);
+            }
+            catch (SaveFailedException e)
+            {
+                GameManager.ShowSaveFailed(e.Message);
+            }
+        }
+
+        if (GamePlatform.Preferences is { } prefs)
+        {
+            prefs.DeleteKey(saveMatFileName);
+            prefs.DeleteKey(saveFileName);
+        }
+
+        martJustGotDeleted = true;
+        Log.Info($"just deleted mart {saveFileName}");
+    }
+
+    protected override void OnCreated()
+    {
+        saveKeyName = GameManager.GetSaveKeyName(Object.Name);
+        saveFileName = GameManager.GetFileSaveName();
+        saveMatFileName = GameManager.GetMatFileSaveName();
+        saveProgressFileName = saveFileName.Length == 0 ? "" : "PM" + saveFileName;
+        playerHumanInstance = PlayerHumanController.instance;
+        shelfManagerInstance = Object.GetComponent<ShelfManager>();
+
+        factoryList.Clear();
+        Object.GetComponentsInChildren(factoryList, includeInactive: true);
+        shelfList.Clear();
+        if (shelfManagerInstance is { } manager)
+        {
+            shelfList.AddRange(manager.GetShelfList());
+        }
+        else
+        {
+            Object.GetComponentsInChildren(shelfList, includeInactive: true);
+        }
+
+        cashierDeskList.Clear();
+        Object.GetComponentsInChildren(cashierDeskList, includeInactive: true);
+        for (int i = 0; i < factoryList.Count; i++)
+        {
+            factoryList[i].factoryIndex = i;
+        }
+
+        for (int i = 0; i < shelfList.Count; i++)
+        {
+            shelfList[i].shelfIndex = i;
+        }
+
+        for (int i = 0; i < cashierDeskList.Count; i++)
+        {
+            cashierDeskList[i].cashierIndex = i;
+        }
+
+        LoadData();
+        Pad(factoryOutputAmountList, factoryList.Count);
+        Pad(shelfAmountList, shelfList.Count);
+        Pad(cashierDeskAmountList, cashierDeskList.Count);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        matActivateList.Clear();
+        Object.GetComponentsInChildren(matActivateList, includeInactive: true);
+        for (int i = 0; i < matActivateList.Count; i++)
+        {
+            matActivateList[i].matActivateIndex = i;
+        }
+
+        RebuildUnlockedLists();
+        CheckPlayerProgress();
+        if (Player is { } player)
+        {
+            currentMartDoubleMaxIdleIncome = 2 * player.GetCurrentSceneMaxIdleIncome();
+        }
+    }
+
+    protected override void OnTick()
+    {
+        currentSaveGameTimer += Time.DeltaTime;
+        if (currentSaveGameTimer >= saveGameTimer)
+        {
+            currentSaveGameTimer = 0f;
+            SaveGame();
+        }
+    }
+
+    /// <summary>The unlocked lists from the producers' and shelves' own flags, and the demand list from them.</summary>
+    public void RebuildUnlockedLists()
+    {
+        factoryUnlockedList.Clear();
+        foreach (var f in factoryList)
+        {
+            if (f.isUnlocked)
+            {
+                factoryUnlockedList.Add(f);
+            }
+        }
+
+        shelfUnlockedList.Clear();
+        foreach (var s in shelfList)
+        {
+            if (s.isUnlocked)
+            {
+                shelfUnlockedList.Add(s);
+            }
+        }
+
+        UpdateObjectDemandList();
+    }
+
+    /// <summary>
+    /// Loads the store's files, restoring a backup for any that came back with fewer keys than it had at
+    /// its last write, then this record: from the progress file, else the main file, else once the legacy file.
+    /// </summary>
+    public void LoadData()
+    {
+        if (GamePlatform.Saves is not { } saves || saveFileName.Length == 0)
+        {
+            return;
+        }
+
+        RestoreIfShortened(saves, SavedRecords.LegacyFileName, LegacyKeyCountPreference);
+        RestoreIfShortened(saves, PlayerHumanController.PlayerFileName, PlayerKeyCountPreference);
+        RestoreIfShortened(saves, saveFileName, saveFileName);
+        RestoreIfShortened(saves, saveMatFileName, saveMatFileName);
+
+        if (saveKeyName.Length == 0)
+        {
+            return;
+        }
+
+        if (SavedRecords.TryLoad<ProgressManagerRecord>(saveProgressFileName, saveKeyName, out var record, out bool fromLegacy))
+        {
+            FromRecord(record);
+            if (fromLegacy)
+            {
+                SaveData();
+            }
+        }
+        else if (saves.TryGetRecord<ProgressManagerRecord>(saveFileName, saveKeyName, out var older))
+        {
+            FromRecord(older);
+            SaveData();
+        }
+    }
+
+    private static void RestoreIfShortened(SaveStore saves, string file, string countPreference)
+    {
+        if (file.Length == 0 || GamePlatform.Preferences is not { } prefs)
+        {
+            return;
+        }
+
+        int expected = prefs.GetInt(countPreference);
+        if (expected > 0 && saves.KeyCount(file) < expected)
+        {
+            GameHost.Current?.Log.Warning($"save file {file} has {saves.KeyCount(file)} keys, {expected} at its last write: restoring its backup");
+            saves.RestoreBackup(file);
+        }
+    }
+
+    /// <summary>
+    /// Puts a cached file on storage, unless it has lost keys since its last write (then a bad load never
+    /// overwrites good data). The key count is stored only once the file is safely written: stored first,
+    /// a crash in between would make the next start take the older backup over the good file.
+    /// </summary>
+    private static void WriteFile(string file, string? countPreference)
+    {
+        if (file.Length == 0 || GamePlatform.Saves is not { } saves || !IsCached(saves, file))
+        {
+            return;
+        }
+
+        int count = saves.KeyCount(file);
+        var prefs = GamePlatform.Preferences;
+        if (countPreference is not null && prefs is not null && count < prefs.GetInt(countPreference))
+        {
+            GameHost.Current?.Log.Warning($"save file {file}: {count} keys, fewer than at its last write; not written");
+            return;
+        }
+
+        saves.Write(file);
+        if (countPreference is not null && prefs is not null)
+        {
+            prefs.SetInt(countPreference, count);
+            prefs.Save();
+        }
+    }
+
+    private static bool IsCached(SaveStore saves, string file)
+    {
+        foreach (var name in saves.CachedFiles)
+        {
+            if (name == file)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void Guarded(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (SaveFailedException e)
+        {
+            GameManager.ShowSaveFailed(e.Message);
+        }
+    }
+
+    private static int AmountAt(List<int> list, int index) => index >= 0 && index < list.Count ? list[index] : 0;
+
+    private static void SetAmountAt(List<int> list, int amount, int index)
+    {
+        if (index < 0)
+        {
+            return;
+        }
+
+        Pad(list, index + 1);
+        list[index] = amount;
+    }
+
+    private static void Pad(List<int> list, int count)
+    {
+        while (list.Count < count)
+        {
+            list.Add(0);
+        }
+    }
+
+    private void SavePlayerFile(bool callTrigger)
+    {
+        if (callTrigger)
+        {
+            EventManager.TriggerEvent(EventManager.StartSavingPlayerFile);
+        }
+
+        WriteFile(PlayerHumanController.PlayerFileName, PlayerKeyCountPreference);
+    }
+
+    private void CountWorker(ref int counter)
+    {
+        counter++;
+        GamePlatform.Preferences?.SetInt("HasSeenWorkerUpgradeMenu", 0);
+        SaveData();
+    }
+
+    private ProgressManagerRecord ToRecord()
+    {
+        if (stillNeedsToSaveInitialCash && hasFinishedCollectingFirstCash)
+        {
+            stillNeedsToSaveInitialCash = false;
+        }
+
+        return new ProgressManagerRecord
+        {
+            currentLevel = currentLevel,
+            currentMatUnlockLevel = currentMatUnlockLevel,
+            lastMatActivateUnlockedIndex = lastMatActivateUnlockedIndex,
+            speedUpMatUnlockBy = speedUpMatUnlockBy,
+            hasCopiedAcrossLevel = hasCopiedAcrossLevel,
+            hasDoneFirstChecked = hasDoneFirstChecked,
+            hasFinishedCollectingFirstCash = hasFinishedCollectingFirstCash,
+            stillNeedsToSaveInitialCash = stillNeedsToSaveInitialCash,
+            currentNumberOfShelves = currentNumberOfShelves,
+            currentNumberOfMachines = currentNumberOfMachines,
+            currentNumberOfAnimals = currentNumberOfAnimals,
+            currentNumberOfCashiers = currentNumberOfCashiers,
+            currentNumberOfWorkerFarmer = currentNumberOfWorkerFarmer,
+            currentNumberOfWorkerShelf = currentNumberOfWorkerShelf,
+            currentNumberOfWorkerCashier = currentNumberOfWorkerCashier,
+            currentNumberOfWorkerChef = currentNumberOfWorkerChef,
+            currentNumberOfPlantTomato = currentNumberOfPlantTomato,
+            currentNumberOfPlantWheat = currentNumberOfPlantWheat,
+            currentNumberOfPlantCoffee = currentNumberOfPlantCoffee,
+            currentNumberOfPlantCarrot = currentNumberOfPlantCarrot,
+            currentNumberOfPlantApple = currentNumberOfPlantApple,
+            currentNumberOfPlantRose = currentNumberOfPlantRose,
+            currentNumberOfPlantTulip = currentNumberOfPlantTulip,
+            currentNumberOfPlantDaisy = currentNumberOfPlantDaisy,
+            factoryOutputAmountList = [.. factoryOutputAmountList],
+            shelfAmountList = [.. shelfAmountList],
+            cashierDeskAmountList = [.. cashierDeskAmountList],
+        };
+    }
+
+    private void FromRecord(ProgressManagerRecord r)
+    {
+        currentLevel = r.currentLevel;
+        currentMatUnlockLevel = r.currentMatUnlockLevel;
+        lastMatActivateUnlockedIndex = r.lastMatActivateUnlockedIndex;
+        speedUpMatUnlockBy = r.speedUpMatUnlockBy;
+        hasCopiedAcrossLevel = r.hasCopiedAcrossLevel;
+        hasDoneFirstChecked = r.hasDoneFirstChecked;
+        hasFinishedCollectingFirstCash = r.hasFinishedCollectingFirstCash;
+        stillNeedsToSaveInitialCash = r.stillNeedsToSaveInitialCash;
+        currentNumberOfShelves = r.currentNumberOfShelves;
+        currentNumberOfMachines = r.currentNumberOfMachines;
+        currentNumberOfAnimals = r.currentNumberOfAnimals;
+        currentNumberOfCashiers = r.currentNumberOfCashiers;
+        currentNumberOfWorkerFarmer = r.currentNumberOfWorkerFarmer;
+        currentNumberOfWorkerShelf = r.currentNumberOfWorkerShelf;
+        currentNumberOfWorkerCashier = r.currentNumberOfWorkerCashier;
+        currentNumberOfWorkerChef = r.currentNumberOfWorkerChef;
+        currentNumberOfPlantTomato = r.currentNumberOfPlantTomato;
+        currentNumberOfPlantWheat = r.currentNumberOfPlantWheat;
+        currentNumberOfPlantCoffee = r.currentNumberOfPlantCoffee;
+        currentNumberOfPlantCarrot = r.currentNumberOfPlantCarrot;
+        currentNumberOfPlantApple = r.currentNumberOfPlantApple;
+        currentNumberOfPlantRose = r.currentNumberOfPlantRose;
+        currentNumberOfPlantTulip = r.currentNumberOfPlantTulip;
+        currentNumberOfPlantDaisy = r.currentNumberOfPlantDaisy;
+        factoryOutputAmountList = r.factoryOutputAmountList ?? [];
+        shelfAmountList = r.shelfAmountList ?? [];
+        cashierDeskAmountList = r.cashierDeskAmountList ?? [];
+    }
+}
