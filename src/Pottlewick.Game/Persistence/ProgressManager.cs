@@ -368,7 +368,9 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     /// <summary>Puts this record into the cached progress file.</summary>
     public void SaveData()
     {
-        if (GamePlatform.Saves is not { } saves || saveProgressFileName.Length == 0 || saveKeyName.Length == 0)
+        // A deleted store stays deleted for the rest of the run: writing the record again would bring
+        // the progress file straight back at the next autosave.
+        if (martJustGotDeleted || GamePlatform.Saves is not { } saves || saveProgressFileName.Length == 0 || saveKeyName.Length == 0)
         {
             return;
         }
@@ -384,8 +386,12 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
             EventManager.TriggerEvent(EventManager.StartSaving);
             SaveData();
             SavePlayerFile(true);
-            WriteFile(saveProgressFileName, null);
-            if (shouldSaveMatFile)
+            if (!martJustGotDeleted)
+            {
+                WriteFile(saveProgressFileName, null);
+            }
+
+            if (shouldSaveMatFile && !martJustGotDeleted)
             {
                 WriteFile(saveMatFileName, saveMatFileName);
                 shouldSaveMatFile = false;
@@ -406,10 +412,13 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         {
             EventManager.TriggerEvent(EventManager.StartSaving);
             SaveData();
-            WriteFile(saveMatFileName, saveMatFileName);
             SavePlayerFile(true);
-            WriteFile(saveFileName, saveFileName);
-            WriteFile(saveProgressFileName, null);
+            if (!martJustGotDeleted)
+            {
+                WriteFile(saveMatFileName, saveMatFileName);
+                WriteFile(saveFileName, saveFileName);
+                WriteFile(saveProgressFileName, null);
+            }
         }
         catch (SaveFailedException e)
         {
@@ -424,11 +433,11 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     public void SavePlayerGame(bool force) => Guarded(() => SavePlayerFile(force));
 
     /// <summary>Writes the main store file (after an upgrade).</summary>
-    public void SaveSceneGame() => Guarded(() => WriteFile(saveFileName, saveFileName));
+    public void SaveSceneGame() => WriteStoreFile(saveFileName, saveFileName);
 
-    public void SaveMatFile() => Guarded(() => WriteFile(saveMatFileName, saveMatFileName));
+    public void SaveMatFile() => WriteStoreFile(saveMatFileName, saveMatFileName);
 
-    public void SavePMFile() => Guarded(() => WriteFile(saveProgressFileName, null));
+    public void SavePMFile() => WriteStoreFile(saveProgressFileName, null);
 
     public void ShouldSaveMatFile() => shouldSaveMatFile = true;
 
@@ -660,6 +669,14 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         catch (SaveFailedException e)
         {
             GameManager.ShowSaveFailed(e.Message);
+        }
+    }
+
+    private void WriteStoreFile(string file, string? countPreference)
+    {
+        if (!martJustGotDeleted)
+        {
+            Guarded(() => WriteFile(file, countPreference));
         }
     }
 

@@ -80,11 +80,14 @@ internal sealed class PlayerTestStore : IDisposable
     /// <summary>Seconds of game time so far.</summary>
     public double Now => Host.Time.Time;
 
+    /// <summary>The storage the next <see cref="InstallStores"/> uses; null for the plain disk.</summary>
+    public IStorageFileSystem? FileSystem { get; set; }
+
     /// <summary>New save and preference stores over the same folder, as after a restart.</summary>
     public void InstallStores()
     {
-        Saves = new SaveStore(DataDir, Log);
-        Preferences = new PreferenceStore(DataDir, Log);
+        Saves = new SaveStore(DataDir, Log, FileSystem);
+        Preferences = new PreferenceStore(DataDir, Log, FileSystem);
         GamePlatform.Install(Services.Set, Saves, Preferences);
     }
 

@@ -1,0 +1,384 @@
+using System.Numerics;
+using Pottlewick.Engine.Scenes;
+using Pottlewick.Engine.Storage;
+using Pottlewick.Game.Frame;
+using Pottlewick.Game.Guidance;
+using Pottlewick.Game.Items;
+using Pottlewick.Game.Mats;
+using Pottlewick.Game.Persistence;
+using Pottlewick.Game.Production;
+using Pottlewick.Game.Shelves;
+using Pottlewick.Game.Tests.Mats;
+using Pottlewick.Game.Tests.Support;
+
+namespace Pottlewick.Game.Tests.Persistence;
+
+public sealed class ProgressManagerTests
+{
+    private static readonly Vector3 MatAt = new(0, 0, 6);
+
+    /// <summary>Store 2 with a counting disk, the player, and a "Store" root holding the shelf manager and the coordinator above <paramref name="layout"/>.</summary>
+    private static (PlayerTestStore Store, CountingFileSystem Disk, ProgressManager Progress) NewStore(Action<SceneObject>? layout = null, string? root = null)
+    {
+        var store = new PlayerTestStore(sceneIndex: 2, sceneName: "Store_2");
+        var disk = new CountingFileSystem();
+        store.FileSystem = disk;
+        store.InstallStores();
+        var progress = AddCoordinator(store, layout);
+        return (store, disk, progress);
+    }
+
+    private static ProgressManager AddCoordinator(PlayerTestStore store, Action<SceneObject>? layout = null)
+    {
+        var rootObject = store.Scene.CreateObject("Store", active: false);
+        rootObject.AddComponent<ShelfManager>();
+        var progress = rootObject.AddComponent<ProgressManager>();
+        layout?.Invoke(rootObject);
+        rootObject.SetActive(true);
+        store.Step();
+        return progress;
+    }
+
+    private static TestFactory Producer(SceneObject root, MyObjectType kind, bool unlocked, FactoryType type = FactoryType.Machine)
+    {
+        var o = root.Scene.CreateObject($"Factory{kind}", root, active: false);
+        var f = o.AddComponent<TestFactory>();
+        f.outputObjectTypeToProduce = kind;
+        f.isUnlocked = unlocked;
+        f.factoryType = type;
+        return f;
+    }
+
+    private static ShelfController Shelf(SceneObject root, MyObjectType kind, bool unlocked)
+    {
+        var o = root.Scene.CreateObject($"Shelf{kind}", root, active: false);
+        var s = o.AddComponent<ShelfController>();
+        s.shelfObjectType = kind;
+        s.isUnlocked = unlocked;
+        return s;
+    }
+
+    [Fact]
+    public void The_store_files_are_named_after_the_store_and_the_coordinator_keeps_its_record_in_the_PM_file()
+    {
+        var (store, _, progress) = NewStore();
+        using var _s = store;
+        Assert.Equal(GameManager.GetFileSaveName(), progress.saveFileName);
+        Assert.Equal("Mat2", progress.saveMatFileName);
+        Assert.Equal("PM" + progress.saveFileName, progress.GetProgressFileName());
+
+        progress.currentLevel = 4;
+        progress.SaveData();
+        Assert.True(store.Saves.TryGetRecord<ProgressManagerRecord>(progress.GetProgressFileName(), progress.saveKeyName, out var record));
+        Assert.Equal(4, record.currentLevel);
+    }
+
+    [Fact]
+    public void Producers_shelves_and_their_amounts_are_numbered_in_hierarchy_order_and_padded()
+    {
+        TestFactory[] factories = [];
+        ShelfController[] shelves = [];
+        var (store, _, progress) = NewStore(root =>
+        {
+            factories = [Producer(root, MyObjectType.Tomato, false), Producer(root, MyObjectType.Wheat, false)];
+            shelves = [Shelf(root, MyObjectType.Tomato, false), Shelf(root, MyObjectType.Wheat, false), Shelf(root, MyObjectType.Milk, false)];
+        });
+        using var _s = store;
+
+        Assert.Equal([0, 1], factories.Select(f => f.factoryIndex));
+        Assert.Equal([0, 1, 2], shelves.Select(s => s.shelfIndex));
+        Assert.Equal([0, 0], progress.factoryOutputAmountList);
+        Assert.Equal([0, 0, 0], progress.shelfAmountList);
+        progress.FactoryAmount(7, 1);
+        progress.ShelfAmount(3, 4);
+        Assert.Equal(7, progress.GetFactoryAmount(1));
+        Assert.Equal(3, progress.GetShelfAmount(4));
+        Assert.Equal(0, progress.GetShelfAmount(9));
+        Assert.Equal(0, progress.GetFactoryAmount(-1));
+    }
+
+    [Fact]
+    public void The_demand_list_holds_exactly_the_kinds_with_both_an_unlocked_producer_and_an_unlocked_shelf()
+    {
+        TestFactory milk = null!;
+        ShelfController wheatShelf = null!;
+        var (store, _, progress) = NewStore(root =>
+        {
+            Producer(root, MyObjectType.Wheat, true);
+            Producer(root, MyObjectType.Tomato, true);
+            milk = Producer(root, MyObjectType.Milk, false);
+            Producer(root, MyObjectType.Coffee, false);
+            Shelf(root, MyObjectType.Tomato, true);
+            Shelf(root, MyObjectType.Milk, true);
+            wheatShelf = Shelf(root, MyObjectType.Wheat, false);
+            Shelf(root, MyObjectType.Egg, true);
+        });
+        using var _s = store;
+
+        // Only Tomato has both; Wheat lacks its shelf, Milk its producer, Coffee both, Egg its producer.
+        Assert.Equal([MyObjectType.Tomato], progress.DemandableKinds);
+        Assert.True(progress.IsProducerUnlockedFor(MyObjectType.Wheat));
+        Assert.False(progress.IsShelfUnlocked(MyObjectType.Wheat));
+
+        wheatShelf.isUnlocked = true;
+        progress.RegisterShelfUnlock(wheatShelf);
+        milk.isUnlocked = true;
+        progress.RegisterFactoryUnlock(milk);
+        Assert.Equal([MyObjectType.Tomato, MyObjectType.Wheat, MyObjectType.Milk], progress.DemandableKinds);
+        Assert.Equal(1, progress.currentNumberOfShelves);
+        Assert.Equal(1, progress.currentNumberOfAnimals);
+
+        // Registering again (a second load of the same fixture) never lists a kind or a fixture twice.
+        progress.RegisterShelfUnlock(wheatShelf);
+        Assert.Equal(3, progress.DemandableKinds.Count);
+        Assert.Equal(3, progress.factoryUnlockedList.Count);
+
+        // The rebuild from the fixtures' own flags gives the same list, in kind order.
+        progress.RebuildUnlockedLists();
+        Assert.Equal([MyObjectType.Wheat, MyObjectType.Tomato, MyObjectType.Milk], progress.DemandableKinds);
+    }
+
+    [Theory]
+    [InlineData(MyObjectType.Wheat, "wheat")]
+    [InlineData(MyObjectType.Egg, "animals")]
+    [InlineData(MyObjectType.FlowerDaisy, "daisy")]
+    [InlineData(MyObjectType.Potato_Mashed, "machines")]
+    public void A_producer_is_counted_by_the_kind_it_makes(MyObjectType kind, string counter)
+    {
+        TestFactory f = null!;
+        var (store, _, progress) = NewStore(root => f = Producer(root, kind, false));
+        using var _s = store;
+        progress.RegisterFactoryUnlock(f);
+        var counts = new Dictionary<string, int>
+        {
+            ["wheat"] = progress.currentNumberOfPlantWheat,
+            ["animals"] = progress.currentNumberOfAnimals,
+            ["daisy"] = progress.currentNumberOfPlantDaisy,
+            ["machines"] = progress.currentNumberOfMachines,
+        };
+        Assert.Equal(1, counts[counter]);
+        Assert.Equal(1, counts.Values.Sum());
+        Assert.Equal(kind is MyObjectType.Egg or MyObjectType.Potato_Mashed, progress.IsAnyMachineOrAnimalUnlocked());
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void Three_idle_minutes_write_the_player_and_progress_files_three_times_and_the_mat_file_only_when_flagged(bool steppedOffAMat, int matWrites)
+    {
+        var (store, disk, progress) = NewStore();
+        using var _s = store;
+        var matFile = progress.saveMatFileName;
+        var pmFile = progress.GetProgressFileName();
+
+        // A fixture writing into the cache on the save event sees the file not yet written for this round.
+        var writesSeenAtEvent = new List<(int Player, int Progress)>();
+        EventManager.StartListening(EventManager.StartSaving, () =>
+        {
+            writesSeenAtEvent.Add((disk.Writes(PlayerHumanController.PlayerFileName), disk.Writes(pmFile)));
+            store.Saves.SetInt(matFile, "SomeMat", writesSeenAtEvent.Count);
+        });
+        int playerEvents = 0;
+        EventManager.StartListening(EventManager.StartSavingPlayerFile, () => playerEvents++);
+        if (steppedOffAMat)
+        {
+            progress.ShouldSaveMatFile();
+        }
+
+        store.StepSeconds(59);
+        Assert.Equal(0, disk.Writes(pmFile));
+        store.StepSeconds(121.5);
+
+        Assert.Equal(3, disk.Writes(PlayerHumanController.PlayerFileName));
+        Assert.Equal(3, disk.Writes(pmFile));
+        Assert.Equal(matWrites, disk.Writes(matFile));
+        Assert.Equal(0, disk.Writes(progress.saveFileName));
+        Assert.Equal([(0, 0), (1, 1), (2, 2)], writesSeenAtEvent);
+        Assert.Equal(3, playerEvents);
+    }
+
+    [Fact]
+    public void A_paid_unlock_mat_becomes_experience_and_progress_and_every_changed_file_is_written()
+    {
+        var (store, disk, progress) = NewStore();
+        using var _s = store;
+        var sign = store.Scene.CreateObject("Sign");
+        sign.SetActive(false);
+        var mat = UnlockMats.Make<MatActivateController>(store.Scene, "Sign_MatActivate", MatAt, 30, live: true, m =>
+        {
+            m.objectToActivateList = [sign];
+            m.matActivateIndex = 5;
+        });
+
+        // A store fixture keeping its record in the main file.
+        EventManager.StartListening(EventManager.StartSaving, () => store.Saves.SetInt(progress.saveFileName, "Counter", 1));
+        int xpBefore = store.Player.playerXP;
+        int stepsBefore = store.Player.numberOfProgressedLevel;
+        store.StepSeconds(1.5);
+        store.Player.cashAmount = 100;
+        store.MovePlayerTo(MatAt);
+        store.StepSeconds(8);
+
+        Assert.True(mat.isCompletedAndShouldBeTurnedOff);
+        Assert.Equal(xpBefore + 30, store.Player.playerXP);
+        Assert.Equal(stepsBefore + 1, store.Player.numberOfProgressedLevel);
+        Assert.Equal(1, progress.currentLevel);
+        Assert.Equal(1, progress.currentMatUnlockLevel);
+        Assert.Equal(5, progress.lastMatActivateUnlockedIndex);
+        foreach (var file in new[] { progress.saveMatFileName, PlayerHumanController.PlayerFileName, progress.saveFileName, progress.GetProgressFileName() })
+        {
+            Assert.True(disk.Writes(file) >= 1, $"{file} was not written");
+            Assert.False(store.Saves.IsDirty(file), $"{file} still has unsaved changes");
+        }
+
+        // After a restart the coordinator comes back with its progress.
+        store.InstallStores();
+        var again = AddCoordinator(store);
+        Assert.Equal(1, again.currentLevel);
+        Assert.Equal(5, again.lastMatActivateUnlockedIndex);
+        Assert.True(store.Saves.TryGetRecord<MatActivateRecord>(mat.saveFileName, mat.SaveKeyName, out var rec));
+        Assert.True(rec.isCompletedAndShouldBeTurnedOff);
+    }
+
+    [Fact]
+    public void A_full_disk_shows_save_failed_with_its_message_and_the_next_autosave_writes_the_kept_changes()
+    {
+        var (store, disk, progress) = NewStore();
+        using var _s = store;
+        var shown = new List<(string Title, string Text)>();
+        store.Hub.InformationRequested += (title, text) => shown.Add((title, text));
+        var pmFile = progress.GetProgressFileName();
+        disk.FullFor.Add(pmFile);
+        progress.currentLevel = 3;
+        progress.SaveGame();
+
+        var (t, text) = Assert.Single(shown);
+        Assert.Equal("Save Failed", t);
+        Assert.StartsWith("Disk could be full. Please free up some space to save progress. ", text, StringComparison.Ordinal);
+        Assert.Equal(0, disk.Writes(pmFile));
+
+        disk.FullFor.Clear();
+        store.StepSeconds(60.5);
+        Assert.Equal(1, disk.Writes(pmFile));
+        store.InstallStores();
+        Assert.Equal(3, AddCoordinator(store).currentLevel);
+    }
+
+    [Fact]
+    public void A_main_file_that_loads_with_fewer_keys_than_at_its_last_write_is_replaced_by_its_backup()
+    {
+        var (store, _, progress) = NewStore();
+        using var _s = store;
+        var main = progress.saveFileName;
+        for (int i = 0; i < 12; i++)
+        {
+            store.Saves.SetInt(main, $"Key{i}", i);
+        }
+
+        progress.SaveSceneGame();
+        store.Saves.SetInt(main, "Key0", 100);
+        progress.SaveSceneGame();
+        Assert.Equal(12, store.Preferences.GetInt(main));
+
+        // A bad run wrote the file with most keys lost, past the coordinator (and its count says 40):
+        // the file is readable, only short, and the backup comes back at load.
+        for (int i = 2; i < 12; i++)
+        {
+            store.Saves.DeleteKey(main, $"Key{i}");
+        }
+
+        store.Saves.Write(main);
+        store.Preferences.SetInt(main, 40);
+        store.Preferences.Save();
+        store.InstallStores();
+        Assert.Equal(2, store.Saves.KeyCount(main));
+        store.InstallStores();
+        AddCoordinator(store);
+        Assert.Equal(12, store.Saves.KeyCount(main));
+        Assert.Equal(100, store.Saves.GetInt(main, "Key0", -1));
+        Assert.Equal(11, store.Saves.GetInt(main, "Key11", -1));
+    }
+
+    [Fact]
+    public void A_write_that_fails_leaves_the_key_count_as_it_was_so_the_next_start_keeps_the_good_file()
+    {
+        var (store, disk, progress) = NewStore();
+        using var _s = store;
+        var main = progress.saveFileName;
+        store.Saves.SetInt(main, "Cash", 1);
+        progress.SaveSceneGame();
+        store.Saves.SetInt(main, "Cash", 2);
+        store.Saves.SetInt(main, "Shelf", 9);
+        progress.SaveSceneGame();
+        Assert.Equal(2, store.Preferences.GetInt(main));
+
+        // A third key, and the write fails: had the count been raised first, the next start would see 3
+        // expected keys in a 2-key file and put back the older backup (Cash 1, no shelf).
+        store.Saves.SetInt(main, "Counter", 5);
+        disk.FullFor.Add(main);
+        progress.SaveSceneGame();
+        Assert.Equal(2, store.Preferences.GetInt(main));
+
+        disk.FullFor.Clear();
+        store.InstallStores();
+        AddCoordinator(store);
+        Assert.Equal(2, store.Saves.GetInt(main, "Cash"));
+        Assert.Equal(9, store.Saves.GetInt(main, "Shelf"));
+    }
+
+    [Fact]
+    public void Deleting_the_store_data_removes_its_files_and_the_next_autosave_does_not_write_them_back()
+    {
+        var (store, _, progress) = NewStore();
+        using var _s = store;
+        store.Saves.SetInt(progress.saveMatFileName, "SomeMat", 1);
+        store.Saves.SetInt(progress.saveFileName, "Counter", 1);
+        progress.currentLevel = 2;
+        progress.SaveAllFiles();
+        Assert.True(File.Exists(store.Saves.PathOf(progress.GetProgressFileName())));
+
+        progress.DeleteCurrentMartData();
+        Assert.True(progress.martJustGotDeleted);
+        EventManager.StartListening(EventManager.StartSaving, () => store.Saves.SetInt(progress.saveFileName, "Counter", 2));
+        store.StepSeconds(61);
+        progress.SaveAllFiles();
+
+        foreach (var file in new[] { progress.saveMatFileName, progress.saveFileName, progress.GetProgressFileName() })
+        {
+            Assert.False(File.Exists(store.Saves.PathOf(file)), $"{file} came back");
+        }
+
+        Assert.False(store.Preferences.HasKey(progress.saveFileName));
+        Assert.True(File.Exists(store.Saves.PathOf(PlayerHumanController.PlayerFileName)));
+    }
+
+    [Fact]
+    public void The_record_comes_from_the_legacy_file_once_and_is_moved_into_the_progress_file()
+    {
+        var store = new PlayerTestStore(sceneIndex: 2, sceneName: "Store_2");
+        using var _s = store;
+        var key = GameManager.GetSaveKeyName("Store");
+        store.Saves.SetRecord(SavedRecords.LegacyFileName, key, new ProgressManagerRecord { currentLevel = 7, currentNumberOfShelves = 2 });
+        var progress = AddCoordinator(store);
+        Assert.Equal(7, progress.currentLevel);
+        Assert.Equal(2, progress.currentNumberOfShelves);
+        Assert.True(store.Saves.TryGetRecord<ProgressManagerRecord>(progress.GetProgressFileName(), key, out var moved));
+        Assert.Equal(7, moved.currentLevel);
+    }
+
+    [Theory]
+    [InlineData(new[] { 300, 800 }, 600, 300)]
+    [InlineData(new[] { 900 }, 600, 600)]
+    public void Extra_cash_is_the_cheapest_live_unpaid_mat_never_above_the_doubled_idle_cap(int[] prices, int doubledCap, int expected)
+    {
+        var (store, _, progress) = NewStore();
+        using var _s = store;
+        foreach (var price in prices)
+        {
+            progress.matActivateList.Add(UnlockMats.Make<MatActivateController>(store.Scene, $"M{price}_MatActivate", new Vector3(price, 0, 0), price, live: true));
+        }
+
+        progress.currentMartDoubleMaxIdleIncome = doubledCap;
+        Assert.Equal(expected, progress.GetCurrentMinimumMatActivateCost());
+    }
+}
