@@ -8,6 +8,7 @@ using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
 using Pottlewick.Game.Production;
 using Pottlewick.Game.Shelves;
+using Pottlewick.Services.Analytics;
 
 namespace Pottlewick.Game.Persistence;
 
@@ -18,7 +19,7 @@ namespace Pottlewick.Game.Persistence;
 /// into experience, and owns the store's save files: it raises the save events, then puts the files on
 /// storage — every minute, after each paid mat and after each upgrade.
 /// </summary>
-public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryRegistry, IShelfProgress, ICashierProgress, ICustomerDemandSource
+public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryRegistry, IShelfProgress, ICashierProgress, ICustomerDemandSource, IMachineBoostTimer
 {
     /// <summary>Key-count preference of the legacy file.</summary>
     public const string LegacyKeyCountPreference = "NumSaveKeys";
@@ -84,6 +85,8 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     public int currentMartDoubleMaxIdleIncome;
     public PlayerHumanController? playerHumanInstance;
     public bool martJustGotDeleted;
+
+    private double _machineBoostEndsAt;
 
     /// <summary>The demand list as customers read it.</summary>
     public IReadOnlyList<MyObjectType> DemandableKinds => GetObjectDemandAvailableList();
@@ -307,17 +310,60 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         return Math.Min(v, currentMartDoubleMaxIdleIncome);
     }
 
+    // ---- Boosters ----
+
+    /// <summary>Every unlocked counter starts its booster look for <paramref name="inputDuration"/> seconds.</summary>
+    public void ActivateCashierBoostParticle(float inputDuration)
+    {
+        foreach (var c in cashierDeskList)
+        {
+            if (c.isUnlocked)
+            {
+                c.BoostCashier(inputDuration);
+            }
+        }
+    }
+
+    public void DeactivateCashierBoostParticle()
+    {
+        foreach (var c in cashierDeskList)
+        {
+            if (c.isUnlocked)
+            {
+                c.ResumeToNormal();
+            }
+        }
+    }
+
+    /// <summary>Speeds every unlocked producer up; one unlocked while it runs joins for the rest of the time.</summary>
+    public void SpeedUpAllFactoryBy(float amount, float duration)
+    {
+        _machineBoostEndsAt = Time.Time + duration;
+        foreach (var f in factoryUnlockedList)
+        {
+            f.SpeedUpFactoryBy(amount, duration);
+        }
+    }
+
+    public float GetMachineBoostRemaining() => (float)(_machineBoostEndsAt - Time.Time);
+
     // ---- Progress ----
 
     public void NextLevelMatUnlock(int matActivateIndex, int price)
     {
         lastMatActivateUnlockedIndex = matActivateIndex;
         Player?.IncreasePlayerXP(price);
+        GamePlatform.Services?.Analytics.ProgressionWithScore(ProgressionStatus.Complete, "MatUnlock", currentMatUnlockLevel);
         currentMatUnlockLevel++;
     }
 
     public void NextLevel()
     {
+        if (Player is { } player)
+        {
+            GamePlatform.Services?.Analytics.ProgressionWithScore(ProgressionStatus.Complete, "OverallLevel", player.numberOfProgressedLevel);
+        }
+
         Player?.IncreaseNumberOfProgressLevel(1);
         currentLevel++;
     }
@@ -385,16 +431,20 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         {
             EventManager.TriggerEvent(EventManager.StartSaving);
             SaveData();
+
+            // The mat file goes first, and also while the shopkeeper is still paying into an unlock mat:
+            // the player file about to be written has the cash already taken, so a crash after it must
+            // not find the mat without that cash.
+            if ((shouldSaveMatFile || IsPayingIntoUnlockMat()) && !martJustGotDeleted)
+            {
+                WriteFile(saveMatFileName, saveMatFileName);
+                shouldSaveMatFile = false;
+            }
+
             SavePlayerFile(true);
             if (!martJustGotDeleted)
             {
                 WriteFile(saveProgressFileName, null);
-            }
-
-            if (shouldSaveMatFile && !martJustGotDeleted)
-            {
-                WriteFile(saveMatFileName, saveMatFileName);
-                shouldSaveMatFile = false;
             }
         }
         catch (SaveFailedException e)
@@ -709,6 +759,24 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         }
 
         WriteFile(PlayerHumanController.PlayerFileName, PlayerKeyCountPreference);
+    }
+
+    private bool IsPayingIntoUnlockMat()
+    {
+        if (Player is not { } player)
+        {
+            return false;
+        }
+
+        foreach (var mat in player.matInputControllerList)
+        {
+            if (mat is MatActivateController)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void CountWorker(ref int counter)

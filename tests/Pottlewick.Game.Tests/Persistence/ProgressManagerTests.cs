@@ -366,6 +366,28 @@ public sealed class ProgressManagerTests
         Assert.Equal(7, moved.currentLevel);
     }
 
+    [Fact]
+    public void An_autosave_while_the_shopkeeper_pays_into_a_mat_writes_the_mat_too_so_a_crash_loses_no_cash()
+    {
+        var (store, disk, progress) = NewStore();
+        using var _s = store;
+        var mat = UnlockMats.Make<MatActivateController>(store.Scene, "Oven_MatActivate", MatAt, 500, live: true);
+        store.StepSeconds(1.5);
+        store.Player.cashAmount = 1_000;
+        store.MovePlayerTo(MatAt);
+        store.StepSeconds(2);
+        progress.currentSaveGameTimer = progress.saveGameTimer - 0.5f;
+        store.StepSeconds(1);
+        Assert.Equal(1, disk.Writes(PlayerHumanController.PlayerFileName));
+        Assert.InRange(mat.currentProgress, 1, 499);
+
+        // The process ends here, the player still on the mat: what is on storage must add up.
+        store.InstallStores();
+        var player = store.Saves.GetRecord(store.Player);
+        Assert.True(store.Saves.TryGetRecord<MatActivateRecord>(mat.saveFileName, mat.SaveKeyName, out var rec), "the mat was not on storage");
+        Assert.Equal(1_000, player.cashAmount + rec.currentProgress);
+    }
+
     [Theory]
     [InlineData(new[] { 300, 800 }, 600, 300)]
     [InlineData(new[] { 900 }, 600, 600)]
