@@ -6,6 +6,7 @@ using Pottlewick.Game.Frame;
 using Pottlewick.Game.Guidance;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
+using Pottlewick.Game.Monetisation;
 using Pottlewick.Game.Production;
 using Pottlewick.Game.Shelves;
 using Pottlewick.Services.Analytics;
@@ -117,18 +118,30 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     {
         ArgumentNullException.ThrowIfNull(inputFactory);
         var kind = inputFactory.outputObjectTypeToProduce;
-        switch (kind)
+        var (category, count) = kind switch
         {
-            case MyObjectType.Wheat: currentNumberOfPlantWheat++; break;
-            case MyObjectType.Tomato: currentNumberOfPlantTomato++; break;
-            case MyObjectType.Coffee: currentNumberOfPlantCoffee++; break;
-            case MyObjectType.Egg or MyObjectType.Milk: currentNumberOfAnimals++; break;
-            case MyObjectType.Carrot: currentNumberOfPlantCarrot++; break;
-            case MyObjectType.AppleGreen: currentNumberOfPlantApple++; break;
-            case MyObjectType.FlowerRose: currentNumberOfPlantRose++; break;
-            case MyObjectType.FlowerTulip: currentNumberOfPlantTulip++; break;
-            case MyObjectType.FlowerDaisy: currentNumberOfPlantDaisy++; break;
-            default: currentNumberOfMachines++; break;
+            MyObjectType.Wheat => ("Plant Wheat", ++currentNumberOfPlantWheat),
+            MyObjectType.Tomato => ("Plant Tomato", ++currentNumberOfPlantTomato),
+            MyObjectType.Coffee => ("Plant Coffee", ++currentNumberOfPlantCoffee),
+            MyObjectType.Egg or MyObjectType.Milk => ("Animal", ++currentNumberOfAnimals),
+            MyObjectType.Carrot => ("Plant Carrot", ++currentNumberOfPlantCarrot),
+            MyObjectType.AppleGreen => ("Plant Apple", ++currentNumberOfPlantApple),
+            MyObjectType.FlowerRose => ("Plant Rose", ++currentNumberOfPlantRose),
+            MyObjectType.FlowerTulip => ("Plant Tulip", ++currentNumberOfPlantTulip),
+            MyObjectType.FlowerDaisy => ("Plant Daisy", ++currentNumberOfPlantDaisy),
+            _ => ("Machine", ++currentNumberOfMachines),
+        };
+        var services = GamePlatform.Services;
+        services?.Analytics.ProgressionWithScore(ProgressionStatus.Complete, $"Number Of {category}", count);
+        if (category == "Machine")
+        {
+            SwitchRemindersOn();
+            if (kind == MyObjectType.Potato_Mashed)
+            {
+                // The review is asked for once per unlock of the mashed-potato machine; the service
+                // decides whether the prompt is shown.
+                services?.Review.RequestReview();
+            }
         }
 
         if (!factoryUnlockedList.Contains(inputFactory))
@@ -144,6 +157,10 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         if (inputFactory.factoryType is FactoryType.Machine or FactoryType.Manual)
         {
             GamePlatform.Preferences?.SetInt("HasSeenFactoryUpgradeMenu", 0);
+        }
+        else if (inputFactory.factoryType == FactoryType.Animal && PlayerController.UpgradePriceVariant == ABAnimalUpgrade.AnimalUpgrade)
+        {
+            GamePlatform.Preferences?.SetInt("HasSeenAnimalUpgradeMenu", 0);
         }
     }
 
@@ -759,6 +776,14 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         }
 
         WriteFile(PlayerHumanController.PlayerFileName, PlayerKeyCountPreference);
+    }
+
+    private static void SwitchRemindersOn()
+    {
+        if (GamePlatform.Preferences is { } prefs && !prefs.GetBool("ShouldSendNotification"))
+        {
+            prefs.SetBool("ShouldSendNotification", true);
+        }
     }
 
     private bool IsPayingIntoUnlockMat()

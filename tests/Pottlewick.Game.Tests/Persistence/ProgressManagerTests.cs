@@ -139,11 +139,12 @@ public sealed class ProgressManagerTests
     }
 
     [Theory]
-    [InlineData(MyObjectType.Wheat, "wheat")]
-    [InlineData(MyObjectType.Egg, "animals")]
-    [InlineData(MyObjectType.FlowerDaisy, "daisy")]
-    [InlineData(MyObjectType.Potato_Mashed, "machines")]
-    public void A_producer_is_counted_by_the_kind_it_makes(MyObjectType kind, string counter)
+    [InlineData(MyObjectType.Wheat, "wheat", "Number Of Plant Wheat")]
+    [InlineData(MyObjectType.Egg, "animals", "Number Of Animal")]
+    [InlineData(MyObjectType.FlowerDaisy, "daisy", "Number Of Plant Daisy")]
+    [InlineData(MyObjectType.Bread, "machines", "Number Of Machine")]
+    [InlineData(MyObjectType.Potato_Mashed, "machines", "Number Of Machine")]
+    public void A_producer_is_counted_by_the_kind_it_makes_and_reported(MyObjectType kind, string counter, string reported)
     {
         TestFactory f = null!;
         var (store, _, progress) = NewStore(root => f = Producer(root, kind, false));
@@ -158,7 +159,12 @@ public sealed class ProgressManagerTests
         };
         Assert.Equal(1, counts[counter]);
         Assert.Equal(1, counts.Values.Sum());
-        Assert.Equal(kind is MyObjectType.Egg or MyObjectType.Potato_Mashed, progress.IsAnyMachineOrAnimalUnlocked());
+        Assert.Equal(counter is "animals" or "machines", progress.IsAnyMachineOrAnimalUnlocked());
+        Assert.Contains(store.Services.Analytics.Events, e => e.Parts.Contains(reported));
+
+        // A machine switches reminders on; only the mashed-potato machine asks for a review, once per unlock.
+        Assert.Equal(counter == "machines", store.Preferences.GetBool("ShouldSendNotification"));
+        Assert.Equal(kind == MyObjectType.Potato_Mashed ? 1 : 0, store.Services.Review.RequestCount);
     }
 
     [Theory]
