@@ -65,6 +65,9 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     public int currentNumberOfWorkerFarmer;
     public int currentNumberOfWorkerChef;
 
+    /// <summary>The coins lying in the store at the first visit; each one's preference (its name) is 0 once collected.</summary>
+    public List<SceneObject> initialCashList = [];
+
     public bool hasFinishedCollectingFirstCash;
     public List<MatActivateController> matActivateList = [];
     public int lastMatActivateUnlockedIndex;
@@ -438,7 +441,57 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
             return;
         }
 
+        if (stillNeedsToSaveInitialCash && initialCashList.Count > 0 && CountInitialCashLeft() == 0)
+        {
+            hasFinishedCollectingFirstCash = true;
+        }
+
         saves.SetRecord(saveProgressFileName, saveKeyName, ToRecord());
+    }
+
+    /// <summary>
+    /// The store-start coins as the last visit left them: all gone once every one was collected, else each
+    /// coin not yet collected shows again.
+    /// </summary>
+    public void RestoreInitialCash()
+    {
+        if (hasFinishedCollectingFirstCash)
+        {
+            foreach (var coin in initialCashList)
+            {
+                coin.SetActive(false);
+            }
+
+            stillNeedsToSaveInitialCash = false;
+            return;
+        }
+
+        int left = 0;
+        foreach (var coin in initialCashList)
+        {
+            bool show = IsInitialCashLeft(coin);
+            coin.SetActive(show);
+            left += show ? 1 : 0;
+        }
+
+        stillNeedsToSaveInitialCash = left > 0;
+        if (left == 0)
+        {
+            hasFinishedCollectingFirstCash = true;
+        }
+    }
+
+    private static bool IsInitialCashLeft(SceneObject coin) => GamePlatform.Preferences?.GetBool(coin.Name, true) ?? true;
+
+    private int CountInitialCashLeft()
+    {
+        int left = 0;
+        foreach (var coin in initialCashList)
+        {
+            left += IsInitialCashLeft(coin) ? 1 : 0;
+        }
+
+        return left;
     }
 
     /// <summary>The autosave: the fixtures' records, this one, the player file, the progress file, the mat file when flagged.</summary>
@@ -579,6 +632,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         }
 
         LoadData();
+        RestoreInitialCash();
         Pad(factoryOutputAmountList, factoryList.Count);
         Pad(shelfAmountList, shelfList.Count);
         Pad(cashierDeskAmountList, cashierDeskList.Count);

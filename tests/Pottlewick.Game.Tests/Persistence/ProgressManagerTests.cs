@@ -395,6 +395,53 @@ public sealed class ProgressManagerTests
     }
 
     [Theory]
+    [InlineData(new[] { -1, 0, -1 }, false, new[] { true, false, true }, false)]
+    [InlineData(new[] { 1, 1, 0 }, false, new[] { true, true, false }, false)]
+    [InlineData(new[] { 0, 0, 0 }, false, new[] { false, false, false }, true)]
+    [InlineData(new[] { -1, -1, -1 }, true, new[] { false, false, false }, true)]
+    public void Store_start_coins_collected_on_an_earlier_visit_stay_hidden_and_the_others_reappear(int[] coinPrefs, bool finishedBefore, bool[] shown, bool finishedAfter)
+    {
+        var store = new PlayerTestStore(sceneIndex: 2, sceneName: "Store_2");
+        using var _s = store;
+        var names = new[] { "Coin_A", "Coin_B", "Coin_C" };
+        for (int i = 0; i < names.Length; i++)
+        {
+            if (coinPrefs[i] >= 0)
+            {
+                store.Preferences.SetInt(names[i], coinPrefs[i]);
+            }
+        }
+
+        if (finishedBefore)
+        {
+            store.Saves.SetRecord("PM" + GameManager.GetFileSaveName(), GameManager.GetSaveKeyName("Store"), new ProgressManagerRecord { hasFinishedCollectingFirstCash = true });
+        }
+
+        var coins = names.Select(n => store.Scene.CreateObject(n, active: false)).ToList();
+        var progress = AddCoordinator(store, root => root.GetComponent<ProgressManager>()!.initialCashList = coins);
+
+        Assert.Equal(shown, coins.Select(c => c.ActiveSelf));
+        Assert.Equal(finishedAfter, progress.hasFinishedCollectingFirstCash);
+        Assert.Equal(!finishedAfter, progress.stillNeedsToSaveInitialCash);
+    }
+
+    [Fact]
+    public void Once_the_last_store_start_coin_is_collected_the_next_save_records_the_store_as_done()
+    {
+        var store = new PlayerTestStore(sceneIndex: 2, sceneName: "Store_2");
+        using var _s = store;
+        var coin = store.Scene.CreateObject("Coin_A", active: false);
+        var progress = AddCoordinator(store, root => root.GetComponent<ProgressManager>()!.initialCashList = [coin]);
+        Assert.True(progress.stillNeedsToSaveInitialCash);
+
+        store.Preferences.SetBool("Coin_A", false);
+        progress.SaveData();
+        Assert.True(store.Saves.TryGetRecord<ProgressManagerRecord>(progress.GetProgressFileName(), progress.saveKeyName, out var record));
+        Assert.True(record.hasFinishedCollectingFirstCash);
+        Assert.False(record.stillNeedsToSaveInitialCash);
+    }
+
+    [Theory]
     [InlineData(new[] { 300, 800 }, 600, 300)]
     [InlineData(new[] { 900 }, 600, 600)]
     public void Extra_cash_is_the_cheapest_live_unpaid_mat_never_above_the_doubled_idle_cap(int[] prices, int doubledCap, int expected)
