@@ -187,6 +187,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     public void RegisterCashierUnlock(CashierController cashier)
     {
         currentNumberOfCashiers++;
+        GamePlatform.Services?.Analytics.ProgressionWithScore(ProgressionStatus.Complete, "Number Of Cashier", currentNumberOfCashiers);
         SaveData();
     }
 
@@ -325,6 +326,18 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
             v = lastMatActivateUnlockedIndex >= 0 && lastMatActivateUnlockedIndex < matActivateList.Count
                 ? matActivateList[lastMatActivateUnlockedIndex].GetPrice()
                 : currentMartDoubleMaxIdleIncome;
+        }
+
+        if (PlayerController.UpgradePriceVariant == ABAnimalUpgrade.ExtraCashCompare && Player is { } player)
+        {
+            if (v < player.highestExtraCash)
+            {
+                v = player.highestExtraCash;
+            }
+            else
+            {
+                player.SetHighestExtraCash(v);
+            }
         }
 
         return Math.Min(v, currentMartDoubleMaxIdleIncome);

@@ -441,6 +441,49 @@ public sealed class ProgressManagerTests
         Assert.False(record.stillNeedsToSaveInitialCash);
     }
 
+    [Fact]
+    public void Completion_weighs_manual_producers_3_machines_6_and_each_unlock_mat_1()
+    {
+        var (store, _, _) = NewStore(root =>
+        {
+            var manual = Producer(root, MyObjectType.Tomato, true, FactoryType.Manual);
+            manual.currentFactoryLevel = 2;
+            var machine = Producer(root, MyObjectType.Bread, true, FactoryType.Machine);
+            machine.currentFactoryLevel = 2;
+            machine.currentFactorySpeedLevel = 1;
+            Producer(root, MyObjectType.Wheat, true, FactoryType.Plant).currentFactoryLevel = 5;
+            UnlockMats.Make<MatActivateController>(root.Scene, "A_MatActivate", new Vector3(30, 0, 0), 10, live: true).Object.SetParent(root, keepWorldPose: true);
+            var paid = UnlockMats.Make<MatActivateController>(root.Scene, "B_MatActivate", new Vector3(40, 0, 0), 10, live: true, m => m.isCompletedAndShouldBeTurnedOff = true);
+            paid.Object.SetParent(root, keepWorldPose: true);
+        });
+        using var _s = store;
+
+        // T = 3 + 6 + 1 + 1, P = 2 + (1 + 2) + 0 + 1; a plant bed counts for nothing.
+        Assert.Equal(6, store.Player.GetCompletion(2));
+        Assert.Equal(6f / 11f, store.Player.GetCompletionRate(2), 5);
+    }
+
+    [Fact]
+    public void Output_shelf_and_desk_amounts_handed_over_at_the_save_come_back_after_a_restart()
+    {
+        var (store, _, progress) = NewStore();
+        using var _s = store;
+        EventManager.StartListening(EventManager.StartSaving, () =>
+        {
+            progress.FactoryAmount(4, 0);
+            progress.ShelfAmount(9, 2);
+            progress.CashierAmount(35, 1);
+        });
+        store.StepSeconds(60.5);
+
+        store.InstallStores();
+        var again = AddCoordinator(store);
+        Assert.Equal(4, again.GetFactoryAmount(0));
+        Assert.Equal(9, again.GetShelfAmount(2));
+        Assert.Equal(0, again.GetShelfAmount(0));
+        Assert.Equal(35, again.GetCashierAmount(1));
+    }
+
     [Theory]
     [InlineData(new[] { 300, 800 }, 600, 300)]
     [InlineData(new[] { 900 }, 600, 600)]
