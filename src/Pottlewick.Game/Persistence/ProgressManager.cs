@@ -717,6 +717,8 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         RestoreIfShortened(saves, PlayerHumanController.PlayerFileName, PlayerKeyCountPreference);
         RestoreIfShortened(saves, saveFileName, saveFileName);
         RestoreIfShortened(saves, saveMatFileName, saveMatFileName);
+        saves.KeyCount(saveProgressFileName);
+        ReportLoadProblems(saves);
 
         if (saveKeyName.Length == 0)
         {
@@ -735,6 +737,33 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         {
             FromRecord(older);
             SaveData();
+        }
+    }
+
+    /// <summary>
+    /// Damaged store files were already replaced by their backups (or started empty) as they loaded; the
+    /// player is not told, analytics is: "Save Failed", and "Restore Save Failed" when no backup helped.
+    /// </summary>
+    private void ReportLoadProblems(SaveStore saves)
+    {
+        if (GamePlatform.Services is not { } services)
+        {
+            return;
+        }
+
+        foreach (var problem in saves.LoadProblems)
+        {
+            var f = problem.FileName;
+            if (f != SavedRecords.LegacyFileName && f != PlayerHumanController.PlayerFileName && f != saveFileName && f != saveMatFileName && f != saveProgressFileName)
+            {
+                continue;
+            }
+
+            services.Analytics.Design("Save Failed", problem.Reason);
+            if (problem.Recovery == LoadRecovery.StartedEmpty)
+            {
+                services.Analytics.Design("Restore Save Failed", problem.Reason);
+            }
         }
     }
 

@@ -485,6 +485,35 @@ public sealed class ProgressManagerTests
     }
 
     [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void A_damaged_store_file_is_reported_to_analytics_and_never_to_the_player(bool withBackup, int restoreFailures)
+    {
+        var (store, _, progress) = NewStore();
+        using var _s = store;
+        var main = progress.saveFileName;
+        store.Saves.SetInt(main, "Counter", 1);
+        progress.SaveSceneGame();
+        if (withBackup)
+        {
+            store.Saves.SetInt(main, "Counter", 2);
+            progress.SaveSceneGame();
+        }
+
+        var shown = new List<string>();
+        store.Hub.InformationRequested += (title, _) => shown.Add(title);
+        File.WriteAllText(store.Saves.PathOf(main), "not a save file");
+        store.InstallStores();
+        AddCoordinator(store);
+
+        var events = store.Services.Analytics.Events;
+        Assert.Equal(1, events.Count(e => e.Parts.Contains("Save Failed")));
+        Assert.Equal(restoreFailures, events.Count(e => e.Parts.Contains("Restore Save Failed")));
+        Assert.Equal(withBackup ? 1 : 0, store.Saves.GetInt(main, "Counter"));
+        Assert.Empty(shown);
+    }
+
+    [Theory]
     [InlineData(new[] { 300, 800 }, 600, 300)]
     [InlineData(new[] { 900 }, 600, 600)]
     public void Extra_cash_is_the_cheapest_live_unpaid_mat_never_above_the_doubled_idle_cap(int[] prices, int doubledCap, int expected)
