@@ -600,6 +600,14 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         {
             prefs.DeleteKey(saveMatFileName);
             prefs.DeleteKey(saveFileName);
+            try
+            {
+                prefs.Save();
+            }
+            catch (SaveFailedException e)
+            {
+                GameManager.ShowSaveFailed(e.Message);
+            }
         }
 
         martJustGotDeleted = true;
