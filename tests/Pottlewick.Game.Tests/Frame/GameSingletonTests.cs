@@ -1,0 +1,126 @@
+using Pottlewick.Game.Frame;
+using Pottlewick.Game.Tests.Support;
+using Pottlewick.Services.Haptics;
+
+namespace Pottlewick.Game.Tests.Frame;
+
+public sealed class GameSingletonTests : IDisposable
+{
+    private readonly LoadingTestApp _app = new();
+
+    public void Dispose() => _app.Dispose();
+
+    [Fact]
+    public void A_second_copy_removes_itself_and_the_first_survives_a_store_change()
+    {
+        _app.Start();
+        var first = GameSingleton.instance!;
+
+        var second = _app.Host.ActiveScene!.CreateObject("Another").AddComponent(new GameSingleton());
+        _app.Host.LoadScene(2);
+
+        Assert.True(second.IsDestroyed);
+        Assert.False(first.IsDestroyed);
+        Assert.Same(first, GameSingleton.instance);
+        Assert.Same(_app.Host.PersistentScene, first.Object.Scene);
+        Assert.Equal(2, _app.ActiveIndex);
+    }
+
+    [Fact]
+    public void With_haptics_switched_off_nothing_vibrates_until_the_player_switches_them_on()
+    {
+        _app.Preferences.SetBool(GameSingleton.VibratePrefKey, false);
+        _app.Start();
+        var haptics = _app.Services.Haptics;
+
+        GameSingleton.VibrateLight();
+        GameSingleton.VibrateMedium();
+        GameSingleton.VibrateHeavy();
+        GameSingleton.VibrateSelectionChange();
+        GameSingleton.VibrateSuccess();
+        GameSingleton.VibrateGameOver();
+        GameSingleton.PlayEmphasisedHaptic(1f, 0.5f);
+        GameSingleton.PlayContinuousHaptic(1f, 0.5f, 2f);
+        GameSingleton.StopContinuousHaptic();
+        Assert.Empty(haptics.Events);
+
+        GameSingleton.UpdateVibrate();
+        Assert.Equal(1, haptics.CountOf(HapticPreset.LightImpact));
+        Assert.True(_app.Preferences.GetBool(GameSingleton.VibratePrefKey, false));
+
+        GameSingleton.SetVibrateTo(true);
+        GameSingleton.VibrateSuccess();
+        Assert.Equal(2, haptics.CountOf(HapticPreset.LightImpact));
+        Assert.Equal(1, haptics.CountOf(HapticPreset.Success));
+
+        GameSingleton.UpdateVibrate();
+        GameSingleton.VibrateHeavy();
+        Assert.Equal(0, haptics.CountOf(HapticPreset.HeavyImpact));
+        Assert.False(_app.Preferences.GetBool(GameSingleton.VibratePrefKey, true));
+    }
+
+    [Fact]
+    public void Booster_times_left_survive_changing_store()
+    {
+        _app.Start();
+        _app.Host.LoadScene(1);
+        GameSingleton.SetWorkerBoosterRemainingTimer(11f);
+        GameSingleton.SetCustomerBoosterRemainingTimer(22f);
+        GameSingleton.SetPlayerBoosterRemainingTimer(33f);
+        GameSingleton.SetMachineBoosterRemainingTimer(44f);
+        GameSingleton.SetCashRevBoosterRemainingTimer(-5f);
+
+        _app.Host.LoadScene(3);
+        _app.Host.RunSeconds(1);
+
+        Assert.Equal(11f, GameSingleton.GetWorkerBoosterRemainingTimer());
+        Assert.Equal(22f, GameSingleton.GetCustomerBoosterRemainingTimer());
+        Assert.Equal(33f, GameSingleton.GetPlayerBoosterRemainingTimer());
+        Assert.Equal(44f, GameSingleton.GetMachineBoosterRemainingTimer());
+        Assert.Equal(0f, GameSingleton.GetCashRevBoosterRemainingTimer());
+    }
+
+    [Fact]
+    public void Reminders_are_off_until_switched_on_and_stay_on_after_a_restart()
+    {
+        _app.Start();
+        _app.Host.Step();
+        Assert.False(GameSingleton.ShouldSendNotification());
+
+        GameSingleton.ShouldStartSendingNotification();
+
+        Assert.True(GameSingleton.ShouldSendNotification());
+        Assert.True(_app.Preferences.GetBool(GameSingleton.NotificationPrefKey, false));
+    }
+
+    [Theory]
+    [InlineData("pottlewick://open/pottlewick/easter", true)]
+    [InlineData("https://example.org/promo/easter-week", true)]
+    [InlineData("pottlewick://open/store", false)]
+    public void A_deep_link_mentioning_easter_opens_the_easter_store_and_any_other_the_last_store(string url, bool easter)
+    {
+        _app.Preferences.SetBool(GameSingleton.HasSeenEasterEventKey, true);
+        _app.Preferences.SetInt(GameSingleton.LastSceneIndexKey, 2);
+        var screen = _app.Start();
+
+        _app.Services.Set.DeepLinks.Deliver(url);
+        _app.Services.Set.Update();
+
+        Assert.Equal(easter, GameSingleton.ForcedToSeeEasterMart());
+        Assert.Equal(!easter, _app.Preferences.GetBool(GameSingleton.HasSeenEasterEventKey, true));
+        Assert.Equal(2, screen.sceneIndexToLoad);
+    }
+
+    [Fact]
+    public void A_deep_link_is_logged_escaped_and_cut_short()
+    {
+        _app.Start();
+
+        _app.Services.Set.DeepLinks.Deliver("pottlewick://x\nFAKE LINE" + new string('a', 500));
+        _app.Services.Set.Update();
+
+        var line = Assert.Single(_app.Log.Lines, l => l.Message.StartsWith("url is ", StringComparison.Ordinal));
+        Assert.DoesNotContain('\n', line.Message);
+        Assert.True(line.Message.Length < 250);
+    }
+}
