@@ -20,6 +20,14 @@ public class GameSingleton : SceneComponent
     public const string NotificationPrefKey = "ShouldSendNotification";
     public const string LastSceneIndexKey = "LastSceneIndex";
     public const string HasSeenEasterEventKey = "HasSeenEasEvent";
+    public const string FirstVersionKey = "StartPlayingFromVersion";
+    public const string HasSeenValentineEventKey = "HasSeenValEvent";
+
+    /// <summary>Players who saw the Valentine event but have no first version stored started on this one.</summary>
+    public const string ValentineEventVersion = "1.5.5";
+
+    /// <summary>Width ÷ height of the reference screen (750 × 1334).</summary>
+    public const float ReferenceScreenRatio = 750f / 1334f;
 
     // Links are untrusted text: only this much of one is ever written to the log.
     private const int LoggedLinkLength = 200;
@@ -50,6 +58,14 @@ public class GameSingleton : SceneComponent
 
     public float cashRevBoosterRemainingTimer;
 
+    public float originalScreenRatio = ReferenceScreenRatio;
+
+    public float currenScreenRatio = ReferenceScreenRatio;
+
+    public string versionPlayedFrom = "";
+
+    private float _heightRatio = 1f;
+
     private bool _isVibrateOn = true;
 
     private bool _shouldSendNotifications;
@@ -61,6 +77,46 @@ public class GameSingleton : SceneComponent
 
     /// <summary>The haptics switch ("VibratePref").</summary>
     public bool IsVibrateOn => _isVibrateOn;
+
+    /// <summary>The screen is narrower than 1 : 2.</summary>
+    public bool IsiPhoneX => currenScreenRatio < 0.5f;
+
+    /// <summary>Scale from the reference resolution: by width on narrow screens, by height otherwise.</summary>
+    public float HeightRatio => _heightRatio;
+
+    public float ScreenScaleRatio => currenScreenRatio > 0f ? originalScreenRatio / currenScreenRatio : 1f;
+
+    /// <summary>
+    /// The app version of the player's first start. Read as a version, not as digits run together, so
+    /// "1.10.0" comes after "1.9.9"; anything after the numbers ("1.6.0-beta") is ignored, and text
+    /// that has no numbers reads as 0.0.
+    /// </summary>
+    public static Version GetUserApplicationVersion() => ParseVersion(instance?.versionPlayedFrom ?? "");
+
+    /// <summary>Reports a score under the game's leaderboard identifier (a setting).</summary>
+    public static void ReportScoreToLeaderboard(long scoreToReport)
+    {
+        if (GamePlatform.Services is { } s)
+        {
+            s.Leaderboard.ReportScore(s.Settings.LeaderboardId, scoreToReport);
+        }
+    }
+
+    public static void ShowLeaderboard()
+    {
+        if (GamePlatform.Services is { } s)
+        {
+            s.Leaderboard.Show(s.Settings.LeaderboardId);
+        }
+    }
+
+    public void ProcessAuthentication(bool success)
+    {
+        if (!success)
+        {
+            Log.Warning("Failed to authenticate");
+        }
+    }
 
     // ---- haptics -------------------------------------------------------------------------------
 
@@ -249,13 +305,26 @@ public class GameSingleton : SceneComponent
         Host.MakePersistent(Object);
         loadinScreenInstance ??= Scene.FindComponent<LoadingScreenController>(includeInactive: true);
         _isVibrateOn = GamePlatform.Preferences?.GetBool(VibratePrefKey, true) ?? true;
+        int width = 750;
+        int height = 1334;
+        string appVersion = "";
         if (GamePlatform.Services is { } services)
         {
             _deepLinks = services.DeepLinks;
             _deepLinks.Activated += onDeepLinkActivated;
+            if (services.Device.ScreenWidth > 0 && services.Device.ScreenHeight > 0)
+            {
+                width = services.Device.ScreenWidth;
+                height = services.Device.ScreenHeight;
+            }
+
+            appVersion = services.Device.AppVersion;
         }
 
+        currenScreenRatio = (float)width / height;
         LoadSceneNormally();
+        _heightRatio = currenScreenRatio < 0.5f ? 750f / width : 1334f / height;
+        versionPlayedFrom = FirstVersion(appVersion);
     }
 
     protected override void OnFirstFrame() =>
@@ -273,6 +342,58 @@ public class GameSingleton : SceneComponent
         {
             s_instance = null;
         }
+    }
+
+    private static string FirstVersion(string running)
+    {
+        if (GamePlatform.Preferences is not { } prefs)
+        {
+            return running;
+        }
+
+        if (prefs.HasKey(FirstVersionKey))
+        {
+            return prefs.GetString(FirstVersionKey, running);
+        }
+
+        string first = prefs.GetBool(HasSeenValentineEventKey, false) ? ValentineEventVersion : running;
+        prefs.SetString(FirstVersionKey, first);
+        return first;
+    }
+
+    private static Version ParseVersion(string text)
+    {
+        Span<int> parts = stackalloc int[4];
+        int count = 0;
+        int i = 0;
+        while (count < parts.Length && i < text.Length && char.IsAsciiDigit(text[i]))
+        {
+            long value = 0;
+            while (i < text.Length && char.IsAsciiDigit(text[i]))
+            {
+                value = Math.Min((value * 10) + (text[i] - '0'), int.MaxValue);
+                i++;
+            }
+
+            parts[count++] = (int)value;
+            if (i < text.Length && text[i] == '.')
+            {
+                i++;
+            }
+            else
+            {
+                break;
+            }
+        }
+
+        return count switch
+        {
+            0 => new Version(0, 0),
+            1 => new Version(parts[0], 0),
+            2 => new Version(parts[0], parts[1]),
+            3 => new Version(parts[0], parts[1], parts[2]),
+            _ => new Version(parts[0], parts[1], parts[2], parts[3]),
+        };
     }
 
     private static void Play(HapticPreset preset) => HapticsAllowed()?.Play(preset);

@@ -39,7 +39,20 @@ public class LoadingScreenController : SceneComponent
 
     public int sceneIndexToLoad = DefaultStoreIndex;
 
+    /// <summary>Under this test variant store 1 is played as the larger store of scene 6.</summary>
+    public const int EvenBiggerK1Scene = 6;
+
+    [ThreadStatic]
+    private static bool t_evenBiggerK1;
+
     private Coroutine? _routine;
+
+    /// <summary>The player is in the "EvenBiggerK1" test variant.</summary>
+    public static bool evenBiggerK1Variant
+    {
+        get => t_evenBiggerK1;
+        set => t_evenBiggerK1 = value;
+    }
 
     /// <summary>The last percentage shown.</summary>
     public int ShownPercent { get; private set; }
@@ -140,7 +153,8 @@ public class LoadingScreenController : SceneComponent
     {
         yield return Wait.Seconds(shouldSkipExtraWaiting ? StoreChangeHold : FirstStartHold);
 
-        var load = Host.LoadSceneAsync(sceneIndexToLoad, allowActivation: false);
+        int target = sceneIndexToLoad == DefaultStoreIndex && evenBiggerK1Variant ? EvenBiggerK1Scene : sceneIndexToLoad;
+        var load = Host.LoadSceneAsync(target, allowActivation: false);
         CurrentLoad = load;
         if (load is null)
         {

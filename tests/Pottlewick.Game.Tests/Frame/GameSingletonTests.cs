@@ -123,4 +123,50 @@ public sealed class GameSingletonTests : IDisposable
         Assert.DoesNotContain('\n', line.Message);
         Assert.True(line.Message.Length < 250);
     }
+
+    [Theory]
+    [InlineData(1080, 2340, true, 750f / 1080)]
+    [InlineData(750, 1334, false, 1f)]
+    [InlineData(1080, 1920, false, 1334f / 1920)]
+    public void Narrow_screens_scale_by_width_and_others_by_height(int width, int height, bool narrow, float heightRatio)
+    {
+        _app.Services.Device.ScreenWidth = width;
+        _app.Services.Device.ScreenHeight = height;
+        _app.Start();
+        var self = GameSingleton.instance!;
+
+        Assert.Equal(narrow, self.IsiPhoneX);
+        Assert.Equal(heightRatio, self.HeightRatio, 5);
+        Assert.Equal(GameSingleton.ReferenceScreenRatio / ((float)width / height), self.ScreenScaleRatio, 5);
+    }
+
+    [Theory]
+    [InlineData(null, false, "2.0.1", "2.0.1")]
+    [InlineData(null, true, "2.0.1", "1.5.5")]
+    [InlineData("1.10.0", true, "2.0.1", "1.10.0")]
+    [InlineData("1.6.0-beta", false, "2.0.1", "1.6.0")]
+    [InlineData("nonsense", false, "2.0.1", "0.0")]
+    public void The_first_version_played_is_kept_and_read_as_a_version(string? stored, bool sawValentine, string running, string expected)
+    {
+        if (stored is not null)
+        {
+            _app.Preferences.SetString(GameSingleton.FirstVersionKey, stored);
+        }
+
+        _app.Preferences.SetBool(GameSingleton.HasSeenValentineEventKey, sawValentine);
+        _app.Services.Device.AppVersion = running;
+        _app.Start();
+
+        Assert.Equal(Version.Parse(expected), GameSingleton.GetUserApplicationVersion());
+        Assert.Equal(stored ?? expected, _app.Preferences.GetString(GameSingleton.FirstVersionKey));
+    }
+
+    [Fact]
+    public void Version_1_10_counts_as_later_than_1_9()
+    {
+        _app.Preferences.SetString(GameSingleton.FirstVersionKey, "1.10.0");
+        _app.Start();
+
+        Assert.True(GameSingleton.GetUserApplicationVersion() > new Version(1, 9, 9));
+    }
 }

@@ -101,4 +101,20 @@ public sealed class LoadingScreenTests : IDisposable
 
         Assert.Equal(text, screen.loadingProgress!.Text);
     }
+
+    [Fact]
+    public void Under_the_even_bigger_variant_store_1_is_played_in_scene_6()
+    {
+        for (int i = LoadingTestApp.StoreCount + 1; i <= LoadingScreenController.EvenBiggerK1Scene; i++)
+        {
+            _app.Host.Catalog.Register(i, $"Store_{i}", static scene => scene.CreateObject("Floor"));
+        }
+
+        LoadingScreenController.evenBiggerK1Variant = true;
+        _app.MakeSdkReady();
+        _app.Start();
+        _app.Host.RunSeconds(3.5);
+
+        Assert.Equal(LoadingScreenController.EvenBiggerK1Scene, _app.ActiveIndex);
+    }
 }

@@ -63,6 +63,7 @@ internal sealed class LoadingTestApp : IDisposable
     public void Dispose()
     {
         GamePlatform.Install(null, null, null);
+        LoadingScreenController.evenBiggerK1Variant = false;
         try
         {
             Directory.Delete(Root, recursive: true);
