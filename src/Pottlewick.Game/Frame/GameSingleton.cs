@@ -72,8 +72,9 @@ public class GameSingleton : SceneComponent
 
     private IDeepLinks? _deepLinks;
 
-    /// <summary>The living instance.</summary>
-    public static GameSingleton? instance => s_instance is { IsDestroyed: false } ? s_instance : null;
+    /// <summary>The living instance (one left behind by an earlier host on this thread does not count).</summary>
+    public static GameSingleton? instance =>
+        s_instance is { IsDestroyed: false } s && s.Object.Scene.Host == GameHost.Current ? s : null;
 
     /// <summary>The haptics switch ("VibratePref").</summary>
     public bool IsVibrateOn => _isVibrateOn;
@@ -408,8 +409,18 @@ public class GameSingleton : SceneComponent
     private static void SubmitInStore(ProgressionStatus status, string category, int level) =>
         GamePlatform.Services?.Analytics.Progression(status, StoreSceneName(), category, level.ToString(CultureInfo.InvariantCulture));
 
-    private static string StoreSceneName() =>
-        GameManager.instance?.sceneName is { Length: > 0 } name ? name : GameHost.Current?.CurrentSceneName ?? "";
+    // The store hub's name when it runs on the same host (it can differ from the scene's under a
+    // remapped build); otherwise the active scene's.
+    private static string StoreSceneName()
+    {
+        var host = instance?.Object.Scene.Host ?? GameHost.Current;
+        if (GameManager.instance is { } hub && hub.Host == host && hub.sceneName.Length > 0)
+        {
+            return hub.sceneName;
+        }
+
+        return host?.CurrentSceneName ?? "";
+    }
 
     private static float Remaining(float seconds) => float.IsNaN(seconds) || seconds < 0f ? 0f : seconds;
 

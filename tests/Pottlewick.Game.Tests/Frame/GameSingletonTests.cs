@@ -169,4 +169,47 @@ public sealed class GameSingletonTests : IDisposable
 
         Assert.True(GameSingleton.GetUserApplicationVersion() > new Version(1, 9, 9));
     }
+
+    [Fact]
+    public void Analytics_events_name_the_store_being_played()
+    {
+        _app.Start();
+        _app.Host.LoadScene(2);
+        var analytics = _app.Services.Analytics;
+
+        GameSingleton.SubmitGAProgressionStart("Shelf", 3);
+        GameSingleton.SubmitGAProgressionCompleted("Shelf", 3);
+        GameSingleton.SubmitGAProgressionFailed("Shelf", 4);
+        GameSingleton.SubmitSaveKeyNameGAProgressionCompleted("Mat_Bread");
+        GameSingleton.SubmitDAUStore("Store_2");
+        GameSingleton.SubmitGAProgressionCompletedSceneFree("Tutorial", 7);
+        GameSingleton.SubmitFailSaveProgress("Save Failed", "disk full");
+
+        Assert.Equal(1, analytics.Count("progression:start", "Store_2", "Shelf", "3"));
+        Assert.Equal(1, analytics.Count("progression:complete", "Store_2", "Shelf", "3"));
+        Assert.Equal(1, analytics.Count("progression:fail", "Store_2", "Shelf", "4"));
+        Assert.Equal(1, analytics.Count("progression:complete", "_NewSaveKeyName", "Store_2", "Mat_Bread"));
+        Assert.Equal(1, analytics.Count("progression:start", "Store_2"));
+        var free = analytics.Events[^1];
+        Assert.Equal(["Tutorial"], free.Parts);
+        Assert.Equal(7, free.Value);
+        Assert.Equal(("Save Failed", "disk full"), Assert.Single(_app.Services.PublisherSdk.DesignEvents));
+    }
+
+    [Fact]
+    public void A_copy_left_by_an_earlier_host_neither_blocks_nor_silences_a_new_one()
+    {
+        _app.Preferences.SetBool(GameSingleton.VibratePrefKey, false);
+        _app.Start();
+        var old = GameSingleton.instance!;
+
+        using var next = new LoadingTestApp();
+        Assert.Null(GameSingleton.instance);
+        GameSingleton.VibrateLight();
+        Assert.Equal(1, next.Services.Haptics.CountOf(HapticPreset.LightImpact));
+
+        next.Start();
+        Assert.NotSame(old, GameSingleton.instance);
+        Assert.NotNull(GameSingleton.instance);
+    }
 }
