@@ -20,11 +20,17 @@ public static class LoadingScene
         host.Catalog.Register(BuildIndex, Name, Build);
     }
 
-    /// <summary>Fills a loading scene. The loading view comes first so the services find it on creation.</summary>
+    /// <summary>
+    /// Fills a loading scene. The loading view is a child of the services' object, so it persists with
+    /// them and the screen UI can bring it up again when the player changes store; it exists before the
+    /// services component so they find it on creation.
+    /// </summary>
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var view = scene.CreateObject("LoadingScreen").AddComponent(new LoadingScreenController { loadingProgress = new Label("LoadingProgress") });
-        scene.CreateObject("GameSingleton").AddComponent(new GameSingleton { loadinScreenInstance = view });
+        var root = scene.CreateObject("GameSingleton");
+        var view = scene.CreateObject("LoadingScreen", root)
+            .AddComponent(new LoadingScreenController { loadingProgress = new Label("LoadingProgress") });
+        root.AddComponent(new GameSingleton { loadinScreenInstance = view });
     }
 }

@@ -46,7 +46,10 @@ public sealed class LoadingScreenTests : IDisposable
     public void Changing_store_with_the_sdk_marked_ready_holds_the_view_one_second()
     {
         var screen = _app.Start();
+        _app.Host.LoadScene(1);
         _app.Host.Step();
+        Assert.False(screen.IsDestroyed);
+        Assert.Same(screen, GameSingleton.instance!.loadinScreenInstance);
 
         screen.LoadSceneWithIndex(2, shouldSetZephyrToTrue: true);
         _app.Host.RunSeconds(0.9);

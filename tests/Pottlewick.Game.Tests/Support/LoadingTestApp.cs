@@ -48,8 +48,8 @@ internal sealed class LoadingTestApp : IDisposable
 
     public LoadingScreenController Start()
     {
-        var scene = Host.LoadScene(LoadingScene.BuildIndex)!;
-        return scene.FindComponent<LoadingScreenController>()!;
+        Host.LoadScene(LoadingScene.BuildIndex);
+        return GameSingleton.instance!.loadinScreenInstance!;
     }
 
     /// <summary>The publisher SDK finishes starting; its ready listeners run on the next service update.</summary>
