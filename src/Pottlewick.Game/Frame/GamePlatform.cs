@@ -1,6 +1,5 @@
 using Pottlewick.Engine.Storage;
 using Pottlewick.Services;
-using Pottlewick.Services.Haptics;
 
 namespace Pottlewick.Game.Frame;
 
@@ -34,11 +33,5 @@ public static class GamePlatform
     }
 
     /// <summary>One light haptic pulse, unless the player switched haptics off ("VibratePref").</summary>
-    public static void VibrateLight()
-    {
-        if (t_services is { } s && (t_preferences?.GetBool("VibratePref", true) ?? true))
-        {
-            s.Haptics.Play(HapticPreset.LightImpact);
-        }
-    }
+    public static void VibrateLight() => GameSingleton.VibrateLight();
 }
