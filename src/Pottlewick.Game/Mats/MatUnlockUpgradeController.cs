@@ -11,7 +11,7 @@ namespace Pottlewick.Game.Mats;
 public class MatUnlockUpgradeController : MatActivateController
 {
     /// <summary>The older common save file.</summary>
-    public const string LegacySaveFile = "SaveFile";
+    public const string LegacySaveFile = Frame.SavedRecords.LegacyFileName;
 
     /// <summary>Requirement widget used instead of the price label, when the scene gives one.</summary>
     public SceneObject? cwRequirementInstance;
