@@ -13,6 +13,7 @@ using Pottlewick.Game.Frame;
 using Pottlewick.Game.Guidance;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
+using Pottlewick.Game.Stores;
 using WorldCanvas = Pottlewick.Engine.Ui.WorldCanvas;
 
 namespace Pottlewick.Desktop.Demo;
@@ -28,6 +29,8 @@ namespace Pottlewick.Desktop.Demo;
 internal sealed class DemoScene
 {
     public const string TemplatesFile = "demo.yaml";
+
+    public const string ShopkeeperFile = "shopkeeper.yaml";
 
     /// <summary>Where the shopkeeper starts, metres.</summary>
     public static readonly Vector3 Start = new(-1.5f, 0, -0.5f);
@@ -83,10 +86,10 @@ internal sealed class DemoScene
         demo.Fixtures(scene);
 
         var xp = new XPController();
-        var player = Place(scene, "DemoShopkeeper", Start)?.GetComponent<PlayerHumanController>();
+        var player = Place(scene, StoreBuilder.PlayerTemplate, Start)?.GetComponent<PlayerHumanController>();
         if (player is null)
         {
-            host.Log.Error($"demo: template 'DemoShopkeeper' gave no PlayerHumanController; there is nobody to steer");
+            host.Log.Error($"demo: template '{StoreBuilder.PlayerTemplate}' gave no PlayerHumanController; there is nobody to steer");
         }
         else
         {
@@ -142,9 +145,12 @@ internal sealed class DemoScene
         }
 
         var report = new ContentReport();
-        foreach (var t in TemplateReader.ReadFile(Path.Combine(folder, ContentLinter.TemplatesFolder, TemplatesFile), report))
+        foreach (var file in new[] { TemplatesFile, ShopkeeperFile })
         {
-            host.Templates.Add(t);
+            foreach (var t in TemplateReader.ReadFile(Path.Combine(folder, ContentLinter.TemplatesFolder, file), report))
+            {
+                host.Templates.Add(t);
+            }
         }
 
         report.LogTo(host.Log);
@@ -192,10 +198,10 @@ internal sealed class DemoScene
 
     private void Camera(Scene scene, PlayerHumanController? player)
     {
-        var rig = Place(scene, "DemoCamera", Vector3.Zero);
+        var rig = Place(scene, StoreBuilder.CameraTemplate, Vector3.Zero);
         if (rig?.GetComponent<CameraController>() is not { } controller || player is null)
         {
-            scene.Log.Error("demo: no camera rig (template 'DemoCamera'); the window's own follow camera is used");
+            scene.Log.Error($"demo: no camera rig (template '{StoreBuilder.CameraTemplate}'); the window's own follow camera is used");
             return;
         }
 

@@ -20,6 +20,9 @@ public sealed class FixturePlacement
 
     public string? Parent { get; set; }
 
+    /// <summary>Where the fixture's unlock mat lies, relative to the fixture; null leaves it to the progression table's default.</summary>
+    public Vector3? Mat { get; set; }
+
     public Dictionary<string, object?> Settings { get; } = new(StringComparer.Ordinal);
 
     /// <summary>"file:line:column" of the entry, for messages.</summary>

@@ -20,9 +20,9 @@ namespace Pottlewick.Game.Stores;
 /// spawnPoints: [ { name: Entrance1, at: [-3, 0, 27] } ]
 /// exitPoints:  [ { name: Exit1, at: [3, 0, 27] } ]
 /// startCoins: [ { name: StartCash1, at: [2, 0, 10], amount: 12 } ]
-/// demands: [ { Tomato: 2 }, { Tomato: 1, Corn: 1 } ]
+/// demands: [ { Tomato: 2 }, { Tomato: 1, Corn: 1 } ]   # the opening lists, in order; then customers ask for what the store sells
 /// fixtures:
-///   - { name: PlantTomato, template: PlantBed, at: [-12, 0, 4], settings: { outputObjectTypeToProduce: Tomato } }
+///   - { name: PlantTomato, template: PlantBed, at: [-12, 0, 4], mat: [0, 0, 0], settings: { outputObjectTypeToProduce: Tomato } }
 /// </code>
 /// With the templates at hand, every fixture's template must exist and every setting must fit a member of
 /// one of the template root's components. Every problem goes to the report as file:line:column, and the
@@ -140,11 +140,6 @@ public static class StoreLayoutReader
         if (layout.SpawnPoints.Count == 0 || layout.ExitPoints.Count == 0)
         {
             YamlContent.Problem(report, file, map, "customers need at least one entry in 'spawnPoints' and one in 'exitPoints'");
-        }
-
-        if (layout.Customers > 0 && layout.Demands.Count == 0)
-        {
-            YamlContent.Problem(report, file, map, "a store with customers needs at least one shopping list in 'demands'");
         }
 
         CheckPlacements(layout, file, report, templates, components);
@@ -420,6 +415,9 @@ public static class StoreLayoutReader
                 case "parent":
                     f.Parent = YamlContent.Scalar(v, file, report);
                     break;
+                case "mat":
+                    f.Mat = YamlContent.Vector(v, file, report);
+                    break;
                 case "settings":
                     if (v is YamlMappingNode settings)
                     {
@@ -435,7 +433,7 @@ public static class StoreLayoutReader
 
                     break;
                 default:
-                    YamlContent.Problem(report, file, k, "unknown fixture key (expected name, template, at, yaw, parent, settings)");
+                    YamlContent.Problem(report, file, k, "unknown fixture key (expected name, template, at, yaw, parent, mat, settings)");
                     break;
             }
         }

@@ -1,0 +1,492 @@
+using System.Numerics;
+using Pottlewick.Engine.Input;
+using Pottlewick.Engine.Navigation;
+using Pottlewick.Engine.Scenes;
+using Pottlewick.Game.Customers;
+using Pottlewick.Game.Items;
+using Pottlewick.Game.Mats;
+using Pottlewick.Game.Production;
+using Pottlewick.Game.Shelves;
+
+namespace Pottlewick.Game.Stores;
+
+/// <summary>
+/// Plays a store as a person would (<c>--autoplay</c>): it only pushes the steering stick and stands on
+/// mats. Each time a goal is done it looks at the store the way a player glances at the screen and picks
+/// the next one: deliver what it carries, man the till when a customer waits to pay, finish an unlock mat
+/// it can afford, collect the coins lying on cash mats, clear dirty plates, restock the emptiest shelf
+/// (or feed a machine) from a producer's output, and otherwise put its savings into the live unlock mat.
+/// It reads the game but never changes it; it has no randomness of its own, so a run with the same seed
+/// is the same run. Deciding allocates nothing: the fixtures are gathered once, paths reuse one list.
+/// </summary>
+public sealed class StoreAutoplay : IInputSource
+{
+    /// <summary>Metres from a goal's spot at which the shopkeeper counts as standing on it.</summary>
+    public const float ArriveDistance = 0.4f;
+
+    /// <summary>Coins in hand before the bot walks over to part-pay a mat it cannot finish yet.</summary>
+    public const int SavingsToPay = 40;
+
+    private const float Step = 1f / 60f;
+    private const float CornerDistance = 0.35f;
+
+    // How long a goal may go without anything changing before the bot looks again (seconds).
+    private const float Patience = 1.5f;
+
+    // How long a walk may take before the bot gives up on it and thinks again (seconds).
+    private const float WalkLimit = 30f;
+
+    private readonly Scene _scene;
+    private readonly PlayerHumanController _player;
+    private readonly List<Vector3> _corners = [];
+    private readonly List<FactoryController> _producers = [];
+    private readonly List<ShelfController> _shelves = [];
+    private readonly List<CashierController> _counters = [];
+    private readonly List<MatCashOutputController> _cash = [];
+    private readonly List<MatOutputTable> _plates = [];
+    private readonly List<MatActivateController> _unlock = [];
+    private bool _gathered;
+
+    private Goal _goal;
+    private Vector3 _target;
+    private SceneComponent? _subject;
+    private MyObjectType _kind = MyObjectType.NumberOfTypes;
+    private int _corner;
+    private bool _pathMade;
+    private float _walked;
+    private float _still;
+    private int _lastSignature = int.MinValue;
+
+    public StoreAutoplay(Scene scene, PlayerHumanController player)
+    {
+        _scene = scene ?? throw new ArgumentNullException(nameof(scene));
+        _player = player ?? throw new ArgumentNullException(nameof(player));
+    }
+
+    private enum Goal
+    {
+        None,
+        Deliver,
+        Till,
+        Pay,
+        Collect,
+        Plates,
+        Fetch,
+        Wait,
+    }
+
+    /// <summary>What the bot is doing, for the window's debug line and tests.</summary>
+    public string Doing => _goal.ToString();
+
+    /// <summary>Goals picked so far.</summary>
+    public int Decisions { get; private set; }
+
+    public void Poll(InputState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        if (_player.IsDestroyed || !_player.Object.ActiveInHierarchy)
+        {
+            state.Axis = Vector2.Zero;
+            return;
+        }
+
+        if (!_gathered)
+        {
+            Gather();
+        }
+
+        if (_goal == Goal.None || GoalDone())
+        {
+            Decide();
+        }
+
+        var here = _player.Object.Position;
+        var to = Flat(_target - here);
+        if (to.Length() > ArriveDistance)
+        {
+            _walked += Step;
+            if (_walked > WalkLimit)
+            {
+                _goal = Goal.None;
+                state.Axis = Vector2.Zero;
+                return;
+            }
+
+            state.Axis = Steer(here);
+            return;
+        }
+
+        state.Axis = Vector2.Zero;
+        int signature = Signature();
+        if (signature != _lastSignature)
+        {
+            _lastSignature = signature;
+            _still = 0;
+        }
+        else
+        {
+            _still += Step;
+        }
+    }
+
+    private void Gather()
+    {
+        _gathered = true;
+        _scene.FindComponents(_producers, includeInactive: true);
+        _scene.FindComponents(_shelves, includeInactive: true);
+        _scene.FindComponents(_counters, includeInactive: true);
+        _scene.FindComponents(_cash, includeInactive: true);
+        _scene.FindComponents(_plates, includeInactive: true);
+        _scene.FindComponents(_unlock, includeInactive: true);
+    }
+
+    // What changes while standing on a goal: carried items, the wallet, and the goal's own count.
+    private int Signature() => (_player.carryingCount * 7919) + _player.cashAmount + (SubjectCount() * 104729);
+
+    private int SubjectCount() => _subject switch
+    {
+        MatOutputController m => m.GetOutputAmount(),
+        CashierController c => c.customerAgentList.Count,
+        MatActivateController u => u.currentProgress,
+        _ => 0,
+    };
+
+    private bool GoalDone()
+    {
+        bool arrived = Flat(_target - _player.Object.Position).Length() <= ArriveDistance;
+        switch (_goal)
+        {
+            case Goal.Deliver:
+                return _player.carryingCount == 0 || (arrived && _still > Patience);
+            case Goal.Till:
+                return _subject is CashierController c && (c.customerAgentList.Count == 0 || (arrived && _still > 6f));
+            case Goal.Pay:
+                return _subject is MatActivateController m && (!Live(m) || _player.cashAmount == 0 || (arrived && _still > Patience));
+            case Goal.Collect:
+                return _subject is MatOutputController cash && (cash.GetOutputAmount() == 0 || (arrived && _still > Patience));
+            case Goal.Plates:
+            case Goal.Fetch:
+                return _subject is MatOutputController from
+                    && (_player.carryingCount >= _player.carryingLimit || (arrived && (from.GetOutputAmount() == 0 || _still > Patience)));
+            case Goal.Wait:
+                return _still > 0.5f || !arrived && _walked > 3f;
+            default:
+                return true;
+        }
+    }
+
+    private void Decide()
+    {
+        Decisions++;
+        _pathMade = false;
+        _walked = 0;
+        _still = 0;
+        _lastSignature = int.MinValue;
+        _subject = null;
+
+        if (_player.carryingCount > 0 && DeliverTarget())
+        {
+            return;
+        }
+
+        if (CounterWaiting() is { } counter)
+        {
+            Set(Goal.Till, counter, TillOf(counter));
+            return;
+        }
+
+        var cheapest = CheapestLiveMat();
+        if (cheapest is not null && _player.cashAmount >= Remaining(cheapest))
+        {
+            Set(Goal.Pay, cheapest, cheapest.Object.Position);
+            return;
+        }
+
+        if (RichestCashMat() is { } cash)
+        {
+            Set(Goal.Collect, cash, cash.Object.Position);
+            return;
+        }
+
+        if (PlatesToClear() is { } plates)
+        {
+            Set(Goal.Plates, plates, plates.Object.Position);
+            return;
+        }
+
+        if (RestockSource() is { } source)
+        {
+            Set(Goal.Fetch, source, source.Object.Position);
+            return;
+        }
+
+        if (cheapest is not null && _player.cashAmount >= Math.Min(SavingsToPay, Remaining(cheapest)) && _player.cashAmount > 0)
+        {
+            Set(Goal.Pay, cheapest, cheapest.Object.Position);
+            return;
+        }
+
+        // Nothing to do: wait by the first counter's till, where the next customer will want serving.
+        for (int i = 0; i < _counters.Count; i++)
+        {
+            if (_counters[i].isUnlocked)
+            {
+                Set(Goal.Wait, _counters[i], TillOf(_counters[i]));
+                return;
+            }
+        }
+
+        Set(Goal.Wait, null, _player.Object.Position);
+    }
+
+    private void Set(Goal goal, SceneComponent? subject, Vector3 target)
+    {
+        _goal = goal;
+        _subject = subject;
+        _target = target with { Y = 0 };
+    }
+
+    private bool DeliverTarget()
+    {
+        var kind = CarriedKind();
+        _kind = kind;
+        MatController? best = null;
+        float bestRoom = float.MinValue;
+        if (kind == MyObjectType.Plate_Dirty)
+        {
+            for (int i = 0; i < _producers.Count; i++)
+            {
+                if (_producers[i] is FactoryInputProduceController { isUnlocked: true, inputObjectType: MyObjectType.Plate_Dirty, matInputInstance: { } input } && input.Object.ActiveInHierarchy)
+                {
+                    best = input;
+                    break;
+                }
+            }
+        }
+        else
+        {
+            for (int i = 0; i < _shelves.Count; i++)
+            {
+                var s = _shelves[i];
+                if (s.isUnlocked && s.shelfObjectType == kind && s.matShelfInstance is { } mat && mat.Object.ActiveInHierarchy)
+                {
+                    float room = s.GetShelfRemainingSpot();
+                    if (room > bestRoom)
+                    {
+                        bestRoom = room;
+                        best = mat;
+                    }
+                }
+            }
+
+            for (int i = 0; i < _producers.Count; i++)
+            {
+                if (_producers[i] is FactoryInputProduceController { isUnlocked: true } machine && machine.inputObjectType == kind && machine.matInputInstance is { } input && input.Object.ActiveInHierarchy)
+                {
+                    float room = input.objectTypeReq - input.GetNumberOfObject();
+                    if (room > bestRoom)
+                    {
+                        bestRoom = room;
+                        best = input;
+                    }
+                }
+            }
+        }
+
+        if (best is null)
+        {
+            return false;
+        }
+
+        Set(Goal.Deliver, best, best.Object.Position);
+        return true;
+    }
+
+    private MyObjectType CarriedKind()
+    {
+        var list = _player.carryingObjectList;
+        return list.Count > 0 && list[^1] is { } top ? top.myObjectType : MyObjectType.NumberOfTypes;
+    }
+
+    private CashierController? CounterWaiting()
+    {
+        for (int i = 0; i < _counters.Count; i++)
+        {
+            var c = _counters[i];
+            if (c.isUnlocked && c.customerAgentList.Count > 0 && c.customerAgentList[0] is CustomerAgentController first
+                && first.customerState is CustomerState.InCashierReadyToPay or CustomerState.InCashierQueue or CustomerState.GoingToCashier)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    private static Vector3 TillOf(CashierController c) => c.Object.Find("TillMat")?.Position ?? c.Object.Position;
+
+    private MatActivateController? CheapestLiveMat()
+    {
+        MatActivateController? best = null;
+        for (int i = 0; i < _unlock.Count; i++)
+        {
+            var m = _unlock[i];
+            if (Live(m) && (best is null || Remaining(m) < Remaining(best)))
+            {
+                best = m;
+            }
+        }
+
+        return best;
+    }
+
+    private static bool Live(MatActivateController m) => m.isUnlocked && !m.isCompletedAndShouldBeTurnedOff && m.Object.ActiveInHierarchy && !m.IsDestroyed;
+
+    private static int Remaining(MatActivateController m) => Math.Max(0, m.objectTypeReq - m.currentProgress);
+
+    private MatCashOutputController? RichestCashMat()
+    {
+        MatCashOutputController? best = null;
+        for (int i = 0; i < _cash.Count; i++)
+        {
+            var c = _cash[i];
+            if (c.Object.ActiveInHierarchy && c.GetOutputAmount() > 0 && (best is null || c.GetOutputAmount() > best.GetOutputAmount()))
+            {
+                best = c;
+            }
+        }
+
+        return best;
+    }
+
+    private MatOutputTable? PlatesToClear()
+    {
+        bool washer = false;
+        for (int i = 0; i < _producers.Count && !washer; i++)
+        {
+            washer = _producers[i] is FactoryInputProduceController { isUnlocked: true, inputObjectType: MyObjectType.Plate_Dirty, matInputInstance: { } input } && input.Object.ActiveInHierarchy;
+        }
+
+        if (!washer)
+        {
+            return null;
+        }
+
+        MatOutputTable? best = null;
+        for (int i = 0; i < _plates.Count; i++)
+        {
+            var p = _plates[i];
+            if (p.Object.ActiveInHierarchy && p.GetOutputAmount() > 0 && (best is null || p.GetOutputAmount() > best.GetOutputAmount()))
+            {
+                best = p;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The producer output to fetch from: the one feeding the emptiest shelf or machine input that something can fill.</summary>
+    private MatOutputController? RestockSource()
+    {
+        MatOutputController? best = null;
+        float bestFill = 0.75f;
+        for (int i = 0; i < _shelves.Count; i++)
+        {
+            var s = _shelves[i];
+            if (!s.isUnlocked || s.shelfMaxAmount <= 0 || s.GetShelfRemainingSpot() <= 0)
+            {
+                continue;
+            }
+
+            float fill = s.GetShelfCurrentCapacity();
+            if (fill < bestFill && FullestOutputOf(s.shelfObjectType) is { } from)
+            {
+                bestFill = fill;
+                best = from;
+            }
+        }
+
+        for (int i = 0; i < _producers.Count; i++)
+        {
+            if (_producers[i] is not FactoryInputProduceController { isUnlocked: true } machine || machine.matInputInstance is not { } input
+                || machine.inputObjectType == MyObjectType.Plate_Dirty || input.objectTypeReq <= 0)
+            {
+                continue;
+            }
+
+            float fill = (float)input.GetNumberOfObject() / input.objectTypeReq;
+            if (fill < bestFill && FullestOutputOf(machine.inputObjectType) is { } from)
+            {
+                bestFill = fill;
+                best = from;
+            }
+        }
+
+        return best;
+    }
+
+    private MatOutputController? FullestOutputOf(MyObjectType kind)
+    {
+        MatOutputController? best = null;
+        for (int i = 0; i < _producers.Count; i++)
+        {
+            var p = _producers[i];
+            if (p.isUnlocked && p.outputObjectTypeToProduce == kind && p.matOutputInstance is { } mat && mat.Object.ActiveInHierarchy
+                && mat.GetOutputAmount() > 0 && (best is null || mat.GetOutputAmount() > best.GetOutputAmount()))
+            {
+                best = mat;
+            }
+        }
+
+        return best;
+    }
+
+    private Vector2 Steer(Vector3 here)
+    {
+        var grid = NavGrid.Of(_scene);
+        if (!_pathMade)
+        {
+            _pathMade = true;
+            _corner = 0;
+            _corners.Clear();
+            if (grid is null || grid.FindPath(here, _target, _corners, out _) == NavPathStatus.Invalid || _corners.Count == 0)
+            {
+                _corners.Clear();
+                _corners.Add(_target);
+            }
+        }
+
+        while (_corner < _corners.Count - 1 && Flat(_corners[_corner] - here).Length() < CornerDistance)
+        {
+            _corner++;
+        }
+
+        var d = Flat(_corners[_corner] - here);
+        float length = d.Length();
+        if (length < 1e-4f)
+        {
+            return Vector2.Zero;
+        }
+
+        // Slow down over the last half metre so the stop lands on the spot.
+        d /= length;
+        float push = _corner == _corners.Count - 1 ? Math.Clamp(length / 0.5f, 0.25f, 1f) : 1f;
+        return StickFor(d) * push;
+    }
+
+    // The stick that makes the player walk along world direction d: the player turns the stick by its
+    // steering rotation onto its forward and right axes, so undo the turn and read those axes back.
+    private Vector2 StickFor(Vector3 d)
+    {
+        var local = Vector3.Transform(d, Quaternion.Inverse(_player.rotateControl));
+        var f = _player.vectorForward;
+        var r = _player.vectorRight;
+        float y = f.LengthSquared() > 0 ? Vector3.Dot(local, f) / f.LengthSquared() : 0;
+        float x = r.LengthSquared() > 0 ? Vector3.Dot(local, r) / r.LengthSquared() : 0;
+        var v = new Vector2(x, y);
+        float len = v.Length();
+        return len > 1e-4f ? v / len : Vector2.Zero;
+    }
+
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0 };
+}

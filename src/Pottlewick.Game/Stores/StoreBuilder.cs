@@ -1,0 +1,298 @@
+using System.Numerics;
+using Pottlewick.Engine;
+using Pottlewick.Engine.Camera;
+using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Navigation;
+using Pottlewick.Engine.Scenes;
+using Pottlewick.Game.Camera;
+using Pottlewick.Game.Customers;
+using Pottlewick.Game.Frame;
+using Pottlewick.Game.Guidance;
+using Pottlewick.Game.Items;
+using Pottlewick.Game.Persistence;
+using Pottlewick.Game.Shelves;
+
+namespace Pottlewick.Game.Stores;
+
+/// <summary>
+/// Builds a store scene from its content: the hub and its helpers, the walkable floor and the walls, the
+/// store root (shelf manager, save coordinator, progression table) holding every fixture of the layout, the
+/// customer manager with its customers and shopping lists, the store-start coins, the shopkeeper and the
+/// camera rig that follows him. The fixtures look after their own locked state; the table decides what is
+/// for sale and in which order.
+/// </summary>
+public static class StoreBuilder
+{
+    /// <summary>Template names the builder relies on (content/templates).</summary>
+    public const string PlayerTemplate = "Shopkeeper";
+
+    public const string CameraTemplate = "StoreCamera";
+
+    public const string CustomerTemplate = "Customer";
+
+    public const string CoinTemplate = "StartCoin";
+
+    public const string UnlockMatTemplate = "UnlockMat";
+
+    public const string UnlockCardTemplate = "UnlockUpgradeMat";
+
+    public const string MatMarkerTemplate = "MatPlaceholder";
+
+    /// <summary>Name of the store root, whose children are the fixtures.</summary>
+    public const string RootName = "Store";
+
+    /// <summary>Adds the content's templates to the host and registers the store's scene, named after its save file.</summary>
+    public static void Register(GameHost host, StoreContent content)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(content);
+        foreach (var t in content.Templates)
+        {
+            host.Templates.Add(t);
+        }
+
+        int index = content.Layout.Store;
+        host.Catalog.Register(index, ((MySceneType)index).ToString(), scene => Build(scene, content));
+    }
+
+    /// <summary>Fills <paramref name="scene"/> with the store. Problems are logged naming the fixture; the rest is built.</summary>
+    public static void Build(Scene scene, StoreContent content)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(content);
+        var layout = content.Layout;
+
+        NavGrid.Install(scene, NavFloor.Centred(Vector3.Zero, layout.FloorSize.X, layout.FloorSize.Y));
+        scene.CreateObject("EventManager").AddComponent<EventManager>();
+        scene.CreateObject("MyObjectManager").AddComponent<MyObjectManager>().SetDefinitions(content.Items);
+        scene.CreateObject("ItemPool").AddComponent(new MyObjectPool { preloadAmount = 96 });
+        scene.CreateObject("GameManager").AddComponent<GameManager>();
+
+        Floor(scene, layout);
+        var root = scene.CreateObject(RootName, active: false);
+        root.AddComponent<ShelfManager>();
+        var progress = root.AddComponent<ProgressManager>();
+        root.AddComponent(new ProgressionData
+        {
+            progressionData = content.Table,
+            progressionDataName = content.TablePath,
+            matActivatePrefab = UnlockMatTemplate,
+            matActivateUpgradePrefab = UnlockCardTemplate,
+            matPlaceholder = MatMarkerTemplate,
+        });
+
+        var placed = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        foreach (var f in layout.Fixtures)
+        {
+            if (Place(scene, root, f, placed) is { } o)
+            {
+                placed[f.Name] = o;
+            }
+        }
+
+        Customers(scene, root, layout);
+        foreach (var pile in layout.StartCoins)
+        {
+            for (int i = 0; i < pile.Amount; i++)
+            {
+                var coin = scene.Instantiate(CoinTemplate, root, activate: true);
+                if (coin is null)
+                {
+                    break;
+                }
+
+                coin.Name = $"{pile.Name}_{i}";
+                coin.Position = pile.At + CoinOffset(i);
+                progress.initialCashList.Add(coin);
+            }
+        }
+
+        root.SetActive(true);
+
+        var xp = scene.CreateObject("XP").AddComponent<XPController>();
+        var playerObject = scene.Instantiate(PlayerTemplate, activate: false);
+        var player = playerObject?.GetComponent<PlayerHumanController>();
+        if (playerObject is null || player is null)
+        {
+            scene.Log.Error($"{layout.Source}: template '{PlayerTemplate}' gave no PlayerHumanController; there is nobody to steer");
+            return;
+        }
+
+        playerObject.Name = "Player";
+        playerObject.Position = layout.PlayerStart;
+        player.xpInstance = xp;
+        playerObject.SetActive(true);
+        Camera(scene, player);
+    }
+
+    /// <summary>The coins of a pile lie in rows of five, 0.6 m apart, each row stacked a little higher.</summary>
+    private static Vector3 CoinOffset(int i) => new(((i % 5) - 2) * 0.6f, 0.05f + (i / 25 * 0.12f), ((i / 5) % 5) * 0.6f);
+
+    private static void Floor(Scene scene, StoreLayout layout)
+    {
+        var floor = scene.CreateObject("Floor");
+        floor.Look = new Look { Shape = Shape.Box, Size = new Vector3(layout.FloorSize.X, 0.1f, layout.FloorSize.Y), Offset = new Vector3(0, -0.05f, 0), Colour = layout.FloorColour };
+        var walls = scene.CreateObject("Walls");
+        int n = 0;
+        foreach (var w in layout.Walls)
+        {
+            var along = w.To - w.From;
+            float length = along.Length();
+            if (length < 0.01f)
+            {
+                scene.Log.Warning($"{layout.Source}: wall {n} has no length; skipped");
+                continue;
+            }
+
+            var wall = scene.CreateObject($"Wall{n++}", walls);
+            var mid = (w.From + w.To) / 2;
+            wall.Position = new Vector3(mid.X, 0, mid.Y);
+            wall.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-along.Y, along.X));
+            var size = new Vector3(length + w.Thickness, w.Height, w.Thickness);
+            wall.Look = new Look { Shape = Shape.Box, Size = size, Offset = new Vector3(0, w.Height / 2, 0), Colour = new Colour(0.78f, 0.71f, 0.62f) };
+            var obstacle = wall.AddComponent<NavObstacle>();
+            obstacle.Size = size;
+            obstacle.Center = new Vector3(0, w.Height / 2, 0);
+        }
+    }
+
+    private static SceneObject? Place(Scene scene, SceneObject root, FixturePlacement f, Dictionary<string, SceneObject> placed)
+    {
+        var parent = root;
+        if (f.Parent is { } p && !placed.TryGetValue(p, out parent!))
+        {
+            scene.Log.Error($"{f.Where}: fixture '{f.Name}': its parent '{p}' was not placed before it; it stands in the store root");
+            parent = root;
+        }
+
+        var o = scene.Instantiate(f.Template, parent, activate: false);
+        if (o is null)
+        {
+            scene.Log.Error($"{f.Where}: fixture '{f.Name}': unknown template '{f.Template}'; the fixture is missing");
+            return null;
+        }
+
+        o.Name = f.Name;
+        o.Position = f.At;
+        if (f.Yaw != 0)
+        {
+            o.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, f.Yaw * MathF.PI / 180f);
+        }
+
+        foreach (var (key, value) in f.Settings)
+        {
+            Apply(scene, o, f, key, value);
+        }
+
+        if (f.Mat is { } mat)
+        {
+            var marker = scene.CreateObject("MatPos", o);
+            marker.LocalPosition = mat;
+            o.AddComponent(new ProgressionDataItem { matPos = marker });
+        }
+
+        o.SetActive(true);
+        return o;
+    }
+
+    /// <summary>A setting goes to the first component of the fixture's root that has a member of its name.</summary>
+    private static void Apply(Scene scene, SceneObject o, FixturePlacement f, string key, object? value)
+    {
+        string problem = "no component has a setting of that name";
+        foreach (var c in o.Components)
+        {
+            if (!SettingApplier.TryCheck(c.GetType(), key, value, out var p))
+            {
+                if (!p.Contains("has no setting", StringComparison.Ordinal))
+                {
+                    problem = p;
+                }
+
+                continue;
+            }
+
+            if (SettingApplier.TryApply(c, key, value, out p))
+            {
+                return;
+            }
+
+            problem = p;
+        }
+
+        scene.Log.Error($"{f.Where}: fixture '{f.Name}': setting '{key}': {problem}; the template's value stays");
+    }
+
+    private static void Customers(Scene scene, SceneObject root, StoreLayout layout)
+    {
+        var managerObject = scene.CreateObject("CustomerManager", root, active: false);
+        var spawn = new List<Vector3>(layout.SpawnPoints.Count);
+        foreach (var s in layout.SpawnPoints)
+        {
+            spawn.Add(s.At);
+        }
+
+        var exits = new List<Vector3>(layout.ExitPoints.Count);
+        foreach (var e in layout.ExitPoints)
+        {
+            exits.Add(e.At);
+        }
+
+        // The layout's lists open the story; after them customers ask for whatever the store can sell.
+        managerObject.AddComponent(new CustomerManager
+        {
+            customerSpawnPointList = spawn,
+            exitPointList = exits,
+            startCodeProceduralFromIndex = layout.Demands.Count,
+            currentNumberOfCustomers = layout.Customers,
+        });
+        scene.CreateObject("CustomerPool", managerObject).AddComponent(new CustomerPool { prefab = CustomerTemplate });
+        for (int i = 0; i < layout.Demands.Count; i++)
+        {
+            var d = scene.CreateObject($"Demand{i}", managerObject).AddComponent<CustomerDemand>();
+            d.objectTypeList = layout.Demands[i].Kinds;
+            d.objectTypeReqList = layout.Demands[i].Counts;
+        }
+
+        // Customers wait switched off; each "cust" row of the table releases the next one.
+        for (int i = 0; i < layout.Customers; i++)
+        {
+            var c = scene.Instantiate(CustomerTemplate, managerObject, activate: false);
+            if (c is null)
+            {
+                scene.Log.Error($"{layout.Source}: template '{CustomerTemplate}' is missing; the store has no customers");
+                break;
+            }
+
+            c.Name = $"Customer{i}_CustomerAgent";
+            c.Position = spawn.Count > 0 ? spawn[i % spawn.Count] : Vector3.Zero;
+        }
+
+        managerObject.SetActive(true);
+    }
+
+    private static void Camera(Scene scene, PlayerHumanController player)
+    {
+        var rig = scene.Instantiate(CameraTemplate);
+        if (rig?.GetComponent<CameraController>() is not { } controller)
+        {
+            scene.Log.Error($"store: no camera rig (template '{CameraTemplate}'); the window's own follow camera is used");
+            return;
+        }
+
+        var focus = rig.Find("Focus");
+        var ahead = rig.Find("Focus/Ahead") ?? focus;
+        if (focus?.GetComponent<FollowController>() is { } follow)
+        {
+            follow.playerTransform = player.Object;
+            focus.Position = player.Object.Position with { Y = 0 };
+        }
+
+        if (ahead is not null)
+        {
+            controller.mainCam?.Aim(ahead, ahead);
+        }
+
+        controller.ControlTarget = player;
+        VisibilityReporter.Of(scene);
+    }
+}

@@ -1,0 +1,177 @@
+using Pottlewick.Engine.Scenes;
+using Pottlewick.Game.Content;
+using Pottlewick.Game.Items;
+using Pottlewick.Game.Persistence;
+
+namespace Pottlewick.Game.Stores;
+
+/// <summary>
+/// Everything one store needs from the content folder, read and checked once: the item catalogue, every
+/// fixture template, the store's layout and its progression table. Problems go to the report; what could
+/// be read is kept, so a store with one bad row still opens.
+/// </summary>
+public sealed class StoreContent
+{
+    private StoreContent(string folder, StoreLayout layout)
+    {
+        Folder = folder;
+        Layout = layout;
+    }
+
+    public string Folder { get; }
+
+    public StoreLayout Layout { get; }
+
+    public ItemDefinition[] Items { get; private set; } = [];
+
+    public List<ObjectTemplate> Templates { get; } = [];
+
+    /// <summary>The progression table's text, and the path messages name.</summary>
+    public string Table { get; private set; } = "";
+
+    public string TablePath { get; private set; } = "";
+
+    /// <summary>Path of store <paramref name="store"/>'s layout in <paramref name="folder"/>.</summary>
+    public static string LayoutPath(string folder, int store) => Path.Combine(folder, ContentLinter.StoresFolder, $"store{store}.yaml");
+
+    /// <summary>The stores the content folder has a layout for, in order.</summary>
+    public static List<int> StoresIn(string folder)
+    {
+        var stores = new List<int>();
+        for (int i = 1; i <= 8; i++)
+        {
+            if (File.Exists(LayoutPath(folder, i)))
+            {
+                stores.Add(i);
+            }
+        }
+
+        return stores;
+    }
+
+    /// <summary>Reads every template of the folder (the registry checks their components and the layout's settings).</summary>
+    public static List<ObjectTemplate> ReadTemplates(string folder, ContentReport report)
+    {
+        var all = new List<ObjectTemplate>();
+        string dir = Path.Combine(folder, ContentLinter.TemplatesFolder);
+        if (!Directory.Exists(dir))
+        {
+            report.Add(dir, 1, 1, "the templates folder is missing");
+            return all;
+        }
+
+        var files = Directory.GetFiles(dir, "*.yaml", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            all.AddRange(TemplateReader.ReadFile(file, report));
+        }
+
+        return all;
+    }
+
+    /// <summary>Reads store <paramref name="store"/>; null when its layout is missing or unreadable (the report says why).</summary>
+    public static StoreContent? Load(string folder, int store, ComponentRegistry components, ContentReport report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        string path = LayoutPath(folder, store);
+        if (!File.Exists(path))
+        {
+            report.Add(path, 1, 1, $"store {store} has no layout file");
+            return null;
+        }
+
+        var templates = ReadTemplates(folder, report);
+        var library = new TemplateLibrary();
+        foreach (var t in templates)
+        {
+            library.Add(t);
+        }
+
+        var layout = StoreLayoutReader.ReadFile(path, report, library, components);
+        if (layout is null)
+        {
+            return null;
+        }
+
+        if (layout.Store != store)
+        {
+            report.Add(path, 1, 1, $"the layout says 'store: {layout.Store}' but is the file of store {store}");
+            layout.Store = store;
+        }
+
+        var content = new StoreContent(folder, layout);
+        content.Templates.AddRange(templates);
+        content.Items = ItemCatalogueReader.ReadFile(Path.Combine(folder, ContentLocator.Marker), report);
+        content.TablePath = Path.Combine(Path.GetDirectoryName(path)!, layout.Table);
+        try
+        {
+            content.Table = File.ReadAllText(content.TablePath);
+            var table = new TextArray();
+            table.ParseFile(content.Table, content.TablePath);
+            ProgressionTableCheck.Check(table, report);
+            CheckTableNames(content, table, library, report);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            report.Add(content.TablePath, 1, 1, $"cannot read the progression table: {e.Message}");
+        }
+
+        return content;
+    }
+
+    /// <summary>
+    /// Every name the table uses must be a fixture of the layout (the first name of a cell) or, for the
+    /// objects switched on with it, a fixture or a part of one (a child of any fixture's template).
+    /// </summary>
+    private static void CheckTableNames(StoreContent content, TextArray table, TemplateLibrary library, ContentReport report)
+    {
+        var fixtures = new HashSet<string>(StringComparer.Ordinal);
+        var parts = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var f in content.Layout.Fixtures)
+        {
+            fixtures.Add(f.Name);
+            if (library.TryGet(f.Template, out var t))
+            {
+                AddParts(t, parts);
+            }
+        }
+
+        for (int y = 0; y < table.GetHeight(); y++)
+        {
+            for (int x = 0; x < table.GetWidth(); x += 3)
+            {
+                var tokens = ProgressionData.Tokens(table.Get(x, y));
+                string name = tokens[0].Replace("*", "", StringComparison.Ordinal).Trim();
+                if (name.Length == 0 || name[0] == '#' || (y == 0 && string.Equals(name, "name", StringComparison.OrdinalIgnoreCase)))
+                {
+                    continue;
+                }
+
+                int line = table.LineOf(y), column = table.ColumnOf(x, y);
+                if (!fixtures.Contains(name))
+                {
+                    report.Add(content.TablePath, line, column, $"'{name}' is not a fixture of {Path.GetFileName(content.Layout.Source)}");
+                }
+
+                for (int t = 1; t < tokens.Length; t++)
+                {
+                    var token = tokens[t];
+                    if (token.Length > 0 && !ProgressionData.IsTag(token) && !fixtures.Contains(token) && !parts.Contains(token))
+                    {
+                        report.Add(content.TablePath, line, column, $"'{token}' is neither a fixture nor a part of one");
+                    }
+                }
+            }
+        }
+    }
+
+    private static void AddParts(ObjectTemplate t, HashSet<string> into)
+    {
+        foreach (var c in t.Children)
+        {
+            into.Add(c.Name);
+            AddParts(c, into);
+        }
+    }
+}
