@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Scenes;
@@ -689,12 +690,14 @@ public sealed class TriggerWorld : ISceneSystem
     private void RetestPairs()
     {
         int write = 0;
-        for (int read = 0; read < _pairs.Count; read++)
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        var hot = _hot;
+        for (int read = 0; read < pairs.Length; read++)
         {
             // A volume that left play, or was taken out of it, no longer holds its serial at the pair's index.
-            var p = _pairs[read];
-            ref readonly var ha = ref _hot[p.IndexA];
-            ref readonly var hb = ref _hot[p.IndexB];
+            ref readonly var p = ref pairs[read];
+            ref readonly var ha = ref hot[p.IndexA];
+            ref readonly var hb = ref hot[p.IndexB];
             if (ha.Serial != p.SerialA || hb.Serial != p.SerialB)
             {
                 continue;
@@ -702,19 +705,21 @@ public sealed class TriggerWorld : ISceneSystem
 
             if ((ha.Awake || hb.Awake) && !(Overlaps(in ha, in hb) && Layers.Reports(ha.Layer, hb.Layer)))
             {
-                Unlink(p.A, p.B);
+                var a = _volumes[p.IndexA];
+                var b = _volumes[p.IndexB];
+                Unlink(a, b);
                 if (!p.Solid)
                 {
-                    _events.Add(new Event(EventKind.Exit, p.A, p.B, null));
+                    _events.Add(new Event(EventKind.Exit, a, b, null));
                 }
 
                 continue;
             }
 
-            // Kept pairs are copied down only once some have gone: a copy of a pair stores two references.
+            // Pairs hold no references, so copying the kept ones down costs no write barrier.
             if (write != read)
             {
-                _pairs[write] = p;
+                pairs[write] = p;
             }
 
             write++;
@@ -760,6 +765,7 @@ public sealed class TriggerWorld : ISceneSystem
                 }
             }
         }
+
 
         // Moving against resting, in index order: through each volume's list of resting neighbours, read again
         // from the grid only when the volume leaves the box the list covers.
@@ -812,14 +818,16 @@ public sealed class TriggerWorld : ISceneSystem
         {
             var p = _newPairs[i];
             _pairs.Add(p);
-            Link(p.A, p.B);
+            var a = _volumes[p.IndexA];
+            var b = _volumes[p.IndexB];
+            Link(a, b);
             if (!p.Solid)
             {
-                _events.Add(new Event(EventKind.Enter, p.A, p.B, null));
+                _events.Add(new Event(EventKind.Enter, a, b, null));
             }
-            else if (HasDynamicBody(p.A.Object) || HasDynamicBody(p.B.Object))
+            else if (HasDynamicBody(a.Object) || HasDynamicBody(b.Object))
             {
-                _events.Add(new Event(EventKind.Solid, p.A, p.B, null));
+                _events.Add(new Event(EventKind.Solid, a, b, null));
             }
         }
     }
@@ -920,7 +928,7 @@ public sealed class TriggerWorld : ISceneSystem
 
         var first = _volumes[ai];
         var second = _volumes[bi];
-        _newPairs.Add(new Pair(first, second, ai, bi, first.Serial, second.Serial, first.IsSolid && second.IsSolid));
+        _newPairs.Add(new Pair(ai, bi, first.Serial, second.Serial, first.IsSolid && second.IsSolid));
     }
 
     /// <summary>
@@ -942,16 +950,16 @@ public sealed class TriggerWorld : ISceneSystem
         }
     }
 
-    private static int ComparePairs(in Pair x, in Pair y)
+    private int ComparePairs(in Pair x, in Pair y)
     {
-        int c = x.A.Order.CompareTo(y.A.Order);
+        int c = _hot[x.IndexA].Order.CompareTo(_hot[y.IndexA].Order);
         if (c != 0)
         {
             return c;
         }
 
-        c = x.B.Order.CompareTo(y.B.Order);
-        return c != 0 ? c : x.B.Serial.CompareTo(y.B.Serial);
+        c = _hot[x.IndexB].Order.CompareTo(_hot[y.IndexB].Order);
+        return c != 0 ? c : x.SerialB.CompareTo(y.SerialB);
     }
 
     private void Deliver()
@@ -1055,16 +1063,17 @@ public sealed class TriggerWorld : ISceneSystem
 
     private struct Hot
     {
+        // Laid out to fill 64 bytes without padding: the broad phase reads these by the hundred each tick.
         public Vector3 Min;
         public Vector3 Max;
         public Vector3 Center;
         public float Radius;
+        public long Order;
 
         /// <summary>The volume's serial while it is in play at this index; 0 for an empty index.</summary>
         public int Serial;
-        public bool Sphere;
-        public long Order;
         public int Layer;
+        public bool Sphere;
         public bool Awake;
         public bool Live;
     }
@@ -1094,8 +1103,11 @@ public sealed class TriggerWorld : ISceneSystem
         private Vector128<float> _first;
     }
 
-    /// <summary>A contact: its volumes (earlier-made first), their indices and serials when it began.</summary>
-    private readonly record struct Pair(TriggerVolume A, TriggerVolume B, int IndexA, int IndexB, int SerialA, int SerialB, bool Solid);
+    /// <summary>
+    /// A contact: its volumes' indices (earlier-made first) and their serials when it began. No references, so the
+    /// held list compacts without write barriers; a pair whose serials still match names the volumes at its indices.
+    /// </summary>
+    private readonly record struct Pair(int IndexA, int IndexB, int SerialA, int SerialB, bool Solid);
 
     private readonly record struct Event(EventKind Kind, TriggerVolume? A, TriggerVolume? B, SceneObject? Body);
 }
