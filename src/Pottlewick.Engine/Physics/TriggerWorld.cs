@@ -65,11 +65,10 @@ public sealed class TriggerWorld : ISceneSystem
     private Near[] _near = new Near[64];
 
     // Per volume index: its object; and what the last look at a resting volume saw, so one that nothing touched
-    // since is passed over after reading only its object's pose version and layer.
+    // since is passed over after reading only its object's pose version and layer. Packed side by side because
+    // every volume's entry is read every tick.
     private SceneObject?[] _objectOf = new SceneObject?[64];
-    private bool[] _touched = new bool[64];
-    private int[] _seenPose = new int[64];
-    private int[] _seenObjectLayer = new int[64];
+    private Seen[] _seen = new Seen[64];
     private int _restingVersion = 1;
     private readonly List<Pair> _pairs = [];
     private readonly List<Pair> _newPairs = [];
@@ -194,9 +193,7 @@ public sealed class TriggerWorld : ISceneSystem
             Array.Resize(ref _partnerSlots, size * PartnerStride);
             Array.Resize(ref _near, size);
             Array.Resize(ref _objectOf, size);
-            Array.Resize(ref _touched, size);
-            Array.Resize(ref _seenPose, size);
-            Array.Resize(ref _seenObjectLayer, size);
+            Array.Resize(ref _seen, size);
         }
 
         int index = _volumes.Count;
@@ -208,7 +205,7 @@ public sealed class TriggerWorld : ISceneSystem
         _partnerSlots[index * PartnerStride] = 0;
         _near[index] = default;
         _objectOf[index] = volume.Object;
-        _touched[index] = true;
+        _seen[index] = new Seen { Look = true };
         _volumes.Add(volume);
     }
 
@@ -228,9 +225,7 @@ public sealed class TriggerWorld : ISceneSystem
             _volumes[index] = moved;
             _hot[index] = _hot[last];
             _objectOf[index] = _objectOf[last];
-            _touched[index] = _touched[last];
-            _seenPose[index] = _seenPose[last];
-            _seenObjectLayer[index] = _seenObjectLayer[last];
+            _seen[index] = _seen[last];
             moved.WorldIndex = index;
             Array.Copy(_partnerSlots, last * PartnerStride, _partnerSlots, index * PartnerStride, PartnerStride);
             var partners = moved.Partners;
@@ -266,7 +261,7 @@ public sealed class TriggerWorld : ISceneSystem
         int index = volume.WorldIndex;
         if (index >= 0 && index < _volumes.Count && _volumes[index] == volume)
         {
-            _touched[index] = true;
+            _seen[index].Look = true;
         }
     }
 
@@ -438,22 +433,22 @@ public sealed class TriggerWorld : ISceneSystem
     {
         _awake.Clear();
         var objects = _objectOf;
-        var touched = _touched;
-        var seenPose = _seenPose;
-        var seenLayer = _seenObjectLayer;
+        var seens = _seen;
         var hots = _hot;
         for (int i = 0; i < _volumes.Count; i++)
         {
             // Resting (or out of play) with nothing set on the volume and its object's pose and layer as last
             // seen: nothing below could change.
             var obj = objects[i]!;
-            if (!touched[i] && !hots[i].Awake && obj.PoseVersion == seenPose[i] && obj.Layer == seenLayer[i])
+            ref var seen = ref seens[i];
+            if (!seen.Look && obj.PoseVersion == seen.Pose && obj.Layer == seen.Layer)
             {
                 continue;
             }
 
-            touched[i] = false;
-            seenLayer[i] = obj.Layer;
+            // Touched is answered by this look; an awake volume is looked at again next tick regardless.
+            seen.Look = hots[i].Awake;
+            seen.Layer = obj.Layer;
             var v = _volumes[i];
             int layer = v.Layer;
             bool shapeSame = v.HasBounds && v.ShapeVersion == v.SeenShapeVersion;
@@ -487,7 +482,7 @@ public sealed class TriggerWorld : ISceneSystem
 
                 // Read after the pose was read, which settles it.
                 v.SeenPoseVersion = obj.PoseVersion;
-                seenPose[i] = v.SeenPoseVersion;
+                seen.Pose = v.SeenPoseVersion;
                 if (problem is not null)
                 {
                     if (!v.Rejected)
@@ -536,6 +531,7 @@ public sealed class TriggerWorld : ISceneSystem
             hot.Sphere = v.LastShape == TriggerShape.Sphere;
             hot.Layer = layer;
             hot.Awake = v.Awake;
+            seen.Look = v.Awake;
             hot.Live = true;
             if (v.Awake)
             {
@@ -1076,6 +1072,17 @@ public sealed class TriggerWorld : ISceneSystem
         public bool Sphere;
         public bool Awake;
         public bool Live;
+    }
+
+    /// <summary>
+    /// What the last look at a volume saw. Look is set while the volume is awake or something was set on it since:
+    /// then it is looked at whatever its object says.
+    /// </summary>
+    private struct Seen
+    {
+        public int Pose;
+        public int Layer;
+        public bool Look;
     }
 
     /// <summary>Where an awake volume's list of resting neighbours is valid.</summary>
