@@ -177,12 +177,13 @@ public sealed class TriggerVolume : SceneComponent
     /// </summary>
     internal bool ComputeWorldShape(out Vector3 min, out Vector3 max, out Vector3 worldCenter, out float radius)
     {
-        var obj = Object;
+        Object.ReadWorldPose(out var position, out var rot, out var lossyScale);
 
         // Most volumes never turn: then the centre is the offset scaled, which is what turning by the identity
         // gives (to the sign of a zero), without the cost of a quaternion product each time the object moves.
-        var rot = obj.Rotation;
-        var center = rot.IsIdentity ? obj.Position + (Center * obj.LossyScale) : obj.TransformPoint(Center);
+        // Otherwise it is the object's TransformPoint of the offset, worked out here from the pose just read.
+        var scaled = _center * lossyScale;
+        var center = rot.IsIdentity ? position + scaled : position + Vector3.Transform(scaled, rot);
         if (!MathUtil.IsFinite(center))
         {
             min = max = worldCenter = default;
@@ -190,10 +191,10 @@ public sealed class TriggerVolume : SceneComponent
             return false;
         }
 
-        var scale = Vector3.Abs(obj.LossyScale);
-        if (Shape == TriggerShape.Sphere)
+        var scale = Vector3.Abs(lossyScale);
+        if (_shape == TriggerShape.Sphere)
         {
-            float r = Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+            float r = _radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
             var ext = new Vector3(r);
             worldCenter = center;
             radius = r;
@@ -202,7 +203,7 @@ public sealed class TriggerVolume : SceneComponent
             return true;
         }
 
-        var half = Size * scale * 0.5f;
+        var half = _size * scale * 0.5f;
         if (!rot.IsIdentity)
         {
             // Footprint of the box turned about y: project its local x and z axes on the world's.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Scenes;
@@ -64,11 +65,10 @@ public sealed class TriggerWorld : ISceneSystem
     private Near[] _near = new Near[64];
 
     // Per volume index: its object; and what the last look at a resting volume saw, so one that nothing touched
-    // since is passed over after reading only its object's pose version and layer.
+    // since is passed over after reading only its object's pose version and layer. Packed side by side because
+    // every volume's entry is read every tick.
     private SceneObject?[] _objectOf = new SceneObject?[64];
-    private bool[] _touched = new bool[64];
-    private int[] _seenPose = new int[64];
-    private int[] _seenObjectLayer = new int[64];
+    private Seen[] _seen = new Seen[64];
     private int _restingVersion = 1;
     private readonly List<Pair> _pairs = [];
     private readonly List<Pair> _newPairs = [];
@@ -193,9 +193,7 @@ public sealed class TriggerWorld : ISceneSystem
             Array.Resize(ref _partnerSlots, size * PartnerStride);
             Array.Resize(ref _near, size);
             Array.Resize(ref _objectOf, size);
-            Array.Resize(ref _touched, size);
-            Array.Resize(ref _seenPose, size);
-            Array.Resize(ref _seenObjectLayer, size);
+            Array.Resize(ref _seen, size);
         }
 
         int index = _volumes.Count;
@@ -207,7 +205,7 @@ public sealed class TriggerWorld : ISceneSystem
         _partnerSlots[index * PartnerStride] = 0;
         _near[index] = default;
         _objectOf[index] = volume.Object;
-        _touched[index] = true;
+        _seen[index] = new Seen { Look = true };
         _volumes.Add(volume);
     }
 
@@ -227,9 +225,7 @@ public sealed class TriggerWorld : ISceneSystem
             _volumes[index] = moved;
             _hot[index] = _hot[last];
             _objectOf[index] = _objectOf[last];
-            _touched[index] = _touched[last];
-            _seenPose[index] = _seenPose[last];
-            _seenObjectLayer[index] = _seenObjectLayer[last];
+            _seen[index] = _seen[last];
             moved.WorldIndex = index;
             Array.Copy(_partnerSlots, last * PartnerStride, _partnerSlots, index * PartnerStride, PartnerStride);
             var partners = moved.Partners;
@@ -265,7 +261,7 @@ public sealed class TriggerWorld : ISceneSystem
         int index = volume.WorldIndex;
         if (index >= 0 && index < _volumes.Count && _volumes[index] == volume)
         {
-            _touched[index] = true;
+            _seen[index].Look = true;
         }
     }
 
@@ -437,22 +433,22 @@ public sealed class TriggerWorld : ISceneSystem
     {
         _awake.Clear();
         var objects = _objectOf;
-        var touched = _touched;
-        var seenPose = _seenPose;
-        var seenLayer = _seenObjectLayer;
+        var seens = _seen;
         var hots = _hot;
         for (int i = 0; i < _volumes.Count; i++)
         {
             // Resting (or out of play) with nothing set on the volume and its object's pose and layer as last
             // seen: nothing below could change.
             var obj = objects[i]!;
-            if (!touched[i] && !hots[i].Awake && obj.PoseVersion == seenPose[i] && obj.Layer == seenLayer[i])
+            ref var seen = ref seens[i];
+            if (!seen.Look && obj.PoseVersion == seen.Pose && obj.Layer == seen.Layer)
             {
                 continue;
             }
 
-            touched[i] = false;
-            seenLayer[i] = obj.Layer;
+            // Touched is answered by this look; an awake volume is looked at again next tick regardless.
+            seen.Look = hots[i].Awake;
+            seen.Layer = obj.Layer;
             var v = _volumes[i];
             int layer = v.Layer;
             bool shapeSame = v.HasBounds && v.ShapeVersion == v.SeenShapeVersion;
@@ -486,7 +482,7 @@ public sealed class TriggerWorld : ISceneSystem
 
                 // Read after the pose was read, which settles it.
                 v.SeenPoseVersion = obj.PoseVersion;
-                seenPose[i] = v.SeenPoseVersion;
+                seen.Pose = v.SeenPoseVersion;
                 if (problem is not null)
                 {
                     if (!v.Rejected)
@@ -535,6 +531,7 @@ public sealed class TriggerWorld : ISceneSystem
             hot.Sphere = v.LastShape == TriggerShape.Sphere;
             hot.Layer = layer;
             hot.Awake = v.Awake;
+            seen.Look = v.Awake;
             hot.Live = true;
             if (v.Awake)
             {
@@ -689,12 +686,14 @@ public sealed class TriggerWorld : ISceneSystem
     private void RetestPairs()
     {
         int write = 0;
-        for (int read = 0; read < _pairs.Count; read++)
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        var hot = _hot;
+        for (int read = 0; read < pairs.Length; read++)
         {
             // A volume that left play, or was taken out of it, no longer holds its serial at the pair's index.
-            var p = _pairs[read];
-            ref readonly var ha = ref _hot[p.IndexA];
-            ref readonly var hb = ref _hot[p.IndexB];
+            ref readonly var p = ref pairs[read];
+            ref readonly var ha = ref hot[p.IndexA];
+            ref readonly var hb = ref hot[p.IndexB];
             if (ha.Serial != p.SerialA || hb.Serial != p.SerialB)
             {
                 continue;
@@ -702,19 +701,21 @@ public sealed class TriggerWorld : ISceneSystem
 
             if ((ha.Awake || hb.Awake) && !(Overlaps(in ha, in hb) && Layers.Reports(ha.Layer, hb.Layer)))
             {
-                Unlink(p.A, p.B);
+                var a = _volumes[p.IndexA];
+                var b = _volumes[p.IndexB];
+                Unlink(a, b);
                 if (!p.Solid)
                 {
-                    _events.Add(new Event(EventKind.Exit, p.A, p.B, null));
+                    _events.Add(new Event(EventKind.Exit, a, b, null));
                 }
 
                 continue;
             }
 
-            // Kept pairs are copied down only once some have gone: a copy of a pair stores two references.
+            // Pairs hold no references, so copying the kept ones down costs no write barrier.
             if (write != read)
             {
-                _pairs[write] = p;
+                pairs[write] = p;
             }
 
             write++;
@@ -760,6 +761,7 @@ public sealed class TriggerWorld : ISceneSystem
                 }
             }
         }
+
 
         // Moving against resting, in index order: through each volume's list of resting neighbours, read again
         // from the grid only when the volume leaves the box the list covers.
@@ -812,14 +814,16 @@ public sealed class TriggerWorld : ISceneSystem
         {
             var p = _newPairs[i];
             _pairs.Add(p);
-            Link(p.A, p.B);
+            var a = _volumes[p.IndexA];
+            var b = _volumes[p.IndexB];
+            Link(a, b);
             if (!p.Solid)
             {
-                _events.Add(new Event(EventKind.Enter, p.A, p.B, null));
+                _events.Add(new Event(EventKind.Enter, a, b, null));
             }
-            else if (HasDynamicBody(p.A.Object) || HasDynamicBody(p.B.Object))
+            else if (HasDynamicBody(a.Object) || HasDynamicBody(b.Object))
             {
-                _events.Add(new Event(EventKind.Solid, p.A, p.B, null));
+                _events.Add(new Event(EventKind.Solid, a, b, null));
             }
         }
     }
@@ -920,7 +924,7 @@ public sealed class TriggerWorld : ISceneSystem
 
         var first = _volumes[ai];
         var second = _volumes[bi];
-        _newPairs.Add(new Pair(first, second, ai, bi, first.Serial, second.Serial, first.IsSolid && second.IsSolid));
+        _newPairs.Add(new Pair(ai, bi, first.Serial, second.Serial, first.IsSolid && second.IsSolid));
     }
 
     /// <summary>
@@ -942,16 +946,16 @@ public sealed class TriggerWorld : ISceneSystem
         }
     }
 
-    private static int ComparePairs(in Pair x, in Pair y)
+    private int ComparePairs(in Pair x, in Pair y)
     {
-        int c = x.A.Order.CompareTo(y.A.Order);
+        int c = _hot[x.IndexA].Order.CompareTo(_hot[y.IndexA].Order);
         if (c != 0)
         {
             return c;
         }
 
-        c = x.B.Order.CompareTo(y.B.Order);
-        return c != 0 ? c : x.B.Serial.CompareTo(y.B.Serial);
+        c = _hot[x.IndexB].Order.CompareTo(_hot[y.IndexB].Order);
+        return c != 0 ? c : x.SerialB.CompareTo(y.SerialB);
     }
 
     private void Deliver()
@@ -1055,18 +1059,30 @@ public sealed class TriggerWorld : ISceneSystem
 
     private struct Hot
     {
+        // Laid out to fill 64 bytes without padding: the broad phase reads these by the hundred each tick.
         public Vector3 Min;
         public Vector3 Max;
         public Vector3 Center;
         public float Radius;
+        public long Order;
 
         /// <summary>The volume's serial while it is in play at this index; 0 for an empty index.</summary>
         public int Serial;
-        public bool Sphere;
-        public long Order;
         public int Layer;
+        public bool Sphere;
         public bool Awake;
         public bool Live;
+    }
+
+    /// <summary>
+    /// What the last look at a volume saw. Look is set while the volume is awake or something was set on it since:
+    /// then it is looked at whatever its object says.
+    /// </summary>
+    private struct Seen
+    {
+        public int Pose;
+        public int Layer;
+        public bool Look;
     }
 
     /// <summary>Where an awake volume's list of resting neighbours is valid.</summary>
@@ -1094,8 +1110,11 @@ public sealed class TriggerWorld : ISceneSystem
         private Vector128<float> _first;
     }
 
-    /// <summary>A contact: its volumes (earlier-made first), their indices and serials when it began.</summary>
-    private readonly record struct Pair(TriggerVolume A, TriggerVolume B, int IndexA, int IndexB, int SerialA, int SerialB, bool Solid);
+    /// <summary>
+    /// A contact: its volumes' indices (earlier-made first) and their serials when it began. No references, so the
+    /// held list compacts without write barriers; a pair whose serials still match names the volumes at its indices.
+    /// </summary>
+    private readonly record struct Pair(int IndexA, int IndexB, int SerialA, int SerialB, bool Solid);
 
     private readonly record struct Event(EventKind Kind, TriggerVolume? A, TriggerVolume? B, SceneObject? Body);
 }

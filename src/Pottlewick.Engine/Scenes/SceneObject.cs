@@ -162,6 +162,18 @@ public sealed class SceneObject
         return _position + Vector3.Transform(local * _lossyScale, _rotation);
     }
 
+    /// <summary>
+    /// World position, rotation and scale in one read: the trigger world reads all three for every moving volume
+    /// each physics step, and one settle check beats three.
+    /// </summary>
+    internal void ReadWorldPose(out Vector3 position, out Quaternion rotation, out Vector3 lossyScale)
+    {
+        RefreshWorld();
+        position = _position;
+        rotation = _rotation;
+        lossyScale = _lossyScale;
+    }
+
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         RefreshWorld();
