@@ -70,7 +70,7 @@ public static class CommandLine
         play.SetAction(r => Play(playSet.Read(r, r.GetValue(dataDir), r.GetValue(seed)), output, error, env));
         root.Subcommands.Add(play);
 
-        root.Subcommands.Add(BuildSimulate(error));
+        root.Subcommands.Add(BuildSimulate(output, error, dataDir, seed));
         root.Subcommands.Add(BuildLint(output, error));
         root.Subcommands.Add(BuildSaves(output, dataDir));
         return root;
@@ -100,7 +100,7 @@ public static class CommandLine
         return GameWindow.Run(options, output, error);
     }
 
-    private static Command BuildSimulate(TextWriter error)
+    private static Command BuildSimulate(TextWriter output, TextWriter error, Option<string?> dataDir, Option<ulong> seed)
     {
         var cmd = new Command("simulate", "Run a store headless at full speed on the fixed clock and print a summary");
         var store = new Option<int?>("--store") { Description = "Store number (1-8)", HelpName = "N" };
@@ -121,11 +121,34 @@ public static class CommandLine
                 r.AddError("--seconds and --until cannot be used together");
             }
         });
-        cmd.SetAction(_ =>
+        store.Validators.Add(r =>
         {
-            error.WriteLine("pottlewick: simulate: the stores are not in this build yet, so there is nothing to simulate.");
-            return ExitCodes.Problem;
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is < 1 or > 8)
+            {
+                r.AddError("--store must be a store number from 1 to 8");
+            }
         });
+        seconds.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && double.TryParse(r.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && !(s > 0 && s <= 1e7))
+            {
+                r.AddError("--seconds must be a number of seconds above 0");
+            }
+        });
+        cmd.SetAction(r => SimulateCommand.Run(
+            new SimulateOptions
+            {
+                DataDirectory = DataDirectory.Resolve(r.GetValue(dataDir)),
+                Seed = r.GetValue(seed),
+                Store = r.GetValue(store) ?? 1,
+                Autoplay = r.GetValue(autoplay),
+                Seconds = r.GetValue(seconds),
+                UntilComplete = r.GetValue(until) is not null,
+                Json = r.GetValue(json),
+            },
+            output,
+            error,
+            showProgress: ReferenceEquals(error, Console.Error) && !Console.IsErrorRedirected));
         return cmd;
     }
 

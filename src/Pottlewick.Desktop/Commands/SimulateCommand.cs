@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Time;
+using Pottlewick.Game.Content;
+using Pottlewick.Game.Stores;
+using Pottlewick.Services;
+
+namespace Pottlewick.Desktop.Commands;
+
+/// <summary>
+/// `pottlewick simulate`: a store played headless on the fixed step as fast as the machine goes, saving
+/// into the data directory exactly as the window would, so a run can be stopped at any moment (even
+/// killed) and resumed with the same directory.
+/// </summary>
+public static class SimulateCommand
+{
+    /// <summary>The longest a `--until complete` run may take before it gives up, simulated seconds.</summary>
+    public const double CompleteLimit = 4 * 3600;
+
+    /// <summary>Simulated seconds of a run given neither --seconds nor --until.</summary>
+    public const double DefaultSeconds = 600;
+
+    // Ticks before allocations are counted: the first frames fill pools and caches.
+    private const int WarmUpTicks = 600;
+
+    public static int Run(SimulateOptions options, TextWriter output, TextWriter error, bool showProgress)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        var content = ContentLocator.Find();
+        if (content is null)
+        {
+            error.WriteLine("pottlewick: simulate: no content folder was found next to the program.");
+            return ExitCodes.Problem;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(options.DataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"pottlewick: cannot use the data directory {options.DataDirectory}: {e.Message}");
+            return ExitCodes.Problem;
+        }
+
+        var log = new TextWriterLog(error, LogLevel.Warning);
+
+        // The game's clock follows simulated time from the moment the run starts, so stamps written
+        // into the saves (idle income, offers) are as a player of that many minutes would leave them.
+        var clock = new ManualClock(DateTimeOffset.UtcNow);
+        using var services = ServiceSet.CreateDesktop(options.DataDirectory, content, clock, log);
+        using var session = new StoreSession(options.DataDirectory, content, options.Store, services, log, clock, options.Seed);
+        if (session.Scene is null || session.Player is null)
+        {
+            error.WriteLine($"pottlewick: simulate: store {options.Store.ToString(CultureInfo.InvariantCulture)} could not be opened (see the messages above).");
+            return ExitCodes.Problem;
+        }
+
+        if (options.Autoplay)
+        {
+            session.InputSystem.Source = new StoreAutoplay(session.Scene, session.Player);
+        }
+
+        double limit = options.UntilComplete ? CompleteLimit : options.Seconds ?? DefaultSeconds;
+        long maxTicks = (long)Math.Ceiling(limit * 60);
+        var step = TimeSpan.FromSeconds(1.0 / 60);
+        var progress = showProgress ? new ProgressBar(error) : null;
+        var wall = Stopwatch.StartNew();
+        long ticks = 0;
+        long allocatedFrom = 0;
+        var census = new ItemCensus();
+        while (ticks < maxTicks)
+        {
+            session.Step();
+            clock.Advance(step);
+            ticks++;
+            if (ticks == WarmUpTicks)
+            {
+                allocatedFrom = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            if ((ticks & 63) == 0)
+            {
+                if (options.UntilComplete && session.Complete)
+                {
+                    break;
+                }
+
+                progress?.Show(options.UntilComplete ? (double)session.MatsPaid / Math.Max(1, session.UnlockMats.Count) : (double)ticks / maxTicks, session.MatsPaid, session.UnlockMats.Count, ticks / 60.0);
+            }
+        }
+
+        long allocated = ticks > WarmUpTicks ? GC.GetAllocatedBytesForCurrentThread() - allocatedFrom : 0;
+        long counted = Math.Max(1, ticks - WarmUpTicks);
+        double wallSeconds = wall.Elapsed.TotalSeconds;
+        progress?.Done();
+
+        // Leave as a player does: every component saves. Then let what is in flight land and count the items twice.
+        session.SaveAndPause();
+        session.InputSystem.Source = null;
+        session.Input.Axis = default;
+        census.Take(session.Scene);
+        session.Run(60);
+        int lost = census.Take(session.Scene);
+
+        var summary = new SimulationSummary
+        {
+            Store = options.Store,
+            SimulatedSeconds = Math.Round(ticks / 60.0, 3),
+            WallSeconds = Math.Round(wallSeconds, 3),
+            Ticks = ticks,
+            Cash = session.Player.cashAmount,
+            MatsUnlocked = session.MatsPaid,
+            MatsTotal = session.UnlockMats.Count,
+            Complete = session.Complete,
+            CustomersServed = session.Customers?.numberOfCustomerServed ?? 0,
+            ItemsLost = lost,
+            AllocatedBytesPerTick = Math.Round((double)allocated / counted, 2),
+        };
+
+        output.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"store {summary.Store}: {summary.SimulatedSeconds / 60:0.0} simulated minutes in {summary.WallSeconds:0.00} s ({summary.Ticks / Math.Max(1e-9, wallSeconds):0} ticks/s), mats {summary.MatsUnlocked}/{summary.MatsTotal}{(summary.Complete ? " (complete)" : "")}, cash {summary.Cash}, customers served {summary.CustomersServed}, items lost {summary.ItemsLost}, {summary.AllocatedBytesPerTick:0.##} B/tick"));
+        if (options.Json)
+        {
+            output.WriteLine(JsonSerializer.Serialize(summary));
+        }
+
+        if (summary.ItemsLost > 0)
+        {
+            error.WriteLine($"pottlewick: simulate: {summary.ItemsLost.ToString(CultureInfo.InvariantCulture)} item(s) were lost (neither in the pool nor held anywhere).");
+            return ExitCodes.Problem;
+        }
+
+        return options.UntilComplete && !summary.Complete ? ExitCodes.Problem : ExitCodes.Ok;
+    }
+
+    /// <summary>A one-line bar on the terminal, redrawn at most ten times a second.</summary>
+    private sealed class ProgressBar(TextWriter writer)
+    {
+        private readonly Stopwatch _since = Stopwatch.StartNew();
+        private bool _shown;
+
+        public void Show(double fraction, int paid, int total, double simulated)
+        {
+            if (_shown && _since.ElapsedMilliseconds < 100)
+            {
+                return;
+            }
+
+            _since.Restart();
+            _shown = true;
+            int filled = (int)Math.Round(Math.Clamp(fraction, 0, 1) * 30);
+            writer.Write(string.Create(CultureInfo.InvariantCulture, $"\r[{new string('#', filled)}{new string('.', 30 - filled)}] mats {paid}/{total}  {simulated / 60:0.0} min "));
+        }
+
+        public void Done()
+        {
+            if (_shown)
+            {
+                writer.WriteLine();
+            }
+        }
+    }
+}

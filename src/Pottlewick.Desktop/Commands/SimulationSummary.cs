@@ -1,0 +1,40 @@
+using System.Text.Json.Serialization;
+
+namespace Pottlewick.Desktop.Commands;
+
+/// <summary>The end of a `simulate` run, as its JSON line spells it.</summary>
+public sealed record SimulationSummary
+{
+    [JsonPropertyName("store")]
+    public int Store { get; init; }
+
+    [JsonPropertyName("simulatedSeconds")]
+    public double SimulatedSeconds { get; init; }
+
+    [JsonPropertyName("wallSeconds")]
+    public double WallSeconds { get; init; }
+
+    [JsonPropertyName("ticks")]
+    public long Ticks { get; init; }
+
+    [JsonPropertyName("cash")]
+    public int Cash { get; init; }
+
+    [JsonPropertyName("matsUnlocked")]
+    public int MatsUnlocked { get; init; }
+
+    [JsonPropertyName("matsTotal")]
+    public int MatsTotal { get; init; }
+
+    [JsonPropertyName("complete")]
+    public bool Complete { get; init; }
+
+    [JsonPropertyName("customersServed")]
+    public int CustomersServed { get; init; }
+
+    [JsonPropertyName("itemsLost")]
+    public int ItemsLost { get; init; }
+
+    [JsonPropertyName("allocatedBytesPerTick")]
+    public double AllocatedBytesPerTick { get; init; }
+}

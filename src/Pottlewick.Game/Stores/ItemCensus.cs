@@ -1,0 +1,142 @@
+using Pottlewick.Engine.Scenes;
+using Pottlewick.Game.Customers;
+using Pottlewick.Game.Frame;
+using Pottlewick.Game.Items;
+using Pottlewick.Game.Mats;
+using Pottlewick.Game.Production;
+
+namespace Pottlewick.Game.Stores;
+
+/// <summary>
+/// Counts the store's pooled items that are neither back in the pool (switched off) nor held anywhere in
+/// the world: on a mat (output, input, shelf, plate and cash mats), in a carrier's stack or a customer's
+/// basket, or inside a producer. An item in flight is already listed by where it is going, and a coin
+/// flying to the wallet switches itself off when it lands, so a census taken twice, a second apart, that
+/// finds the same item unheld both times has found an item the game lost. Destroyed items count as lost.
+/// </summary>
+public sealed class ItemCensus
+{
+    private readonly HashSet<MyObjectController> _held = [];
+    private readonly HashSet<MyObjectController> _unheldBefore = [];
+    private readonly List<MatController> _inputs = [];
+    private readonly List<MatOutputController> _outputs = [];
+    private readonly List<PlayerController> _carriers = [];
+    private readonly List<MatCustomer> _baskets = [];
+    private readonly List<FactoryController> _producers = [];
+
+    /// <summary>Items the pool has made.</summary>
+    public int Made { get; private set; }
+
+    /// <summary>Items switched off, free in the pool.</summary>
+    public int InPool { get; private set; }
+
+    /// <summary>Items held in the world.</summary>
+    public int Held { get; private set; }
+
+    /// <summary>Takes a census; returns the items found unheld now that were also unheld at the previous census.</summary>
+    public int Take(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        CollectHolders(scene);
+        var pool = scene.FindComponent<MyObjectPool>(includeInactive: true);
+        Made = InPool = Held = 0;
+        int lost = 0;
+        var unheldNow = new HashSet<MyObjectController>();
+        if (pool is null)
+        {
+            return 0;
+        }
+
+        foreach (var item in pool.managed_list)
+        {
+            Made++;
+            if (item.IsDestroyed || item.Object.IsDestroyed)
+            {
+                lost++;
+                continue;
+            }
+
+            if (!item.Object.ActiveInHierarchy)
+            {
+                InPool++;
+            }
+            else if (_held.Contains(item))
+            {
+                Held++;
+            }
+            else
+            {
+                unheldNow.Add(item);
+                if (_unheldBefore.Contains(item))
+                {
+                    lost++;
+                }
+            }
+        }
+
+        _unheldBefore.Clear();
+        _unheldBefore.UnionWith(unheldNow);
+        return lost;
+    }
+
+    private void CollectHolders(Scene scene)
+    {
+        _held.Clear();
+        scene.FindComponents(_inputs, includeInactive: true);
+        foreach (var m in _inputs)
+        {
+            AddAll(m.ObjectInputList);
+        }
+
+        scene.FindComponents(_outputs, includeInactive: true);
+        foreach (var m in _outputs)
+        {
+            AddAll(m.myObjectList);
+            Add(m.cashTempObj);
+        }
+
+        scene.FindComponents(_carriers, includeInactive: true);
+        foreach (var c in _carriers)
+        {
+            AddAll(c.carryingObjectList);
+            Add(c.pickUpObjectController);
+        }
+
+        scene.FindComponents(_baskets, includeInactive: true);
+        foreach (var b in _baskets)
+        {
+            AddAll(b.objectInputList);
+        }
+
+        scene.FindComponents(_producers, includeInactive: true);
+        foreach (var p in _producers)
+        {
+            Add(p.outputObject);
+            if (p is FactoryInputProduceController converter)
+            {
+                Add(converter.inputObject);
+            }
+        }
+    }
+
+    private void AddAll(List<MyObjectController>? items)
+    {
+        if (items is null)
+        {
+            return;
+        }
+
+        foreach (var i in items)
+        {
+            Add(i);
+        }
+    }
+
+    private void Add(MyObjectController? item)
+    {
+        if (item is not null)
+        {
+            _held.Add(item);
+        }
+    }
+}
