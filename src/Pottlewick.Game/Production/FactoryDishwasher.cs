@@ -120,6 +120,7 @@ public class FactoryDishwasher : FactoryInputProduceController
         outputObject = null;
         if (clean is null || clean.IsDestroyed)
         {
+            ContinueBatch();
             return;
         }
 
