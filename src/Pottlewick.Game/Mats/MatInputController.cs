@@ -168,25 +168,29 @@ public class MatInputController : MatController
     public void SetJumpHeight(float inputHeight) => jumpHeight = inputHeight;
 
     /// <summary>
-    /// No carrier can touch the mat: its trigger shrinks to nothing and sinks below the floor (a zero box at
-    /// a point inside a carrier's volume would still count as touching it).
+    /// No carrier can touch the mat: its trigger shrinks to nothing, sinks below the floor and leaves play.
+    /// Leaving play matters: the physics world reports a zero-sized volume that is still in play as broken
+    /// content, and a carrier standing on the mat hears no exit either way (it goes on handing over only
+    /// what the mat still accepts).
     /// </summary>
     public void DisableCollider()
     {
         if (_trigger is { } t)
         {
+            t.Enabled = false;
             t.Size = Vector3.Zero;
             t.Center = new Vector3(0, -1000, 0);
         }
     }
 
-    /// <summary>The trigger gets its built size and place back.</summary>
+    /// <summary>The trigger gets its built size and place back and comes into play again (a carrier on it is met anew).</summary>
     public void EnableCollider()
     {
         if (_trigger is { } t)
         {
             t.Size = originalColliderSize;
             t.Center = _originalColliderCenter;
+            t.Enabled = true;
         }
     }
 

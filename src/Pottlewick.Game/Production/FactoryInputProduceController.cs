@@ -513,7 +513,8 @@ public class FactoryInputProduceController : FactoryController
         currentOutputAmount = r.currentOutputAmount;
     }
 
-    private void ListenForSaving()
+    /// <summary>From now on the store's "StartSaving" hands this producer's output count to the coordinator (once, however often asked).</summary>
+    protected void ListenForSaving()
     {
         if (_listeningForSaving)
         {
