@@ -17,7 +17,7 @@ namespace Pottlewick.Game.Stores;
 /// it can afford, collect the coins lying on cash mats, clear dirty plates, restock the emptiest shelf
 /// (or feed a machine) from a producer's output, and otherwise put its savings into the live unlock mat.
 /// It reads the game but never changes it; it has no randomness of its own, so a run with the same seed
-/// is the same run. Deciding allocates nothing: the fixtures are gathered once, paths reuse one list.
+/// is the same run. Deciding allocates nothing: the lists it looks through and the path are reused.
 /// </summary>
 public sealed class StoreAutoplay : IInputSource
 {
@@ -45,7 +45,7 @@ public sealed class StoreAutoplay : IInputSource
     private readonly List<MatCashOutputController> _cash = [];
     private readonly List<MatOutputTable> _plates = [];
     private readonly List<MatActivateController> _unlock = [];
-    private bool _gathered;
+    private readonly List<SceneObject> _floorCoins = [];
 
     private Goal _goal;
     private Vector3 _target;
@@ -69,6 +69,7 @@ public sealed class StoreAutoplay : IInputSource
         Deliver,
         Till,
         Pay,
+        PickCoin,
         Collect,
         Plates,
         Fetch,
@@ -88,11 +89,6 @@ public sealed class StoreAutoplay : IInputSource
         {
             state.Axis = Vector2.Zero;
             return;
-        }
-
-        if (!_gathered)
-        {
-            Gather();
         }
 
         if (_goal == Goal.None || GoalDone())
@@ -131,13 +127,23 @@ public sealed class StoreAutoplay : IInputSource
 
     private void Gather()
     {
-        _gathered = true;
+        _floorCoins.Clear();
+        _producers.Clear();
         _scene.FindComponents(_producers, includeInactive: true);
+        _shelves.Clear();
         _scene.FindComponents(_shelves, includeInactive: true);
+        _counters.Clear();
         _scene.FindComponents(_counters, includeInactive: true);
+        _cash.Clear();
         _scene.FindComponents(_cash, includeInactive: true);
+        _plates.Clear();
         _scene.FindComponents(_plates, includeInactive: true);
+        _unlock.Clear();
         _scene.FindComponents(_unlock, includeInactive: true);
+        if (_scene.FindComponent<Persistence.ProgressManager>(includeInactive: true) is { } progress)
+        {
+            _floorCoins.AddRange(progress.initialCashList);
+        }
     }
 
     // What changes while standing on a goal: carried items, the wallet, and the goal's own count.
@@ -162,6 +168,8 @@ public sealed class StoreAutoplay : IInputSource
                 return _subject is CashierController c && (c.customerAgentList.Count == 0 || (arrived && _still > 6f));
             case Goal.Pay:
                 return _subject is MatActivateController m && (!Live(m) || _player.cashAmount == 0 || (arrived && _still > Patience));
+            case Goal.PickCoin:
+                return _subject is MyObjectController coin && (!coin.Object.ActiveInHierarchy || coin.pickedUp || (arrived && _still > Patience));
             case Goal.Collect:
                 return _subject is MatOutputController cash && (cash.GetOutputAmount() == 0 || (arrived && _still > Patience));
             case Goal.Plates:
@@ -177,6 +185,9 @@ public sealed class StoreAutoplay : IInputSource
 
     private void Decide()
     {
+        // Fixtures and mats are made on the store's first frame and customers come and go, so look afresh
+        // each time; a glance every few seconds costs little and allocates nothing once the lists have grown.
+        Gather();
         Decisions++;
         _pathMade = false;
         _walked = 0;
@@ -186,6 +197,12 @@ public sealed class StoreAutoplay : IInputSource
 
         if (_player.carryingCount > 0 && DeliverTarget())
         {
+            return;
+        }
+
+        if (NearestFloorCoin() is { } coin)
+        {
+            Set(Goal.PickCoin, coin, coin.Object.Position);
             return;
         }
 
@@ -343,6 +360,30 @@ public sealed class StoreAutoplay : IInputSource
     private static bool Live(MatActivateController m) => m.isUnlocked && !m.isCompletedAndShouldBeTurnedOff && m.Object.ActiveInHierarchy && !m.IsDestroyed;
 
     private static int Remaining(MatActivateController m) => Math.Max(0, m.objectTypeReq - m.currentProgress);
+
+    private MyObjectController? NearestFloorCoin()
+    {
+        MyObjectController? best = null;
+        float bestDistance = float.MaxValue;
+        var here = _player.Object.Position;
+        for (int i = 0; i < _floorCoins.Count; i++)
+        {
+            var o = _floorCoins[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<MyObjectController>() is not { pickedUp: false } coin)
+            {
+                continue;
+            }
+
+            float d = Flat(o.Position - here).LengthSquared();
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = coin;
+            }
+        }
+
+        return best;
+    }
 
     private MatCashOutputController? RichestCashMat()
     {

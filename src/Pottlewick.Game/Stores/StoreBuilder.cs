@@ -38,6 +38,9 @@ public static class StoreBuilder
 
     public const string MatMarkerTemplate = "MatPlaceholder";
 
+    /// <summary>The effect templates, in the order of the particle kinds (no effect for "None").</summary>
+    public static readonly string[] ParticleTemplates = ["PuffSmall", "PuffBig", "PuffThief", "PuffHuge", "", "Confetti"];
+
     /// <summary>Name of the store root, whose children are the fixtures.</summary>
     public const string RootName = "Store";
 
@@ -66,7 +69,7 @@ public static class StoreBuilder
         scene.CreateObject("EventManager").AddComponent<EventManager>();
         scene.CreateObject("MyObjectManager").AddComponent<MyObjectManager>().SetDefinitions(content.Items);
         scene.CreateObject("ItemPool").AddComponent(new MyObjectPool { preloadAmount = 96 });
-        scene.CreateObject("GameManager").AddComponent<GameManager>();
+        scene.CreateObject("GameManager").AddComponent(new GameManager { particleList = [.. ParticleTemplates] });
 
         Floor(scene, layout);
         var root = scene.CreateObject(RootName, active: false);
