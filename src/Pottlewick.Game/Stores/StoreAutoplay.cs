@@ -50,7 +50,7 @@ public sealed class StoreAutoplay : IInputSource
     private Goal _goal;
     private Vector3 _target;
     private SceneComponent? _subject;
-    private MyObjectType _kind = MyObjectType.NumberOfTypes;
+    private int _want;
     private int _corner;
     private bool _pathMade;
     private float _walked;
@@ -74,6 +74,7 @@ public sealed class StoreAutoplay : IInputSource
         Plates,
         Fetch,
         Wait,
+        StepOff,
     }
 
     /// <summary>What the bot is doing, for the window's debug line and tests.</summary>
@@ -93,7 +94,16 @@ public sealed class StoreAutoplay : IInputSource
 
         if (_goal == Goal.None || GoalDone())
         {
-            Decide();
+            // A mat that took nothing while the shopkeeper stood on it (a dishwasher washing its batch, a full
+            // shelf) is stepped off and walked onto again later, as a player would.
+            if (_goal == Goal.Deliver && _player.carryingCount > 0 && _still > Patience)
+            {
+                StepOff();
+            }
+            else
+            {
+                Decide();
+            }
         }
 
         var here = _player.Object.Position;
@@ -173,10 +183,13 @@ public sealed class StoreAutoplay : IInputSource
             case Goal.Collect:
                 return _subject is MatOutputController cash && (cash.GetOutputAmount() == 0 || (arrived && _still > Patience));
             case Goal.Plates:
+                return _subject is MatOutputController plates
+                    && (_player.carryingCount >= _player.carryingLimit || (arrived && (plates.GetOutputAmount() == 0 || _still > Patience)));
             case Goal.Fetch:
                 return _subject is MatOutputController from
-                    && (_player.carryingCount >= _player.carryingLimit || (arrived && (from.GetOutputAmount() == 0 || _still > Patience)));
+                    && (_player.carryingCount >= _want || (arrived && (from.GetOutputAmount() == 0 || _still > Patience)));
             case Goal.Wait:
+            case Goal.StepOff:
                 return _still > 0.5f || !arrived && _walked > 3f;
             default:
                 return true;
@@ -189,16 +202,7 @@ public sealed class StoreAutoplay : IInputSource
         // each time; a glance every few seconds costs little and allocates nothing once the lists have grown.
         Gather();
         Decisions++;
-        _pathMade = false;
-        _walked = 0;
-        _still = 0;
-        _lastSignature = int.MinValue;
-        _subject = null;
-
-        if (_player.carryingCount > 0 && DeliverTarget())
-        {
-            return;
-        }
+        Reset();
 
         if (NearestFloorCoin() is { } coin)
         {
@@ -212,16 +216,15 @@ public sealed class StoreAutoplay : IInputSource
             return;
         }
 
+        if (_player.carryingCount > 0 && DeliverTarget())
+        {
+            return;
+        }
+
         var cheapest = CheapestLiveMat();
         if (cheapest is not null && _player.cashAmount >= Remaining(cheapest))
         {
             Set(Goal.Pay, cheapest, cheapest.Object.Position);
-            return;
-        }
-
-        if (RichestCashMat() is { } cash)
-        {
-            Set(Goal.Collect, cash, cash.Object.Position);
             return;
         }
 
@@ -231,8 +234,15 @@ public sealed class StoreAutoplay : IInputSource
             return;
         }
 
-        if (RestockSource() is { } source)
+        if (RichestCashMat() is { } cash)
         {
+            Set(Goal.Collect, cash, cash.Object.Position);
+            return;
+        }
+
+        if (RestockSource(out int room) is { } source)
+        {
+            _want = Math.Min(_player.carryingLimit, _player.carryingCount + room);
             Set(Goal.Fetch, source, source.Object.Position);
             return;
         }
@@ -256,6 +266,24 @@ public sealed class StoreAutoplay : IInputSource
         Set(Goal.Wait, null, _player.Object.Position);
     }
 
+    private void StepOff()
+    {
+        var here = _player.Object.Position with { Y = 0 };
+        var away = Flat(-here);
+        away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : Vector3.UnitZ;
+        Reset();
+        Set(Goal.StepOff, null, here + (away * 3f));
+    }
+
+    private void Reset()
+    {
+        _pathMade = false;
+        _walked = 0;
+        _still = 0;
+        _lastSignature = int.MinValue;
+        _subject = null;
+    }
+
     private void Set(Goal goal, SceneComponent? subject, Vector3 target)
     {
         _goal = goal;
@@ -265,64 +293,47 @@ public sealed class StoreAutoplay : IInputSource
 
     private bool DeliverTarget()
     {
-        var kind = CarriedKind();
-        _kind = kind;
-        MatController? best = null;
-        float bestRoom = float.MinValue;
-        if (kind == MyObjectType.Plate_Dirty)
+        // Try the carried kinds from the top of the stack down: the first with somewhere to go is delivered.
+        var list = _player.carryingObjectList;
+        for (int i = list.Count - 1; i >= 0; i--)
         {
-            for (int i = 0; i < _producers.Count; i++)
+            var kind = list[i] is { } item ? item.myObjectType : MyObjectType.NumberOfTypes;
+            if (DropFor(kind) is { } mat)
             {
-                if (_producers[i] is FactoryInputProduceController { isUnlocked: true, inputObjectType: MyObjectType.Plate_Dirty, matInputInstance: { } input } && input.Object.ActiveInHierarchy)
-                {
-                    best = input;
-                    break;
-                }
-            }
-        }
-        else
-        {
-            for (int i = 0; i < _shelves.Count; i++)
-            {
-                var s = _shelves[i];
-                if (s.isUnlocked && s.shelfObjectType == kind && s.matShelfInstance is { } mat && mat.Object.ActiveInHierarchy)
-                {
-                    float room = s.GetShelfRemainingSpot();
-                    if (room > bestRoom)
-                    {
-                        bestRoom = room;
-                        best = mat;
-                    }
-                }
-            }
-
-            for (int i = 0; i < _producers.Count; i++)
-            {
-                if (_producers[i] is FactoryInputProduceController { isUnlocked: true } machine && machine.inputObjectType == kind && machine.matInputInstance is { } input && input.Object.ActiveInHierarchy)
-                {
-                    float room = input.objectTypeReq - input.GetNumberOfObject();
-                    if (room > bestRoom)
-                    {
-                        bestRoom = room;
-                        best = input;
-                    }
-                }
+                Set(Goal.Deliver, mat, mat.Object.Position);
+                return true;
             }
         }
 
-        if (best is null)
-        {
-            return false;
-        }
-
-        Set(Goal.Deliver, best, best.Object.Position);
-        return true;
+        return false;
     }
 
-    private MyObjectType CarriedKind()
+    /// <summary>Where carried goods of <paramref name="kind"/> can go now: the live shelf or machine input with the most room.</summary>
+    private MatController? DropFor(MyObjectType kind)
     {
-        var list = _player.carryingObjectList;
-        return list.Count > 0 && list[^1] is { } top ? top.myObjectType : MyObjectType.NumberOfTypes;
+        MatController? best = null;
+        float bestRoom = 0;
+        for (int i = 0; i < _shelves.Count; i++)
+        {
+            var s = _shelves[i];
+            if (s.isUnlocked && s.shelfObjectType == kind && s.matShelfInstance is { } mat && mat.Object.ActiveInHierarchy && s.GetShelfRemainingSpot() > bestRoom)
+            {
+                bestRoom = s.GetShelfRemainingSpot();
+                best = mat;
+            }
+        }
+
+        for (int i = 0; i < _producers.Count; i++)
+        {
+            if (_producers[i] is FactoryInputProduceController { isUnlocked: true } machine && machine.inputObjectType == kind
+                && machine.matInputInstance is { } input && input.Object.ActiveInHierarchy && input.objectTypeReq - input.GetNumberOfObject() > bestRoom)
+            {
+                bestRoom = input.objectTypeReq - input.GetNumberOfObject();
+                best = input;
+            }
+        }
+
+        return best;
     }
 
     private CashierController? CounterWaiting()
@@ -427,8 +438,9 @@ public sealed class StoreAutoplay : IInputSource
     }
 
     /// <summary>The producer output to fetch from: the one feeding the emptiest shelf or machine input that something can fill.</summary>
-    private MatOutputController? RestockSource()
+    private MatOutputController? RestockSource(out int room)
     {
+        room = 0;
         MatOutputController? best = null;
         float bestFill = 0.75f;
         for (int i = 0; i < _shelves.Count; i++)
@@ -444,6 +456,7 @@ public sealed class StoreAutoplay : IInputSource
             {
                 bestFill = fill;
                 best = from;
+                room = s.GetShelfRemainingSpot();
             }
         }
 
@@ -460,6 +473,7 @@ public sealed class StoreAutoplay : IInputSource
             {
                 bestFill = fill;
                 best = from;
+                room = input.objectTypeReq - input.GetNumberOfObject();
             }
         }
 
@@ -485,15 +499,23 @@ public sealed class StoreAutoplay : IInputSource
     private Vector2 Steer(Vector3 here)
     {
         var grid = NavGrid.Of(_scene);
+        Vector3 reached = default;
         if (!_pathMade)
         {
             _pathMade = true;
             _corner = 0;
             _corners.Clear();
-            if (grid is null || grid.FindPath(here, _target, _corners, out _) == NavPathStatus.Invalid || _corners.Count == 0)
+            var status = grid?.FindPath(here, _target, _corners, out reached) ?? NavPathStatus.Invalid;
+            if (status == NavPathStatus.Invalid || _corners.Count == 0)
             {
                 _corners.Clear();
                 _corners.Add(_target);
+            }
+            else if (status == NavPathStatus.Partial)
+            {
+                // The spot is inside a fixture (a plate mat on a table): stand at the nearest walkable point,
+                // from where the mat's trigger still reaches the shopkeeper.
+                _target = reached with { Y = 0 };
             }
         }
 
