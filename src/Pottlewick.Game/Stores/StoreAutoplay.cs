@@ -46,6 +46,7 @@ public sealed class StoreAutoplay : IInputSource
     private readonly List<MatOutputTable> _plates = [];
     private readonly List<MatActivateController> _unlock = [];
     private readonly List<SceneObject> _floorCoins = [];
+    private readonly List<MatTrashController> _bins = [];
 
     private Goal _goal;
     private Vector3 _target;
@@ -148,6 +149,8 @@ public sealed class StoreAutoplay : IInputSource
         _scene.FindComponents(_cash, includeInactive: true);
         _plates.Clear();
         _scene.FindComponents(_plates, includeInactive: true);
+        _bins.Clear();
+        _scene.FindComponents(_bins, includeInactive: true);
         _unlock.Clear();
         _scene.FindComponents(_unlock, includeInactive: true);
         if (_scene.FindComponent<Persistence.ProgressManager>(includeInactive: true) is { } progress)
@@ -218,6 +221,14 @@ public sealed class StoreAutoplay : IInputSource
 
         if (_player.carryingCount > 0 && DeliverTarget())
         {
+            return;
+        }
+
+        // Goods with nowhere to go (picked up walking across another producer's mat) only take room in
+        // the stack: into the bin with them, so the next job has both hands.
+        if (_player.carryingCount > 0 && HoldsThrowable() && Bin() is { } bin)
+        {
+            Set(Goal.Deliver, bin, bin.Object.Position);
             return;
         }
 
@@ -306,6 +317,33 @@ public sealed class StoreAutoplay : IInputSource
         }
 
         return false;
+    }
+
+    private bool HoldsThrowable()
+    {
+        var list = _player.carryingObjectList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is { myObjectType: not MyObjectType.Plate_Dirty })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private MatTrashController? Bin()
+    {
+        for (int i = 0; i < _bins.Count; i++)
+        {
+            if (_bins[i].Object.ActiveInHierarchy)
+            {
+                return _bins[i];
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Where carried goods of <paramref name="kind"/> can go now: the live shelf or machine input with the most room.</summary>
