@@ -67,12 +67,36 @@ public static partial class ContentLinter
         string stores = Path.Combine(contentDirectory, StoresFolder);
         if (Directory.Exists(stores))
         {
+            // Each layout is read as the game reads it: templates, settings, its table and the names the table uses.
+            var checkedTables = new HashSet<string>(StringComparer.Ordinal);
+            var layouts = Directory.GetFiles(stores, "*.yaml", SearchOption.TopDirectoryOnly);
+            Array.Sort(layouts, StringComparer.Ordinal);
+            foreach (var layout in layouts)
+            {
+                filesChecked++;
+                var name = Path.GetFileNameWithoutExtension(layout);
+                if (!name.StartsWith("store", StringComparison.Ordinal) || !int.TryParse(name.AsSpan(5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int store) || store is < 1 or > 8)
+                {
+                    report.Add(layout, 1, 1, "a store layout is named store1.yaml … store8.yaml");
+                    continue;
+                }
+
+                if (Stores.StoreContent.Load(contentDirectory, store, components, report) is { TablePath.Length: > 0 } content)
+                {
+                    checkedTables.Add(Path.GetFullPath(content.TablePath));
+                    filesChecked++;
+                }
+            }
+
             var tables = Directory.GetFiles(stores, "*.csv", SearchOption.TopDirectoryOnly);
             Array.Sort(tables, StringComparer.Ordinal);
             foreach (var table in tables)
             {
-                filesChecked++;
-                ProgressionTableCheck.CheckFile(table, report);
+                if (!checkedTables.Contains(Path.GetFullPath(table)))
+                {
+                    filesChecked++;
+                    ProgressionTableCheck.CheckFile(table, report);
+                }
             }
         }
 

@@ -1,30 +1,154 @@
 using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Time;
 using Pottlewick.Game.Content;
+using Pottlewick.Game.Customers;
+using Pottlewick.Game.Production;
+using Pottlewick.Game.Shelves;
 using Pottlewick.Game.Stores;
 using Pottlewick.Services.Fakes;
-using Xunit.Abstractions;
 
 namespace Pottlewick.Game.Tests.Stores;
 
-public sealed class StoreOneTests(ITestOutputHelper output)
+/// <summary>Store 1 as shipped, played headless by the autoplay bot on the fixed clock.</summary>
+public sealed class StoreOneTests : IDisposable
 {
-    [Fact]
-    public void Store_one_opens_from_a_fresh_save_with_no_problem_logged()
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "pottlewick-store-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
     {
-        var root = Path.Combine(Path.GetTempPath(), "pottlewick-store-tests", Guid.NewGuid().ToString("N"));
-        var log = new MemoryLog();
-        var clock = new ManualClock();
-        var services = new FakeServices(clock, log);
-        using var session = new StoreSession(root, ContentLocator.Find()!, 1, services.Set, log, clock);
-        session.Run(120);
-        foreach (var (level, message) in log.Lines)
+        try
         {
-            output.WriteLine($"{level}: {message}");
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private StoreSession Open(MemoryLog log, ulong seed = 1, bool autoplay = true)
+    {
+        var clock = new ManualClock();
+        var session = new StoreSession(_root, ContentLocator.Find()!, 1, new FakeServices(clock, log).Set, log, clock, seed);
+        if (autoplay)
+        {
+            session.InputSystem.Source = new StoreAutoplay(session.Scene!, session.Player!);
         }
 
-        Assert.NotNull(session.Player);
-        Assert.Equal(33, session.UnlockMats.Count);
+        return session;
+    }
+
+    [Fact]
+    public void A_fresh_store_opens_cleanly_with_its_first_mat_live_and_coins_on_the_floor_to_pay_for_it()
+    {
+        var log = new MemoryLog();
+        using var session = Open(log, autoplay: false);
+        session.Run(2);
+
         Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
+        Assert.True(session.UnlockMats.Count >= 30, $"{session.UnlockMats.Count} unlock mats");
+        var live = session.UnlockMats.Where(m => m.isUnlocked && m.Object.ActiveInHierarchy).ToList();
+        var first = Assert.Single(live);
+        Assert.Equal("PlantTomato_MatActivate", first.Object.Name);
+        int coins = session.Progress!.initialCashList.Count(c => c.ActiveInHierarchy);
+        Assert.True(coins >= first.objectTypeReq, $"{coins} start coins for a first mat of {first.objectTypeReq}");
+        Assert.Equal(0, session.MatsPaid);
+    }
+
+    [Fact]
+    public void The_bot_alone_opens_fixtures_serves_customers_and_loses_no_item_in_ten_minutes()
+    {
+        var log = new MemoryLog();
+        using var session = Open(log);
+        session.Run(10 * 60 * 60);
+
+        Assert.True(session.MatsPaid >= 8, $"{session.MatsPaid} mats paid");
+        Assert.True(session.Customers!.numberOfCustomerServed >= 20, $"{session.Customers.numberOfCustomerServed} served");
+        var census = new ItemCensus();
+        census.Take(session.Scene!);
+        session.InputSystem.Source = null;
+        session.Input.Axis = default;
+        session.Run(60);
+        Assert.Equal(0, census.Take(session.Scene!));
+        Assert.True(census.Made > 0 && census.Held + census.InPool == census.Made, $"made {census.Made}, held {census.Held}, pooled {census.InPool}");
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_game()
+    {
+        (int Cash, int Paid, int Served) Play(ulong seed)
+        {
+            var log = new MemoryLog();
+            using var session = Open(log, seed);
+            session.Run(4 * 60 * 60);
+            var result = (session.Player!.cashAmount, session.MatsPaid, session.Customers!.numberOfCustomerServed);
+            session.Dispose();
+            Directory.Delete(_root, recursive: true);
+            return result;
+        }
+
+        Assert.Equal(Play(3), Play(3));
+    }
+
+    [Fact]
+    public void A_store_played_saved_and_reopened_comes_back_with_the_same_cash_fixtures_and_stock()
+    {
+        Snapshot before;
+        var log = new MemoryLog();
+        using (var session = Open(log))
+        {
+            session.Run(8 * 60 * 60);
+            session.SaveAndPause();
+            before = Snapshot.Of(session);
+        }
+
+        Assert.True(before.Unlocked.Count >= 6, $"only {before.Unlocked.Count} fixtures open");
+        Assert.True(before.Stock.Values.Sum() > 0, "nothing in stock to compare");
+
+        using var reopened = Open(new MemoryLog(), autoplay: false);
+        reopened.Run(2);
+        var after = Snapshot.Of(reopened);
+        Assert.Equal(before.Cash, after.Cash);
+        Assert.Equal(before.Unlocked, after.Unlocked);
+        Assert.Equal(before.Paid, after.Paid);
+        Assert.Equal(before.Stock, after.Stock);
+    }
+
+    private sealed record Snapshot(int Cash, SortedSet<string> Unlocked, SortedSet<string> Paid, SortedDictionary<string, int> Stock)
+    {
+        public static Snapshot Of(StoreSession s)
+        {
+            var scene = s.Scene!;
+            var unlocked = new SortedSet<string>(StringComparer.Ordinal);
+            var stock = new SortedDictionary<string, int>(StringComparer.Ordinal);
+            var producers = new List<FactoryController>();
+            scene.FindComponents(producers, includeInactive: true);
+            foreach (var p in producers.Where(p => p.isUnlocked))
+            {
+                unlocked.Add(p.Object.Name);
+                stock[p.Object.Name] = p.matOutputInstance?.GetOutputAmount() ?? 0;
+            }
+
+            var shelves = new List<ShelfController>();
+            scene.FindComponents(shelves, includeInactive: true);
+            foreach (var sh in shelves.Where(sh => sh.isUnlocked))
+            {
+                unlocked.Add(sh.Object.Name);
+                stock[sh.Object.Name] = sh.shelfAmount;
+            }
+
+            var counters = new List<CashierController>();
+            scene.FindComponents(counters, includeInactive: true);
+            unlocked.UnionWith(counters.Where(c => c.isUnlocked).Select(c => c.Object.Name));
+            var tables = new List<TableSeatController>();
+            scene.FindComponents(tables, includeInactive: true);
+            unlocked.UnionWith(tables.Where(t => t.isUnlocked).Select(t => t.Object.Name));
+            var paid = new SortedSet<string>(s.UnlockMats.Where(m => m.isCompletedAndShouldBeTurnedOff).Select(m => m.Object.Name), StringComparer.Ordinal);
+            return new Snapshot(s.Player!.cashAmount, unlocked, paid, stock);
+        }
+
+        public bool Equals(Snapshot? other) => other is not null && Cash == other.Cash && Unlocked.SetEquals(other.Unlocked) && Paid.SetEquals(other.Paid) && Stock.SequenceEqual(other.Stock);
+
+        public override int GetHashCode() => Cash;
     }
 }

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Pottlewick.Desktop.Commands;
+using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Time;
+using Pottlewick.Game.Content;
+using Pottlewick.Game.Stores;
+using Pottlewick.Services.Fakes;
+
+namespace Pottlewick.Desktop.Tests;
+
+/// <summary>`pottlewick simulate` on store 1 from an empty data directory, in this process and as a separate one that is killed and resumed.</summary>
+public sealed class SimulateTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pottlewick-sim-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static JsonElement LastJson(string output)
+    {
+        var last = output.TrimEnd().Split('\n')[^1];
+        return JsonDocument.Parse(last).RootElement;
+    }
+
+    [Fact]
+    public void Store_one_is_completed_by_autoplay_at_a_sane_pace_with_no_item_lost()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = CommandLine.Run(["simulate", "--store", "1", "--autoplay", "--until", "complete", "--seed", "1", "--json", "--data-dir", _dir], output, error);
+
+        Assert.True(code == ExitCodes.Ok, error.ToString());
+        var json = LastJson(output.ToString());
+        Assert.True(json.GetProperty("complete").GetBoolean());
+        Assert.Equal(0, json.GetProperty("itemsLost").GetInt32());
+        Assert.Equal(json.GetProperty("matsTotal").GetInt32(), json.GetProperty("matsUnlocked").GetInt32());
+        double minutes = json.GetProperty("simulatedSeconds").GetDouble() / 60;
+        Assert.InRange(minutes, 20, 60);
+        Assert.True(json.GetProperty("customersServed").GetInt32() > 50);
+        foreach (var key in new[] { "store", "wallSeconds", "ticks", "cash", "allocatedBytesPerTick" })
+        {
+            Assert.True(json.TryGetProperty(key, out _), key);
+        }
+    }
+
+    [Fact]
+    public void A_run_killed_at_a_random_moment_resumes_from_its_saves_and_completes_without_paying_a_mat_twice()
+    {
+        var random = new Random(Environment.TickCount);
+        var first = Start("--until", "complete");
+        Thread.Sleep(TimeSpan.FromSeconds(2 + (random.NextDouble() * 3)));
+        first.Kill(entireProcessTree: true);
+        first.WaitForExit();
+
+        // What the saves hold at the moment of the kill: the paid mats and the wallet as last saved.
+        var atKill = Read();
+        using (var resumed = Start("--until", "complete"))
+        {
+            string output = resumed.StandardOutput.ReadToEnd();
+            string error = resumed.StandardError.ReadToEnd();
+            resumed.WaitForExit();
+            Assert.True(resumed.ExitCode == 0, error);
+            var json = LastJson(output);
+            Assert.True(json.GetProperty("complete").GetBoolean());
+            Assert.Equal(0, json.GetProperty("itemsLost").GetInt32());
+        }
+
+        var atEnd = Read();
+        Assert.Superset(atKill.Paid, atEnd.Paid);
+        Assert.All(atEnd.Overpaid, name => Assert.Fail($"{name} took more than its price"));
+    }
+
+    private Process Start(params string[] extra)
+    {
+        var dll = typeof(CommandLine).Assembly.Location;
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(dll);
+        foreach (var a in new[] { "simulate", "--store", "1", "--autoplay", "--seed", "1", "--json", "--data-dir", _dir })
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        foreach (var a in extra)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        return Process.Start(info)!;
+    }
+
+    private (HashSet<string> Paid, List<string> Overpaid) Read()
+    {
+        var log = new MemoryLog();
+        var clock = new ManualClock();
+        using var session = new StoreSession(_dir, ContentLocator.Find()!, 1, new FakeServices(clock, log).Set, log, clock);
+        session.Run(2);
+        var paid = session.UnlockMats.Where(m => m.isCompletedAndShouldBeTurnedOff).Select(m => m.Object.Name).ToHashSet();
+        var over = session.UnlockMats.Where(m => m.currentProgress > m.objectTypeReq).Select(m => m.Object.Name).ToList();
+        return (paid, over);
+    }
+}
