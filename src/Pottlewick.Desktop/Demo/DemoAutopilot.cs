@@ -2,6 +2,7 @@ using System.Numerics;
 using Pottlewick.Engine.Input;
 using Pottlewick.Engine.Navigation;
 using Pottlewick.Game.Items;
+using Pottlewick.Game.Stores;
 
 namespace Pottlewick.Desktop.Demo;
 
@@ -143,21 +144,7 @@ internal sealed class DemoAutopilot : IInputSource
         // Slow down over the last half metre so the stop lands on the mat's centre.
         d /= length;
         float push = Math.Clamp(length / 0.5f, 0.25f, 1f);
-        return StickFor(player, d) * push;
-    }
-
-    // The stick that makes the player walk along world direction d: the player turns the stick by its
-    // steering rotation onto its forward and right axes, so undo the turn and read those axes back.
-    private static Vector2 StickFor(PlayerHumanController player, Vector3 d)
-    {
-        var local = Vector3.Transform(d, Quaternion.Inverse(player.rotateControl));
-        var f = player.vectorForward;
-        var r = player.vectorRight;
-        float y = f.LengthSquared() > 0 ? Vector3.Dot(local, f) / f.LengthSquared() : 0;
-        float x = r.LengthSquared() > 0 ? Vector3.Dot(local, r) / r.LengthSquared() : 0;
-        var v = new Vector2(x, y);
-        float len = v.Length();
-        return len > 1e-4f ? v / len : Vector2.Zero;
+        return StoreAutoplay.StickFor(player, d) * push;
     }
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0 };

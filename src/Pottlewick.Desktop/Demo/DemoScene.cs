@@ -100,7 +100,7 @@ internal sealed class DemoScene
         demo.Player = player;
         DemoHud.Build(ui, input, audio, player, xp);
         scene.CreateObject("XP").AddComponent(xp);
-        demo.Camera(scene, player);
+        Camera(scene, player);
         demo.WorldLabels();
         return demo;
     }
@@ -196,31 +196,12 @@ internal sealed class DemoScene
         Ui.Add(ExpansionMat.Canvas);
     }
 
-    private void Camera(Scene scene, PlayerHumanController? player)
+    private static void Camera(Scene scene, PlayerHumanController? player)
     {
-        var rig = Place(scene, StoreBuilder.CameraTemplate, Vector3.Zero);
-        if (rig?.GetComponent<CameraController>() is not { } controller || player is null)
+        if (player is not null)
         {
-            scene.Log.Error($"demo: no camera rig (template '{StoreBuilder.CameraTemplate}'); the window's own follow camera is used");
-            return;
+            StoreBuilder.AttachCamera(scene, player);
         }
-
-        // The camera watches a point that keeps under the shopkeeper, a little ahead of him.
-        var focus = rig.Find("Focus");
-        var ahead = rig.Find("Focus/Ahead") ?? focus;
-        if (focus?.GetComponent<FollowController>() is { } follow)
-        {
-            follow.playerTransform = player.Object;
-            focus.Position = player.Object.Position with { Y = 0 };
-        }
-
-        if (ahead is not null)
-        {
-            controller.mainCam?.Aim(ahead, ahead);
-        }
-
-        controller.ControlTarget = player;
-        VisibilityReporter.Of(scene);
     }
 
     private void WorldLabels()

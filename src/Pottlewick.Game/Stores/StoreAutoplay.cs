@@ -572,16 +572,20 @@ public sealed class StoreAutoplay : IInputSource
         // Slow down over the last half metre so the stop lands on the spot.
         d /= length;
         float push = _corner == _corners.Count - 1 ? Math.Clamp(length / 0.5f, 0.25f, 1f) : 1f;
-        return StickFor(d) * push;
+        return StickFor(_player, d) * push;
     }
 
-    // The stick that makes the player walk along world direction d: the player turns the stick by its
-    // steering rotation onto its forward and right axes, so undo the turn and read those axes back.
-    private Vector2 StickFor(Vector3 d)
+    /// <summary>
+    /// The stick that makes <paramref name="player"/> walk along world direction <paramref name="d"/>: the
+    /// player turns the stick by its steering rotation onto its forward and right axes, so undo the turn
+    /// and read those axes back. Zero for no direction.
+    /// </summary>
+    public static Vector2 StickFor(PlayerHumanController player, Vector3 d)
     {
-        var local = Vector3.Transform(d, Quaternion.Inverse(_player.rotateControl));
-        var f = _player.vectorForward;
-        var r = _player.vectorRight;
+        ArgumentNullException.ThrowIfNull(player);
+        var local = Vector3.Transform(d, Quaternion.Inverse(player.rotateControl));
+        var f = player.vectorForward;
+        var r = player.vectorRight;
         float y = f.LengthSquared() > 0 ? Vector3.Dot(local, f) / f.LengthSquared() : 0;
         float x = r.LengthSquared() > 0 ? Vector3.Dot(local, r) / r.LengthSquared() : 0;
         var v = new Vector2(x, y);

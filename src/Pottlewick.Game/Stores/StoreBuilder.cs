@@ -125,7 +125,7 @@ public static class StoreBuilder
         playerObject.Position = layout.PlayerStart;
         player.xpInstance = xp;
         playerObject.SetActive(true);
-        Camera(scene, player);
+        AttachCamera(scene, player);
     }
 
     /// <summary>The coins of a pile lie in rows of five, 0.6 m apart, each row stacked a little higher.</summary>
@@ -273,13 +273,19 @@ public static class StoreBuilder
         managerObject.SetActive(true);
     }
 
-    private static void Camera(Scene scene, PlayerHumanController player)
+    /// <summary>
+    /// Places the camera rig (template <see cref="CameraTemplate"/>) and points it at the shopkeeper: the
+    /// main camera watches a point that keeps under him, a little ahead. False (logged) without a rig.
+    /// </summary>
+    public static bool AttachCamera(Scene scene, PlayerHumanController player)
     {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(player);
         var rig = scene.Instantiate(CameraTemplate);
         if (rig?.GetComponent<CameraController>() is not { } controller)
         {
             scene.Log.Error($"store: no camera rig (template '{CameraTemplate}'); the window's own follow camera is used");
-            return;
+            return false;
         }
 
         var focus = rig.Find("Focus");
@@ -297,5 +303,6 @@ public static class StoreBuilder
 
         controller.ControlTarget = player;
         VisibilityReporter.Of(scene);
+        return true;
     }
 }
