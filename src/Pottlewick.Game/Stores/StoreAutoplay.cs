@@ -239,7 +239,8 @@ public sealed class StoreAutoplay : IInputSource
             return;
         }
 
-        if (PlatesToClear() is { } plates)
+        bool handsFree = _player.carryingCount < _player.carryingLimit;
+        if (handsFree && PlatesToClear() is { } plates)
         {
             Set(Goal.Plates, plates, plates.Object.Position);
             return;
@@ -251,7 +252,7 @@ public sealed class StoreAutoplay : IInputSource
             return;
         }
 
-        if (RestockSource(out int room) is { } source)
+        if (handsFree && RestockSource(out int room) is { } source)
         {
             _want = Math.Min(_player.carryingLimit, _player.carryingCount + room);
             Set(Goal.Fetch, source, source.Object.Position);
