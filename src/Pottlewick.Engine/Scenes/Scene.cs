@@ -18,6 +18,7 @@ public sealed class Scene
     private readonly List<SceneComponent> _pendingStart = [];
     private readonly List<SceneComponent> _startBatch = [];
     private readonly List<ISceneSystem> _systems = [];
+    private readonly List<SceneObject> _looked = [];
     private readonly Dictionary<Type, List<SceneComponent>> _byType = [];
     private readonly List<List<SceneComponent>> _typeLists = [];
     private readonly List<Type> _indexedTypes = [];
@@ -252,6 +253,19 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
 
+    /// <summary>
+    /// Every object of the scene that has ever had a look, in the order they got one (destroyed and moved
+    /// ones are dropped at the end of a frame); whoever walks the drawable objects every frame goes
+    /// through this instead of the whole hierarchy. Filter on activity and <see cref="SceneObject.Look"/> when reading.
+    /// </summary>
+    internal IReadOnlyList<SceneObject> LookedObjects => _looked;
+
+    internal void ListLooked(SceneObject o)
+    {
+        o.LookListedIn = this;
+        _looked.Add(o);
+    }
+
     /// <summary>Moves a root object and its subtree from its scene into this one (persistent objects, cross-scene parenting).</summary>
     internal void Adopt(SceneObject root)
     {
@@ -378,6 +392,7 @@ public sealed class Scene
 
         _needsCompaction = false;
         _objects.RemoveAll(o => o.IsDestroyed || o.Scene != this);
+        _looked.RemoveAll(o => o.IsDestroyed || o.Scene != this);
         _components.RemoveAll(c => c.IsDestroyed || c.Object.Scene != this);
         for (int i = 0; i < _typeLists.Count; i++)
         {
@@ -589,6 +604,11 @@ public sealed class Scene
     {
         o.Scene = this;
         _objects.Add(o);
+        if (o.Look is not null)
+        {
+            ListLooked(o);
+        }
+
         foreach (var c in o.Components)
         {
             _components.Add(c);
