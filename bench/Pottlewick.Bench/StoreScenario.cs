@@ -42,7 +42,8 @@ public sealed class StoreScenario : IBenchScenario
         output.WriteLine(string.Create(inv, $"store tick p50: {result.P50:0.0} us"));
         output.WriteLine(string.Create(inv, $"store tick p99: {result.P99:0.0} us"));
         output.WriteLine(string.Create(inv, $"store tick max: {result.Max:0.0} us"));
-        output.WriteLine(string.Create(inv, $"store allocated per tick: {result.BytesPerTick:0.##} B (target 0)"));
+        output.WriteLine(string.Create(inv, $"store allocated per tick: {result.BytesPerTick:0.##} B (target 0), of which autosaves ({result.Saves} in the hour) {result.BytesPerTick - result.BytesPerTickOutsideSaves:0.##} B"));
+        output.WriteLine(string.Create(inv, $"store allocated per tick outside autosave ticks: {result.BytesPerTickOutsideSaves:0.##} B (target 0)"));
         output.WriteLine(string.Create(inv, $"store gen-0 collections in 60 simulated minutes: {result.Gen0} (target 0)"));
         if (rig.Log is Engine.Diagnostics.MemoryLog memory)
         {
@@ -62,6 +63,11 @@ public sealed class StoreScenario : IBenchScenario
     internal static TickResult Measure(StoreRig rig, int ticks)
     {
         var samples = new long[ticks];
+        bool saving = false;
+        Action heard = () => saving = true;
+        Game.Guidance.EventManager.StartListening(Game.Guidance.EventManager.StartSaving, heard);
+        long savingBytes = 0;
+        int saves = 0;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -70,12 +76,20 @@ public sealed class StoreScenario : IBenchScenario
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < ticks; i++)
         {
+            saving = false;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             rig.Tick();
             samples[i] = Stopwatch.GetTimestamp() - t0;
+            if (saving)
+            {
+                savingBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+                saves++;
+            }
         }
 
         long end = Stopwatch.GetTimestamp();
+        Game.Guidance.EventManager.StopListening(Game.Guidance.EventManager.StartSaving, heard);
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         gen0 = GC.CollectionCount(0) - gen0;
         double seconds = (double)(end - start) / Stopwatch.Frequency;
@@ -87,8 +101,10 @@ public sealed class StoreScenario : IBenchScenario
             samples[(int)(ticks * 0.99)] * us,
             samples[ticks - 1] * us,
             (double)allocated / ticks,
+            (double)(allocated - savingBytes) / ticks,
+            saves,
             gen0);
     }
 
-    internal readonly record struct TickResult(double TicksPerSecond, double P50, double P99, double Max, double BytesPerTick, int Gen0);
+    internal readonly record struct TickResult(double TicksPerSecond, double P50, double P99, double Max, double BytesPerTick, double BytesPerTickOutsideSaves, int Saves, int Gen0);
 }
