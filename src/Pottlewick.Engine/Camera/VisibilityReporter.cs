@@ -20,7 +20,6 @@ namespace Pottlewick.Engine.Camera;
 public sealed class VisibilityReporter : ISceneSystem
 {
     private readonly HashSet<SceneObject> _visible = new(ReferenceEqualityComparer.Instance);
-    private readonly List<SceneObject> _pending = [];
     private readonly List<SceneObject> _purge = [];
 
     private VisibilityReporter()
@@ -74,35 +73,35 @@ public sealed class VisibilityReporter : ISceneSystem
 
         ForgetDestroyed();
         var view = new View(rig.Pose, AspectRatio, NearClip, FarClip, Orthographic);
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++)
+        // Only objects with a look can be seen: the scene keeps them in one list, so the walk costs
+        // what can be drawn rather than the whole hierarchy. The set is touched only when a state changes.
+        var looked = scene.LookedObjects;
+        for (int i = 0; i < looked.Count; i++)
         {
-            _pending.Add(roots[i]);
-        }
-
-        while (_pending.Count > 0)
-        {
-            var o = _pending[^1];
-            _pending.RemoveAt(_pending.Count - 1);
-            if (o.IsDestroyed || !o.ActiveInHierarchy || o.Scene != scene)
+            var o = looked[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy || o.Scene != scene || o.Look is not { } look)
             {
                 continue;
             }
 
-            if (o.Look is { } look)
+            bool seen = look.Visible && view.Sees(o, look, Margin);
+            if (seen == (o.SeenBy == this))
             {
-                bool seen = look.Visible && view.Sees(o, look, Margin);
-                if (seen ? _visible.Add(o) : _visible.Remove(o))
-                {
-                    scene.ReportVisibility(o, seen);
-                }
+                continue;
             }
 
-            var children = o.Children;
-            for (int i = 0; i < children.Count; i++)
+            if (seen)
             {
-                _pending.Add(children[i]);
+                _visible.Add(o);
+                o.SeenBy = this;
             }
+            else
+            {
+                _visible.Remove(o);
+                o.SeenBy = null;
+            }
+
+            scene.ReportVisibility(o, seen);
         }
     }
 

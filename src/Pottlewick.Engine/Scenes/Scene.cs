@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Time;
 
@@ -17,6 +18,10 @@ public sealed class Scene
     private readonly List<SceneComponent> _pendingStart = [];
     private readonly List<SceneComponent> _startBatch = [];
     private readonly List<ISceneSystem> _systems = [];
+    private readonly List<SceneObject> _looked = [];
+    private readonly Dictionary<Type, List<SceneComponent>> _byType = [];
+    private readonly List<List<SceneComponent>> _typeLists = [];
+    private readonly List<Type> _indexedTypes = [];
     private bool _needsCompaction;
     private long _registrationCount;
 
@@ -126,11 +131,13 @@ public sealed class Scene
     public T? FindComponent<T>(bool includeInactive = false)
         where T : class
     {
-        foreach (var c in _components)
+        var list = OfType(typeof(T));
+        for (int i = 0; i < list.Count; i++)
         {
-            if (c is T t && !c.IsDestroyed && c.Object.Scene == this && (includeInactive || c.Object.ActiveInHierarchy))
+            var c = list[i];
+            if (!c.IsDestroyed && c.Object.Scene == this && (includeInactive || c.Object.ActiveInHierarchy))
             {
-                return t;
+                return Unsafe.As<T>(c);
             }
         }
 
@@ -141,11 +148,14 @@ public sealed class Scene
     public void FindComponents<T>(List<T> results, bool includeInactive = false)
         where T : class
     {
-        foreach (var c in _components)
+        ArgumentNullException.ThrowIfNull(results);
+        var list = OfType(typeof(T));
+        for (int i = 0; i < list.Count; i++)
         {
-            if (c is T t && !c.IsDestroyed && c.Object.Scene == this && (includeInactive || c.Object.ActiveInHierarchy))
+            var c = list[i];
+            if (!c.IsDestroyed && c.Object.Scene == this && (includeInactive || c.Object.ActiveInHierarchy))
             {
-                results.Add(t);
+                results.Add(Unsafe.As<T>(c));
             }
         }
     }
@@ -227,6 +237,7 @@ public sealed class Scene
     {
         c.RegistrationOrder = ++_registrationCount;
         _components.Add(c);
+        IndexComponent(c);
         if (ComponentTraits.HasTick(c.GetType()))
         {
             _tickers.Add(c);
@@ -241,6 +252,19 @@ public sealed class Scene
     internal void AddRoot(SceneObject o) => _roots.Add(o);
 
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    /// <summary>
+    /// Every object of the scene that has ever had a look, in the order they got one (destroyed and moved
+    /// ones are dropped at the end of a frame); whoever walks the drawable objects every frame goes
+    /// through this instead of the whole hierarchy. Filter on activity and <see cref="SceneObject.Look"/> when reading.
+    /// </summary>
+    internal IReadOnlyList<SceneObject> LookedObjects => _looked;
+
+    internal void ListLooked(SceneObject o)
+    {
+        o.LookListedIn = this;
+        _looked.Add(o);
+    }
 
     /// <summary>Moves a root object and its subtree from its scene into this one (persistent objects, cross-scene parenting).</summary>
     internal void Adopt(SceneObject root)
@@ -368,7 +392,12 @@ public sealed class Scene
 
         _needsCompaction = false;
         _objects.RemoveAll(o => o.IsDestroyed || o.Scene != this);
+        _looked.RemoveAll(o => o.IsDestroyed || o.Scene != this);
         _components.RemoveAll(c => c.IsDestroyed || c.Object.Scene != this);
+        for (int i = 0; i < _typeLists.Count; i++)
+        {
+            _typeLists[i].RemoveAll(c => c.IsDestroyed || c.Object.Scene != this);
+        }
         _tickers.RemoveAll(c => c.IsDestroyed || c.Object.Scene != this);
         _pendingStart.RemoveAll(c => c.IsDestroyed || c.Object.Scene != this);
     }
@@ -527,6 +556,42 @@ public sealed class Scene
         }
     }
 
+    // The searches by type look only at the components of that type: each type asked for keeps its own
+    // list in creation order, built on the first search and extended as components register, so the
+    // game's many per-frame lookups cost what they find rather than the whole scene.
+    private List<SceneComponent> OfType(Type type)
+    {
+        if (_byType.TryGetValue(type, out var list))
+        {
+            return list;
+        }
+
+        list = [];
+        foreach (var c in _components)
+        {
+            if (type.IsInstanceOfType(c))
+            {
+                list.Add(c);
+            }
+        }
+
+        _byType.Add(type, list);
+        _indexedTypes.Add(type);
+        _typeLists.Add(list);
+        return list;
+    }
+
+    private void IndexComponent(SceneComponent c)
+    {
+        for (int i = 0; i < _indexedTypes.Count; i++)
+        {
+            if (_indexedTypes[i].IsInstanceOfType(c))
+            {
+                _typeLists[i].Add(c);
+            }
+        }
+    }
+
     private void ForgetComponent(SceneComponent c)
     {
         c.IsDestroyed = true;
@@ -539,9 +604,15 @@ public sealed class Scene
     {
         o.Scene = this;
         _objects.Add(o);
+        if (o.Look is not null)
+        {
+            ListLooked(o);
+        }
+
         foreach (var c in o.Components)
         {
             _components.Add(c);
+            IndexComponent(c);
             if (ComponentTraits.HasTick(c.GetType()))
             {
                 _tickers.Add(c);

@@ -20,6 +20,7 @@ public sealed class SceneObject
 
     // World pose, recomputed lazily after any change above this object.
     private bool _worldDirty = true;
+    private Look? _look;
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
@@ -44,7 +45,24 @@ public sealed class SceneObject
     public int Layer { get; set; }
 
     /// <summary>How the window draws it; null draws nothing.</summary>
-    public Look? Look { get; set; }
+    public Look? Look
+    {
+        get => _look;
+        set
+        {
+            _look = value;
+            if (value is not null && LookListedIn != Scene)
+            {
+                Scene.ListLooked(this);
+            }
+        }
+    }
+
+    /// <summary>The scene whose list of objects with a look holds this one (see <see cref="Scene.LookedObjects"/>).</summary>
+    internal Scene? LookListedIn { get; set; }
+
+    /// <summary>The visibility reporter that last reported this object as seen; null while unseen.</summary>
+    internal object? SeenBy { get; set; }
 
     public bool ActiveSelf { get; private set; }
 
