@@ -43,8 +43,11 @@ public sealed class StoreLintTests : IDisposable
     {
         var path = Path.Combine(_copy, "stores", file);
         var text = File.ReadAllText(path);
-        Assert.Contains(from, text, StringComparison.Ordinal);
-        File.WriteAllText(path, text.Replace(from, to, StringComparison.Ordinal));
+        int at = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0, from);
+
+        // Only the first occurrence, so exactly one problem is expected.
+        File.WriteAllText(path, string.Concat(text.AsSpan(0, at), to, text.AsSpan(at + from.Length)));
     }
 
     [Fact]
@@ -73,7 +76,6 @@ public sealed class StoreLintTests : IDisposable
         Assert.EndsWith(file, problem.File, StringComparison.Ordinal);
         var lines = File.ReadAllLines(Path.Combine(_copy, "stores", file));
         Assert.InRange(problem.Line, 1, lines.Length);
-        Assert.Contains(lines[problem.Line - 1].Trim().Length > 0 ? lines[problem.Line - 1] : "", lines);
         Assert.Contains(to.Split(':')[^1].Trim().TrimEnd(',', '}').Trim(), string.Join('\n', lines[(problem.Line - 1)..Math.Min(lines.Length, problem.Line + 1)]), StringComparison.Ordinal);
     }
 }
