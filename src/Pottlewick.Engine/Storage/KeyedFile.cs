@@ -22,6 +22,8 @@ internal sealed class KeyedFile
     {
         Name = name;
         MainPath = mainPath;
+        BackupPath = mainPath + BackupSuffix;
+        TempPath = mainPath + TempSuffix;
         Values = values;
     }
 
@@ -29,9 +31,9 @@ internal sealed class KeyedFile
 
     public string MainPath { get; }
 
-    public string BackupPath => MainPath + BackupSuffix;
+    public string BackupPath { get; }
 
-    public string TempPath => MainPath + TempSuffix;
+    public string TempPath { get; }
 
     public Dictionary<string, StoredValue> Values { get; private set; }
 

@@ -11,7 +11,14 @@ public sealed class PhysicalFileSystem : IStorageFileSystem
 
     public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
 
-    public void CreateDirectory(string path) => Directory.CreateDirectory(path);
+    public void CreateDirectory(string path)
+    {
+        // Asked before every save: looking first spares the DirectoryInfo that creating returns.
+        if (!Directory.Exists(path))
+        {
+            Directory.CreateDirectory(path);
+        }
+    }
 
     public void WriteDurably(string path, ReadOnlySpan<byte> bytes)
     {

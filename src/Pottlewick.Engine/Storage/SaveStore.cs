@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -16,6 +17,7 @@ namespace Pottlewick.Engine.Storage;
 /// from writes (the game shows "Save Failed"; the changes stay in the cache for the next write), and
 /// <see cref="InvalidStorageNameException"/> for a file name or key that cannot be used.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The record writer writes into a buffer the store owns; it holds nothing to release.")]
 public sealed class SaveStore
 {
     public const string Extension = ".json";
@@ -37,6 +39,9 @@ public sealed class SaveStore
     private readonly IStorageFileSystem _fs;
     private readonly ILog _log;
     private readonly StorageCodec _codec = new(Format, allowSaveOnlyKinds: true);
+    private readonly ArrayBufferWriter<byte> _recordBuffer = new(1024);
+    private readonly Dictionary<(string File, string Key), (byte[] Raw, string Canonical)> _lastRecords = [];
+    private Utf8JsonWriter? _recordWriter;
 
     public SaveStore(string dataDirectory, ILog log, IStorageFileSystem? fileSystem = null)
     {
@@ -135,9 +140,38 @@ public sealed class SaveStore
     public void SetRecord<T>(string file, string key, T record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        var json = JsonSerializer.SerializeToUtf8Bytes(record, RecordOptions);
-        var canonical = StorageCodec.Canonical(json)
-            ?? throw new ArgumentException($"a {typeof(T).Name} is not stored as a record of named fields", nameof(record));
+
+        // Components save their records on every save event, mostly unchanged: written into one reused
+        // buffer and compared with the last record written under the key, an unchanged record costs no
+        // garbage; only a changed one is turned into its canonical text.
+        _recordBuffer.ResetWrittenCount();
+        if (_recordWriter is null)
+        {
+            _recordWriter = new Utf8JsonWriter(_recordBuffer, StorageCodec.CompactOptions);
+        }
+        else
+        {
+            _recordWriter.Reset(_recordBuffer);
+        }
+
+        JsonSerializer.Serialize(_recordWriter, record, RecordOptions);
+        _recordWriter.Flush();
+        var raw = _recordBuffer.WrittenSpan;
+        if (_lastRecords.TryGetValue((file, key), out var last) && raw.SequenceEqual(last.Raw))
+        {
+            Put(file, key, StoredValue.OfRecord(last.Canonical));
+            return;
+        }
+
+        // Written compactly in property order with the files' escaping, the serializer's text already is
+        // the canonical text; it only has to be an object.
+        if (raw.Length < 2 || raw[0] != (byte)'{')
+        {
+            throw new ArgumentException($"a {typeof(T).Name} is not stored as a record of named fields", nameof(record));
+        }
+
+        var canonical = System.Text.Encoding.UTF8.GetString(raw);
+        _lastRecords[(file, key)] = (raw.ToArray(), canonical);
         Put(file, key, StoredValue.OfRecord(canonical));
     }
 

@@ -34,6 +34,9 @@ internal sealed class StorageCodec
 
     private static readonly JsonWriterOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    /// <summary>How records and checksummed payloads are written: compact, with the files' escaping.</summary>
+    public static JsonWriterOptions CompactOptions => Compact;
+
     // Deep enough for a record holding lists of small objects; no save of ours nests further.
     private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 16 };
 
@@ -42,6 +45,9 @@ internal sealed class StorageCodec
     private readonly ArrayBufferWriter<byte> _payload = new(4096);
     private readonly ArrayBufferWriter<byte> _file = new(8192);
     private readonly ArrayBufferWriter<byte> _list = new(256);
+    private readonly ArrayBufferWriter<byte> _record = new(1024);
+    private Utf8JsonWriter? _fileWriter;
+    private Utf8JsonWriter? _payloadWriter;
     private readonly List<string> _sortedKeys = [];
 
     /// <param name="format">The "format" tag: tells a save file from the preference file.</param>
@@ -97,16 +103,18 @@ internal sealed class StorageCodec
         HashCanonicalPayload(values, hash);
 
         _file.ResetWrittenCount();
-        using (var file = new Utf8JsonWriter(_file, Indented))
-        {
-            file.WriteStartObject();
-            file.WriteString("format", _format);
-            file.WriteNumber("version", FormatVersion);
-            file.WriteString("checksum", ChecksumPrefix + Convert.ToHexStringLower(hash));
-            file.WritePropertyName("entries");
-            WriteEntries(file, values);
-            file.WriteEndObject();
-        }
+        var file = Writer(ref _fileWriter, _file, Indented);
+        file.WriteStartObject();
+        file.WriteString("format", _format);
+        file.WriteNumber("version", FormatVersion);
+        Span<char> checksum = stackalloc char[ChecksumPrefix.Length + 64];
+        ChecksumPrefix.AsSpan().CopyTo(checksum);
+        Convert.TryToHexStringLower(hash, checksum[ChecksumPrefix.Length..], out _);
+        file.WriteString("checksum", checksum);
+        file.WritePropertyName("entries");
+        WriteEntries(file, values, indented: true);
+        file.WriteEndObject();
+        file.Flush();
 
         _file.Write("\n"u8);
         return _file.WrittenMemory;
@@ -342,7 +350,7 @@ internal sealed class StorageCodec
         }
     }
 
-    private void WriteEntries(Utf8JsonWriter w, Dictionary<string, StoredValue> values)
+    private void WriteEntries(Utf8JsonWriter w, Dictionary<string, StoredValue> values, bool indented)
     {
         w.WriteStartObject();
         foreach (var key in _sortedKeys)
@@ -372,14 +380,11 @@ internal sealed class StorageCodec
                     w.WriteString("string", value.Text);
                     break;
                 case StoredValueKind.Record:
-                    {
-                        // Re-read so the file shows the record laid out like the rest, while the
-                        // compact payload the checksum covers is the canonical text itself.
-                        w.WritePropertyName("record");
-                        using var doc = JsonDocument.Parse(value.Text!, ReadOptions);
-                        doc.RootElement.WriteTo(w);
-                        break;
-                    }
+                    // The file shows the record laid out like the rest; the compact payload the
+                    // checksum covers is the canonical text itself.
+                    w.WritePropertyName("record");
+                    CopyRecord(w, value.Text!, indented);
+                    break;
 
                 default:
                     // One line per list, not one per number: the file stays short and readable.
@@ -392,6 +397,88 @@ internal sealed class StorageCodec
         }
 
         w.WriteEndObject();
+    }
+
+    // Token by token from the canonical text into the writer: no document is built, so writing a file
+    // full of records makes no garbage.
+    private void CopyRecord(Utf8JsonWriter w, string text, bool indented)
+    {
+        _record.ResetWrittenCount();
+        int written = System.Text.Encoding.UTF8.GetBytes(text, _record.GetSpan(System.Text.Encoding.UTF8.GetMaxByteCount(text.Length)));
+        _record.Advance(written);
+        if (!indented)
+        {
+            w.WriteRawValue(_record.WrittenSpan, skipInputValidation: true);
+            return;
+        }
+
+        var reader = new Utf8JsonReader(_record.WrittenSpan, new JsonReaderOptions { MaxDepth = ReadOptions.MaxDepth });
+        while (reader.Read())
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.StartObject:
+                    w.WriteStartObject();
+                    break;
+                case JsonTokenType.EndObject:
+                    w.WriteEndObject();
+                    break;
+                case JsonTokenType.StartArray:
+                    w.WriteStartArray();
+                    break;
+                case JsonTokenType.EndArray:
+                    w.WriteEndArray();
+                    break;
+                case JsonTokenType.PropertyName:
+                    if (reader.ValueIsEscaped)
+                    {
+                        w.WritePropertyName(reader.GetString()!);
+                    }
+                    else
+                    {
+                        w.WritePropertyName(reader.ValueSpan);
+                    }
+
+                    break;
+                case JsonTokenType.String:
+                    if (reader.ValueIsEscaped)
+                    {
+                        w.WriteStringValue(reader.GetString());
+                    }
+                    else
+                    {
+                        w.WriteStringValue(reader.ValueSpan);
+                    }
+
+                    break;
+                case JsonTokenType.Number:
+                    w.WriteRawValue(reader.ValueSpan, skipInputValidation: true);
+                    break;
+                case JsonTokenType.True:
+                    w.WriteBooleanValue(true);
+                    break;
+                case JsonTokenType.False:
+                    w.WriteBooleanValue(false);
+                    break;
+                default:
+                    w.WriteNullValue();
+                    break;
+            }
+        }
+    }
+
+    private static Utf8JsonWriter Writer(ref Utf8JsonWriter? writer, ArrayBufferWriter<byte> into, JsonWriterOptions options)
+    {
+        if (writer is null)
+        {
+            writer = new Utf8JsonWriter(into, options);
+        }
+        else
+        {
+            writer.Reset(into);
+        }
+
+        return writer;
     }
 
     private ReadOnlySpan<byte> FormatList(int[] list)
@@ -439,10 +526,9 @@ internal sealed class StorageCodec
 
         _sortedKeys.Sort(StringComparer.Ordinal);
         _payload.ResetWrittenCount();
-        using (var payload = new Utf8JsonWriter(_payload, Compact))
-        {
-            WriteEntries(payload, values);
-        }
+        var payload = Writer(ref _payloadWriter, _payload, Compact);
+        WriteEntries(payload, values, indented: false);
+        payload.Flush();
 
         SHA256.HashData(_payload.WrittenSpan, hash);
     }
