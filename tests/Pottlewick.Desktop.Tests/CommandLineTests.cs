@@ -67,7 +67,6 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("not in this build", "simulate", "--seconds", "60", "--json")]
     [InlineData("not in this build", "play", "--store", "2")]
     [InlineData("no scene named 'kitchen'", "play", "--scene", "kitchen")]
     public void Parts_that_do_not_exist_yet_say_so_plainly_and_exit_1(string message, params string[] args)

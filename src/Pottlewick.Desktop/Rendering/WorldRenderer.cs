@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pottlewick.Engine;
 using Pottlewick.Engine.Scenes;
+using Pottlewick.Game.Frame;
 using Raylib_cs;
 
 namespace Pottlewick.Desktop.Rendering;
@@ -8,7 +9,8 @@ namespace Pottlewick.Desktop.Rendering;
 /// <summary>
 /// Draws a scene's objects from their looks: boxes, cylinders, spheres and capsules built from triangles with the light
 /// baked into the vertex colours (one sun from the upper left), soft blob shadows under everything that stands up, and
-/// icon letters on top faces. Walking the scene and drawing allocates nothing.
+/// icon letters on top faces. A playing particle effect is drawn from its look too, growing and fading as it plays,
+/// after everything solid so it never hides what is behind it. Walking the scene and drawing allocates nothing.
 /// </summary>
 internal sealed class WorldRenderer
 {
@@ -25,6 +27,10 @@ internal sealed class WorldRenderer
 
     private readonly List<Shadow> _shadows = new(256);
     private readonly List<Icon> _icons = new(256);
+    private readonly List<Effect> _effects = new(32);
+
+    // Opacity every colour is drawn with (below 1 only while a fading effect is drawn).
+    private float _alpha = 1f;
 
     static WorldRenderer()
     {
@@ -55,9 +61,10 @@ internal sealed class WorldRenderer
         PrimitiveCount = 0;
         _shadows.Clear();
         _icons.Clear();
+        _effects.Clear();
     }
 
-    /// <summary>Draws the blob shadows collected while drawing; call last inside 3D mode.</summary>
+    /// <summary>Draws the blob shadows collected while drawing, then the playing effects; call last inside 3D mode.</summary>
     public void DrawShadows()
     {
         Rlgl.DrawRenderBatchActive();
@@ -66,6 +73,29 @@ internal sealed class WorldRenderer
             var s = _shadows[i];
             DrawDisk(s.Centre, s.RadiusX, s.RadiusZ, new Color(40, 28, 20, (int)(70 * s.Alpha)));
         }
+
+        if (_effects.Count == 0)
+        {
+            return;
+        }
+
+        // See-through puffs must not write depth, or one would cut a hole in the one behind it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _effects.Count; i++)
+        {
+            var e = _effects[i];
+            _alpha = e.Alpha;
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(e.At.X, e.At.Y, e.At.Z);
+            Rlgl.Scalef(e.Scale.X, e.Scale.Y, e.Scale.Z);
+            DrawLook(e.Object, e.Object.Look!, Quaternion.Identity, Vector3.Zero, icons: false);
+            Rlgl.PopMatrix();
+        }
+
+        _alpha = 1f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>Draws the icon letters of the drawn objects at their projected top faces; call after EndMode3D.</summary>
@@ -127,6 +157,12 @@ internal sealed class WorldRenderer
             return;
         }
 
+        if (o.GetComponent<ParticleEffect>() is { } effect)
+        {
+            QueueEffect(o, effect, pos, scale);
+            return;
+        }
+
         Rlgl.PushMatrix();
         Rlgl.Translatef(pos.X, pos.Y, pos.Z);
         if (!rot.IsIdentity)
@@ -141,7 +177,7 @@ internal sealed class WorldRenderer
         }
 
         Rlgl.Scalef(scale.X, scale.Y, scale.Z);
-        DrawLook(o, look, rot, Vector3.Zero);
+        DrawLook(o, look, rot, Vector3.Zero, icons: true);
         Rlgl.PopMatrix();
 
         // A blob shadow under anything that stands up off the floor.
@@ -157,10 +193,30 @@ internal sealed class WorldRenderer
         }
     }
 
-    private void DrawLook(SceneObject obj, Look look, Quaternion rot, Vector3 parentOffset)
+    /// <summary>
+    /// A puff grows quickly from a third of its size and slows as it fills out, fading from its look's opacity to
+    /// nothing over the play; an effect whose play has ended (but is still switched on) is not drawn.
+    /// </summary>
+    private void QueueEffect(SceneObject o, ParticleEffect effect, Vector3 pos, Vector3 scale)
+    {
+        if (!effect.hasParticles)
+        {
+            return;
+        }
+
+        float t = effect.NormalizedTime;
+        float grow = 0.35f + (0.9f * (1f - ((1f - t) * (1f - t))));
+        float fade = (1f - t) * (1f - (0.5f * t));
+        if (fade > 0.01f)
+        {
+            _effects.Add(new Effect(o, pos, scale * grow, fade));
+        }
+    }
+
+    private void DrawLook(SceneObject obj, Look look, Quaternion rot, Vector3 parentOffset, bool icons)
     {
         var centre = parentOffset + look.Offset;
-        var c = look.Colour;
+        var c = _alpha < 1f ? look.Colour.WithAlpha(look.Colour.A * _alpha) : look.Colour;
         switch (look.Shape)
         {
             case Shape.Box:
@@ -179,7 +235,7 @@ internal sealed class WorldRenderer
                 break;
         }
 
-        if (look.Icon is { Length: > 0 } icon && look.Shape != Shape.None)
+        if (icons && look.Icon is { Length: > 0 } icon && look.Shape != Shape.None)
         {
             // Icons sit just above the top face; their size follows the face's width.
             var top = obj.TransformPoint(centre + new Vector3(0, (look.Size.Y / 2) + 0.02f, 0));
@@ -191,7 +247,7 @@ internal sealed class WorldRenderer
         {
             if (parts[i].Visible)
             {
-                DrawLook(obj, parts[i], rot, centre);
+                DrawLook(obj, parts[i], rot, centre, icons);
             }
         }
     }
@@ -355,4 +411,6 @@ internal sealed class WorldRenderer
     private readonly record struct Shadow(Vector3 Centre, float RadiusX, float RadiusZ, float Alpha);
 
     private readonly record struct Icon(Vector3 At, string Text, float Size);
+
+    private readonly record struct Effect(SceneObject Object, Vector3 At, Vector3 Scale, float Alpha);
 }
