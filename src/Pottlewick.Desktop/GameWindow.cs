@@ -59,6 +59,10 @@ internal sealed class GameWindow : IDisposable
     private double _frameMsTotal;
     private double _frameMsWorst;
     private long _framesTimed;
+    private double _stepMs;
+    private double _presentMs;
+    private double _stepMsTotal;
+    private double _presentMsTotal;
 
     private GameWindow(PlayOptions options, ILog log)
     {
@@ -201,13 +205,16 @@ internal sealed class GameWindow : IDisposable
         _services.Dispose();
     }
 
-    /// <summary>The measured frames of a counted run: the mean and worst time of step, draw and present together.</summary>
+    /// <summary>
+    /// The measured frames of a counted run: the mean and worst time of a whole frame (step, draw and present), and the
+    /// mean of its game step and of its present (the swap, where a software renderer does most of its drawing).
+    /// </summary>
     private string FrameTimeLine()
     {
-        double mean = _framesTimed > 0 ? _frameMsTotal / _framesTimed : 0;
+        double n = Math.Max(1, _framesTimed);
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"frame time: mean {mean:0.00} ms, worst {_frameMsWorst:0.00} ms over {_framesTimed} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (budget {1000.0 / 60:0.00} ms)");
+            $"frame time: mean {_frameMsTotal / n:0.00} ms, worst {_frameMsWorst:0.00} ms over {_framesTimed} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (budget {1000.0 / 60:0.00} ms; step {_stepMsTotal / n:0.00} ms, present {_presentMsTotal / n:0.00} ms)");
     }
 
     /// <summary>The clip recipes; a problem in the file is logged and the clips that read well still play.</summary>
@@ -260,7 +267,9 @@ internal sealed class GameWindow : IDisposable
             (_services.Device as DesktopDeviceInfo)?.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             RoutePointer(tree);
             _services.Update();
+            double before = watch.Elapsed.TotalMilliseconds;
             Simulate();
+            _stepMs = watch.Elapsed.TotalMilliseconds - before;
             _screen.Update();
             tree.Layout();
             Draw(tree, last);
@@ -269,6 +278,8 @@ internal sealed class GameWindow : IDisposable
                 double ms = watch.Elapsed.TotalMilliseconds;
                 _frameMsTotal += ms;
                 _frameMsWorst = Math.Max(_frameMsWorst, ms);
+                _stepMsTotal += _stepMs;
+                _presentMsTotal += _presentMs;
                 _framesTimed++;
             }
 
@@ -403,6 +414,11 @@ internal sealed class GameWindow : IDisposable
             _world.DrawScene(active);
         }
 
+        if (_screen.Floor is var (floorSize, floorColour))
+        {
+            _world.DrawFloorTiles(floorSize, floorColour);
+        }
+
         _world.DrawShadows();
         Raylib.EndMode3D();
         _world.DrawIcons(cam, _text, h);
@@ -417,7 +433,9 @@ internal sealed class GameWindow : IDisposable
             SaveScreenshot(file);
         }
 
+        long presentFrom = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        _presentMs = System.Diagnostics.Stopwatch.GetElapsedTime(presentFrom).TotalMilliseconds;
     }
 
     private void DrawOverlay(UiTree tree)

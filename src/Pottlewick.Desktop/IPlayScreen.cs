@@ -1,3 +1,5 @@
+using System.Numerics;
+using Pottlewick.Engine;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Engine.Ui;
 using Pottlewick.Game.Items;
@@ -15,6 +17,9 @@ internal interface IPlayScreen
     UiTree Ui { get; }
 
     PlayerHumanController? Player { get; }
+
+    /// <summary>A plain floor the window tiles (its size in metres, centred on the origin, and colour); null when the scene lays its own.</summary>
+    (Vector2 Size, Colour Colour)? Floor { get; }
 
     /// <summary>The pause menu is up: game time stands still.</summary>
     bool Paused { get; }

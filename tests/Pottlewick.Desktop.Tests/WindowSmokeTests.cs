@@ -7,7 +7,7 @@ namespace Pottlewick.Desktop.Tests;
 public partial class WindowSmokeTests
 {
     /// <summary>Runs the built executable (a separate process: raylib's window is process-wide state).</summary>
-    private static (int Code, string Err, string Out) RunExecutable(params string[] args)
+    internal static (int Code, string Err, string Out) RunExecutable(params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "pottlewick.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };

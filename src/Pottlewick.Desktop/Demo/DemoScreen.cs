@@ -1,3 +1,5 @@
+using System.Numerics;
+using Pottlewick.Engine;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Engine.Ui;
 using Pottlewick.Game.Items;
@@ -17,6 +19,9 @@ internal sealed class DemoScreen(DemoScene demo) : IPlayScreen
     public UiTree Ui => Demo.Ui;
 
     public PlayerHumanController? Player => Demo.Player;
+
+    // The demo's scenery lays its own tiles.
+    public (Vector2 Size, Colour Colour)? Floor => null;
 
     public bool Paused => _pause.Visible;
 

@@ -21,6 +21,9 @@ internal sealed class WorldRenderer
     /// <summary>Pixels: icon letters that would come out smaller are not drawn.</summary>
     private const float MinIconSize = 18f;
 
+    /// <summary>Metres: objects longer than this on the floor cast no blob shadow.</summary>
+    private const float MaxShadowLength = 10f;
+
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.45f, 1f, 0.5f));
     private static readonly float[] Cos = new float[Slices + 1];
     private static readonly float[] Sin = new float[Slices + 1];
@@ -53,6 +56,39 @@ internal sealed class WorldRenderer
         {
             DrawTree(roots[i]);
         }
+    }
+
+    /// <summary>
+    /// Lays square tiles of <paramref name="tile"/> metres in a checker over a floor of <paramref name="size"/> centred on
+    /// the origin, every other one a shade darker than <paramref name="colour"/>, so the floor shows depth and distance.
+    /// Call between BeginMode3D and EndMode3D, after the scene.
+    /// </summary>
+    public void DrawFloorTiles(Vector2 size, Colour colour, float tile = 2f)
+    {
+        int nx = (int)MathF.Floor(size.X / tile);
+        int nz = (int)MathF.Floor(size.Y / tile);
+        float x0 = -nx * tile / 2;
+        float z0 = -nz * tile / 2;
+        var dark = Palette.Shade(colour, 0.94f);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        for (int j = 0; j < nz; j++)
+        {
+            for (int i = (j & 1); i < nx; i += 2)
+            {
+                Rlgl.CheckRenderBatchLimit(6);
+                float x = x0 + (i * tile);
+                float z = z0 + (j * tile);
+                Rlgl.Color4ub(dark.R, dark.G, dark.B, dark.A);
+                V(new Vector3(x, 0.004f, z));
+                V(new Vector3(x, 0.004f, z + tile));
+                V(new Vector3(x + tile, 0.004f, z + tile));
+                V(new Vector3(x, 0.004f, z));
+                V(new Vector3(x + tile, 0.004f, z + tile));
+                V(new Vector3(x + tile, 0.004f, z));
+            }
+        }
+
+        Rlgl.End();
     }
 
     /// <summary>Starts a frame: forgets last frame's shadows and icons.</summary>
@@ -180,9 +216,15 @@ internal sealed class WorldRenderer
         DrawLook(o, look, rot, Vector3.Zero, icons: true);
         Rlgl.PopMatrix();
 
-        // A blob shadow under anything that stands up off the floor.
+        // A blob shadow under anything that stands up off the floor, as wide as the object is on the floor once turned.
+        // Long things (walls) cast none: a blob as long as a wall reads as a stripe across the floor.
         var extent = look.Size * scale;
-        if (look.Shape != Shape.None && extent.Y > 0.2f && look.Colour.A > 0.5f)
+        if (!rot.IsIdentity)
+        {
+            extent = TurnedExtent(extent, rot);
+        }
+
+        if (look.Shape != Shape.None && extent.Y > 0.2f && look.Colour.A > 0.5f && extent.X < MaxShadowLength && extent.Z < MaxShadowLength)
         {
             float rx = MathF.Max(extent.X, 0.3f) * 0.62f;
             float rz = MathF.Max(extent.Z, 0.3f) * 0.62f;
@@ -191,6 +233,16 @@ internal sealed class WorldRenderer
             float alpha = Math.Clamp(1f - (MathF.Max(0, height) / 6f), 0.25f, 1f);
             _shadows.Add(new Shadow(new Vector3(pos.X + 0.12f, groundY, pos.Z + 0.1f), rx, rz, alpha));
         }
+    }
+
+    /// <summary>The size along the world axes of a box of size <paramref name="e"/> turned by <paramref name="rot"/>.</summary>
+    private static Vector3 TurnedExtent(Vector3 e, Quaternion rot)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rot);
+        return new Vector3(
+            (MathF.Abs(m.M11) * e.X) + (MathF.Abs(m.M21) * e.Y) + (MathF.Abs(m.M31) * e.Z),
+            (MathF.Abs(m.M12) * e.X) + (MathF.Abs(m.M22) * e.Y) + (MathF.Abs(m.M32) * e.Z),
+            (MathF.Abs(m.M13) * e.X) + (MathF.Abs(m.M23) * e.Y) + (MathF.Abs(m.M33) * e.Z));
     }
 
     /// <summary>

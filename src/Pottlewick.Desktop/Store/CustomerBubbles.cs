@@ -18,7 +18,7 @@ namespace Pottlewick.Desktop.Store;
 internal sealed class CustomerBubbles(UiTree ui)
 {
     private const int MaxCells = 5;
-    private const float CellWidth = 74;
+    private const float CellWidth = 58;
 
     private static readonly Colour Bubble = new(1f, 0.99f, 0.96f, 0.94f);
     private static readonly Colour Ink = new(0.3f, 0.2f, 0.1f);
@@ -83,14 +83,14 @@ internal sealed class CustomerBubbles(UiTree ui)
 
     private Speech Make(CustomerUI widget)
     {
-        var canvas = _ui.Add(new WorldCanvas(widget.Name + "Bubble") { Follow = widget.Object, Offset = new Vector3(0, 2.75f, 0), Size = new Vector2(CellWidth * MaxCells, 96) });
-        var panel = canvas.Add(new Panel("Bubble") { Colour = Bubble, Roundness = 0.45f, Size = new Vector2(CellWidth + 12, 92) });
-        var words = panel.Add(new Label("Words", "") { FontSize = 28, Colour = Ink, Size = new Vector2(200, 50) });
+        var canvas = _ui.Add(new WorldCanvas(widget.Name + "Bubble") { Follow = widget.Object, Offset = new Vector3(0, 2.7f, 0), Size = new Vector2(CellWidth * MaxCells, 76) });
+        var panel = canvas.Add(new Panel("Bubble") { Colour = Bubble, Roundness = 0.45f, Size = new Vector2(CellWidth + 10, 74) });
+        var words = panel.Add(new Label("Words", "") { FontSize = 21, Colour = Ink, Size = new Vector2(130, 34) });
         var speech = new Speech(canvas, panel, words);
         for (int i = 0; i < MaxCells; i++)
         {
-            var icon = panel.Add(new UiImage("Icon" + i) { Size = new Vector2(52, 52) });
-            var count = panel.Add(new Label("Count" + i, "") { FontSize = 22, Colour = Ink, Size = new Vector2(CellWidth, 26) });
+            var icon = panel.Add(new UiImage("Icon" + i) { Size = new Vector2(40, 40) });
+            var count = panel.Add(new Label("Count" + i, "") { FontSize = 19, Colour = Ink, Size = new Vector2(CellWidth, 22) });
             speech.Cells[i] = new Cell(icon, count);
         }
 
@@ -138,12 +138,12 @@ internal sealed class CustomerBubbles(UiTree ui)
             }
 
             panel.Visible = true;
-            float width = talking ? 200 : (n * CellWidth) + 12;
-            panel.Size = new Vector2(width, talking ? 60 : 92);
+            float width = talking ? 130 : (n * CellWidth) + 10;
+            panel.Size = new Vector2(width, talking ? 38 : 74);
             for (int i = 0; i < n; i++)
             {
-                float x = (-width / 2) + 6 + (CellWidth * (i + 0.5f));
-                Cells[i].Place(new Vector2(x, -10), new Vector2(x, 31));
+                float x = (-width / 2) + 5 + (CellWidth * (i + 0.5f));
+                Cells[i].Place(new Vector2(x, -9), new Vector2(x, 24));
             }
         }
     }

@@ -58,18 +58,18 @@ internal sealed class MatPriceLabels(UiTree ui)
 
     private PriceTag Make(MatActivateController mat)
     {
-        var canvas = _ui.Add(new WorldCanvas(mat.Name + "PriceCanvas") { Offset = new Vector3(0, 0.15f, 0.3f), Size = new Vector2(230, 104) });
-        var what = canvas.Add(new Label("What", "<b>" + Describe(mat) + "</b>") { FontSize = 24, Outline = true, Size = new Vector2(300, 34) });
+        var canvas = _ui.Add(new WorldCanvas(mat.Name + "PriceCanvas") { Offset = new Vector3(0, 0.15f, 0.3f), Size = new Vector2(220, 84) });
+        var what = canvas.Add(new Label("What", "<b>" + Describe(mat) + "</b>") { FontSize = 21, Outline = true, Size = new Vector2(260, 30) });
         what.AnchorAt(0.5f, 0);
-        var pill = canvas.Add(new Panel("Pill") { Colour = Tag, Roundness = 1f, Size = new Vector2(150, 58) });
+        var pill = canvas.Add(new Panel("Pill") { Colour = Tag, Roundness = 1f, Size = new Vector2(118, 46) });
         pill.AnchorAt(0.5f, 1);
-        pill.AnchoredPosition = new Vector2(0, -6);
-        var coin = pill.Add(new UiImage("Coin", "coin") { Colour = new Colour(0.98f, 0.78f, 0.2f), Size = new Vector2(40, 40) });
+        pill.AnchoredPosition = new Vector2(0, -4);
+        var coin = pill.Add(new UiImage("Coin", "coin") { Colour = new Colour(0.98f, 0.78f, 0.2f), Size = new Vector2(32, 32) });
         coin.AnchorAt(0, 0.5f);
-        coin.AnchoredPosition = new Vector2(10, 0);
-        var price = pill.Add(new Label("Price", "") { FontSize = 36, Colour = Colour.White, Align = TextAlign.Left, Size = new Vector2(96, 50) });
+        coin.AnchoredPosition = new Vector2(8, 0);
+        var price = pill.Add(new Label("Price", "") { FontSize = 29, Colour = Colour.White, Align = TextAlign.Left, Size = new Vector2(74, 40) });
         price.AnchorAt(0, 0.5f);
-        price.AnchoredPosition = new Vector2(54, 0);
+        price.AnchoredPosition = new Vector2(44, 0);
         return new PriceTag(canvas, price);
     }
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using Pottlewick.Engine;
 using Pottlewick.Engine.Input;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Engine.Ui;
@@ -42,6 +44,8 @@ internal sealed class StoreScreen : IPlayScreen
     public UiTree Ui { get; }
 
     public PlayerHumanController? Player => _session.Player;
+
+    public (Vector2 Size, Colour Colour)? Floor => _session.Content is { } c ? (c.Layout.FloorSize, c.Layout.FloorColour) : null;
 
     public bool Paused => _hud.PauseMenu.Visible;
 
