@@ -108,6 +108,11 @@ internal sealed class GameWindow : IDisposable
 
         Camera = new RigCamera(_screen.Scene, new FollowCamera(_screen.Player?.Object, _screen.Player?.Object.Position ?? DemoScene.Start));
         _visibility = VisibilityReporter.Of(_screen.Scene);
+        if (_screen.Floor is var (floor, floorSize, floorColour))
+        {
+            _world.TileFloor(floor, floorSize, floorColour);
+        }
+
         _screen.QuitButton.Clicked += _ => Quit = true;
     }
 
@@ -412,11 +417,6 @@ internal sealed class GameWindow : IDisposable
         if (_host.ActiveScene is { } active)
         {
             _world.DrawScene(active);
-        }
-
-        if (_screen.Floor is var (floorSize, floorColour))
-        {
-            _world.DrawFloorTiles(floorSize, floorColour);
         }
 
         _world.DrawShadows();

@@ -18,8 +18,8 @@ internal interface IPlayScreen
 
     PlayerHumanController? Player { get; }
 
-    /// <summary>A plain floor the window tiles (its size in metres, centred on the origin, and colour); null when the scene lays its own.</summary>
-    (Vector2 Size, Colour Colour)? Floor { get; }
+    /// <summary>A plain floor the window tiles (the floor object, its size in metres centred on the origin, its colour); null when the scene lays its own.</summary>
+    (SceneObject Object, Vector2 Size, Colour Colour)? Floor { get; }
 
     /// <summary>The pause menu is up: game time stands still.</summary>
     bool Paused { get; }

@@ -21,7 +21,7 @@ internal sealed class DemoScreen(DemoScene demo) : IPlayScreen
     public PlayerHumanController? Player => Demo.Player;
 
     // The demo's scenery lays its own tiles.
-    public (Vector2 Size, Colour Colour)? Floor => null;
+    public (SceneObject Object, Vector2 Size, Colour Colour)? Floor => null;
 
     public bool Paused => _pause.Visible;
 

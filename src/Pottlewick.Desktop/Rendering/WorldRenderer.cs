@@ -35,6 +35,10 @@ internal sealed class WorldRenderer
     // Opacity every colour is drawn with (below 1 only while a fading effect is drawn).
     private float _alpha = 1f;
 
+    private SceneObject? _tiledFloor;
+    private Vector2 _tiles;
+    private Colour _tileColour;
+
     static WorldRenderer()
     {
         for (int i = 0; i <= Slices; i++)
@@ -59,12 +63,22 @@ internal sealed class WorldRenderer
     }
 
     /// <summary>
-    /// Lays square tiles of <paramref name="tile"/> metres in a checker over a floor of <paramref name="size"/> centred on
-    /// the origin, every other one a shade darker than <paramref name="colour"/>, so the floor shows depth and distance.
-    /// Call between BeginMode3D and EndMode3D, after the scene.
+    /// Tiles <paramref name="floor"/> (a plain floor of <paramref name="size"/> metres centred on the origin) in a checker of
+    /// 2 m squares, every other one a shade darker than <paramref name="colour"/>, so the floor shows depth and distance.
+    /// The tiles are painted straight after the floor, before anything stands on it, without the depth test: laid a hair
+    /// above a floor seen from 30 m they would flicker through it. Null stops tiling.
     /// </summary>
-    public void DrawFloorTiles(Vector2 size, Colour colour, float tile = 2f)
+    public void TileFloor(SceneObject? floor, Vector2 size, Colour colour)
     {
+        _tiledFloor = floor;
+        _tiles = size;
+        _tileColour = colour;
+    }
+
+    private void DrawFloorTiles(Vector2 size, Colour colour, float tile = 2f)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         int nx = (int)MathF.Floor(size.X / tile);
         int nz = (int)MathF.Floor(size.Y / tile);
         float x0 = -nx * tile / 2;
@@ -89,6 +103,8 @@ internal sealed class WorldRenderer
         }
 
         Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     /// <summary>Starts a frame: forgets last frame's shadows and icons.</summary>
@@ -172,6 +188,11 @@ internal sealed class WorldRenderer
         if (look is { Visible: true })
         {
             DrawObject(o, look);
+        }
+
+        if (ReferenceEquals(o, _tiledFloor))
+        {
+            DrawFloorTiles(_tiles, _tileColour);
         }
 
         var children = o.Children;

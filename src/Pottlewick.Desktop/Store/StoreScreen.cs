@@ -45,7 +45,8 @@ internal sealed class StoreScreen : IPlayScreen
 
     public PlayerHumanController? Player => _session.Player;
 
-    public (Vector2 Size, Colour Colour)? Floor => _session.Content is { } c ? (c.Layout.FloorSize, c.Layout.FloorColour) : null;
+    public (SceneObject Object, Vector2 Size, Colour Colour)? Floor =>
+        _session.Content is { } c && Scene.Find("Floor") is { } floor ? (floor, c.Layout.FloorSize, c.Layout.FloorColour) : null;
 
     public bool Paused => _hud.PauseMenu.Visible;
 
