@@ -20,6 +20,8 @@ internal sealed class StoreScreen : IPlayScreen
     // Frames between looks for labels the game made since (fixtures make theirs on their first frame).
     private const int CollectEvery = 10;
 
+    private const float FactoryLabelScale = 0.75f;
+
     private readonly StoreSession _session;
     private readonly StoreHud _hud;
     private readonly MatPriceLabels _prices;
@@ -97,6 +99,8 @@ internal sealed class StoreScreen : IPlayScreen
         {
             if (_factoryLabels[i].canvas is { Owner: null } canvas)
             {
+                // A little smaller than the game draws them: seen from further off, a store has many of them at once.
+                canvas.PixelScale = FactoryLabelScale;
                 Ui.Add(canvas);
             }
         }
