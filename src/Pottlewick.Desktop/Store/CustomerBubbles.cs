@@ -60,10 +60,10 @@ internal sealed class CustomerBubbles(UiTree ui)
     private static string Say(string icon) => icon switch
     {
         CustomerUI.HappyIcon => "<b>Thanks!</b>",
-        CustomerUI.CashierIcon => "<b>Till, please</b>",
+        CustomerUI.CashierIcon => "<b>Off to pay</b>",
         CustomerUI.YummyIcon => "<b>Yum!</b>",
-        CustomerUI.TableIcon => "<b>A table?</b>",
-        CustomerUI.WaitingTableIcon => "<b>Waiting...</b>",
+        CustomerUI.TableIcon => "<b>Off to eat</b>",
+        CustomerUI.WaitingTableIcon => "<b>Need a seat</b>",
         CustomerUI.BillIcon => "<b>Bill!</b>",
         _ => "",
     };
@@ -85,7 +85,7 @@ internal sealed class CustomerBubbles(UiTree ui)
     {
         var canvas = _ui.Add(new WorldCanvas(widget.Name + "Bubble") { Follow = widget.Object, Offset = new Vector3(0, 2.7f, 0), Size = new Vector2(CellWidth * MaxCells, 76) });
         var panel = canvas.Add(new Panel("Bubble") { Colour = Bubble, Roundness = 0.45f, Size = new Vector2(CellWidth + 10, 74) });
-        var words = panel.Add(new Label("Words", "") { FontSize = 21, Colour = Ink, Size = new Vector2(130, 34) });
+        var words = panel.Add(new Label("Words", "") { FontSize = 21, Colour = Ink, Size = new Vector2(150, 34) });
         var speech = new Speech(canvas, panel, words);
         for (int i = 0; i < MaxCells; i++)
         {
@@ -138,7 +138,7 @@ internal sealed class CustomerBubbles(UiTree ui)
             }
 
             panel.Visible = true;
-            float width = talking ? 130 : (n * CellWidth) + 10;
+            float width = talking ? 150 : (n * CellWidth) + 10;
             panel.Size = new Vector2(width, talking ? 38 : 74);
             for (int i = 0; i < n; i++)
             {
