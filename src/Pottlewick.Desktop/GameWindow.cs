@@ -5,6 +5,7 @@ using Pottlewick.Desktop.Commands;
 using Pottlewick.Desktop.Demo;
 using Pottlewick.Desktop.Input;
 using Pottlewick.Desktop.Rendering;
+using Pottlewick.Desktop.Store;
 using Pottlewick.Engine.Audio;
 using Pottlewick.Engine.Camera;
 using Pottlewick.Engine.Diagnostics;
@@ -16,6 +17,7 @@ using Pottlewick.Engine.Ui;
 using Pottlewick.Game.Audio;
 using Pottlewick.Game.Content;
 using Pottlewick.Game.Frame;
+using Pottlewick.Game.Stores;
 using Pottlewick.Services;
 using Pottlewick.Services.Device;
 using Raylib_cs;
@@ -23,14 +25,18 @@ using Raylib_cs;
 namespace Pottlewick.Desktop;
 
 /// <summary>
-/// The window: opens raylib, installs the game's services and stores for the data directory, builds the scene, and runs
-/// the frame loop — pointer to the UI, fixed 1/60 s steps of the host for the real time that passed, then the world
-/// seen through the scene's camera rig, the icons, the UI tree and the debug overlay. A counted run (--frames) ends
-/// with a one-line summary of the demo on standard output.
+/// The window: opens raylib, installs the game's services and stores for the data directory, opens the store (or the
+/// demo scene), and runs the frame loop — pointer to the UI, fixed 1/60 s steps of the host for the real time that
+/// passed, then the world seen through the scene's camera rig, the icons, the UI tree and the debug overlay. Leaving
+/// saves the store. A counted run (--frames) draws as fast as it can, one step a frame, and ends with a summary line
+/// and the measured frame time on standard output.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
     private const int MaxStepsPerFrame = 8;
+
+    // Frames of a counted run left out of the frame time: the first ones compile code and fill caches.
+    private const int WarmUpFrames = 30;
 
     private readonly PlayOptions _options;
     private readonly ILog _log;
@@ -38,7 +44,8 @@ internal sealed class GameWindow : IDisposable
     private readonly InputState _input;
     private readonly AudioMixer _audio;
     private readonly RaylibAudioBackend? _device;
-    private readonly DemoScene _demo;
+    private readonly IPlayScreen _screen;
+    private readonly StoreSession? _session;
     private readonly ServiceSet _services;
     private readonly VisibilityReporter _visibility;
     private readonly TextDrawer _text;
@@ -49,6 +56,13 @@ internal sealed class GameWindow : IDisposable
     private int _stepsLastFrame;
     private int _raylibShots;
     private string? _pendingShot;
+    private double _frameMsTotal;
+    private double _frameMsWorst;
+    private long _framesTimed;
+    private double _stepMs;
+    private double _presentMs;
+    private double _stepMsTotal;
+    private double _presentMsTotal;
 
     private GameWindow(PlayOptions options, ILog log)
     {
@@ -59,31 +73,71 @@ internal sealed class GameWindow : IDisposable
         var recipes = LoadSoundRecipes(log);
         _device = RaylibAudioBackend.TryOpen(log, recipes);
         IAudioBackend backend = _device is null ? Silent(recipes) : _device;
-        _host = new GameHost(log, seed: options.Seed);
         _input = new InputState(new Joystick(JoystickKind.Dynamic) { Radius = 150, DeadZone = 0.12f });
         _audio = new AudioMixer(backend, log);
-        var inputSystem = _host.PersistentScene.AddSystem(new InputSystem(_input));
-        _host.PersistentScene.AddSystem(new AudioSystem(_audio));
-        _services = ServiceSet.CreateDesktop(options.DataDirectory, ContentLocator.Find() ?? "", _host.Clock, log, new GamepadRumble());
-        if (options.Link is { Length: > 0 } link)
+        string content = ContentLocator.Find() ?? "";
+        if (options.Store is int store)
         {
-            _services.DeepLinks.Deliver(link);
+            var clock = SystemClock.Instance;
+            _services = CreateServices(options, content, clock, log);
+            _session = new StoreSession(options.DataDirectory, content, store, _services, log, clock, options.Seed, _input);
+            if (_session.Scene is not { } scene || _session.Player is not { } player)
+            {
+                _session.Dispose();
+                _services.Dispose();
+                throw new InvalidOperationException($"store {store.ToString(CultureInfo.InvariantCulture)} could not be opened (see the messages above)");
+            }
+
+            _host = _session.Host;
+            AddSound(log);
+            player.audioMixer = _audio;
+            _screen = new StoreScreen(_session, _input);
+            _session.InputSystem.Source = options.Autoplay ? new StoreAutoplay(scene, player) : new DesktopInput();
+        }
+        else
+        {
+            _host = new GameHost(log, seed: options.Seed);
+            var inputSystem = _host.PersistentScene.AddSystem(new InputSystem(_input));
+            _services = CreateServices(options, content, _host.Clock, log);
+            GamePlatform.Install(_services, new SaveStore(options.DataDirectory, log), new PreferenceStore(options.DataDirectory, log));
+            AddSound(log);
+            var demo = DemoScene.Build(_host, _input, _audio);
+            inputSystem.Source = options.Autoplay ? new DemoAutopilot(demo) : new DesktopInput();
+            _screen = new DemoScreen(demo);
         }
 
-        GamePlatform.Install(_services, new SaveStore(options.DataDirectory, log), new PreferenceStore(options.DataDirectory, log));
-        // The sound manager owns the music and the effects mix from here on (it starts the music bed itself).
-        _host.PersistentScene.AddSystem(SoundManager.Create(_audio, GamePlatform.Preferences, log));
-        _demo = DemoScene.Build(_host, _input, _audio);
-        inputSystem.Source = options.Autoplay ? new DemoAutopilot(_demo) : new DesktopInput();
-        Camera = new RigCamera(_demo.Scene, new FollowCamera(_demo.Player?.Object, DemoScene.Start));
-        _visibility = VisibilityReporter.Of(_demo.Scene);
-        _demo.Ui.Get<Button>("Quit").Clicked += _ => Quit = true;
+        Camera = new RigCamera(_screen.Scene, new FollowCamera(_screen.Player?.Object, _screen.Player?.Object.Position ?? DemoScene.Start));
+        _visibility = VisibilityReporter.Of(_screen.Scene);
+        if (_screen.Floor is var (floor, floorSize, floorColour))
+        {
+            _world.TileFloor(floor, floorSize, floorColour);
+        }
+
+        _screen.QuitButton.Clicked += _ => Quit = true;
     }
 
     /// <summary>Where the view comes from: the scene's camera rig, with a plain follow camera where it has none.</summary>
     internal ICameraPoseSource Camera { get; set; }
 
     private bool Quit { get; set; }
+
+    private static ServiceSet CreateServices(PlayOptions options, string content, IClock clock, ILog log)
+    {
+        var services = ServiceSet.CreateDesktop(options.DataDirectory, content, clock, log, new GamepadRumble());
+        if (options.Link is { Length: > 0 } link)
+        {
+            services.DeepLinks.Deliver(link);
+        }
+
+        return services;
+    }
+
+    // After the platform is installed: the sound manager owns the music and the effects mix from here on (it starts the music bed itself).
+    private void AddSound(ILog log)
+    {
+        _host.PersistentScene.AddSystem(new AudioSystem(_audio));
+        _host.PersistentScene.AddSystem(SoundManager.Create(_audio, GamePlatform.Preferences, log));
+    }
 
     public static int Run(PlayOptions options, TextWriter output, TextWriter error)
     {
@@ -102,8 +156,10 @@ internal sealed class GameWindow : IDisposable
             return ExitCodes.Problem;
         }
 
+        // A counted run is measured, so it neither waits for the display nor caps the frame rate.
+        bool counted = options.Frames is not null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(counted ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, "Pottlewick");
         if (!Raylib.IsWindowReady())
         {
@@ -113,14 +169,29 @@ internal sealed class GameWindow : IDisposable
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(counted ? 0 : 60);
         int code;
-        using (var window = new GameWindow(options, log))
+        GameWindow window;
+        try
+        {
+            window = new GameWindow(options, log);
+        }
+        catch (InvalidOperationException e)
+        {
+            error.WriteLine($"pottlewick: {e.Message}");
+            Raylib.CloseWindow();
+            Directory.SetCurrentDirectory(previous);
+            return ExitCodes.Problem;
+        }
+
+        using (window)
         {
             code = window.Loop(out long frames);
-            if (options.Frames is not null)
+            window._screen.Leave();
+            if (counted)
             {
-                output.WriteLine(window._demo.Summary(frames));
+                output.WriteLine(window._screen.Summary(frames));
+                output.WriteLine(window.FrameTimeLine());
             }
         }
 
@@ -134,8 +205,21 @@ internal sealed class GameWindow : IDisposable
         _text.Dispose();
         SoundManager.Clear();
         _device?.Dispose();
+        _session?.Dispose();
         GamePlatform.Install(null, null, null);
         _services.Dispose();
+    }
+
+    /// <summary>
+    /// The measured frames of a counted run: the mean and worst time of a whole frame (step, draw and present), and the
+    /// mean of its game step and of its present (the swap, where a software renderer does most of its drawing).
+    /// </summary>
+    private string FrameTimeLine()
+    {
+        double n = Math.Max(1, _framesTimed);
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"frame time: mean {_frameMsTotal / n:0.00} ms, worst {_frameMsWorst:0.00} ms over {_framesTimed} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (budget {1000.0 / 60:0.00} ms; step {_stepMsTotal / n:0.00} ms, present {_presentMsTotal / n:0.00} ms)");
     }
 
     /// <summary>The clip recipes; a problem in the file is logged and the clips that read well still play.</summary>
@@ -172,8 +256,10 @@ internal sealed class GameWindow : IDisposable
     private int Loop(out long frames)
     {
         frames = 0;
+        var watch = new System.Diagnostics.Stopwatch();
         while (!Raylib.WindowShouldClose() && !Quit)
         {
+            watch.Restart();
             frames++;
             bool last = _options.Frames is int n && frames >= n;
             if (!TextEntryInput.Feed(_services.Keyboard))
@@ -181,15 +267,27 @@ internal sealed class GameWindow : IDisposable
                 HandleKeys();
             }
 
-            var tree = _demo.Ui;
+            var tree = _screen.Ui;
             tree.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             (_services.Device as DesktopDeviceInfo)?.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             RoutePointer(tree);
             _services.Update();
+            double before = watch.Elapsed.TotalMilliseconds;
             Simulate();
-            _demo.CollectWorldLabels();
+            _stepMs = watch.Elapsed.TotalMilliseconds - before;
+            _screen.Update();
             tree.Layout();
             Draw(tree, last);
+            if (_options.Frames is not null && frames > WarmUpFrames)
+            {
+                double ms = watch.Elapsed.TotalMilliseconds;
+                _frameMsTotal += ms;
+                _frameMsWorst = Math.Max(_frameMsWorst, ms);
+                _stepMsTotal += _stepMs;
+                _presentMsTotal += _presentMs;
+                _framesTimed++;
+            }
+
             if (last)
             {
                 break;
@@ -225,21 +323,7 @@ internal sealed class GameWindow : IDisposable
 
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
-            var tree = _demo.Ui;
-            var upgrades = tree.Get<Panel>("UpgradesMenu");
-            var pause = tree.Get<Panel>("PauseMenu");
-            if (pause.Visible)
-            {
-                pause.Visible = false;
-            }
-            else if (upgrades.Visible)
-            {
-                upgrades.Visible = false;
-            }
-            else
-            {
-                pause.Visible = true;
-            }
+            _screen.Back();
         }
     }
 
@@ -290,8 +374,8 @@ internal sealed class GameWindow : IDisposable
 
     private void Simulate()
     {
-        bool paused = _demo.Ui.Get<Panel>("PauseMenu").Visible;
-        _input.Suspended = paused || _demo.Ui.Get<Panel>("UpgradesMenu").Visible;
+        bool paused = _screen.Paused;
+        _input.Suspended = paused || _screen.MenuOpen;
         _host.Time.TimeScale = paused ? 0 : 1;
         _stepsLastFrame = 0;
         if (_options.Frames is not null)
@@ -349,7 +433,9 @@ internal sealed class GameWindow : IDisposable
             SaveScreenshot(file);
         }
 
+        long presentFrom = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        _presentMs = System.Diagnostics.Stopwatch.GetElapsedTime(presentFrom).TotalMilliseconds;
     }
 
     private void DrawOverlay(UiTree tree)

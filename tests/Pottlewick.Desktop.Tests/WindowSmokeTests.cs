@@ -7,7 +7,7 @@ namespace Pottlewick.Desktop.Tests;
 public partial class WindowSmokeTests
 {
     /// <summary>Runs the built executable (a separate process: raylib's window is process-wide state).</summary>
-    private static (int Code, string Err, string Out) RunExecutable(params string[] args)
+    internal static (int Code, string Err, string Out) RunExecutable(params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "pottlewick.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
@@ -36,7 +36,7 @@ public partial class WindowSmokeTests
         var shot = Path.Combine(dir, "shot.png");
         try
         {
-            var (code, err, _) = RunExecutable("play", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+            var (code, err, _) = RunExecutable("play", "--scene", "demo", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
 
             Assert.True(code == 0, $"exit {code}: {err}");
             var png = PngImage.Load(shot);
@@ -85,7 +85,7 @@ public partial class WindowSmokeTests
         var dir = Path.Combine(Path.GetTempPath(), "pottlewick-autoplay-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, err, output) = RunExecutable("play", "--autoplay", "--frames", "600", "--data-dir", Path.Combine(dir, "data"));
+            var (code, err, output) = RunExecutable("play", "--scene", "demo", "--autoplay", "--frames", "600", "--data-dir", Path.Combine(dir, "data"));
 
             Assert.True(code == 0, $"exit {code}: {err}");
             var summary = SummaryLine().Match(output);

@@ -4,6 +4,7 @@ using Pottlewick.Engine.Scenes;
 using Pottlewick.Engine.Storage;
 using Pottlewick.Game.Content;
 using Pottlewick.Game.Frame;
+using Pottlewick.Game.Stores;
 
 namespace Pottlewick.Desktop.Commands;
 
@@ -58,7 +59,7 @@ public static class CommandLine
             Recursive = true,
         };
 
-        var root = new RootCommand("Pottlewick: run a little food store. With no command, opens the game window (play).");
+        var root = new RootCommand("Pottlewick: run a little food store. With no command, opens the game window on store 1 (play).");
         root.Options.Add(dataDir);
         root.Options.Add(seed);
 
@@ -78,16 +79,35 @@ public static class CommandLine
 
     private static int Play(PlayOptions options, TextWriter output, TextWriter error, Func<string, string?> env)
     {
-        if (options.Store is not null)
+        if (options.Scene is { } scene)
         {
-            error.WriteLine($"pottlewick: stores are not in this build yet, so --store {options.Store.Value.ToString(CultureInfo.InvariantCulture)} cannot be played; run 'pottlewick play' for the demo scene.");
-            return ExitCodes.Problem;
-        }
+            if (!string.Equals(scene, "demo", StringComparison.Ordinal))
+            {
+                error.WriteLine($"pottlewick: there is no scene named '{scene}'; the scenes in this build are: demo (or play a store with --store N).");
+                return ExitCodes.Problem;
+            }
 
-        if (!string.Equals(options.Scene, "demo", StringComparison.Ordinal))
+            if (options.Store is not null)
+            {
+                error.WriteLine("pottlewick: --scene and --store each name what to open; give one of them.");
+                return ExitCodes.Problem;
+            }
+        }
+        else
         {
-            error.WriteLine($"pottlewick: there is no scene named '{options.Scene}'; the scenes in this build are: demo.");
-            return ExitCodes.Problem;
+            // Without --scene the window opens a store: the one asked for, or the first, where a new player starts.
+            int store = options.Store ?? 1;
+            var content = ContentLocator.Find();
+            var stores = content is null ? [] : StoreContent.StoresIn(content);
+            if (!stores.Contains(store))
+            {
+                error.WriteLine(stores.Count == 0
+                    ? $"pottlewick: store {store.ToString(CultureInfo.InvariantCulture)} is not in this build: no store content was found next to the program; 'pottlewick play --scene demo' opens the demo."
+                    : $"pottlewick: store {store.ToString(CultureInfo.InvariantCulture)} is not in this build yet; the stores in this build are: {string.Join(", ", stores)}.");
+                return ExitCodes.Problem;
+            }
+
+            options = options with { Store = store };
         }
 
         if (!DisplayProbe.HasDisplay(env))
@@ -222,18 +242,18 @@ public static class CommandLine
         private Option<bool> _autoplay = null!;
         private Option<int?> _frames = null!;
         private Option<string?> _screenshot = null!;
-        private Option<string> _scene = null!;
+        private Option<string?> _scene = null!;
         private Option<string?> _link = null!;
 
         public static PlayOptionSet AddTo(Command cmd)
         {
             var set = new PlayOptionSet
             {
-                _store = new Option<int?>("--store") { Description = "Store number to open (1-8)", HelpName = "N" },
+                _store = new Option<int?>("--store") { Description = "Store number to open (1-8; default 1)", HelpName = "N" },
                 _autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player walk" },
                 _frames = new Option<int?>("--frames") { Description = "Quit after N frames (one fixed step each)", HelpName = "N" },
                 _screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting", HelpName = "FILE" },
-                _scene = new Option<string>("--scene") { Description = "Open a named scene instead of a store (demo)", HelpName = "NAME", DefaultValueFactory = _ => "demo" },
+                _scene = new Option<string?>("--scene") { Description = "Open a named scene instead of a store: demo", HelpName = "NAME" },
                 _link = new Option<string?>("--link") { Description = "Open the game as if from this link (a link containing \"easter\" asks for the Easter store)", HelpName = "URL" },
             };
             set._frames.Validators.Add(r =>
@@ -261,7 +281,7 @@ public static class CommandLine
             Autoplay = r.GetValue(_autoplay),
             Frames = r.GetValue(_frames),
             Screenshot = r.GetValue(_screenshot) is { } s ? Path.GetFullPath(s) : null,
-            Scene = r.GetValue(_scene) ?? "demo",
+            Scene = r.GetValue(_scene),
             Link = r.GetValue(_link),
         };
     }

@@ -7,6 +7,7 @@ public sealed record PlayOptions
 
     public ulong Seed { get; init; } = 1;
 
+    /// <summary>The store to open; the command line sets it (to 1 by default) whenever no scene is named.</summary>
     public int? Store { get; init; }
 
     public bool Autoplay { get; init; }
@@ -17,7 +18,8 @@ public sealed record PlayOptions
     /// <summary>Write a PNG of the last frame here before quitting.</summary>
     public string? Screenshot { get; init; }
 
-    public string Scene { get; init; } = "demo";
+    /// <summary>A named scene to open instead of a store ("demo"), or null for a store.</summary>
+    public string? Scene { get; init; }
 
     /// <summary>A deep link the game was opened with (handed to the deep-link service at start).</summary>
     public string? Link { get; init; }

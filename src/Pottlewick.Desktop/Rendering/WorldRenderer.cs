@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pottlewick.Engine;
 using Pottlewick.Engine.Scenes;
+using Pottlewick.Game.Frame;
 using Raylib_cs;
 
 namespace Pottlewick.Desktop.Rendering;
@@ -8,7 +9,8 @@ namespace Pottlewick.Desktop.Rendering;
 /// <summary>
 /// Draws a scene's objects from their looks: boxes, cylinders, spheres and capsules built from triangles with the light
 /// baked into the vertex colours (one sun from the upper left), soft blob shadows under everything that stands up, and
-/// icon letters on top faces. Walking the scene and drawing allocates nothing.
+/// icon letters on top faces. A playing particle effect is drawn from its look too, growing and fading as it plays,
+/// after everything solid so it never hides what is behind it. Walking the scene and drawing allocates nothing.
 /// </summary>
 internal sealed class WorldRenderer
 {
@@ -19,12 +21,23 @@ internal sealed class WorldRenderer
     /// <summary>Pixels: icon letters that would come out smaller are not drawn.</summary>
     private const float MinIconSize = 18f;
 
+    /// <summary>Metres: objects longer than this on the floor cast no blob shadow.</summary>
+    private const float MaxShadowLength = 10f;
+
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.45f, 1f, 0.5f));
     private static readonly float[] Cos = new float[Slices + 1];
     private static readonly float[] Sin = new float[Slices + 1];
 
     private readonly List<Shadow> _shadows = new(256);
     private readonly List<Icon> _icons = new(256);
+    private readonly List<Effect> _effects = new(32);
+
+    // Opacity every colour is drawn with (below 1 only while a fading effect is drawn).
+    private float _alpha = 1f;
+
+    private SceneObject? _tiledFloor;
+    private Vector2 _tiles;
+    private Colour _tileColour;
 
     static WorldRenderer()
     {
@@ -49,15 +62,61 @@ internal sealed class WorldRenderer
         }
     }
 
+    /// <summary>
+    /// Tiles <paramref name="floor"/> (a plain floor of <paramref name="size"/> metres centred on the origin) in a checker of
+    /// 2 m squares, every other one a shade darker than <paramref name="colour"/>, so the floor shows depth and distance.
+    /// The tiles are painted straight after the floor, before anything stands on it, without the depth test: laid a hair
+    /// above a floor seen from 30 m they would flicker through it. Null stops tiling.
+    /// </summary>
+    public void TileFloor(SceneObject? floor, Vector2 size, Colour colour)
+    {
+        _tiledFloor = floor;
+        _tiles = size;
+        _tileColour = colour;
+    }
+
+    private void DrawFloorTiles(Vector2 size, Colour colour, float tile = 2f)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        int nx = (int)MathF.Floor(size.X / tile);
+        int nz = (int)MathF.Floor(size.Y / tile);
+        float x0 = -nx * tile / 2;
+        float z0 = -nz * tile / 2;
+        var dark = Palette.Shade(colour, 0.94f);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        for (int j = 0; j < nz; j++)
+        {
+            for (int i = (j & 1); i < nx; i += 2)
+            {
+                Rlgl.CheckRenderBatchLimit(6);
+                float x = x0 + (i * tile);
+                float z = z0 + (j * tile);
+                Rlgl.Color4ub(dark.R, dark.G, dark.B, dark.A);
+                V(new Vector3(x, 0.004f, z));
+                V(new Vector3(x, 0.004f, z + tile));
+                V(new Vector3(x + tile, 0.004f, z + tile));
+                V(new Vector3(x, 0.004f, z));
+                V(new Vector3(x + tile, 0.004f, z + tile));
+                V(new Vector3(x + tile, 0.004f, z));
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+    }
+
     /// <summary>Starts a frame: forgets last frame's shadows and icons.</summary>
     public void Begin()
     {
         PrimitiveCount = 0;
         _shadows.Clear();
         _icons.Clear();
+        _effects.Clear();
     }
 
-    /// <summary>Draws the blob shadows collected while drawing; call last inside 3D mode.</summary>
+    /// <summary>Draws the blob shadows collected while drawing, then the playing effects; call last inside 3D mode.</summary>
     public void DrawShadows()
     {
         Rlgl.DrawRenderBatchActive();
@@ -66,6 +125,29 @@ internal sealed class WorldRenderer
             var s = _shadows[i];
             DrawDisk(s.Centre, s.RadiusX, s.RadiusZ, new Color(40, 28, 20, (int)(70 * s.Alpha)));
         }
+
+        if (_effects.Count == 0)
+        {
+            return;
+        }
+
+        // See-through puffs must not write depth, or one would cut a hole in the one behind it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _effects.Count; i++)
+        {
+            var e = _effects[i];
+            _alpha = e.Alpha;
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(e.At.X, e.At.Y, e.At.Z);
+            Rlgl.Scalef(e.Scale.X, e.Scale.Y, e.Scale.Z);
+            DrawLook(e.Object, e.Object.Look!, Quaternion.Identity, Vector3.Zero, icons: false);
+            Rlgl.PopMatrix();
+        }
+
+        _alpha = 1f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>Draws the icon letters of the drawn objects at their projected top faces; call after EndMode3D.</summary>
@@ -108,6 +190,11 @@ internal sealed class WorldRenderer
             DrawObject(o, look);
         }
 
+        if (ReferenceEquals(o, _tiledFloor))
+        {
+            DrawFloorTiles(_tiles, _tileColour);
+        }
+
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -127,6 +214,12 @@ internal sealed class WorldRenderer
             return;
         }
 
+        if (o.GetComponent<ParticleEffect>() is { } effect)
+        {
+            QueueEffect(o, effect, pos, scale);
+            return;
+        }
+
         Rlgl.PushMatrix();
         Rlgl.Translatef(pos.X, pos.Y, pos.Z);
         if (!rot.IsIdentity)
@@ -141,12 +234,18 @@ internal sealed class WorldRenderer
         }
 
         Rlgl.Scalef(scale.X, scale.Y, scale.Z);
-        DrawLook(o, look, rot, Vector3.Zero);
+        DrawLook(o, look, rot, Vector3.Zero, icons: true);
         Rlgl.PopMatrix();
 
-        // A blob shadow under anything that stands up off the floor.
+        // A blob shadow under anything that stands up off the floor, as wide as the object is on the floor once turned.
+        // Long things (walls) cast none: a blob as long as a wall reads as a stripe across the floor.
         var extent = look.Size * scale;
-        if (look.Shape != Shape.None && extent.Y > 0.2f && look.Colour.A > 0.5f)
+        if (!rot.IsIdentity)
+        {
+            extent = TurnedExtent(extent, rot);
+        }
+
+        if (look.Shape != Shape.None && extent.Y > 0.2f && look.Colour.A > 0.5f && extent.X < MaxShadowLength && extent.Z < MaxShadowLength)
         {
             float rx = MathF.Max(extent.X, 0.3f) * 0.62f;
             float rz = MathF.Max(extent.Z, 0.3f) * 0.62f;
@@ -157,10 +256,40 @@ internal sealed class WorldRenderer
         }
     }
 
-    private void DrawLook(SceneObject obj, Look look, Quaternion rot, Vector3 parentOffset)
+    /// <summary>The size along the world axes of a box of size <paramref name="e"/> turned by <paramref name="rot"/>.</summary>
+    private static Vector3 TurnedExtent(Vector3 e, Quaternion rot)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rot);
+        return new Vector3(
+            (MathF.Abs(m.M11) * e.X) + (MathF.Abs(m.M21) * e.Y) + (MathF.Abs(m.M31) * e.Z),
+            (MathF.Abs(m.M12) * e.X) + (MathF.Abs(m.M22) * e.Y) + (MathF.Abs(m.M32) * e.Z),
+            (MathF.Abs(m.M13) * e.X) + (MathF.Abs(m.M23) * e.Y) + (MathF.Abs(m.M33) * e.Z));
+    }
+
+    /// <summary>
+    /// A puff grows quickly from a third of its size and slows as it fills out, fading from its look's opacity to
+    /// nothing over the play; an effect whose play has ended (but is still switched on) is not drawn.
+    /// </summary>
+    private void QueueEffect(SceneObject o, ParticleEffect effect, Vector3 pos, Vector3 scale)
+    {
+        if (!effect.hasParticles)
+        {
+            return;
+        }
+
+        float t = effect.NormalizedTime;
+        float grow = 0.35f + (0.9f * (1f - ((1f - t) * (1f - t))));
+        float fade = (1f - t) * (1f - (0.5f * t));
+        if (fade > 0.01f)
+        {
+            _effects.Add(new Effect(o, pos, scale * grow, fade));
+        }
+    }
+
+    private void DrawLook(SceneObject obj, Look look, Quaternion rot, Vector3 parentOffset, bool icons)
     {
         var centre = parentOffset + look.Offset;
-        var c = look.Colour;
+        var c = _alpha < 1f ? look.Colour.WithAlpha(look.Colour.A * _alpha) : look.Colour;
         switch (look.Shape)
         {
             case Shape.Box:
@@ -179,7 +308,7 @@ internal sealed class WorldRenderer
                 break;
         }
 
-        if (look.Icon is { Length: > 0 } icon && look.Shape != Shape.None)
+        if (icons && look.Icon is { Length: > 0 } icon && look.Shape != Shape.None)
         {
             // Icons sit just above the top face; their size follows the face's width.
             var top = obj.TransformPoint(centre + new Vector3(0, (look.Size.Y / 2) + 0.02f, 0));
@@ -191,7 +320,7 @@ internal sealed class WorldRenderer
         {
             if (parts[i].Visible)
             {
-                DrawLook(obj, parts[i], rot, centre);
+                DrawLook(obj, parts[i], rot, centre, icons);
             }
         }
     }
@@ -355,4 +484,6 @@ internal sealed class WorldRenderer
     private readonly record struct Shadow(Vector3 Centre, float RadiusX, float RadiusZ, float Alpha);
 
     private readonly record struct Icon(Vector3 At, string Text, float Size);
+
+    private readonly record struct Effect(SceneObject Object, Vector3 At, Vector3 Scale, float Alpha);
 }

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Pottlewick.Engine;
+using Pottlewick.Engine.Scenes;
+using Pottlewick.Engine.Ui;
+using Pottlewick.Game.Customers;
+using Pottlewick.Game.Items;
+using UiImage = Pottlewick.Engine.Ui.Image;
+using WorldCanvas = Pottlewick.Engine.Ui.WorldCanvas;
+
+namespace Pottlewick.Desktop.Store;
+
+/// <summary>
+/// The bubble over each customer: while shopping, one tile per kind still on the list (the catalogue's colour and
+/// letters, as items look in the world) with its "landed/wanted" count under it; afterwards the word of the
+/// moment ("Yum!", "Thanks!"). It mirrors the game's <see cref="CustomerUI"/> and shows only while the game shows
+/// that widget. A bubble is made once per customer widget; a frame copies what changed and allocates nothing.
+/// </summary>
+internal sealed class CustomerBubbles(UiTree ui)
+{
+    private const int MaxCells = 5;
+    private const float CellWidth = 58;
+
+    private static readonly Colour Bubble = new(1f, 0.99f, 0.96f, 0.94f);
+    private static readonly Colour Ink = new(0.3f, 0.2f, 0.1f);
+
+    private readonly UiTree _ui = ui;
+    private readonly List<CustomerUI> _found = [];
+    private readonly List<(CustomerUI Widget, Speech Bubble)> _bubbles = [];
+
+    /// <summary>Finds customer widgets made since the last call (customers are made as the store opens, more rarely later).</summary>
+    public void Collect(Scene scene)
+    {
+        _found.Clear();
+        scene.FindComponents(_found, includeInactive: true);
+        for (int i = 0; i < _found.Count; i++)
+        {
+            if (!Has(_found[i]))
+            {
+                _bubbles.Add((_found[i], Make(_found[i])));
+            }
+        }
+
+        _found.Clear();
+    }
+
+    public void Update()
+    {
+        for (int i = 0; i < _bubbles.Count; i++)
+        {
+            var (widget, bubble) = _bubbles[i];
+            bool shown = !widget.IsDestroyed && widget.Object.ActiveInHierarchy;
+            bubble.Canvas.Visible = shown;
+            if (shown)
+            {
+                bubble.Show(widget);
+            }
+        }
+    }
+
+    private static string Say(string icon) => icon switch
+    {
+        CustomerUI.HappyIcon => "<b>Thanks!</b>",
+        CustomerUI.CashierIcon => "<b>Off to pay</b>",
+        CustomerUI.YummyIcon => "<b>Yum!</b>",
+        CustomerUI.TableIcon => "<b>Off to eat</b>",
+        CustomerUI.WaitingTableIcon => "<b>Need a seat</b>",
+        CustomerUI.BillIcon => "<b>Bill!</b>",
+        _ => "",
+    };
+
+    private bool Has(CustomerUI widget)
+    {
+        for (int i = 0; i < _bubbles.Count; i++)
+        {
+            if (ReferenceEquals(_bubbles[i].Widget, widget))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private Speech Make(CustomerUI widget)
+    {
+        var canvas = _ui.Add(new WorldCanvas(widget.Name + "Bubble") { Follow = widget.Object, Offset = new Vector3(0, 2.7f, 0), Size = new Vector2(CellWidth * MaxCells, 76) });
+        var panel = canvas.Add(new Panel("Bubble") { Colour = Bubble, Roundness = 0.45f, Size = new Vector2(CellWidth + 10, 74) });
+        var words = panel.Add(new Label("Words", "") { FontSize = 21, Colour = Ink, Size = new Vector2(150, 34) });
+        var speech = new Speech(canvas, panel, words);
+        for (int i = 0; i < MaxCells; i++)
+        {
+            var icon = panel.Add(new UiImage("Icon" + i) { Size = new Vector2(40, 40) });
+            var count = panel.Add(new Label("Count" + i, "") { FontSize = 19, Colour = Ink, Size = new Vector2(CellWidth, 22) });
+            speech.Cells[i] = new Cell(icon, count);
+        }
+
+        return speech;
+    }
+
+    private sealed class Speech(WorldCanvas canvas, Panel panel, Label words)
+    {
+        public WorldCanvas Canvas { get; } = canvas;
+
+        public Cell[] Cells { get; } = new Cell[MaxCells];
+
+        private string? _icon;
+
+        public void Show(CustomerUI widget)
+        {
+            var list = widget.demandHolderList;
+            int n = 0;
+            for (int i = 0; i < list.Count && n < MaxCells; i++)
+            {
+                var holder = list[i];
+                if (!holder.IsDestroyed && holder.Object.ActiveInHierarchy && holder.objectType != MyObjectType.NumberOfTypes)
+                {
+                    Cells[n++].Show(holder);
+                }
+            }
+
+            for (int i = n; i < Cells.Length; i++)
+            {
+                Cells[i].Hide();
+            }
+
+            bool talking = n == 0 && widget.customerCommHolderShown && widget.customerCommunicationIcon.Length > 0;
+            words.Visible = talking;
+            if (talking && !ReferenceEquals(_icon, widget.customerCommunicationIcon))
+            {
+                _icon = widget.customerCommunicationIcon;
+                words.Text = Say(_icon);
+            }
+
+            if (n == 0 && !talking)
+            {
+                panel.Visible = false;
+                return;
+            }
+
+            panel.Visible = true;
+            float width = talking ? 150 : (n * CellWidth) + 10;
+            panel.Size = new Vector2(width, talking ? 38 : 74);
+            for (int i = 0; i < n; i++)
+            {
+                float x = (-width / 2) + 5 + (CellWidth * (i + 0.5f));
+                Cells[i].Place(new Vector2(x, -9), new Vector2(x, 24));
+            }
+        }
+    }
+
+    private sealed class Cell(UiImage icon, Label count)
+    {
+        private MyObjectType _kind = MyObjectType.NumberOfTypes;
+        private string? _count;
+
+        public void Show(DemandHolder holder)
+        {
+            icon.Visible = true;
+            count.Visible = true;
+            if (holder.objectType != _kind)
+            {
+                _kind = holder.objectType;
+                if (MyObjectManager.instance is { } catalogue)
+                {
+                    catalogue.SetObjectIcon(_kind, icon);
+                }
+            }
+
+            if (!ReferenceEquals(_count, holder.requirementTMP))
+            {
+                _count = holder.requirementTMP;
+                count.Text = "<b>" + _count + "</b>";
+            }
+        }
+
+        public void Hide()
+        {
+            icon.Visible = false;
+            count.Visible = false;
+        }
+
+        public void Place(Vector2 iconAt, Vector2 countAt)
+        {
+            icon.AnchoredPosition = iconAt;
+            count.AnchoredPosition = countAt;
+        }
+    }
+}

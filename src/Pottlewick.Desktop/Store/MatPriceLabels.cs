@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Pottlewick.Engine;
+using Pottlewick.Engine.Scenes;
+using Pottlewick.Engine.Ui;
+using Pottlewick.Game.Mats;
+using UiImage = Pottlewick.Engine.Ui.Image;
+using WorldCanvas = Pottlewick.Engine.Ui.WorldCanvas;
+
+namespace Pottlewick.Desktop.Store;
+
+/// <summary>
+/// The price tag over every live unlock mat: what it opens ("Tomato bed") above a coin and the coins still owed.
+/// The game keeps the owed figure on the mat's label object (<see cref="MatActivateUI"/>); a tag follows that
+/// object while the mat has it, so it appears when the mat pops in and goes when the mat is paid. Tags are made
+/// once per mat; a frame only copies the figure when it changed.
+/// </summary>
+internal sealed class MatPriceLabels(UiTree ui)
+{
+    private static readonly Colour Tag = new(0.16f, 0.12f, 0.09f, 0.7f);
+
+    private readonly UiTree _ui = ui;
+    private readonly Dictionary<MatActivateController, PriceTag> _tags = [];
+
+    public void Update(IReadOnlyList<MatActivateController> mats)
+    {
+        for (int i = 0; i < mats.Count; i++)
+        {
+            var mat = mats[i];
+            var label = mat.matActivateUIInstance;
+            bool live = !mat.IsDestroyed && mat.Object.ActiveInHierarchy && !mat.isCompletedAndShouldBeTurnedOff && label is { IsDestroyed: false } && label.IsShown;
+            if (!_tags.TryGetValue(mat, out var tag))
+            {
+                if (!live)
+                {
+                    continue;
+                }
+
+                tag = Make(mat);
+                _tags.Add(mat, tag);
+            }
+
+            tag.Canvas.Visible = live;
+            if (!live)
+            {
+                continue;
+            }
+
+            tag.Canvas.Follow = label!.Object;
+            if (!ReferenceEquals(tag.Shown, label.cashTMP))
+            {
+                tag.Shown = label.cashTMP;
+                tag.Price.Text = "<b>" + label.cashTMP + "</b>";
+            }
+        }
+    }
+
+    private PriceTag Make(MatActivateController mat)
+    {
+        var canvas = _ui.Add(new WorldCanvas(mat.Name + "PriceCanvas") { Offset = new Vector3(0, 0.15f, 0.3f), Size = new Vector2(220, 84) });
+        var what = canvas.Add(new Label("What", "<b>" + Describe(mat) + "</b>") { FontSize = 21, Outline = true, Size = new Vector2(260, 30) });
+        what.AnchorAt(0.5f, 0);
+        var pill = canvas.Add(new Panel("Pill") { Colour = Tag, Roundness = 1f, Size = new Vector2(118, 46) });
+        pill.AnchorAt(0.5f, 1);
+        pill.AnchoredPosition = new Vector2(0, -4);
+        var coin = pill.Add(new UiImage("Coin", "coin") { Colour = new Colour(0.98f, 0.78f, 0.2f), Size = new Vector2(32, 32) });
+        coin.AnchorAt(0, 0.5f);
+        coin.AnchoredPosition = new Vector2(8, 0);
+        var price = pill.Add(new Label("Price", "") { FontSize = 29, Colour = Colour.White, Align = TextAlign.Left, Size = new Vector2(74, 40) });
+        price.AnchorAt(0, 0.5f);
+        price.AnchoredPosition = new Vector2(44, 0);
+        return new PriceTag(canvas, price);
+    }
+
+    /// <summary>
+    /// A player's name for what the mat opens, from the fixture's name: "PlantTomato2" is a "Tomato bed",
+    /// "AnimalCow" a "Cow pen", "ShelfFlour" a "Flour shelf"; other names are split into words ("Table", "Mill").
+    /// </summary>
+    internal static string Describe(MatActivateController mat)
+    {
+        var target = mat.objectToActivateList.Length > 0 ? mat.objectToActivateList[0] : null;
+        string name = target?.Name ?? mat.Name.Replace("_MatActivate", "", StringComparison.Ordinal);
+        return Describe(name);
+    }
+
+    internal static string Describe(string fixture)
+    {
+        string bare = fixture.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9');
+        (string Prefix, string Suffix)[] kinds = [("Plant", " bed"), ("Animal", " pen"), ("Shelf", " shelf"), ("Fridge", " fridge")];
+        foreach (var (prefix, suffix) in kinds)
+        {
+            if (bare.Length > prefix.Length && bare.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                return Words(bare[prefix.Length..]) + suffix;
+            }
+        }
+
+        return Words(bare);
+    }
+
+    // "FlourBag" → "Flour bag": a space before each capital after the first, which is lowered.
+    private static string Words(string camel)
+    {
+        var sb = new StringBuilder(camel.Length + 4);
+        for (int i = 0; i < camel.Length; i++)
+        {
+            char c = camel[i];
+            if (i > 0 && char.IsUpper(c))
+            {
+                sb.Append(' ').Append(char.ToLower(c, CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                sb.Append(c);
+            }
+        }
+
+        return sb.ToString();
+    }
+
+    private sealed class PriceTag(WorldCanvas canvas, Label price)
+    {
+        public WorldCanvas Canvas { get; } = canvas;
+
+        public Label Price { get; } = price;
+
+        public string? Shown { get; set; }
+    }
+}

@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Numerics;
+using Pottlewick.Engine;
+using Pottlewick.Engine.Input;
+using Pottlewick.Engine.Scenes;
+using Pottlewick.Engine.Ui;
+using Pottlewick.Game.Items;
+using Pottlewick.Game.Mats;
+using Pottlewick.Game.Stores;
+
+namespace Pottlewick.Desktop.Store;
+
+/// <summary>
+/// A store in the window: the HUD, and the world labels a player reads — each producer's and shelf's
+/// "held/needed" label (the game's <see cref="FactoryUI"/> canvases), the price tag on every live unlock mat and
+/// the bubble over every customer. Leaving saves, as the app going to the background does.
+/// </summary>
+internal sealed class StoreScreen : IPlayScreen
+{
+    // Frames between looks for labels the game made since (fixtures make theirs on their first frame).
+    private const int CollectEvery = 10;
+
+    private const float FactoryLabelScale = 0.75f;
+
+    private readonly StoreSession _session;
+    private readonly StoreHud _hud;
+    private readonly MatPriceLabels _prices;
+    private readonly CustomerBubbles _bubbles;
+    private readonly List<FactoryUI> _factoryLabels = [];
+    private int _sinceCollect = CollectEvery;
+    private bool _left;
+
+    public StoreScreen(StoreSession session, InputState input)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        _session = session;
+        Scene = session.Scene ?? throw new ArgumentException("the store has no scene", nameof(session));
+        Ui = new UiTree(1080, 1920);
+        _hud = new StoreHud(Ui, input, session.Player, Scene.FindComponent<XPController>(includeInactive: true), session.Content?.Layout.Store ?? 1);
+        _prices = new MatPriceLabels(Ui);
+        _bubbles = new CustomerBubbles(Ui);
+    }
+
+    public Scene Scene { get; }
+
+    public UiTree Ui { get; }
+
+    public PlayerHumanController? Player => _session.Player;
+
+    public (SceneObject Object, Vector2 Size, Colour Colour)? Floor =>
+        _session.Content is { } c && Scene.Find("Floor") is { } floor ? (floor, c.Layout.FloorSize, c.Layout.FloorColour) : null;
+
+    public bool Paused => _hud.PauseMenu.Visible;
+
+    public bool MenuOpen => _hud.PauseMenu.Visible;
+
+    public Button QuitButton => _hud.QuitButton;
+
+    public void Back() => _hud.PauseMenu.Visible = !_hud.PauseMenu.Visible;
+
+    public void Update()
+    {
+        if (++_sinceCollect >= CollectEvery)
+        {
+            _sinceCollect = 0;
+            CollectFactoryLabels();
+            _bubbles.Collect(Scene);
+        }
+
+        _prices.Update(_session.UnlockMats);
+        _bubbles.Update();
+        _hud.Update();
+    }
+
+    public string Summary(long frames)
+    {
+        var p = _session.Player;
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"store {_session.Content?.Layout.Store ?? 0}: frames {frames}, mats paid {_session.MatsPaid}/{_session.UnlockMats.Count}, wallet {p?.cashAmount ?? 0}, level {(p?.playerLevelXP ?? 0) + 1}, customers served {_session.Customers?.numberOfCustomerServed ?? 0}");
+    }
+
+    public void Leave()
+    {
+        if (_left)
+        {
+            return;
+        }
+
+        _left = true;
+        _session.SaveAndPause();
+    }
+
+    private void CollectFactoryLabels()
+    {
+        _factoryLabels.Clear();
+        Scene.FindComponents(_factoryLabels, includeInactive: true);
+        for (int i = 0; i < _factoryLabels.Count; i++)
+        {
+            if (_factoryLabels[i].canvas is { Owner: null } canvas)
+            {
+                // A little smaller than the game draws them: seen from further off, a store has many of them at once.
+                canvas.PixelScale = FactoryLabelScale;
+                Ui.Add(canvas);
+            }
+        }
+
+        _factoryLabels.Clear();
+    }
+}

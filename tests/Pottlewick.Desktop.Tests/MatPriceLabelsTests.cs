@@ -1,0 +1,20 @@
+using Pottlewick.Desktop.Store;
+
+namespace Pottlewick.Desktop.Tests;
+
+public class MatPriceLabelsTests
+{
+    [Theory]
+    [InlineData("PlantTomato2", "Tomato bed")]
+    [InlineData("AnimalCow", "Cow pen")]
+    [InlineData("ShelfFlour", "Flour shelf")]
+    [InlineData("FridgeMilk", "Milk fridge")]
+    [InlineData("Table3", "Table")]
+    [InlineData("Counter2", "Counter")]
+    [InlineData("TableManager", "Table manager")]
+    [InlineData("Plant", "Plant")]
+    public void An_unlock_mat_names_its_fixture_as_a_player_would(string fixture, string shown)
+    {
+        Assert.Equal(shown, MatPriceLabels.Describe(fixture));
+    }
+}
