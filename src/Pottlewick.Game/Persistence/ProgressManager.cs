@@ -73,6 +73,9 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     public int lastMatActivateUnlockedIndex;
     public bool hasDoneFirstChecked;
 
+    // The store has played its first frame: there is something to save on leaving.
+    private bool _opened;
+
     public string saveKeyName = "";
     public string saveFileName = "";
     public string saveProgressFileName = "";
@@ -661,6 +664,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
 
     protected override void OnFirstFrame()
     {
+        _opened = true;
         matActivateList.Clear();
         Object.GetComponentsInChildren(matActivateList, includeInactive: true);
         for (int i = 0; i < matActivateList.Count; i++)
@@ -673,6 +677,18 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         if (Player is { } player)
         {
             currentMartDoubleMaxIdleIncome = 2 * player.GetCurrentSceneMaxIdleIncome();
+        }
+    }
+
+    /// <summary>
+    /// Leaving the app saves everything, as the autosave does: without it a player who quits keeps only
+    /// what the last autosave (up to a minute old) or the last paid mat wrote, and loses the coins since.
+    /// </summary>
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused && _opened)
+        {
+            SaveGame();
         }
     }
 

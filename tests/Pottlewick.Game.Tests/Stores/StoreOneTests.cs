@@ -90,19 +90,23 @@ public sealed class StoreOneTests : IDisposable
         Assert.Equal(Play(3), Play(3));
     }
 
-    [Fact]
-    public void A_store_played_saved_and_reopened_comes_back_with_the_same_cash_fixtures_and_stock()
+    [Theory]
+    [InlineData(1, 8)]
+    [InlineData(2, 5)]
+    [InlineData(3, 11)]
+    [InlineData(4, 3)]
+    public void A_store_played_saved_and_reopened_comes_back_with_the_same_cash_fixtures_and_stock(ulong seed, int minutes)
     {
         Snapshot before;
         var log = new MemoryLog();
-        using (var session = Open(log))
+        using (var session = Open(log, seed))
         {
-            session.Run(8 * 60 * 60);
+            session.Run(minutes * 60 * 60);
             session.SaveAndPause();
             before = Snapshot.Of(session);
         }
 
-        Assert.True(before.Unlocked.Count >= 6, $"only {before.Unlocked.Count} fixtures open");
+        Assert.True(before.Unlocked.Count >= 4, $"only {before.Unlocked.Count} fixtures open");
         Assert.True(before.Stock.Values.Sum() > 0, "nothing in stock to compare");
 
         using var reopened = Open(new MemoryLog(), autoplay: false);
@@ -111,10 +115,21 @@ public sealed class StoreOneTests : IDisposable
         Assert.Equal(before.Cash, after.Cash);
         Assert.Equal(before.Unlocked, after.Unlocked);
         Assert.Equal(before.Paid, after.Paid);
-        Assert.Equal(before.Stock, after.Stock);
+        // Plant beds and pens grow on their own and open full; everything else holds what it held.
+        foreach (var (name, amount) in before.Stock)
+        {
+            if (before.GrowsOnItsOwn.Contains(name))
+            {
+                Assert.True(after.Stock[name] >= amount, $"{name}: {after.Stock[name]} after, {amount} before");
+            }
+            else
+            {
+                Assert.True(amount == after.Stock[name], $"{name}: {after.Stock[name]} after, {amount} before");
+            }
+        }
     }
 
-    private sealed record Snapshot(int Cash, SortedSet<string> Unlocked, SortedSet<string> Paid, SortedDictionary<string, int> Stock)
+    private sealed record Snapshot(int Cash, SortedSet<string> Unlocked, SortedSet<string> Paid, SortedDictionary<string, int> Stock, HashSet<string> GrowsOnItsOwn)
     {
         public static Snapshot Of(StoreSession s)
         {
@@ -144,11 +159,9 @@ public sealed class StoreOneTests : IDisposable
             scene.FindComponents(tables, includeInactive: true);
             unlocked.UnionWith(tables.Where(t => t.isUnlocked).Select(t => t.Object.Name));
             var paid = new SortedSet<string>(s.UnlockMats.Where(m => m.isCompletedAndShouldBeTurnedOff).Select(m => m.Object.Name), StringComparer.Ordinal);
-            return new Snapshot(s.Player!.cashAmount, unlocked, paid, stock);
+            var growing = producers.Where(p => p is FactoryAutoProduceController).Select(p => p.Object.Name).ToHashSet(StringComparer.Ordinal);
+            return new Snapshot(s.Player!.cashAmount, unlocked, paid, stock, growing);
         }
 
-        public bool Equals(Snapshot? other) => other is not null && Cash == other.Cash && Unlocked.SetEquals(other.Unlocked) && Paid.SetEquals(other.Paid) && Stock.SequenceEqual(other.Stock);
-
-        public override int GetHashCode() => Cash;
     }
 }
