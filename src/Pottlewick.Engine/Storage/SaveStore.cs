@@ -40,7 +40,7 @@ public sealed class SaveStore
     private readonly ILog _log;
     private readonly StorageCodec _codec = new(Format, allowSaveOnlyKinds: true);
     private readonly ArrayBufferWriter<byte> _recordBuffer = new(1024);
-    private readonly Dictionary<(string File, string Key), (byte[] Raw, string Canonical)> _lastRecords = [];
+    private readonly Dictionary<(string File, string Key), byte[]> _lastRecords = [];
     private Utf8JsonWriter? _recordWriter;
 
     public SaveStore(string dataDirectory, ILog log, IStorageFileSystem? fileSystem = null)
@@ -157,22 +157,31 @@ public sealed class SaveStore
         JsonSerializer.Serialize(_recordWriter, record, RecordOptions);
         _recordWriter.Flush();
         var raw = _recordBuffer.WrittenSpan;
-        if (_lastRecords.TryGetValue((file, key), out var last) && raw.SequenceEqual(last.Raw))
-        {
-            Put(file, key, StoredValue.OfRecord(last.Canonical));
-            return;
-        }
-
-        // Written compactly in property order with the files' escaping, the serializer's text already is
-        // the canonical text; it only has to be an object.
         if (raw.Length < 2 || raw[0] != (byte)'{')
         {
             throw new ArgumentException($"a {typeof(T).Name} is not stored as a record of named fields", nameof(record));
         }
 
-        var canonical = System.Text.Encoding.UTF8.GetString(raw);
-        _lastRecords[(file, key)] = (raw.ToArray(), canonical);
-        Put(file, key, StoredValue.OfRecord(canonical));
+        // Written compactly in property order with the files' escaping, the serializer's text already is
+        // the canonical text. The array kept for the key is reused while the record keeps its length (a
+        // count going from 12 to 13), so a changing record costs nothing either, most of the time.
+        if (_lastRecords.TryGetValue((file, key), out var last))
+        {
+            if (!raw.SequenceEqual(last) && raw.Length == last.Length)
+            {
+                raw.CopyTo(last);
+            }
+
+            if (raw.Length == last.Length)
+            {
+                Put(file, key, StoredValue.OfRecord(last));
+                return;
+            }
+        }
+
+        var owned = raw.ToArray();
+        _lastRecords[(file, key)] = owned;
+        Put(file, key, StoredValue.OfRecord(owned));
     }
 
     /// <summary>
@@ -192,7 +201,7 @@ public sealed class SaveStore
 
         try
         {
-            record = JsonSerializer.Deserialize<T>(v.Text!, RecordOptions);
+            record = JsonSerializer.Deserialize<T>(v.Utf8!, RecordOptions);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {

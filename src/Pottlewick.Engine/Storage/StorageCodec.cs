@@ -45,7 +45,6 @@ internal sealed class StorageCodec
     private readonly ArrayBufferWriter<byte> _payload = new(4096);
     private readonly ArrayBufferWriter<byte> _file = new(8192);
     private readonly ArrayBufferWriter<byte> _list = new(256);
-    private readonly ArrayBufferWriter<byte> _record = new(1024);
     private Utf8JsonWriter? _fileWriter;
     private Utf8JsonWriter? _payloadWriter;
     private readonly List<string> _sortedKeys = [];
@@ -342,7 +341,7 @@ internal sealed class StorageCodec
                     return $"\"record\" holds {Describe(v.ValueKind)}, not an object";
                 }
 
-                value = StoredValue.OfRecord(Canonical(v));
+                value = StoredValue.OfRecord(System.Text.Encoding.UTF8.GetBytes(Canonical(v)));
                 return null;
 
             default:
@@ -383,7 +382,7 @@ internal sealed class StorageCodec
                     // The file shows the record laid out like the rest; the compact payload the
                     // checksum covers is the canonical text itself.
                     w.WritePropertyName("record");
-                    CopyRecord(w, value.Text!, indented);
+                    CopyRecord(w, value.Utf8!, indented);
                     break;
 
                 default:
@@ -401,18 +400,15 @@ internal sealed class StorageCodec
 
     // Token by token from the canonical text into the writer: no document is built, so writing a file
     // full of records makes no garbage.
-    private void CopyRecord(Utf8JsonWriter w, string text, bool indented)
+    private static void CopyRecord(Utf8JsonWriter w, byte[] utf8, bool indented)
     {
-        _record.ResetWrittenCount();
-        int written = System.Text.Encoding.UTF8.GetBytes(text, _record.GetSpan(System.Text.Encoding.UTF8.GetMaxByteCount(text.Length)));
-        _record.Advance(written);
         if (!indented)
         {
-            w.WriteRawValue(_record.WrittenSpan, skipInputValidation: true);
+            w.WriteRawValue(utf8, skipInputValidation: true);
             return;
         }
 
-        var reader = new Utf8JsonReader(_record.WrittenSpan, new JsonReaderOptions { MaxDepth = ReadOptions.MaxDepth });
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = ReadOptions.MaxDepth });
         while (reader.Read())
         {
             switch (reader.TokenType)

@@ -3,13 +3,14 @@ namespace Pottlewick.Engine.Storage;
 /// <summary>One typed value in a file's cache. Int lists are owned by the cache (copied in and out).</summary>
 internal readonly struct StoredValue : IEquatable<StoredValue>
 {
-    private StoredValue(StoredValueKind kind, int number, float real, string? text, int[]? list)
+    private StoredValue(StoredValueKind kind, int number, float real, string? text, int[]? list, byte[]? utf8 = null)
     {
         Kind = kind;
         Number = number;
         Real = real;
         Text = text;
         List = list;
+        Utf8 = utf8;
     }
 
     public StoredValueKind Kind { get; }
@@ -23,6 +24,9 @@ internal readonly struct StoredValue : IEquatable<StoredValue>
 
     public int[]? List { get; }
 
+    /// <summary>A record's canonical compact JSON object, in UTF-8 (owned by the cache).</summary>
+    public byte[]? Utf8 { get; }
+
     public static StoredValue OfInt(int value) => new(StoredValueKind.Int, value, 0f, null, null);
 
     public static StoredValue OfFloat(float value) => new(StoredValueKind.Float, 0, value, null, null);
@@ -33,8 +37,8 @@ internal readonly struct StoredValue : IEquatable<StoredValue>
 
     public static StoredValue OfIntList(int[] owned) => new(StoredValueKind.IntList, 0, 0f, null, owned);
 
-    /// <summary>A record from its canonical compact JSON object text (see <see cref="StorageCodec.Canonical"/>).</summary>
-    public static StoredValue OfRecord(string canonicalJson) => new(StoredValueKind.Record, 0, 0f, canonicalJson, null);
+    /// <summary>A record from its canonical compact JSON object, in UTF-8 (see <see cref="StorageCodec.Canonical"/>); the array is the cache's.</summary>
+    public static StoredValue OfRecord(byte[] canonicalUtf8) => new(StoredValueKind.Record, 0, 0f, null, null, canonicalUtf8);
 
     public bool Equals(StoredValue other)
     {
@@ -47,7 +51,8 @@ internal readonly struct StoredValue : IEquatable<StoredValue>
         {
             StoredValueKind.Float => BitConverter.SingleToInt32Bits(Real) == BitConverter.SingleToInt32Bits(other.Real)
                 || (float.IsNaN(Real) && float.IsNaN(other.Real)),
-            StoredValueKind.String or StoredValueKind.Record => string.Equals(Text, other.Text, StringComparison.Ordinal),
+            StoredValueKind.String => string.Equals(Text, other.Text, StringComparison.Ordinal),
+            StoredValueKind.Record => Utf8.AsSpan().SequenceEqual(other.Utf8.AsSpan()),
             StoredValueKind.IntList => List.AsSpan().SequenceEqual(other.List.AsSpan()),
             _ => Number == other.Number,
         };

@@ -44,7 +44,6 @@ public class TableManager : SceneComponent, ISeatProvider
                 continue;
             }
 
-            Log.Info($"trying to get table slot {table.Name}");
             if (table.GetTableSlot() is { } seat)
             {
                 seat.isSlotOccupied = true;

@@ -1481,7 +1481,7 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
         shownCashAmount.Value = value;
         if (cashText is not null && (changed || cashText.Text.Length == 0))
         {
-            cashText.Text = value.ToString(CultureInfo.InvariantCulture);
+            cashText.Text = NumberText.Of(value);
         }
     }
 

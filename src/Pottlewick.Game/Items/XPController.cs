@@ -95,7 +95,7 @@ public class XPController : SceneComponent
         shownLevel = level;
         if (levelText is not null)
         {
-            levelText.Text = level.ToString(CultureInfo.InvariantCulture);
+            levelText.Text = NumberText.Of(level);
         }
     }
 

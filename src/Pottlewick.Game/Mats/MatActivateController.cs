@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Pottlewick.Engine.Ui;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Game.Camera;
 using Pottlewick.Game.Frame;
@@ -118,6 +119,7 @@ public class MatActivateController : MatController
     private Action? _popIn;
     private Action? _grown;
     private Action? _onOtherMatCompleted;
+    private MatActivateRecord? _record;
     private bool _listeningForSave;
     private bool _listeningForCompletion;
     private bool _firstFrameDone;
@@ -296,7 +298,7 @@ public class MatActivateController : MatController
         _ = shouldAnimate;
         if (matActivateUIInstance is { IsDestroyed: false } label)
         {
-            label.UpdateRemainingCash((objectTypeReq - CurrentProgressForAnim).ToString(CultureInfo.InvariantCulture));
+            label.UpdateRemainingCash(NumberText.Of(objectTypeReq - CurrentProgressForAnim));
         }
     }
 
@@ -419,13 +421,15 @@ public class MatActivateController : MatController
     protected virtual void RememberActivator(SceneObject? theActivator) => _theActivator = theActivator;
 
     /// <summary>Puts this mat's record into the cache.</summary>
-    protected virtual void WriteRecord(Engine.Storage.SaveStore saves) =>
-        saves.SetRecord(saveFileName, SaveKeyName, new MatActivateRecord
-        {
-            currentProgress = currentProgress,
-            isUnlocked = isUnlocked,
-            isCompletedAndShouldBeTurnedOff = isCompletedAndShouldBeTurnedOff,
-        });
+    protected virtual void WriteRecord(Engine.Storage.SaveStore saves)
+    {
+        // Written on every payment: one record object per mat, refilled, since the store copies it at once.
+        var r = _record ??= new MatActivateRecord();
+        r.currentProgress = currentProgress;
+        r.isUnlocked = isUnlocked;
+        r.isCompletedAndShouldBeTurnedOff = isCompletedAndShouldBeTurnedOff;
+        saves.SetRecord(saveFileName, SaveKeyName, r);
+    }
 
     /// <summary>Reads this mat's record from the cache; false when there is none.</summary>
     protected virtual bool ReadRecord()

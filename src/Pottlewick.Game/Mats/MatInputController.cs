@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Pottlewick.Engine.Ui;
 using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Physics;
 using Pottlewick.Engine.Scenes;
@@ -330,9 +331,7 @@ public class MatInputController : MatController
 
         _shownCount = CurrentProgressForAnim;
         _shownRequirement = objectTypeReq;
-        var sb = factorySB ??= new StringBuilder(8);
-        sb.Clear().Append(CurrentProgressForAnim.ToString(CultureInfo.InvariantCulture)).Append('/').Append(objectTypeReq.ToString(CultureInfo.InvariantCulture));
-        factoryUIInstance.UpdateRequirement(sb.ToString());
+        factoryUIInstance.UpdateRequirement(NumberText.Ratio(CurrentProgressForAnim, objectTypeReq));
     }
 
     private FactoryUI MakeLabel()

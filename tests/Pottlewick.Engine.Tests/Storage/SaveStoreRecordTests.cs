@@ -32,6 +32,31 @@ public sealed class SaveStoreRecordTests : IDisposable
     }
 
     [Fact]
+    public void A_record_set_again_and_again_reads_back_as_last_set_in_the_cache_and_after_a_fresh_load()
+    {
+        // Same length (3 → 4), unchanged, longer (4 → 12), shorter again, and a second key beside it:
+        // the store reuses its copy of each record, which must never leak one value into another.
+        var store = NewStore();
+        int[] levels = [3, 4, 4, 12, 7];
+        foreach (int level in levels)
+        {
+            store.SetRecord("Store1", "ShelfA", new ShelfRecord { shelfLevel = level, amounts = [level] });
+            store.SetRecord("Store1", "ShelfB", new ShelfRecord { shelfLevel = level + 1 });
+            Assert.True(store.TryGetRecord<ShelfRecord>("Store1", "ShelfA", out var cached));
+            Assert.Equal(level, cached.shelfLevel);
+            Assert.Equal([level], cached.amounts);
+            store.Write("Store1");
+
+            var fresh = NewStore();
+            Assert.True(fresh.TryGetRecord<ShelfRecord>("Store1", "ShelfA", out var a));
+            Assert.True(fresh.TryGetRecord<ShelfRecord>("Store1", "ShelfB", out var b));
+            Assert.Equal(level, a.shelfLevel);
+            Assert.Equal(level + 1, b.shelfLevel);
+            Assert.Empty(fresh.LoadProblems);
+        }
+    }
+
+    [Fact]
     public void The_record_is_written_readably_with_its_field_names()
     {
         var store = NewStore();
