@@ -38,6 +38,8 @@ public class TableSeatController : MasterController
     /// <summary>The table's models: the children named "Model…".</summary>
     public List<SceneObject> modelTransformList = [];
 
+    private readonly List<Look> _hiddenLooks = [];
+
     public string saveKeyName = "";
 
     public string saveFileName = "";
@@ -65,6 +67,12 @@ public class TableSeatController : MasterController
         isUnlocked = true;
         masterIsUnlocked = true;
         PlayUnlockSFX();
+        foreach (var look in _hiddenLooks)
+        {
+            look.Visible = true;
+        }
+
+        _hiddenLooks.Clear();
         for (int i = 0; i < modelTransformList.Count; i++)
         {
             var model = modelTransformList[i];
@@ -150,6 +158,26 @@ public class TableSeatController : MasterController
         foreach (var model in modelTransformList)
         {
             model.SetActive(false);
+        }
+
+        // The seats stay in play (their places are counted), but a table nobody bought shows no chairs or mats.
+        for (int i = 0; i < tableSlotList.Length; i++)
+        {
+            HideLooks(tableSlotList[i].Object);
+        }
+    }
+
+    private void HideLooks(SceneObject o)
+    {
+        if (o.Look is { Visible: true } look)
+        {
+            look.Visible = false;
+            _hiddenLooks.Add(look);
+        }
+
+        foreach (var child in o.Children)
+        {
+            HideLooks(child);
         }
     }
 

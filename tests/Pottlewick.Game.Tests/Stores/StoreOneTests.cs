@@ -55,6 +55,36 @@ public sealed class StoreOneTests : IDisposable
     }
 
     [Fact]
+    public void A_table_not_yet_bought_shows_no_chairs_or_mats_and_shows_them_once_bought()
+    {
+        using var session = Open(new MemoryLog(), autoplay: false);
+        session.Run(2);
+        var tables = new List<TableSeatController>();
+        session.Scene!.FindComponents(tables, includeInactive: true);
+        var table = tables.First(t => t.Object.Name == "Table1");
+        static IEnumerable<Pottlewick.Engine.Scenes.Look> SeatLooks(TableSeatController t) =>
+            t.tableSlotList.SelectMany(seat => Descendants(seat.Object)).Select(o => o.Look).OfType<Pottlewick.Engine.Scenes.Look>();
+
+        Assert.NotEmpty(SeatLooks(table));
+        Assert.All(SeatLooks(table), look => Assert.False(look.Visible));
+
+        table.ActivateObject(null, 0);
+        Assert.All(SeatLooks(table), look => Assert.True(look.Visible));
+    }
+
+    private static IEnumerable<Pottlewick.Engine.Scenes.SceneObject> Descendants(Pottlewick.Engine.Scenes.SceneObject o)
+    {
+        yield return o;
+        foreach (var c in o.Children)
+        {
+            foreach (var d in Descendants(c))
+            {
+                yield return d;
+            }
+        }
+    }
+
+    [Fact]
     public void The_bot_alone_opens_fixtures_serves_customers_and_loses_no_item_in_ten_minutes()
     {
         var log = new MemoryLog();
