@@ -35,6 +35,12 @@ internal sealed class WorldRenderer
     // Opacity every colour is drawn with (below 1 only while a fading effect is drawn).
     private float _alpha = 1f;
 
+    // The object transform the solids being drawn sit under, kept for a draw list being recorded.
+    private Vector3 _at;
+    private float _angle;
+    private Vector3 _axis = Vector3.UnitY;
+    private Vector3 _scale = Vector3.One;
+
     private SceneObject? _tiledFloor;
     private Vector2 _tiles;
     private Colour _tileColour;
@@ -51,6 +57,9 @@ internal sealed class WorldRenderer
 
     /// <summary>Primitives drawn in the last frame (the debug overlay shows it).</summary>
     public int PrimitiveCount { get; private set; }
+
+    /// <summary>When set, every solid drawn is also added to this list (the render bench's bare loop replays it).</summary>
+    public DrawList? Record { get; set; }
 
     /// <summary>Draws every visible object of <paramref name="scene"/>; call between BeginMode3D and EndMode3D.</summary>
     public void DrawScene(Scene scene)
@@ -92,6 +101,7 @@ internal sealed class WorldRenderer
                 Rlgl.CheckRenderBatchLimit(6);
                 float x = x0 + (i * tile);
                 float z = z0 + (j * tile);
+                Record?.AddSolid(new DrawList.Solid(DrawList.SolidKind.FloorTile, Vector3.Zero, 0, Vector3.UnitY, Vector3.One, new Vector3(x + (tile / 2), 0.004f, z + (tile / 2)), new Vector3(tile / 2, 0, tile / 2), dark), 6);
                 Rlgl.Color4ub(dark.R, dark.G, dark.B, dark.A);
                 V(new Vector3(x, 0.004f, z));
                 V(new Vector3(x, 0.004f, z + tile));
@@ -123,7 +133,9 @@ internal sealed class WorldRenderer
         for (int i = 0; i < _shadows.Count; i++)
         {
             var s = _shadows[i];
-            DrawDisk(s.Centre, s.RadiusX, s.RadiusZ, new Color(40, 28, 20, (int)(70 * s.Alpha)));
+            var col = new Color(40, 28, 20, (int)(70 * s.Alpha));
+            Record?.AddSolid(new DrawList.Solid(DrawList.SolidKind.Disk, Vector3.Zero, 0, Vector3.UnitY, Vector3.One, s.Centre, new Vector3(s.RadiusX, 0, s.RadiusZ), col), Slices * 3);
+            DrawDisk(s.Centre, s.RadiusX, s.RadiusZ, col);
         }
 
         if (_effects.Count == 0)
@@ -141,6 +153,7 @@ internal sealed class WorldRenderer
             Rlgl.PushMatrix();
             Rlgl.Translatef(e.At.X, e.At.Y, e.At.Z);
             Rlgl.Scalef(e.Scale.X, e.Scale.Y, e.Scale.Z);
+            (_at, _angle, _axis, _scale) = (e.At, 0, Vector3.UnitY, e.Scale);
             DrawLook(e.Object, e.Object.Look!, Quaternion.Identity, Vector3.Zero, icons: false);
             Rlgl.PopMatrix();
         }
@@ -222,6 +235,7 @@ internal sealed class WorldRenderer
 
         Rlgl.PushMatrix();
         Rlgl.Translatef(pos.X, pos.Y, pos.Z);
+        (_at, _angle, _axis, _scale) = (pos, 0, Vector3.UnitY, scale);
         if (!rot.IsIdentity)
         {
             float w = Math.Clamp(rot.W, -1f, 1f);
@@ -230,6 +244,7 @@ internal sealed class WorldRenderer
             if (s > 1e-4f)
             {
                 Rlgl.Rotatef(angle * 180f / MathF.PI, rot.X / s, rot.Y / s, rot.Z / s);
+                (_angle, _axis) = (angle * 180f / MathF.PI, new Vector3(rot.X / s, rot.Y / s, rot.Z / s));
             }
         }
 
@@ -325,6 +340,9 @@ internal sealed class WorldRenderer
         }
     }
 
+    private DrawList.Solid Recorded(DrawList.SolidKind kind, Vector3 centre, Vector3 half, Colour c) =>
+        new(kind, _at, _angle, _axis, _scale, centre, half, c.ToRay());
+
     private static float Light(Vector3 localNormal, Quaternion rot)
     {
         var n = rot.IsIdentity ? localNormal : Vector3.Transform(localNormal, rot);
@@ -334,6 +352,7 @@ internal sealed class WorldRenderer
     private void DrawBox(Vector3 o, Vector3 h, Colour c, Quaternion rot)
     {
         PrimitiveCount++;
+        Record?.AddSolid(Recorded(DrawList.SolidKind.Box, o, h, c), 30);
         Rlgl.CheckRenderBatchLimit(30);
         Rlgl.Begin((int)DrawMode.Triangles);
         Quad(o, h, Vector3.UnitY, c, rot, new(-1, 1, 1), new(1, 1, 1), new(1, 1, -1), new(-1, 1, -1));
@@ -361,6 +380,7 @@ internal sealed class WorldRenderer
     private void DrawCylinder(Vector3 o, Vector3 h, Colour c, Quaternion rot)
     {
         PrimitiveCount++;
+        Record?.AddSolid(Recorded(DrawList.SolidKind.Cylinder, o, h, c), Slices * 9);
         Rlgl.CheckRenderBatchLimit(Slices * 9);
         Rlgl.Begin((int)DrawMode.Triangles);
         float y0 = o.Y - h.Y;
@@ -405,6 +425,7 @@ internal sealed class WorldRenderer
     private void DrawCylinderSide(Vector3 o, Vector3 h, Colour c, Quaternion rot)
     {
         PrimitiveCount++;
+        Record?.AddSolid(Recorded(DrawList.SolidKind.CylinderSide, o, h, c), Slices * 6);
         Rlgl.CheckRenderBatchLimit(Slices * 6);
         Rlgl.Begin((int)DrawMode.Triangles);
         float y0 = o.Y - h.Y;
@@ -435,6 +456,7 @@ internal sealed class WorldRenderer
     private void DrawEllipsoid(Vector3 o, Vector3 r, Colour c, Quaternion rot, int ringFrom, int ringTo)
     {
         PrimitiveCount++;
+        Record?.AddSolid(Recorded(DrawList.SolidKind.Ellipsoid, o, r, c) with { From = ringFrom, To = ringTo }, (ringTo - ringFrom) * SphereSlices * 6);
         Rlgl.CheckRenderBatchLimit((ringTo - ringFrom) * SphereSlices * 6);
         Rlgl.Begin((int)DrawMode.Triangles);
         for (int j = ringFrom; j < ringTo; j++)
