@@ -28,6 +28,11 @@ internal sealed class WorldRenderer
     private static readonly float[] Cos = new float[Slices + 1];
     private static readonly float[] Sin = new float[Slices + 1];
 
+    // Outward normals of the cylinder's side faces (at each slice's middle) and of the sphere's grid of vertices, worked
+    // out once: the trigonometry per vertex cost more than all the rest of drawing the store's people.
+    private static readonly Vector3[] SideNormals = new Vector3[Slices];
+    private static readonly Vector3[] SphereNormals = new Vector3[(SphereRings + 1) * (SphereSlices + 1)];
+
     private readonly List<Shadow> _shadows = new(256);
     private readonly List<Icon> _icons = new(256);
     private readonly List<Effect> _effects = new(32);
@@ -52,6 +57,22 @@ internal sealed class WorldRenderer
             float a = i * MathF.Tau / Slices;
             Cos[i] = MathF.Cos(a);
             Sin[i] = MathF.Sin(a);
+        }
+
+        for (int i = 0; i < Slices; i++)
+        {
+            float mid = (i + 0.5f) * MathF.Tau / Slices;
+            SideNormals[i] = new Vector3(MathF.Cos(mid), 0, MathF.Sin(mid));
+        }
+
+        for (int j = 0; j <= SphereRings; j++)
+        {
+            float lat = -MathF.PI / 2 + (j * MathF.PI / SphereRings);
+            for (int i = 0; i <= SphereSlices; i++)
+            {
+                float lon = i * MathF.Tau / SphereSlices;
+                SphereNormals[(j * (SphereSlices + 1)) + i] = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
+            }
         }
     }
 
@@ -102,7 +123,7 @@ internal sealed class WorldRenderer
                 float x = x0 + (i * tile);
                 float z = z0 + (j * tile);
                 Record?.AddSolid(new DrawList.Solid(DrawList.SolidKind.FloorTile, Vector3.Zero, 0, Vector3.UnitY, Vector3.One, new Vector3(x + (tile / 2), 0.004f, z + (tile / 2)), new Vector3(tile / 2, 0, tile / 2), dark), 6);
-                Rlgl.Color4ub(dark.R, dark.G, dark.B, dark.A);
+                RlglVertices.Color4ub(dark.R, dark.G, dark.B, dark.A);
                 V(new Vector3(x, 0.004f, z));
                 V(new Vector3(x, 0.004f, z + tile));
                 V(new Vector3(x + tile, 0.004f, z + tile));
@@ -343,30 +364,30 @@ internal sealed class WorldRenderer
     private DrawList.Solid Recorded(DrawList.SolidKind kind, Vector3 centre, Vector3 half, Colour c) =>
         new(kind, _at, _angle, _axis, _scale, centre, half, c.ToRay());
 
-    private static float Light(Vector3 localNormal, Quaternion rot)
-    {
-        var n = rot.IsIdentity ? localNormal : Vector3.Transform(localNormal, rot);
-        return 0.58f + (0.5f * MathF.Max(0, Vector3.Dot(n, Sun)));
-    }
+    /// <summary>The sun's direction in an object's own frame: lighting its normals there spares turning each normal.</summary>
+    private static Vector3 LocalSun(Quaternion rot) => rot.IsIdentity ? Sun : Vector3.Transform(Sun, Quaternion.Conjugate(rot));
+
+    private static float Lit(Vector3 localNormal, Vector3 localSun) => 0.58f + (0.5f * MathF.Max(0, Vector3.Dot(localNormal, localSun)));
 
     private void DrawBox(Vector3 o, Vector3 h, Colour c, Quaternion rot)
     {
         PrimitiveCount++;
         Record?.AddSolid(Recorded(DrawList.SolidKind.Box, o, h, c), 30);
         Rlgl.CheckRenderBatchLimit(30);
+        var sun = LocalSun(rot);
         Rlgl.Begin((int)DrawMode.Triangles);
-        Quad(o, h, Vector3.UnitY, c, rot, new(-1, 1, 1), new(1, 1, 1), new(1, 1, -1), new(-1, 1, -1));
-        Quad(o, h, Vector3.UnitZ, c, rot, new(-1, -1, 1), new(1, -1, 1), new(1, 1, 1), new(-1, 1, 1));
-        Quad(o, h, -Vector3.UnitZ, c, rot, new(1, -1, -1), new(-1, -1, -1), new(-1, 1, -1), new(1, 1, -1));
-        Quad(o, h, Vector3.UnitX, c, rot, new(1, -1, 1), new(1, -1, -1), new(1, 1, -1), new(1, 1, 1));
-        Quad(o, h, -Vector3.UnitX, c, rot, new(-1, -1, -1), new(-1, -1, 1), new(-1, 1, 1), new(-1, 1, -1));
+        Quad(o, h, sun, Vector3.UnitY, c, new(-1, 1, 1), new(1, 1, 1), new(1, 1, -1), new(-1, 1, -1));
+        Quad(o, h, sun, Vector3.UnitZ, c, new(-1, -1, 1), new(1, -1, 1), new(1, 1, 1), new(-1, 1, 1));
+        Quad(o, h, sun, -Vector3.UnitZ, c, new(1, -1, -1), new(-1, -1, -1), new(-1, 1, -1), new(1, 1, -1));
+        Quad(o, h, sun, Vector3.UnitX, c, new(1, -1, 1), new(1, -1, -1), new(1, 1, -1), new(1, 1, 1));
+        Quad(o, h, sun, -Vector3.UnitX, c, new(-1, -1, -1), new(-1, -1, 1), new(-1, 1, 1), new(-1, 1, -1));
         Rlgl.End();
     }
 
-    private static void Quad(Vector3 o, Vector3 h, Vector3 normal, Colour c, Quaternion rot, Vector3 a, Vector3 b, Vector3 cc, Vector3 d)
+    private static void Quad(Vector3 o, Vector3 h, Vector3 sun, Vector3 normal, Colour c, Vector3 a, Vector3 b, Vector3 cc, Vector3 d)
     {
-        var col = Palette.Shade(c, Light(normal, rot));
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        var col = Palette.Shade(c, Lit(normal, sun));
+        RlglVertices.Color4ub(col.R, col.G, col.B, col.A);
         V(o + (a * h));
         V(o + (b * h));
         V(o + (cc * h));
@@ -375,7 +396,7 @@ internal sealed class WorldRenderer
         V(o + (d * h));
     }
 
-    private static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    private static void V(Vector3 p) => RlglVertices.Vertex3f(p.X, p.Y, p.Z);
 
     private void DrawCylinder(Vector3 o, Vector3 h, Colour c, Quaternion rot)
     {
@@ -385,21 +406,21 @@ internal sealed class WorldRenderer
         Rlgl.Begin((int)DrawMode.Triangles);
         float y0 = o.Y - h.Y;
         float y1 = o.Y + h.Y;
+        var sun = LocalSun(rot);
+        var top = Palette.Shade(c, Lit(Vector3.UnitY, sun));
         for (int i = 0; i < Slices; i++)
         {
             var p0 = new Vector3(o.X + (h.X * Cos[i]), 0, o.Z + (h.Z * Sin[i]));
             var p1 = new Vector3(o.X + (h.X * Cos[i + 1]), 0, o.Z + (h.Z * Sin[i + 1]));
-            float mid = (i + 0.5f) * MathF.Tau / Slices;
-            var col = Palette.Shade(c, Light(new Vector3(MathF.Cos(mid), 0, MathF.Sin(mid)), rot));
-            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            var col = Palette.Shade(c, Lit(SideNormals[i], sun));
+            RlglVertices.Color4ub(col.R, col.G, col.B, col.A);
             V(p1 with { Y = y0 });
             V(p0 with { Y = y0 });
             V(p0 with { Y = y1 });
             V(p1 with { Y = y0 });
             V(p0 with { Y = y1 });
             V(p1 with { Y = y1 });
-            var top = Palette.Shade(c, Light(Vector3.UnitY, rot));
-            Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+            RlglVertices.Color4ub(top.R, top.G, top.B, top.A);
             V(o with { Y = y1 });
             V(p1 with { Y = y1 });
             V(p0 with { Y = y1 });
@@ -430,22 +451,24 @@ internal sealed class WorldRenderer
         Rlgl.Begin((int)DrawMode.Triangles);
         float y0 = o.Y - h.Y;
         float y1 = o.Y + h.Y;
+        var sun = LocalSun(rot);
+        var c1 = Palette.Shade(c, Lit(new Vector3(Cos[0], 0, Sin[0]), sun));
         for (int i = 0; i < Slices; i++)
         {
             var p0 = new Vector3(o.X + (h.X * Cos[i]), 0, o.Z + (h.Z * Sin[i]));
             var p1 = new Vector3(o.X + (h.X * Cos[i + 1]), 0, o.Z + (h.Z * Sin[i + 1]));
-            var c0 = Palette.Shade(c, Light(new Vector3(Cos[i], 0, Sin[i]), rot));
-            var c1 = Palette.Shade(c, Light(new Vector3(Cos[i + 1], 0, Sin[i + 1]), rot));
-            Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
+            var c0 = c1;
+            c1 = Palette.Shade(c, Lit(new Vector3(Cos[i + 1], 0, Sin[i + 1]), sun));
+            RlglVertices.Color4ub(c1.R, c1.G, c1.B, c1.A);
             V(p1 with { Y = y0 });
-            Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
+            RlglVertices.Color4ub(c0.R, c0.G, c0.B, c0.A);
             V(p0 with { Y = y0 });
             V(p0 with { Y = y1 });
-            Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
+            RlglVertices.Color4ub(c1.R, c1.G, c1.B, c1.A);
             V(p1 with { Y = y0 });
-            Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
+            RlglVertices.Color4ub(c0.R, c0.G, c0.B, c0.A);
             V(p0 with { Y = y1 });
-            Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
+            RlglVertices.Color4ub(c1.R, c1.G, c1.B, c1.A);
             V(p1 with { Y = y1 });
         }
 
@@ -459,31 +482,29 @@ internal sealed class WorldRenderer
         Record?.AddSolid(Recorded(DrawList.SolidKind.Ellipsoid, o, r, c) with { From = ringFrom, To = ringTo }, (ringTo - ringFrom) * SphereSlices * 6);
         Rlgl.CheckRenderBatchLimit((ringTo - ringFrom) * SphereSlices * 6);
         Rlgl.Begin((int)DrawMode.Triangles);
+        var sun = LocalSun(rot);
         for (int j = ringFrom; j < ringTo; j++)
         {
-            float lat0 = -MathF.PI / 2 + (j * MathF.PI / SphereRings);
-            float lat1 = -MathF.PI / 2 + ((j + 1) * MathF.PI / SphereRings);
+            int ring0 = j * (SphereSlices + 1);
+            int ring1 = ring0 + SphereSlices + 1;
             for (int i = 0; i < SphereSlices; i++)
             {
-                float lon0 = i * MathF.Tau / SphereSlices;
-                float lon1 = (i + 1) * MathF.Tau / SphereSlices;
-                SphereVertex(o, r, c, rot, lat0, lon1);
-                SphereVertex(o, r, c, rot, lat0, lon0);
-                SphereVertex(o, r, c, rot, lat1, lon0);
-                SphereVertex(o, r, c, rot, lat0, lon1);
-                SphereVertex(o, r, c, rot, lat1, lon0);
-                SphereVertex(o, r, c, rot, lat1, lon1);
+                SphereVertex(o, r, c, sun, SphereNormals[ring0 + i + 1]);
+                SphereVertex(o, r, c, sun, SphereNormals[ring0 + i]);
+                SphereVertex(o, r, c, sun, SphereNormals[ring1 + i]);
+                SphereVertex(o, r, c, sun, SphereNormals[ring0 + i + 1]);
+                SphereVertex(o, r, c, sun, SphereNormals[ring1 + i]);
+                SphereVertex(o, r, c, sun, SphereNormals[ring1 + i + 1]);
             }
         }
 
         Rlgl.End();
     }
 
-    private static void SphereVertex(Vector3 o, Vector3 r, Colour c, Quaternion rot, float lat, float lon)
+    private static void SphereVertex(Vector3 o, Vector3 r, Colour c, Vector3 sun, Vector3 n)
     {
-        var n = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
-        var col = Palette.Shade(c, Light(n, rot));
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        var col = Palette.Shade(c, Lit(n, sun));
+        RlglVertices.Color4ub(col.R, col.G, col.B, col.A);
         V(o + (n * r));
     }
 
@@ -493,9 +514,9 @@ internal sealed class WorldRenderer
         Rlgl.Begin((int)DrawMode.Triangles);
         for (int i = 0; i < Slices; i++)
         {
-            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            RlglVertices.Color4ub(col.R, col.G, col.B, col.A);
             V(centre);
-            Rlgl.Color4ub(col.R, col.G, col.B, 0);
+            RlglVertices.Color4ub(col.R, col.G, col.B, 0);
             V(centre + new Vector3(rx * Cos[i + 1], 0, rz * Sin[i + 1]));
             V(centre + new Vector3(rx * Cos[i], 0, rz * Sin[i]));
         }
