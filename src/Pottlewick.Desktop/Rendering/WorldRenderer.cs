@@ -482,30 +482,42 @@ internal sealed class WorldRenderer
         Record?.AddSolid(Recorded(DrawList.SolidKind.Ellipsoid, o, r, c) with { From = ringFrom, To = ringTo }, (ringTo - ringFrom) * SphereSlices * 6);
         Rlgl.CheckRenderBatchLimit((ringTo - ringFrom) * SphereSlices * 6);
         Rlgl.Begin((int)DrawMode.Triangles);
+        // Each grid point is shared by up to six triangles: light and place it once.
         var sun = LocalSun(rot);
-        for (int j = ringFrom; j < ringTo; j++)
+        int first = ringFrom * (SphereSlices + 1);
+        int count = (ringTo - ringFrom + 1) * (SphereSlices + 1);
+        Span<Vector3> points = stackalloc Vector3[count];
+        Span<Color> shades = stackalloc Color[count];
+        for (int k = 0; k < count; k++)
+        {
+            var n = SphereNormals[first + k];
+            points[k] = o + (n * r);
+            shades[k] = Palette.Shade(c, Lit(n, sun));
+        }
+
+        for (int j = 0; j < ringTo - ringFrom; j++)
         {
             int ring0 = j * (SphereSlices + 1);
             int ring1 = ring0 + SphereSlices + 1;
             for (int i = 0; i < SphereSlices; i++)
             {
-                SphereVertex(o, r, c, sun, SphereNormals[ring0 + i + 1]);
-                SphereVertex(o, r, c, sun, SphereNormals[ring0 + i]);
-                SphereVertex(o, r, c, sun, SphereNormals[ring1 + i]);
-                SphereVertex(o, r, c, sun, SphereNormals[ring0 + i + 1]);
-                SphereVertex(o, r, c, sun, SphereNormals[ring1 + i]);
-                SphereVertex(o, r, c, sun, SphereNormals[ring1 + i + 1]);
+                GridVertex(points, shades, ring0 + i + 1);
+                GridVertex(points, shades, ring0 + i);
+                GridVertex(points, shades, ring1 + i);
+                GridVertex(points, shades, ring0 + i + 1);
+                GridVertex(points, shades, ring1 + i);
+                GridVertex(points, shades, ring1 + i + 1);
             }
         }
 
         Rlgl.End();
     }
 
-    private static void SphereVertex(Vector3 o, Vector3 r, Colour c, Vector3 sun, Vector3 n)
+    private static void GridVertex(ReadOnlySpan<Vector3> points, ReadOnlySpan<Color> shades, int k)
     {
-        var col = Palette.Shade(c, Lit(n, sun));
+        var col = shades[k];
         RlglVertices.Color4ub(col.R, col.G, col.B, col.A);
-        V(o + (n * r));
+        V(points[k]);
     }
 
     private static void DrawDisk(Vector3 centre, float rx, float rz, Color col)
