@@ -38,6 +38,12 @@ internal sealed class GameWindow : IDisposable
     // Frames of a counted run left out of the frame time: the first ones compile code and fill caches.
     private const int WarmUpFrames = 30;
 
+    /// <summary>
+    /// Set (to anything) to have the window write "first frame: presented" to standard output the moment its first
+    /// frame is presented, so a launcher can time the start-up; the game plays the same either way.
+    /// </summary>
+    internal const string ReportFirstFrameVariable = "POTTLEWICK_REPORT_FIRST_FRAME";
+
     private readonly PlayOptions _options;
     private readonly ILog _log;
     private readonly GameHost _host;
@@ -63,8 +69,10 @@ internal sealed class GameWindow : IDisposable
     private double _presentMs;
     private double _stepMsTotal;
     private double _presentMsTotal;
+    private bool _presentedOnce;
+    private TextWriter? _firstFrameReport;
 
-    private GameWindow(PlayOptions options, ILog log)
+    internal GameWindow(PlayOptions options, ILog log)
     {
         _options = options;
         _log = log;
@@ -120,6 +128,21 @@ internal sealed class GameWindow : IDisposable
     internal ICameraPoseSource Camera { get; set; }
 
     private bool Quit { get; set; }
+
+    /// <summary>When set, the next frames also record what they draw into this list (the render bench replays it).</summary>
+    internal DrawList? Record
+    {
+        get => _world.Record;
+        set
+        {
+            _world.Record = value;
+            _ui.Record = value;
+            _text.Record = value;
+        }
+    }
+
+    /// <summary>The camera the last frame was drawn through.</summary>
+    internal Camera3D LastCamera { get; private set; }
 
     private static ServiceSet CreateServices(PlayOptions options, string content, IClock clock, ILog log)
     {
@@ -186,6 +209,11 @@ internal sealed class GameWindow : IDisposable
 
         using (window)
         {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(ReportFirstFrameVariable)))
+            {
+                window._firstFrameReport = output;
+            }
+
             code = window.Loop(out long frames);
             window._screen.Leave();
             if (counted)
@@ -262,22 +290,7 @@ internal sealed class GameWindow : IDisposable
             watch.Restart();
             frames++;
             bool last = _options.Frames is int n && frames >= n;
-            if (!TextEntryInput.Feed(_services.Keyboard))
-            {
-                HandleKeys();
-            }
-
-            var tree = _screen.Ui;
-            tree.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            (_services.Device as DesktopDeviceInfo)?.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            RoutePointer(tree);
-            _services.Update();
-            double before = watch.Elapsed.TotalMilliseconds;
-            Simulate();
-            _stepMs = watch.Elapsed.TotalMilliseconds - before;
-            _screen.Update();
-            tree.Layout();
-            Draw(tree, last);
+            Frame(last);
             if (_options.Frames is not null && frames > WarmUpFrames)
             {
                 double ms = watch.Elapsed.TotalMilliseconds;
@@ -296,6 +309,30 @@ internal sealed class GameWindow : IDisposable
 
         return ExitCodes.Ok;
     }
+
+    /// <summary>One frame of the window: keys and pointer, the game's steps, the screen's labels, the drawing and the present.</summary>
+    internal void Frame(bool last = false)
+    {
+        if (!TextEntryInput.Feed(_services.Keyboard))
+        {
+            HandleKeys();
+        }
+
+        var tree = _screen.Ui;
+        tree.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        (_services.Device as DesktopDeviceInfo)?.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        RoutePointer(tree);
+        _services.Update();
+        long stepFrom = System.Diagnostics.Stopwatch.GetTimestamp();
+        Simulate();
+        _stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(stepFrom).TotalMilliseconds;
+        _screen.Update();
+        tree.Layout();
+        Draw(tree, last);
+    }
+
+    /// <summary>What the screen shows, for the render bench (its summary line, and leaving).</summary>
+    internal IPlayScreen Screen => _screen;
 
     private void HandleKeys()
     {
@@ -404,6 +441,7 @@ internal sealed class GameWindow : IDisposable
     {
         var pose = Camera.Pose(_options.Frames is not null ? GameTime.FixedStep : Raylib.GetFrameTime());
         var cam = new Camera3D(pose.Position, pose.Target, Vector3.UnitY, pose.FovY, CameraProjection.Perspective);
+        LastCamera = cam;
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
 
@@ -436,6 +474,12 @@ internal sealed class GameWindow : IDisposable
         long presentFrom = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         _presentMs = System.Diagnostics.Stopwatch.GetElapsedTime(presentFrom).TotalMilliseconds;
+        if (!_presentedOnce)
+        {
+            _presentedOnce = true;
+            _firstFrameReport?.WriteLine("first frame: presented");
+            _firstFrameReport?.Flush();
+        }
     }
 
     private void DrawOverlay(UiTree tree)

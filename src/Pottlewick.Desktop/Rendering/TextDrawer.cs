@@ -48,6 +48,9 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     public TextCache Cache { get; } = new();
 
+    /// <summary>When set, every text drawn is also added to this list (the render bench's bare loop replays it).</summary>
+    public DrawList? Record { get; set; }
+
     public Vector2 Measure(string text, float size, bool bold) =>
         text.Length == 0 ? new Vector2(0, size) : Raylib.MeasureTextEx(bold ? Bold : Regular, Cache.Get(text), size, Spacing(size));
 
@@ -65,13 +68,19 @@ internal sealed unsafe class TextDrawer : IDisposable
         {
             float o = MathF.Max(1f, size / 14f);
             var dark = new Color((byte)40, (byte)28, (byte)18, (byte)(colour.A * 0.85f));
-            Raylib.DrawTextEx(font, p, at + new Vector2(-o, 0), size, spacing, dark);
-            Raylib.DrawTextEx(font, p, at + new Vector2(o, 0), size, spacing, dark);
-            Raylib.DrawTextEx(font, p, at + new Vector2(0, -o), size, spacing, dark);
-            Raylib.DrawTextEx(font, p, at + new Vector2(0, o * 1.5f), size, spacing, dark);
+            DrawTextEx(font, p, at + new Vector2(-o, 0), size, spacing, dark);
+            DrawTextEx(font, p, at + new Vector2(o, 0), size, spacing, dark);
+            DrawTextEx(font, p, at + new Vector2(0, -o), size, spacing, dark);
+            DrawTextEx(font, p, at + new Vector2(0, o * 1.5f), size, spacing, dark);
         }
 
-        Raylib.DrawTextEx(font, p, at, size, spacing, colour);
+        DrawTextEx(font, p, at, size, spacing, colour);
+    }
+
+    private void DrawTextEx(Font font, sbyte* text, Vector2 at, float size, float spacing, Color colour)
+    {
+        Record?.AddText(font, text, at, size, spacing, colour);
+        Raylib.DrawTextEx(font, text, at, size, spacing, colour);
     }
 
     public void Dispose()

@@ -21,6 +21,9 @@ internal sealed class UiRenderer(TextDrawer text)
     // An item icon's letters by sprite name ("item:Tomato" → "To"), looked up in the catalogue once.
     private readonly Dictionary<string, string> _itemLetters = new(StringComparer.Ordinal);
 
+    /// <summary>When set, every shape drawn is also added to this list (the render bench's bare loop replays it).</summary>
+    public DrawList? Record { get; set; }
+
     public void Draw(UiTree tree, Camera3D camera, int screenWidth, int screenHeight)
     {
         var forward = Vector3.Normalize(camera.Target - camera.Position);
@@ -96,9 +99,9 @@ internal sealed class UiRenderer(TextDrawer text)
                     break;
                 case ScrollList list:
                     DrawPanel(list.Colour, 0.06f, rect, alpha, shadow: false);
-                    Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
+                    BeginScissor(rect);
                     DrawChildren(e, origin, scale);
-                    Raylib.EndScissorMode();
+                    EndScissor();
                     return;
                 default:
                     break;
@@ -117,7 +120,7 @@ internal sealed class UiRenderer(TextDrawer text)
         }
     }
 
-    private static void DrawPanel(Colour c, float roundness, Rectangle rect, float alpha, bool shadow)
+    private void DrawPanel(Colour c, float roundness, Rectangle rect, float alpha, bool shadow)
     {
         if (c.A <= 0.003f || rect.Width < 1 || rect.Height < 1)
         {
@@ -127,13 +130,13 @@ internal sealed class UiRenderer(TextDrawer text)
         if (shadow)
         {
             var s = rect with { Y = rect.Y + MathF.Max(2, rect.Height * 0.06f) };
-            Raylib.DrawRectangleRounded(s, roundness, 8, new Color(30, 20, 10, (int)(70 * alpha * c.A)));
+            Rounded(s, roundness, 8, new Color(30, 20, 10, (int)(70 * alpha * c.A)));
         }
 
-        Raylib.DrawRectangleRounded(rect, roundness, 8, c.ToRay(alpha));
+        Rounded(rect, roundness, 8, c.ToRay(alpha));
     }
 
-    private static void DrawButton(Button b, Rectangle rect, float alpha)
+    private void DrawButton(Button b, Rectangle rect, float alpha)
     {
         var c = b.Colour;
         if (!b.Interactable)
@@ -144,25 +147,25 @@ internal sealed class UiRenderer(TextDrawer text)
 
         float depth = MathF.Max(3, rect.Height * 0.09f);
         var under = rect with { Y = rect.Y + depth };
-        Raylib.DrawRectangleRounded(under, b.Roundness, 8, Palette.Shade(c, 0.7f, alpha));
+        Rounded(under, b.Roundness, 8, Palette.Shade(c, 0.7f, alpha));
         var face = b.IsPressed ? rect with { Y = rect.Y + (depth * 0.7f) } : rect;
-        Raylib.DrawRectangleRounded(face, b.Roundness, 8, Palette.Shade(c, b.IsPressed ? 0.92f : 1f, alpha));
+        Rounded(face, b.Roundness, 8, Palette.Shade(c, b.IsPressed ? 0.92f : 1f, alpha));
         var shine = face with { X = face.X + (face.Width * 0.08f), Y = face.Y + (face.Height * 0.1f), Width = face.Width * 0.84f, Height = face.Height * 0.28f };
-        Raylib.DrawRectangleRounded(shine, 1f, 8, new Color(255, 255, 255, (int)(55 * alpha)));
+        Rounded(shine, 1f, 8, new Color(255, 255, 255, (int)(55 * alpha)));
     }
 
-    private static void DrawToggle(Toggle t, Rectangle rect, float alpha)
+    private void DrawToggle(Toggle t, Rectangle rect, float alpha)
     {
         var on = new Colour(0.42f, 0.78f, 0.36f);
         var off = new Colour(0.55f, 0.5f, 0.47f);
-        Raylib.DrawRectangleRounded(rect, 1f, 12, (t.IsOn ? on : off).ToRay(alpha));
+        Rounded(rect, 1f, 12, (t.IsOn ? on : off).ToRay(alpha));
         float rad = rect.Height * 0.4f;
         float x = t.IsOn ? rect.X + rect.Width - (rect.Height / 2) : rect.X + (rect.Height / 2);
-        Raylib.DrawCircleV(new Vector2(x, rect.Y + (rect.Height / 2) + 2), rad, new Color(0, 0, 0, (int)(50 * alpha)));
-        Raylib.DrawCircleV(new Vector2(x, rect.Y + (rect.Height / 2)), rad, new Color(255, 255, 255, (int)(255 * alpha)));
+        Circle(new Vector2(x, rect.Y + (rect.Height / 2) + 2), rad, new Color(0, 0, 0, (int)(50 * alpha)));
+        Circle(new Vector2(x, rect.Y + (rect.Height / 2)), rad, new Color(255, 255, 255, (int)(255 * alpha)));
     }
 
-    private static void DrawImage(UiImage img, Rectangle rect, float alpha)
+    private void DrawImage(UiImage img, Rectangle rect, float alpha)
     {
         var col = img.Colour.ToRay(alpha);
         var centre = new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
@@ -173,11 +176,11 @@ internal sealed class UiRenderer(TextDrawer text)
             case ImageFill.Radial:
                 if (img.Sprite == "ring")
                 {
-                    Raylib.DrawRing(centre, radius * 0.7f, radius, -90, -90 + (360 * img.FillAmount), 36, col);
+                    Ring(centre, radius * 0.7f, radius, -90, -90 + (360 * img.FillAmount), 36, col);
                 }
                 else
                 {
-                    Raylib.DrawCircleSector(centre, radius, -90, -90 + (360 * img.FillAmount), 36, col);
+                    Sector(centre, radius, -90, -90 + (360 * img.FillAmount), 36, col);
                 }
 
                 return;
@@ -202,26 +205,26 @@ internal sealed class UiRenderer(TextDrawer text)
         {
             if (img.Sprite == "coin")
             {
-                Raylib.DrawCircleV(centre + new Vector2(0, radius * 0.12f), radius, Palette.Shade(img.Colour, 0.7f, alpha));
-                Raylib.DrawCircleV(centre, radius, col);
-                Raylib.DrawCircleV(centre, radius * 0.68f, Palette.Shade(img.Colour, 0.86f, alpha));
+                Circle(centre + new Vector2(0, radius * 0.12f), radius, Palette.Shade(img.Colour, 0.7f, alpha));
+                Circle(centre, radius, col);
+                Circle(centre, radius * 0.68f, Palette.Shade(img.Colour, 0.86f, alpha));
             }
             else if (img.Sprite == "ring")
             {
-                Raylib.DrawRing(centre, radius * 0.7f, radius, 0, 360, 36, col);
+                Ring(centre, radius * 0.7f, radius, 0, 360, 36, col);
             }
             else
             {
-                Raylib.DrawCircleV(centre, radius, col);
+                Circle(centre, radius, col);
             }
         }
         else if (img.Sprite == "rounded")
         {
-            Raylib.DrawRectangleRounded(rect, 0.5f, 8, col);
+            Rounded(rect, 0.5f, 8, col);
         }
         else
         {
-            Raylib.DrawRectangleRec(rect, col);
+            Rect(rect, col);
         }
     }
 
@@ -234,8 +237,8 @@ internal sealed class UiRenderer(TextDrawer text)
         }
 
         var shade = new Rectangle(rect.X, rect.Y + MathF.Max(2, rect.Height * 0.08f), rect.Width, rect.Height);
-        Raylib.DrawRectangleRounded(shade, 0.35f, 8, Palette.Shade(img.Colour, 0.7f, alpha));
-        Raylib.DrawRectangleRounded(rect, 0.35f, 8, img.Colour.ToRay(alpha));
+        Rounded(shade, 0.35f, 8, Palette.Shade(img.Colour, 0.7f, alpha));
+        Rounded(rect, 0.35f, 8, img.Colour.ToRay(alpha));
         var letters = ItemLetters(sprite);
         if (letters.Length == 0)
         {
@@ -269,21 +272,21 @@ internal sealed class UiRenderer(TextDrawer text)
     {
         float trackH = rect.Height * 0.36f;
         var track = new Rectangle(rect.X, rect.Y + ((rect.Height - trackH) / 2), rect.Width, trackH);
-        Raylib.DrawRectangleRounded(track, 1f, 8, s.TrackColour.ToRay(alpha));
+        Rounded(track, 1f, 8, s.TrackColour.ToRay(alpha));
         var fill = track with { Width = track.Width * s.Normalised };
         if (fill.Width > 1)
         {
-            Raylib.DrawRectangleRounded(fill, 1f, 8, s.FillColour.ToRay(alpha));
+            Rounded(fill, 1f, 8, s.FillColour.ToRay(alpha));
         }
 
         var knob = new Vector2(rect.X + (rect.Width * s.Normalised), rect.Y + (rect.Height / 2));
         float kr = rect.Height * 0.42f;
-        Raylib.DrawCircleV(knob + new Vector2(0, 2), kr, new Color(0, 0, 0, (int)(60 * alpha)));
-        Raylib.DrawCircleV(knob, kr, new Color(255, 255, 255, (int)(255 * alpha)));
+        Circle(knob + new Vector2(0, 2), kr, new Color(0, 0, 0, (int)(60 * alpha)));
+        Circle(knob, kr, new Color(255, 255, 255, (int)(255 * alpha)));
         _ = _text;
     }
 
-    private static void DrawJoystick(Joystick j, Vector2 origin, float scale, float alpha)
+    private void DrawJoystick(Joystick j, Vector2 origin, float scale, float alpha)
     {
         if (!j.IsPointerDown && j.Kind == JoystickKind.Dynamic)
         {
@@ -293,9 +296,9 @@ internal sealed class UiRenderer(TextDrawer text)
         var o = origin + (j.Origin * scale);
         var h = origin + (j.Handle * scale);
         float r = j.Radius * scale;
-        Raylib.DrawCircleV(o, r, new Color(255, 255, 255, (int)(45 * alpha)));
-        Raylib.DrawRing(o, r - MathF.Max(2, r * 0.06f), r, 0, 360, 48, new Color(255, 255, 255, (int)(150 * alpha)));
-        Raylib.DrawCircleV(h, r * 0.42f, new Color(255, 255, 255, (int)(200 * alpha)));
+        Circle(o, r, new Color(255, 255, 255, (int)(45 * alpha)));
+        Ring(o, r - MathF.Max(2, r * 0.06f), r, 0, 360, 48, new Color(255, 255, 255, (int)(150 * alpha)));
+        Circle(h, r * 0.42f, new Color(255, 255, 255, (int)(200 * alpha)));
     }
 
     private void DrawLabel(Label l, Rectangle rect, float alpha, float scale)
@@ -357,5 +360,47 @@ internal sealed class UiRenderer(TextDrawer text)
             y += height * 1.12f;
             start = end;
         }
+    }
+
+    private void Rounded(Rectangle rect, float roundness, int segments, Color c)
+    {
+        Record?.AddFlat(new DrawList.Flat(DrawList.FlatKind.RoundedRect, rect, roundness, 0, 0, 0, c, segments));
+        Raylib.DrawRectangleRounded(rect, roundness, segments, c);
+    }
+
+    private void Rect(Rectangle rect, Color c)
+    {
+        Record?.AddFlat(new DrawList.Flat(DrawList.FlatKind.Rect, rect, 0, 0, 0, 0, c));
+        Raylib.DrawRectangleRec(rect, c);
+    }
+
+    private void Circle(Vector2 centre, float radius, Color c)
+    {
+        Record?.AddFlat(new DrawList.Flat(DrawList.FlatKind.Circle, new Rectangle(centre.X, centre.Y, 0, 0), radius, 0, 0, 0, c));
+        Raylib.DrawCircleV(centre, radius, c);
+    }
+
+    private void Ring(Vector2 centre, float inner, float outer, float from, float to, int segments, Color c)
+    {
+        Record?.AddFlat(new DrawList.Flat(DrawList.FlatKind.Ring, new Rectangle(centre.X, centre.Y, 0, 0), inner, outer, from, to, c, segments));
+        Raylib.DrawRing(centre, inner, outer, from, to, segments, c);
+    }
+
+    private void Sector(Vector2 centre, float radius, float from, float to, int segments, Color c)
+    {
+        Record?.AddFlat(new DrawList.Flat(DrawList.FlatKind.Sector, new Rectangle(centre.X, centre.Y, 0, 0), radius, 0, from, to, c, segments));
+        Raylib.DrawCircleSector(centre, radius, from, to, segments, c);
+    }
+
+    private void BeginScissor(Rectangle rect)
+    {
+        Record?.AddFlat(new DrawList.Flat(DrawList.FlatKind.ScissorBegin, rect, 0, 0, 0, 0, default));
+        Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
+    }
+
+    private void EndScissor()
+    {
+        Record?.AddFlat(new DrawList.Flat(DrawList.FlatKind.ScissorEnd, default, 0, 0, 0, 0, default));
+        Raylib.EndScissorMode();
     }
 }

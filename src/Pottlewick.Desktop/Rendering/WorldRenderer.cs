@@ -28,12 +28,23 @@ internal sealed class WorldRenderer
     private static readonly float[] Cos = new float[Slices + 1];
     private static readonly float[] Sin = new float[Slices + 1];
 
+    // Outward normals of the cylinder's side faces (at each slice's middle) and of the sphere's grid of vertices, worked
+    // out once: the trigonometry per vertex cost more than all the rest of drawing the store's people.
+    private static readonly Vector3[] SideNormals = new Vector3[Slices];
+    private static readonly Vector3[] SphereNormals = new Vector3[(SphereRings + 1) * (SphereSlices + 1)];
+
     private readonly List<Shadow> _shadows = new(256);
     private readonly List<Icon> _icons = new(256);
     private readonly List<Effect> _effects = new(32);
 
     // Opacity every colour is drawn with (below 1 only while a fading effect is drawn).
     private float _alpha = 1f;
+
+    // The object transform the solids being drawn sit under, kept for a draw list being recorded.
+    private Vector3 _at;
+    private float _angle;
+    private Vector3 _axis = Vector3.UnitY;
+    private Vector3 _scale = Vector3.One;
 
     private SceneObject? _tiledFloor;
     private Vector2 _tiles;
@@ -47,10 +58,29 @@ internal sealed class WorldRenderer
             Cos[i] = MathF.Cos(a);
             Sin[i] = MathF.Sin(a);
         }
+
+        for (int i = 0; i < Slices; i++)
+        {
+            float mid = (i + 0.5f) * MathF.Tau / Slices;
+            SideNormals[i] = new Vector3(MathF.Cos(mid), 0, MathF.Sin(mid));
+        }
+
+        for (int j = 0; j <= SphereRings; j++)
+        {
+            float lat = -MathF.PI / 2 + (j * MathF.PI / SphereRings);
+            for (int i = 0; i <= SphereSlices; i++)
+            {
+                float lon = i * MathF.Tau / SphereSlices;
+                SphereNormals[(j * (SphereSlices + 1)) + i] = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
+            }
+        }
     }
 
     /// <summary>Primitives drawn in the last frame (the debug overlay shows it).</summary>
     public int PrimitiveCount { get; private set; }
+
+    /// <summary>When set, every solid drawn is also added to this list (the render bench's bare loop replays it).</summary>
+    public DrawList? Record { get; set; }
 
     /// <summary>Draws every visible object of <paramref name="scene"/>; call between BeginMode3D and EndMode3D.</summary>
     public void DrawScene(Scene scene)
@@ -92,7 +122,8 @@ internal sealed class WorldRenderer
                 Rlgl.CheckRenderBatchLimit(6);
                 float x = x0 + (i * tile);
                 float z = z0 + (j * tile);
-                Rlgl.Color4ub(dark.R, dark.G, dark.B, dark.A);
+                Record?.AddSolid(new DrawList.Solid(DrawList.SolidKind.FloorTile, Vector3.Zero, 0, Vector3.UnitY, Vector3.One, new Vector3(x + (tile / 2), 0.004f, z + (tile / 2)), new Vector3(tile / 2, 0, tile / 2), dark), 6);
+                RlglVertices.Color4ub(dark.R, dark.G, dark.B, dark.A);
                 V(new Vector3(x, 0.004f, z));
                 V(new Vector3(x, 0.004f, z + tile));
                 V(new Vector3(x + tile, 0.004f, z + tile));
@@ -123,7 +154,9 @@ internal sealed class WorldRenderer
         for (int i = 0; i < _shadows.Count; i++)
         {
             var s = _shadows[i];
-            DrawDisk(s.Centre, s.RadiusX, s.RadiusZ, new Color(40, 28, 20, (int)(70 * s.Alpha)));
+            var col = new Color(40, 28, 20, (int)(70 * s.Alpha));
+            Record?.AddSolid(new DrawList.Solid(DrawList.SolidKind.Disk, Vector3.Zero, 0, Vector3.UnitY, Vector3.One, s.Centre, new Vector3(s.RadiusX, 0, s.RadiusZ), col), Slices * 3);
+            DrawDisk(s.Centre, s.RadiusX, s.RadiusZ, col);
         }
 
         if (_effects.Count == 0)
@@ -141,6 +174,7 @@ internal sealed class WorldRenderer
             Rlgl.PushMatrix();
             Rlgl.Translatef(e.At.X, e.At.Y, e.At.Z);
             Rlgl.Scalef(e.Scale.X, e.Scale.Y, e.Scale.Z);
+            (_at, _angle, _axis, _scale) = (e.At, 0, Vector3.UnitY, e.Scale);
             DrawLook(e.Object, e.Object.Look!, Quaternion.Identity, Vector3.Zero, icons: false);
             Rlgl.PopMatrix();
         }
@@ -222,6 +256,7 @@ internal sealed class WorldRenderer
 
         Rlgl.PushMatrix();
         Rlgl.Translatef(pos.X, pos.Y, pos.Z);
+        (_at, _angle, _axis, _scale) = (pos, 0, Vector3.UnitY, scale);
         if (!rot.IsIdentity)
         {
             float w = Math.Clamp(rot.W, -1f, 1f);
@@ -230,6 +265,7 @@ internal sealed class WorldRenderer
             if (s > 1e-4f)
             {
                 Rlgl.Rotatef(angle * 180f / MathF.PI, rot.X / s, rot.Y / s, rot.Z / s);
+                (_angle, _axis) = (angle * 180f / MathF.PI, new Vector3(rot.X / s, rot.Y / s, rot.Z / s));
             }
         }
 
@@ -325,29 +361,33 @@ internal sealed class WorldRenderer
         }
     }
 
-    private static float Light(Vector3 localNormal, Quaternion rot)
-    {
-        var n = rot.IsIdentity ? localNormal : Vector3.Transform(localNormal, rot);
-        return 0.58f + (0.5f * MathF.Max(0, Vector3.Dot(n, Sun)));
-    }
+    private DrawList.Solid Recorded(DrawList.SolidKind kind, Vector3 centre, Vector3 half, Colour c) =>
+        new(kind, _at, _angle, _axis, _scale, centre, half, c.ToRay());
+
+    /// <summary>The sun's direction in an object's own frame: lighting its normals there spares turning each normal.</summary>
+    private static Vector3 LocalSun(Quaternion rot) => rot.IsIdentity ? Sun : Vector3.Transform(Sun, Quaternion.Conjugate(rot));
+
+    private static float Lit(Vector3 localNormal, Vector3 localSun) => 0.58f + (0.5f * MathF.Max(0, Vector3.Dot(localNormal, localSun)));
 
     private void DrawBox(Vector3 o, Vector3 h, Colour c, Quaternion rot)
     {
         PrimitiveCount++;
+        Record?.AddSolid(Recorded(DrawList.SolidKind.Box, o, h, c), 30);
         Rlgl.CheckRenderBatchLimit(30);
+        var sun = LocalSun(rot);
         Rlgl.Begin((int)DrawMode.Triangles);
-        Quad(o, h, Vector3.UnitY, c, rot, new(-1, 1, 1), new(1, 1, 1), new(1, 1, -1), new(-1, 1, -1));
-        Quad(o, h, Vector3.UnitZ, c, rot, new(-1, -1, 1), new(1, -1, 1), new(1, 1, 1), new(-1, 1, 1));
-        Quad(o, h, -Vector3.UnitZ, c, rot, new(1, -1, -1), new(-1, -1, -1), new(-1, 1, -1), new(1, 1, -1));
-        Quad(o, h, Vector3.UnitX, c, rot, new(1, -1, 1), new(1, -1, -1), new(1, 1, -1), new(1, 1, 1));
-        Quad(o, h, -Vector3.UnitX, c, rot, new(-1, -1, -1), new(-1, -1, 1), new(-1, 1, 1), new(-1, 1, -1));
+        Quad(o, h, sun, Vector3.UnitY, c, new(-1, 1, 1), new(1, 1, 1), new(1, 1, -1), new(-1, 1, -1));
+        Quad(o, h, sun, Vector3.UnitZ, c, new(-1, -1, 1), new(1, -1, 1), new(1, 1, 1), new(-1, 1, 1));
+        Quad(o, h, sun, -Vector3.UnitZ, c, new(1, -1, -1), new(-1, -1, -1), new(-1, 1, -1), new(1, 1, -1));
+        Quad(o, h, sun, Vector3.UnitX, c, new(1, -1, 1), new(1, -1, -1), new(1, 1, -1), new(1, 1, 1));
+        Quad(o, h, sun, -Vector3.UnitX, c, new(-1, -1, -1), new(-1, -1, 1), new(-1, 1, 1), new(-1, 1, -1));
         Rlgl.End();
     }
 
-    private static void Quad(Vector3 o, Vector3 h, Vector3 normal, Colour c, Quaternion rot, Vector3 a, Vector3 b, Vector3 cc, Vector3 d)
+    private static void Quad(Vector3 o, Vector3 h, Vector3 sun, Vector3 normal, Colour c, Vector3 a, Vector3 b, Vector3 cc, Vector3 d)
     {
-        var col = Palette.Shade(c, Light(normal, rot));
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        var col = Palette.Shade(c, Lit(normal, sun));
+        RlglVertices.Color4ub(col.R, col.G, col.B, col.A);
         V(o + (a * h));
         V(o + (b * h));
         V(o + (cc * h));
@@ -356,30 +396,31 @@ internal sealed class WorldRenderer
         V(o + (d * h));
     }
 
-    private static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    private static void V(Vector3 p) => RlglVertices.Vertex3f(p.X, p.Y, p.Z);
 
     private void DrawCylinder(Vector3 o, Vector3 h, Colour c, Quaternion rot)
     {
         PrimitiveCount++;
+        Record?.AddSolid(Recorded(DrawList.SolidKind.Cylinder, o, h, c), Slices * 9);
         Rlgl.CheckRenderBatchLimit(Slices * 9);
         Rlgl.Begin((int)DrawMode.Triangles);
         float y0 = o.Y - h.Y;
         float y1 = o.Y + h.Y;
+        var sun = LocalSun(rot);
+        var top = Palette.Shade(c, Lit(Vector3.UnitY, sun));
         for (int i = 0; i < Slices; i++)
         {
             var p0 = new Vector3(o.X + (h.X * Cos[i]), 0, o.Z + (h.Z * Sin[i]));
             var p1 = new Vector3(o.X + (h.X * Cos[i + 1]), 0, o.Z + (h.Z * Sin[i + 1]));
-            float mid = (i + 0.5f) * MathF.Tau / Slices;
-            var col = Palette.Shade(c, Light(new Vector3(MathF.Cos(mid), 0, MathF.Sin(mid)), rot));
-            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            var col = Palette.Shade(c, Lit(SideNormals[i], sun));
+            RlglVertices.Color4ub(col.R, col.G, col.B, col.A);
             V(p1 with { Y = y0 });
             V(p0 with { Y = y0 });
             V(p0 with { Y = y1 });
             V(p1 with { Y = y0 });
             V(p0 with { Y = y1 });
             V(p1 with { Y = y1 });
-            var top = Palette.Shade(c, Light(Vector3.UnitY, rot));
-            Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+            RlglVertices.Color4ub(top.R, top.G, top.B, top.A);
             V(o with { Y = y1 });
             V(p1 with { Y = y1 });
             V(p0 with { Y = y1 });
@@ -405,26 +446,29 @@ internal sealed class WorldRenderer
     private void DrawCylinderSide(Vector3 o, Vector3 h, Colour c, Quaternion rot)
     {
         PrimitiveCount++;
+        Record?.AddSolid(Recorded(DrawList.SolidKind.CylinderSide, o, h, c), Slices * 6);
         Rlgl.CheckRenderBatchLimit(Slices * 6);
         Rlgl.Begin((int)DrawMode.Triangles);
         float y0 = o.Y - h.Y;
         float y1 = o.Y + h.Y;
+        var sun = LocalSun(rot);
+        var c1 = Palette.Shade(c, Lit(new Vector3(Cos[0], 0, Sin[0]), sun));
         for (int i = 0; i < Slices; i++)
         {
             var p0 = new Vector3(o.X + (h.X * Cos[i]), 0, o.Z + (h.Z * Sin[i]));
             var p1 = new Vector3(o.X + (h.X * Cos[i + 1]), 0, o.Z + (h.Z * Sin[i + 1]));
-            var c0 = Palette.Shade(c, Light(new Vector3(Cos[i], 0, Sin[i]), rot));
-            var c1 = Palette.Shade(c, Light(new Vector3(Cos[i + 1], 0, Sin[i + 1]), rot));
-            Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
+            var c0 = c1;
+            c1 = Palette.Shade(c, Lit(new Vector3(Cos[i + 1], 0, Sin[i + 1]), sun));
+            RlglVertices.Color4ub(c1.R, c1.G, c1.B, c1.A);
             V(p1 with { Y = y0 });
-            Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
+            RlglVertices.Color4ub(c0.R, c0.G, c0.B, c0.A);
             V(p0 with { Y = y0 });
             V(p0 with { Y = y1 });
-            Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
+            RlglVertices.Color4ub(c1.R, c1.G, c1.B, c1.A);
             V(p1 with { Y = y0 });
-            Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
+            RlglVertices.Color4ub(c0.R, c0.G, c0.B, c0.A);
             V(p0 with { Y = y1 });
-            Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
+            RlglVertices.Color4ub(c1.R, c1.G, c1.B, c1.A);
             V(p1 with { Y = y1 });
         }
 
@@ -435,34 +479,45 @@ internal sealed class WorldRenderer
     private void DrawEllipsoid(Vector3 o, Vector3 r, Colour c, Quaternion rot, int ringFrom, int ringTo)
     {
         PrimitiveCount++;
+        Record?.AddSolid(Recorded(DrawList.SolidKind.Ellipsoid, o, r, c) with { From = ringFrom, To = ringTo }, (ringTo - ringFrom) * SphereSlices * 6);
         Rlgl.CheckRenderBatchLimit((ringTo - ringFrom) * SphereSlices * 6);
         Rlgl.Begin((int)DrawMode.Triangles);
-        for (int j = ringFrom; j < ringTo; j++)
+        // Each grid point is shared by up to six triangles: light and place it once.
+        var sun = LocalSun(rot);
+        int first = ringFrom * (SphereSlices + 1);
+        int count = (ringTo - ringFrom + 1) * (SphereSlices + 1);
+        Span<Vector3> points = stackalloc Vector3[count];
+        Span<Color> shades = stackalloc Color[count];
+        for (int k = 0; k < count; k++)
         {
-            float lat0 = -MathF.PI / 2 + (j * MathF.PI / SphereRings);
-            float lat1 = -MathF.PI / 2 + ((j + 1) * MathF.PI / SphereRings);
+            var n = SphereNormals[first + k];
+            points[k] = o + (n * r);
+            shades[k] = Palette.Shade(c, Lit(n, sun));
+        }
+
+        for (int j = 0; j < ringTo - ringFrom; j++)
+        {
+            int ring0 = j * (SphereSlices + 1);
+            int ring1 = ring0 + SphereSlices + 1;
             for (int i = 0; i < SphereSlices; i++)
             {
-                float lon0 = i * MathF.Tau / SphereSlices;
-                float lon1 = (i + 1) * MathF.Tau / SphereSlices;
-                SphereVertex(o, r, c, rot, lat0, lon1);
-                SphereVertex(o, r, c, rot, lat0, lon0);
-                SphereVertex(o, r, c, rot, lat1, lon0);
-                SphereVertex(o, r, c, rot, lat0, lon1);
-                SphereVertex(o, r, c, rot, lat1, lon0);
-                SphereVertex(o, r, c, rot, lat1, lon1);
+                GridVertex(points, shades, ring0 + i + 1);
+                GridVertex(points, shades, ring0 + i);
+                GridVertex(points, shades, ring1 + i);
+                GridVertex(points, shades, ring0 + i + 1);
+                GridVertex(points, shades, ring1 + i);
+                GridVertex(points, shades, ring1 + i + 1);
             }
         }
 
         Rlgl.End();
     }
 
-    private static void SphereVertex(Vector3 o, Vector3 r, Colour c, Quaternion rot, float lat, float lon)
+    private static void GridVertex(ReadOnlySpan<Vector3> points, ReadOnlySpan<Color> shades, int k)
     {
-        var n = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
-        var col = Palette.Shade(c, Light(n, rot));
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        V(o + (n * r));
+        var col = shades[k];
+        RlglVertices.Color4ub(col.R, col.G, col.B, col.A);
+        V(points[k]);
     }
 
     private static void DrawDisk(Vector3 centre, float rx, float rz, Color col)
@@ -471,9 +526,9 @@ internal sealed class WorldRenderer
         Rlgl.Begin((int)DrawMode.Triangles);
         for (int i = 0; i < Slices; i++)
         {
-            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            RlglVertices.Color4ub(col.R, col.G, col.B, col.A);
             V(centre);
-            Rlgl.Color4ub(col.R, col.G, col.B, 0);
+            RlglVertices.Color4ub(col.R, col.G, col.B, 0);
             V(centre + new Vector3(rx * Cos[i + 1], 0, rz * Sin[i + 1]));
             V(centre + new Vector3(rx * Cos[i], 0, rz * Sin[i]));
         }
