@@ -74,7 +74,11 @@ public sealed class JsonlAnalytics : AnalyticsBase
 
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            if (_size < 0)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            }
+
             if (_size < 0)
             {
                 _size = File.Exists(FilePath) ? new FileInfo(FilePath).Length : 0;
@@ -86,7 +90,8 @@ public sealed class JsonlAnalytics : AnalyticsBase
                 _size = 0;
             }
 
-            using (var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read))
+            // Unbuffered: the line is written in one call, so the stream needs no buffer of its own.
+            using (var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0))
             {
                 stream.Write(_buffer.WrittenSpan);
             }
