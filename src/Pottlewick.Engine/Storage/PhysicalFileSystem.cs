@@ -22,12 +22,13 @@ public sealed class PhysicalFileSystem : IStorageFileSystem
 
     public void WriteDurably(string path, ReadOnlySpan<byte> bytes)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
-        stream.Write(bytes);
+        // A bare handle, not a stream: the bytes go out in one write, and a save makes no stream objects.
+        using var handle = File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        RandomAccess.Write(handle, bytes, fileOffset: 0);
 
         // Through the OS cache to the device: the rename that follows must never publish a file
         // whose contents are still only in memory.
-        stream.Flush(flushToDisk: true);
+        RandomAccess.FlushToDisk(handle);
     }
 
     public void Move(string from, string to, bool overwrite) => File.Move(from, to, overwrite);
