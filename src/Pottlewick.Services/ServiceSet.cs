@@ -93,5 +93,9 @@ public sealed class ServiceSet(
         DeepLinks.Update();
     }
 
-    public void Dispose() => (Offline as IDisposable)?.Dispose();
+    public void Dispose()
+    {
+        (Offline as IDisposable)?.Dispose();
+        (Analytics as IDisposable)?.Dispose();
+    }
 }

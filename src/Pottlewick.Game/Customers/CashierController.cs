@@ -27,6 +27,8 @@ namespace Pottlewick.Game.Customers;
 /// </summary>
 public class CashierController : MasterController, ICheckoutQueue
 {
+    private CashierControllerRecord? _savedRecord;
+
     /// <summary>Seconds between a customer's payment and the queue moving up.</summary>
     public const float PaymentDuration = 0.5f;
 
@@ -484,12 +486,12 @@ public class CashierController : MasterController, ICheckoutQueue
             return;
         }
 
-        saves.SetRecord(saveFileName, saveKeyName, new CashierControllerRecord
-        {
-            showArrowOnce = showArrowOnce,
-            isUnlocked = isUnlocked,
-            cashAmountOnDesk = cashAmountOnDesk,
-        });
+        // One record per fixture, refilled: the store copies it at once, and it is saved every minute.
+        var record = _savedRecord ??= new CashierControllerRecord();
+        record.showArrowOnce = showArrowOnce;
+        record.isUnlocked = isUnlocked;
+        record.cashAmountOnDesk = cashAmountOnDesk;
+        saves.SetRecord(saveFileName, saveKeyName, record);
     }
 
     /// <summary>The record from the store's file, else once from the legacy file (then saved into the store's file).</summary>

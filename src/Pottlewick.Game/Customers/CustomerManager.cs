@@ -25,6 +25,8 @@ namespace Pottlewick.Game.Customers;
 /// </summary>
 public class CustomerManager : SceneComponent
 {
+    private CustomerManagerRecord? _savedRecord;
+
     /// <summary>The legacy common save file, read once when the store's own file lacks the record.</summary>
     public const string LegacyFileName = SavedRecords.LegacyFileName;
 
@@ -210,19 +212,20 @@ public class CustomerManager : SceneComponent
             return;
         }
 
-        saves.SetRecord(saveFileName, saveKeyName, new CustomerManagerRecord
-        {
-            currentDemandIndex = currentDemandIndex,
-            currentNumberOfThiefAppeared = currentNumberOfThiefAppeared,
-            currentNumberOfCustomers = currentNumberOfCustomers,
-            currentNumberOfThiefUnlocked = currentNumberOfThiefUnlocked,
-            currentNumberOfCarUnlocked = currentNumberOfCarUnlocked,
-            storeSales = storeSales,
-            numberOfItemsSold = numberOfItemsSold,
-            objectTypeSold = [.. objectTypeSold],
-            hasCopiedAcrossObjectSold = hasCopiedAcrossObjectSold,
-            allowVIPOnGame = allowVIPOnGame,
-        });
+        // One record per fixture, refilled: the store copies it at once, and it is saved every minute.
+        var record = _savedRecord ??= new CustomerManagerRecord();
+        record.currentDemandIndex = currentDemandIndex;
+        record.currentNumberOfThiefAppeared = currentNumberOfThiefAppeared;
+        record.currentNumberOfCustomers = currentNumberOfCustomers;
+        record.currentNumberOfThiefUnlocked = currentNumberOfThiefUnlocked;
+        record.currentNumberOfCarUnlocked = currentNumberOfCarUnlocked;
+        record.storeSales = storeSales;
+        record.numberOfItemsSold = numberOfItemsSold;
+        record.objectTypeSold.Clear();
+        record.objectTypeSold.AddRange(objectTypeSold);
+        record.hasCopiedAcrossObjectSold = hasCopiedAcrossObjectSold;
+        record.allowVIPOnGame = allowVIPOnGame;
+        saves.SetRecord(saveFileName, saveKeyName, record);
     }
 
     /// <summary>Listens to "StartSaving" and reads the record from the store's file, else once from the legacy file (saved again at once).</summary>

@@ -281,6 +281,8 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
     /// <summary>The wallet.</summary>
     public int cashAmount;
 
+    private PlayerHumanRecord? _savedRecord;
+
     /// <summary>A second currency that is saved and never spent or shown.</summary>
     public int gemAmount;
 
@@ -980,7 +982,7 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
             return;
         }
 
-        saves.SetRecord(PlayerFileName, saveKeyName, ToRecord());
+        saves.SetRecord(PlayerFileName, saveKeyName, FillRecord(_savedRecord ??= new PlayerHumanRecord()));
     }
 
     /// <summary>
@@ -1007,39 +1009,44 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
     public virtual void SavePlayerGame() => SavedRecords.WriteFile(PlayerFileName);
 
     /// <summary>The fields the player file keeps.</summary>
-    public PlayerHumanRecord ToRecord() => new()
+    public PlayerHumanRecord ToRecord() => FillRecord(new PlayerHumanRecord());
+
+    /// <summary>Writes the fields the player file keeps into <paramref name="r"/> (the saves reuse one record).</summary>
+    public PlayerHumanRecord FillRecord(PlayerHumanRecord r)
     {
-        cashAmount = cashAmount,
-        gemAmount = gemAmount,
-        playerXP = playerXP,
-        playerLevelXP = playerLevelXP,
-        currentStackLevel = currentStackLevel,
-        currentSpeedLevel = currentSpeedLevel,
-        numberOfProgressedLevel = numberOfProgressedLevel,
-        mart1Completion = mart1Completion,
-        mart2Completion = mart2Completion,
-        mart3Completion = mart3Completion,
-        mart4Completion = mart4Completion,
-        mart5Completion = mart5Completion,
-        mart6Completion = mart6Completion,
-        mart7Completion = mart7Completion,
-        mart8Completion = mart8Completion,
-        hasUnlockedVan = hasUnlockedVan,
-        hasUnlockedVanMart2 = hasUnlockedVanMart2,
-        hasUnlockedVanMart3 = hasUnlockedVanMart3,
-        hasUnlockedVanMart4 = hasUnlockedVanMart4,
-        hasUnlockedVanMart5 = hasUnlockedVanMart5,
-        hasUnlockedVanMart6 = hasUnlockedVanMart6,
-        hasUnlockedVanMart7 = hasUnlockedVanMart7,
-        hasReceivedOneOffCashIAP = hasReceivedOneOffCashIAP,
-        hasReceivedOneOffCashBestDealIAP = hasReceivedOneOffCashBestDealIAP,
-        hasReceivedSpecialOfferIAP = hasReceivedSpecialOfferIAP,
-        hasCoffeeBeenRefunded = hasCoffeeBeenRefunded,
-        highestExtraCash = highestExtraCash,
-        howLongPlayerHasWorkFor = howLongPlayerHasWorkFor,
-        firstPickUp = firstPickUp,
-        firstDropOff = firstDropOff,
-    };
+        ArgumentNullException.ThrowIfNull(r);
+        r.cashAmount = cashAmount;
+        r.gemAmount = gemAmount;
+        r.playerXP = playerXP;
+        r.playerLevelXP = playerLevelXP;
+        r.currentStackLevel = currentStackLevel;
+        r.currentSpeedLevel = currentSpeedLevel;
+        r.numberOfProgressedLevel = numberOfProgressedLevel;
+        r.mart1Completion = mart1Completion;
+        r.mart2Completion = mart2Completion;
+        r.mart3Completion = mart3Completion;
+        r.mart4Completion = mart4Completion;
+        r.mart5Completion = mart5Completion;
+        r.mart6Completion = mart6Completion;
+        r.mart7Completion = mart7Completion;
+        r.mart8Completion = mart8Completion;
+        r.hasUnlockedVan = hasUnlockedVan;
+        r.hasUnlockedVanMart2 = hasUnlockedVanMart2;
+        r.hasUnlockedVanMart3 = hasUnlockedVanMart3;
+        r.hasUnlockedVanMart4 = hasUnlockedVanMart4;
+        r.hasUnlockedVanMart5 = hasUnlockedVanMart5;
+        r.hasUnlockedVanMart6 = hasUnlockedVanMart6;
+        r.hasUnlockedVanMart7 = hasUnlockedVanMart7;
+        r.hasReceivedOneOffCashIAP = hasReceivedOneOffCashIAP;
+        r.hasReceivedOneOffCashBestDealIAP = hasReceivedOneOffCashBestDealIAP;
+        r.hasReceivedSpecialOfferIAP = hasReceivedSpecialOfferIAP;
+        r.hasCoffeeBeenRefunded = hasCoffeeBeenRefunded;
+        r.highestExtraCash = highestExtraCash;
+        r.howLongPlayerHasWorkFor = howLongPlayerHasWorkFor;
+        r.firstPickUp = firstPickUp;
+        r.firstDropOff = firstDropOff;
+        return r;
+    }
 
     /// <summary>Takes the saved fields; a negative wallet or count from a damaged record is raised to 0.</summary>
     public void FromRecord(PlayerHumanRecord r)

@@ -76,6 +76,8 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     // The store has played its first frame: there is something to save on leaving.
     private bool _opened;
 
+    private ProgressManagerRecord? _savedRecord;
+
     public string saveKeyName = "";
     public string saveFileName = "";
     public string saveProgressFileName = "";
@@ -938,36 +940,39 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
             stillNeedsToSaveInitialCash = false;
         }
 
-        return new ProgressManagerRecord
-        {
-            currentLevel = currentLevel,
-            currentMatUnlockLevel = currentMatUnlockLevel,
-            lastMatActivateUnlockedIndex = lastMatActivateUnlockedIndex,
-            speedUpMatUnlockBy = speedUpMatUnlockBy,
-            hasCopiedAcrossLevel = hasCopiedAcrossLevel,
-            hasDoneFirstChecked = hasDoneFirstChecked,
-            hasFinishedCollectingFirstCash = hasFinishedCollectingFirstCash,
-            stillNeedsToSaveInitialCash = stillNeedsToSaveInitialCash,
-            currentNumberOfShelves = currentNumberOfShelves,
-            currentNumberOfMachines = currentNumberOfMachines,
-            currentNumberOfAnimals = currentNumberOfAnimals,
-            currentNumberOfCashiers = currentNumberOfCashiers,
-            currentNumberOfWorkerFarmer = currentNumberOfWorkerFarmer,
-            currentNumberOfWorkerShelf = currentNumberOfWorkerShelf,
-            currentNumberOfWorkerCashier = currentNumberOfWorkerCashier,
-            currentNumberOfWorkerChef = currentNumberOfWorkerChef,
-            currentNumberOfPlantTomato = currentNumberOfPlantTomato,
-            currentNumberOfPlantWheat = currentNumberOfPlantWheat,
-            currentNumberOfPlantCoffee = currentNumberOfPlantCoffee,
-            currentNumberOfPlantCarrot = currentNumberOfPlantCarrot,
-            currentNumberOfPlantApple = currentNumberOfPlantApple,
-            currentNumberOfPlantRose = currentNumberOfPlantRose,
-            currentNumberOfPlantTulip = currentNumberOfPlantTulip,
-            currentNumberOfPlantDaisy = currentNumberOfPlantDaisy,
-            factoryOutputAmountList = [.. factoryOutputAmountList],
-            shelfAmountList = [.. shelfAmountList],
-            cashierDeskAmountList = [.. cashierDeskAmountList],
-        };
+        // One record, refilled: the store copies it at once, and it is saved every minute.
+        var r = _savedRecord ??= new ProgressManagerRecord();
+        r.currentLevel = currentLevel;
+        r.currentMatUnlockLevel = currentMatUnlockLevel;
+        r.lastMatActivateUnlockedIndex = lastMatActivateUnlockedIndex;
+        r.speedUpMatUnlockBy = speedUpMatUnlockBy;
+        r.hasCopiedAcrossLevel = hasCopiedAcrossLevel;
+        r.hasDoneFirstChecked = hasDoneFirstChecked;
+        r.hasFinishedCollectingFirstCash = hasFinishedCollectingFirstCash;
+        r.stillNeedsToSaveInitialCash = stillNeedsToSaveInitialCash;
+        r.currentNumberOfShelves = currentNumberOfShelves;
+        r.currentNumberOfMachines = currentNumberOfMachines;
+        r.currentNumberOfAnimals = currentNumberOfAnimals;
+        r.currentNumberOfCashiers = currentNumberOfCashiers;
+        r.currentNumberOfWorkerFarmer = currentNumberOfWorkerFarmer;
+        r.currentNumberOfWorkerShelf = currentNumberOfWorkerShelf;
+        r.currentNumberOfWorkerCashier = currentNumberOfWorkerCashier;
+        r.currentNumberOfWorkerChef = currentNumberOfWorkerChef;
+        r.currentNumberOfPlantTomato = currentNumberOfPlantTomato;
+        r.currentNumberOfPlantWheat = currentNumberOfPlantWheat;
+        r.currentNumberOfPlantCoffee = currentNumberOfPlantCoffee;
+        r.currentNumberOfPlantCarrot = currentNumberOfPlantCarrot;
+        r.currentNumberOfPlantApple = currentNumberOfPlantApple;
+        r.currentNumberOfPlantRose = currentNumberOfPlantRose;
+        r.currentNumberOfPlantTulip = currentNumberOfPlantTulip;
+        r.currentNumberOfPlantDaisy = currentNumberOfPlantDaisy;
+        r.factoryOutputAmountList.Clear();
+        r.factoryOutputAmountList.AddRange(factoryOutputAmountList);
+        r.shelfAmountList.Clear();
+        r.shelfAmountList.AddRange(shelfAmountList);
+        r.cashierDeskAmountList.Clear();
+        r.cashierDeskAmountList.AddRange(cashierDeskAmountList);
+        return r;
     }
 
     private void FromRecord(ProgressManagerRecord r)

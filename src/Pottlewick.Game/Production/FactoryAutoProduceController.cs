@@ -19,6 +19,8 @@ namespace Pottlewick.Game.Production;
 /// </summary>
 public class FactoryAutoProduceController : FactoryController
 {
+    private FactoryAutoProduceRecord? _savedRecord;
+
     private const string FillOutputRoutine = nameof(CheckOnProductionOutputWhenStart);
 
     /// <summary>The one navigation obstacle, re-carved when the producer appears.</summary>
@@ -44,13 +46,13 @@ public class FactoryAutoProduceController : FactoryController
             return;
         }
 
-        saves.SetRecord(saveFileName, saveKeyName, new FactoryAutoProduceRecord
-        {
-            showArrowOnce = showArrowOnce,
-            isUnlocked = isUnlocked,
-            currentFactoryLevel = currentFactoryLevel,
-            currentOutputAmount = currentOutputAmount,
-        });
+        // One record per fixture, refilled: the store copies it at once, and it is saved every minute.
+        var record = _savedRecord ??= new FactoryAutoProduceRecord();
+        record.showArrowOnce = showArrowOnce;
+        record.isUnlocked = isUnlocked;
+        record.currentFactoryLevel = currentFactoryLevel;
+        record.currentOutputAmount = currentOutputAmount;
+        saves.SetRecord(saveFileName, saveKeyName, record);
     }
 
     public override void LoadData()

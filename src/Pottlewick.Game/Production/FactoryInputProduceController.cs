@@ -28,6 +28,8 @@ namespace Pottlewick.Game.Production;
 /// </summary>
 public class FactoryInputProduceController : FactoryController
 {
+    private FactoryInputProduceRecord? _savedRecord;
+
     /// <summary>Seconds the consumed item takes to move into the machine.</summary>
     public const float InputMoveDuration = 0.25f;
 
@@ -122,13 +124,13 @@ public class FactoryInputProduceController : FactoryController
             return;
         }
 
-        saves.SetRecord(saveFileName, saveKeyName, new FactoryInputProduceRecord
-        {
-            currentFactoryLevel = currentFactoryLevel,
-            currentFactorySpeedLevel = currentFactorySpeedLevel,
-            isUnlocked = isUnlocked,
-            currentOutputAmount = currentOutputAmount,
-        });
+        // One record per fixture, refilled: the store copies it at once, and it is saved every minute.
+        var record = _savedRecord ??= new FactoryInputProduceRecord();
+        record.currentFactoryLevel = currentFactoryLevel;
+        record.currentFactorySpeedLevel = currentFactorySpeedLevel;
+        record.isUnlocked = isUnlocked;
+        record.currentOutputAmount = currentOutputAmount;
+        saves.SetRecord(saveFileName, saveKeyName, record);
     }
 
     public override void LoadData()

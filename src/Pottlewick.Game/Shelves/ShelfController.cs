@@ -31,6 +31,8 @@ namespace Pottlewick.Game.Shelves;
 /// </summary>
 public class ShelfController : MasterController
 {
+    private ShelfControllerRecord? _savedRecord;
+
     /// <summary>The clean-plate shelf always opens its store with this many plates.</summary>
     public const int CleanPlateStartAmount = 21;
 
@@ -148,12 +150,12 @@ public class ShelfController : MasterController
             return;
         }
 
-        saves.SetRecord(saveFileName, saveKeyName, new ShelfControllerRecord
-        {
-            showArrowOnce = showArrowOnce,
-            shelfAmount = shelfAmount,
-            isUnlocked = isUnlocked,
-        });
+        // One record per fixture, refilled: the store copies it at once, and it is saved every minute.
+        var record = _savedRecord ??= new ShelfControllerRecord();
+        record.showArrowOnce = showArrowOnce;
+        record.shelfAmount = shelfAmount;
+        record.isUnlocked = isUnlocked;
+        saves.SetRecord(saveFileName, saveKeyName, record);
     }
 
     /// <summary>

@@ -12,7 +12,7 @@ namespace Pottlewick.Services.Analytics;
 /// so the two together never exceed about twice the limit. A disk error is logged once and the
 /// game goes on; events are then dropped until a write succeeds again.
 /// </summary>
-public sealed class JsonlAnalytics : AnalyticsBase
+public sealed class JsonlAnalytics : AnalyticsBase, IDisposable
 {
     public const string FileName = "analytics.jsonl";
     public const string PreviousFileName = "analytics.1.jsonl";
@@ -22,6 +22,11 @@ public sealed class JsonlAnalytics : AnalyticsBase
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
     private long _size = -1;
     private bool _failing;
+
+    // The file stays open between events (a customer served is one event): one handle for the session,
+    // each line written at the end; readers may read it meanwhile.
+    private Microsoft.Win32.SafeHandles.SafeFileHandle? _handle;
+    private Utf8JsonWriter? _writer;
 
     public JsonlAnalytics(string dataDirectory, IClock clock, ILog log, long maxBytes = DefaultMaxBytes)
         : base(clock)
@@ -40,10 +45,29 @@ public sealed class JsonlAnalytics : AnalyticsBase
 
     public long MaxBytes { get; }
 
+    public void Dispose()
+    {
+        Close();
+        _writer?.Dispose();
+        _writer = null;
+    }
+
+    private void Close()
+    {
+        _handle?.Dispose();
+        _handle = null;
+    }
+
     /// <summary>Writes <paramref name="analyticsEvent"/> as one line to <paramref name="output"/> (no newline).</summary>
     public static void WriteLine(AnalyticsEvent analyticsEvent, IBufferWriter<byte> output)
     {
         using var json = new Utf8JsonWriter(output);
+        Write(analyticsEvent, json);
+    }
+
+    private static void Write(AnalyticsEvent analyticsEvent, Utf8JsonWriter json)
+    {
+        ArgumentNullException.ThrowIfNull(analyticsEvent);
         json.WriteStartObject();
         json.WriteString("timestamp", analyticsEvent.Timestamp.ToUniversalTime());
         json.WriteString("name", analyticsEvent.Name);
@@ -69,33 +93,38 @@ public sealed class JsonlAnalytics : AnalyticsBase
     protected override void Record(AnalyticsEvent analyticsEvent)
     {
         _buffer.ResetWrittenCount();
-        WriteLine(analyticsEvent, _buffer);
+        if (_writer is null)
+        {
+            _writer = new Utf8JsonWriter(_buffer);
+        }
+        else
+        {
+            _writer.Reset(_buffer);
+        }
+
+        Write(analyticsEvent, _writer);
+        _writer.Flush();
         _buffer.Write("\n"u8);
 
         try
         {
-            if (_size < 0)
+            if (_size < 0 || _handle is null)
             {
+                Close();
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            }
-
-            if (_size < 0)
-            {
-                _size = File.Exists(FilePath) ? new FileInfo(FilePath).Length : 0;
+                _handle = File.OpenHandle(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                _size = RandomAccess.GetLength(_handle);
             }
 
             if (_size > 0 && _size + _buffer.WrittenCount > MaxBytes)
             {
+                Close();
                 File.Move(FilePath, PreviousFilePath, overwrite: true);
+                _handle = File.OpenHandle(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
                 _size = 0;
             }
 
-            // Unbuffered: the line is written in one call, so the stream needs no buffer of its own.
-            using (var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0))
-            {
-                stream.Write(_buffer.WrittenSpan);
-            }
-
+            RandomAccess.Write(_handle, _buffer.WrittenSpan, _size);
             _size += _buffer.WrittenCount;
             if (_failing)
             {
@@ -105,8 +134,9 @@ public sealed class JsonlAnalytics : AnalyticsBase
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Forget the size: another process or a full disk may have left the file in any state.
+            // Forget the size and the handle: another process or a full disk may have left the file in any state.
             _size = -1;
+            Close();
             if (!_failing)
             {
                 _failing = true;
