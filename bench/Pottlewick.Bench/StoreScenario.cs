@@ -44,6 +44,7 @@ public sealed class StoreScenario : IBenchScenario
         output.WriteLine(string.Create(inv, $"store tick max: {result.Max:0.0} us"));
         output.WriteLine(string.Create(inv, $"store allocated per tick: {result.BytesPerTick:0.##} B (target 0), of which autosaves ({result.Saves} in the hour) {result.BytesPerTick - result.BytesPerTickOutsideSaves:0.##} B"));
         output.WriteLine(string.Create(inv, $"store allocated per tick outside autosave ticks: {result.BytesPerTickOutsideSaves:0.##} B (target 0)"));
+        output.WriteLine(string.Create(inv, $"store ticks that allocated anything: {result.AllocatingTicks} of {MeasuredTicks} ({100.0 * result.AllocatingTicks / MeasuredTicks:0.00} %)"));
         output.WriteLine(string.Create(inv, $"store gen-0 collections in 60 simulated minutes: {result.Gen0} (target 0)"));
         if (rig.Log is Engine.Diagnostics.MemoryLog memory)
         {
@@ -68,6 +69,7 @@ public sealed class StoreScenario : IBenchScenario
         Game.Guidance.EventManager.StartListening(Game.Guidance.EventManager.StartSaving, heard);
         long savingBytes = 0;
         int saves = 0;
+        int allocating = 0;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -81,6 +83,11 @@ public sealed class StoreScenario : IBenchScenario
             long t0 = Stopwatch.GetTimestamp();
             rig.Tick();
             samples[i] = Stopwatch.GetTimestamp() - t0;
+            if (GC.GetAllocatedBytesForCurrentThread() != a0)
+            {
+                allocating++;
+            }
+
             if (saving)
             {
                 savingBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
@@ -103,8 +110,9 @@ public sealed class StoreScenario : IBenchScenario
             (double)allocated / ticks,
             (double)(allocated - savingBytes) / ticks,
             saves,
-            gen0);
+            gen0,
+            allocating);
     }
 
-    internal readonly record struct TickResult(double TicksPerSecond, double P50, double P99, double Max, double BytesPerTick, double BytesPerTickOutsideSaves, int Saves, int Gen0);
+    internal readonly record struct TickResult(double TicksPerSecond, double P50, double P99, double Max, double BytesPerTick, double BytesPerTickOutsideSaves, int Saves, int Gen0, int AllocatingTicks);
 }
