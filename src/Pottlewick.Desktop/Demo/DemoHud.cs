@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Pottlewick.Desktop.Rendering;
 using Pottlewick.Engine;
 using Pottlewick.Engine.Audio;
 using Pottlewick.Engine.Input;
@@ -25,21 +26,7 @@ internal static class DemoHud
         var stick = hud.Add(new JoystickArea("Joystick", input.Joystick));
         stick.Stretch();
 
-        var wallet = hud.Add(new Panel("Wallet") { Colour = new Colour(0.13f, 0.1f, 0.08f, 0.72f), Roundness = 1f, Size = new Vector2(380, 120) });
-        wallet.AnchorAt(0, 0);
-        wallet.AnchoredPosition = new Vector2(40, 40);
-        var coin = wallet.Add(new UiImage("WalletCoin", "coin") { Colour = new Colour(0.98f, 0.78f, 0.2f), Size = new Vector2(88, 88) });
-        coin.AnchorAt(0, 0.5f);
-        coin.AnchoredPosition = new Vector2(18, 0);
-        var cashLabel = wallet.Add(new Label("CashLabel", "<b>0</b>") { FontSize = 68, Align = TextAlign.Left, Size = new Vector2(-130, 0) });
-        cashLabel.AnchorMin = Vector2.Zero;
-        cashLabel.AnchorMax = Vector2.One;
-        cashLabel.Pivot = new Vector2(1, 0.5f);
-        cashLabel.AnchoredPosition = new Vector2(-20, 0);
-        if (player is not null)
-        {
-            cashLabel.Bind(player.shownCashAmount, static v => "<b>" + v.ToString("N0", CultureInfo.InvariantCulture) + "</b>");
-        }
+        WalletPill.Add(hud, player, 380);
 
         XpBar(hud, xp);
 
