@@ -78,12 +78,6 @@ public sealed class StoreAutoplay : IInputSource
         StepOff,
     }
 
-    /// <summary>What the bot is doing, for the window's debug line and tests.</summary>
-    public string Doing => _goal.ToString();
-
-    /// <summary>Goals picked so far.</summary>
-    public int Decisions { get; private set; }
-
     public void Poll(InputState state)
     {
         ArgumentNullException.ThrowIfNull(state);
@@ -204,7 +198,6 @@ public sealed class StoreAutoplay : IInputSource
         // Fixtures and mats are made on the store's first frame and customers come and go, so look afresh
         // each time; a glance every few seconds costs little and allocates nothing once the lists have grown.
         Gather();
-        Decisions++;
         Reset();
 
         if (NearestFloorCoin() is { } coin)
