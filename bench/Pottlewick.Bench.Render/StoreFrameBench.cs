@@ -18,6 +18,9 @@ namespace Pottlewick.Bench.Render;
 internal static class StoreFrameBench
 {
     private const float Target = 1.3f;
+
+    // The 60 fps frame at 1280x720 that the whole frame must fit.
+    private const double Budget = 1000.0 / 60;
     private const int WarmUp = 120;
     private const int Blocks = 4;
     private const int Frames = 150;
@@ -100,11 +103,11 @@ internal static class StoreFrameBench
         Console.WriteLine(paid);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 frame drew: {list.Solids.Count} solids ({list.Vertices} vertices), {list.Flats.Count - texts} flat shapes, {texts} text draws"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 window frame (step, labels, layout, draw, present): {ours:0.00} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 frames per second: {1000 / ours:0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 frames per second: {1000 / ours:0} (target >= 60: a frame within {Budget:0.00} ms)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib frame (same primitives and texts): {bare:0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 frame ratio: {ratio:0.00} x (target <= {Target:0.0})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 window allocations: {perFrame} bytes/frame"));
-        return ratio <= Target;
+        return ratio <= Target && ours <= Budget;
     }
 
     private static double Time(Action frame)
