@@ -142,9 +142,11 @@ public sealed class OfflineProbeTests
         var waited = Stopwatch.StartNew();
         while (answers.Count < 2 && waited.Elapsed < TimeSpan.FromSeconds(10))
         {
-            // Nothing may arrive between updates: the callback runs only inside Update.
+            // Nothing may arrive between updates: the callback runs only inside Update. The wait blocks
+            // this thread rather than awaiting, so every Update here runs on the one thread the test
+            // compares against (an await may resume elsewhere, which made this test flaky).
             int before = answers.Count;
-            await Task.Delay(10);
+            Thread.Sleep(10);
             Assert.Equal(before, answers.Count);
             probe.Update();
         }
