@@ -346,9 +346,12 @@ internal sealed class WorldRenderer
 
         if (icons && look.Icon is { Length: > 0 } icon && look.Shape != Shape.None)
         {
-            // Icons sit just above the top face; their size follows the face's width.
-            var top = obj.TransformPoint(centre + new Vector3(0, (look.Size.Y / 2) + 0.02f, 0));
-            _icons.Add(new Icon(top, icon, MathF.Min(look.Size.X, look.Size.Z) * obj.LossyScale.X * 0.55f));
+            // Icons sit just above the top face and follow its width; a standing board (the MAX sign) is
+            // thin in depth, so its letters go on its face instead, sized by its width and height.
+            bool board = look.Size.Z < look.Size.Y * 0.5f;
+            var at = board ? obj.TransformPoint(centre) : obj.TransformPoint(centre + new Vector3(0, (look.Size.Y / 2) + 0.02f, 0));
+            float face = board ? MathF.Min(look.Size.X, look.Size.Y) : MathF.Min(look.Size.X, look.Size.Z);
+            _icons.Add(new Icon(at, icon, face * obj.LossyScale.X * (board ? 0.9f : 0.55f)));
         }
 
         var parts = look.Parts;
