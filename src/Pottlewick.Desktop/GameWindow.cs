@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Pottlewick.Desktop.Audio;
 using Pottlewick.Desktop.Commands;
-using Pottlewick.Desktop.Demo;
 using Pottlewick.Desktop.Input;
 using Pottlewick.Desktop.Rendering;
 using Pottlewick.Desktop.Store;
@@ -25,8 +24,8 @@ using Raylib_cs;
 namespace Pottlewick.Desktop;
 
 /// <summary>
-/// The window: opens raylib, installs the game's services and stores for the data directory, opens the store (or the
-/// demo scene), and runs the frame loop — pointer to the UI, fixed 1/60 s steps of the host for the real time that
+/// The window: opens raylib, installs the game's services and stores for the data directory, opens the store, and
+/// runs the frame loop — pointer to the UI, fixed 1/60 s steps of the host for the real time that
 /// passed, then the world seen through the scene's camera rig, the icons, the UI tree and the debug overlay. Leaving
 /// saves the store. A counted run (--frames) draws as fast as it can, one step a frame, and ends with a summary line
 /// and the measured frame time on standard output.
@@ -50,7 +49,7 @@ internal sealed class GameWindow : IDisposable
     private readonly InputState _input;
     private readonly AudioMixer _audio;
     private readonly RaylibAudioBackend? _device;
-    private readonly IPlayScreen _screen;
+    private readonly StoreScreen _screen;
     private readonly StoreSession? _session;
     private readonly ServiceSet _services;
     private readonly VisibilityReporter _visibility;
@@ -84,37 +83,24 @@ internal sealed class GameWindow : IDisposable
         _input = new InputState(new Joystick(JoystickKind.Dynamic) { Radius = 150, DeadZone = 0.12f });
         _audio = new AudioMixer(backend, log);
         string content = ContentLocator.Find() ?? "";
-        if (options.Store is int store)
+        int store = options.Store ?? 1;
+        var clock = SystemClock.Instance;
+        _services = CreateServices(options, content, clock, log);
+        _session = new StoreSession(options.DataDirectory, content, store, _services, log, clock, options.Seed, _input);
+        if (_session.Scene is not { } scene || _session.Player is not { } player)
         {
-            var clock = SystemClock.Instance;
-            _services = CreateServices(options, content, clock, log);
-            _session = new StoreSession(options.DataDirectory, content, store, _services, log, clock, options.Seed, _input);
-            if (_session.Scene is not { } scene || _session.Player is not { } player)
-            {
-                _session.Dispose();
-                _services.Dispose();
-                throw new InvalidOperationException($"store {store.ToString(CultureInfo.InvariantCulture)} could not be opened (see the messages above)");
-            }
-
-            _host = _session.Host;
-            AddSound(log);
-            player.audioMixer = _audio;
-            _screen = new StoreScreen(_session, _input);
-            _session.InputSystem.Source = options.Autoplay ? new StoreAutoplay(scene, player) : new DesktopInput();
-        }
-        else
-        {
-            _host = new GameHost(log, seed: options.Seed);
-            var inputSystem = _host.PersistentScene.AddSystem(new InputSystem(_input));
-            _services = CreateServices(options, content, _host.Clock, log);
-            GamePlatform.Install(_services, new SaveStore(options.DataDirectory, log), new PreferenceStore(options.DataDirectory, log));
-            AddSound(log);
-            var demo = DemoScene.Build(_host, _input, _audio);
-            inputSystem.Source = options.Autoplay ? new DemoAutopilot(demo) : new DesktopInput();
-            _screen = new DemoScreen(demo);
+            _session.Dispose();
+            _services.Dispose();
+            throw new InvalidOperationException($"store {store.ToString(CultureInfo.InvariantCulture)} could not be opened (see the messages above)");
         }
 
-        Camera = new RigCamera(_screen.Scene, new FollowCamera(_screen.Player?.Object, _screen.Player?.Object.Position ?? DemoScene.Start));
+        _host = _session.Host;
+        AddSound(log);
+        player.audioMixer = _audio;
+        _screen = new StoreScreen(_session, _input);
+        _session.InputSystem.Source = options.Autoplay ? new StoreAutoplay(scene, player) : new DesktopInput();
+
+        Camera = new RigCamera(_screen.Scene, new FollowCamera(_screen.Player?.Object, _screen.Player?.Object.Position ?? System.Numerics.Vector3.Zero));
         _visibility = VisibilityReporter.Of(_screen.Scene);
         if (_screen.Floor is var (floor, floorSize, floorColour))
         {
@@ -332,7 +318,7 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>What the screen shows, for the render bench (its summary line, and leaving).</summary>
-    internal IPlayScreen Screen => _screen;
+    internal StoreScreen Screen => _screen;
 
     private void HandleKeys()
     {

@@ -26,6 +26,7 @@ public class CommandLineTests
     [InlineData("simulate", "--seconds", "5", "--until", "complete")]
     [InlineData("simulate", "--until", "later")]
     [InlineData("saves", "restore")]
+    [InlineData("play", "--scene", "demo")]
     public void A_bad_command_line_prints_the_problem_and_usage_and_exits_2(params string[] args)
     {
         var (code, _, err) = Run(args);
@@ -69,7 +70,6 @@ public class CommandLineTests
     [Theory]
     [InlineData("could not be opened", "simulate", "--store", "2", "--seconds", "60", "--data-dir", "/tmp/pottlewick-cli-no-store")]
     [InlineData("not in this build", "play", "--store", "2")]
-    [InlineData("no scene named 'kitchen'", "play", "--scene", "kitchen")]
     public void Parts_that_do_not_exist_yet_say_so_plainly_and_exit_1(string message, params string[] args)
     {
         var (code, output, err) = Run(args);

@@ -1,10 +1,8 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace Pottlewick.Desktop.Tests;
 
-public partial class WindowSmokeTests
+public class WindowSmokeTests
 {
     /// <summary>Runs the built executable (a separate process: raylib's window is process-wide state).</summary>
     internal static (int Code, string Err, string Out) RunExecutable(params string[] args)
@@ -36,7 +34,7 @@ public partial class WindowSmokeTests
         var shot = Path.Combine(dir, "shot.png");
         try
         {
-            var (code, err, _) = RunExecutable("play", "--scene", "demo", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+            var (code, err, _) = RunExecutable("play", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
 
             Assert.True(code == 0, $"exit {code}: {err}");
             var png = PngImage.Load(shot);
@@ -78,33 +76,4 @@ public partial class WindowSmokeTests
             }
         }
     }
-
-    [DisplayFact]
-    public void Ten_seconds_of_autoplay_in_the_window_deliver_tomatoes_and_fill_the_wallet_and_the_experience_bar()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "pottlewick-autoplay-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (code, err, output) = RunExecutable("play", "--scene", "demo", "--autoplay", "--frames", "600", "--data-dir", Path.Combine(dir, "data"));
-
-            Assert.True(code == 0, $"exit {code}: {err}");
-            var summary = SummaryLine().Match(output);
-            Assert.True(summary.Success, $"no demo summary in: {output}");
-            int Count(string name) => int.Parse(summary.Groups[name].Value, CultureInfo.InvariantCulture);
-            Assert.True(Count("delivered") >= 5, summary.Value);
-            Assert.True(Count("coins") > 0, summary.Value);
-            Assert.True(Count("xp") > 0, summary.Value);
-            Assert.Equal(Count("coins") - Count("xp"), Count("wallet"));
-        }
-        finally
-        {
-            if (Directory.Exists(dir))
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-        }
-    }
-
-    [GeneratedRegex(@"^demo: frames 600, .*delivered (?<delivered>\d+), .*coins collected (?<coins>\d+), .*wallet (?<wallet>\d+), xp (?<xp>\d+),", RegexOptions.Multiline)]
-    private static partial Regex SummaryLine();
 }

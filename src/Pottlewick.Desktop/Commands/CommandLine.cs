@@ -79,36 +79,19 @@ public static class CommandLine
 
     private static int Play(PlayOptions options, TextWriter output, TextWriter error, Func<string, string?> env)
     {
-        if (options.Scene is { } scene)
+        // The window opens a store: the one asked for, or the first, where a new player starts.
+        int store = options.Store ?? 1;
+        var content = ContentLocator.Find();
+        var stores = content is null ? [] : StoreContent.StoresIn(content);
+        if (!stores.Contains(store))
         {
-            if (!string.Equals(scene, "demo", StringComparison.Ordinal))
-            {
-                error.WriteLine($"pottlewick: there is no scene named '{scene}'; the scenes in this build are: demo (or play a store with --store N).");
-                return ExitCodes.Problem;
-            }
-
-            if (options.Store is not null)
-            {
-                error.WriteLine("pottlewick: --scene and --store each name what to open; give one of them.");
-                return ExitCodes.Problem;
-            }
+            error.WriteLine(stores.Count == 0
+                ? $"pottlewick: store {store.ToString(CultureInfo.InvariantCulture)} cannot be opened: no store content was found next to the program."
+                : $"pottlewick: store {store.ToString(CultureInfo.InvariantCulture)} is not in this build yet; the stores in this build are: {string.Join(", ", stores)}.");
+            return ExitCodes.Problem;
         }
-        else
-        {
-            // Without --scene the window opens a store: the one asked for, or the first, where a new player starts.
-            int store = options.Store ?? 1;
-            var content = ContentLocator.Find();
-            var stores = content is null ? [] : StoreContent.StoresIn(content);
-            if (!stores.Contains(store))
-            {
-                error.WriteLine(stores.Count == 0
-                    ? $"pottlewick: store {store.ToString(CultureInfo.InvariantCulture)} is not in this build: no store content was found next to the program; 'pottlewick play --scene demo' opens the demo."
-                    : $"pottlewick: store {store.ToString(CultureInfo.InvariantCulture)} is not in this build yet; the stores in this build are: {string.Join(", ", stores)}.");
-                return ExitCodes.Problem;
-            }
 
-            options = options with { Store = store };
-        }
+        options = options with { Store = store };
 
         if (!DisplayProbe.HasDisplay(env))
         {
@@ -242,7 +225,6 @@ public static class CommandLine
         private Option<bool> _autoplay = null!;
         private Option<int?> _frames = null!;
         private Option<string?> _screenshot = null!;
-        private Option<string?> _scene = null!;
         private Option<string?> _link = null!;
 
         public static PlayOptionSet AddTo(Command cmd)
@@ -253,7 +235,6 @@ public static class CommandLine
                 _autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player walk" },
                 _frames = new Option<int?>("--frames") { Description = "Quit after N frames (one fixed step each)", HelpName = "N" },
                 _screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting", HelpName = "FILE" },
-                _scene = new Option<string?>("--scene") { Description = "Open a named scene instead of a store: demo", HelpName = "NAME" },
                 _link = new Option<string?>("--link") { Description = "Open the game as if from this link (a link containing \"easter\" asks for the Easter store)", HelpName = "URL" },
             };
             set._frames.Validators.Add(r =>
@@ -268,7 +249,6 @@ public static class CommandLine
             cmd.Options.Add(set._autoplay);
             cmd.Options.Add(set._frames);
             cmd.Options.Add(set._screenshot);
-            cmd.Options.Add(set._scene);
             cmd.Options.Add(set._link);
             return set;
         }
@@ -281,7 +261,6 @@ public static class CommandLine
             Autoplay = r.GetValue(_autoplay),
             Frames = r.GetValue(_frames),
             Screenshot = r.GetValue(_screenshot) is { } s ? Path.GetFullPath(s) : null,
-            Scene = r.GetValue(_scene),
             Link = r.GetValue(_link),
         };
     }

@@ -18,9 +18,6 @@ public sealed record PlayOptions
     /// <summary>Write a PNG of the last frame here before quitting.</summary>
     public string? Screenshot { get; init; }
 
-    /// <summary>A named scene to open instead of a store ("demo"), or null for a store.</summary>
-    public string? Scene { get; init; }
-
     /// <summary>A deep link the game was opened with (handed to the deep-link service at start).</summary>
     public string? Link { get; init; }
 }

@@ -15,7 +15,7 @@ namespace Pottlewick.Desktop.Store;
 /// "held/needed" label (the game's <see cref="FactoryUI"/> canvases), the price tag on every live unlock mat and
 /// the bubble over every customer. Leaving saves, as the app going to the background does.
 /// </summary>
-internal sealed class StoreScreen : IPlayScreen
+internal sealed class StoreScreen
 {
     // Frames between looks for labels the game made since (fixtures make theirs on their first frame).
     private const int CollectEvery = 10;
