@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Pottlewick.Desktop.Rendering;
 using Pottlewick.Engine;
 using Pottlewick.Engine.Input;
 using Pottlewick.Engine.Ui;
@@ -34,7 +33,7 @@ internal sealed class StoreHud
         // The joystick area goes first so every button drawn after it takes its own clicks.
         hud.Add(new JoystickArea("Joystick", input.Joystick)).Stretch();
 
-        WalletPill.Add(hud, player, 400);
+        Wallet(hud, player);
 
         // The level: a badge with the number on the left of a pill whose bar fills with experience.
         var bar = hud.Add(new Panel("LevelBar") { Colour = Pill, Roundness = 1f, Size = new Vector2(560, 100) });
@@ -107,5 +106,25 @@ internal sealed class StoreHud
         quit.Label!.FontSize = 54;
         quit.Label.Colour = Colour.White;
         return shade;
+    }
+
+    /// <summary>The wallet in the top-left corner: a dark pill with a coin and the cash the shopkeeper is shown to hold.</summary>
+    private static void Wallet(ScreenCanvas hud, PlayerHumanController? player)
+    {
+        var wallet = hud.Add(new Panel("Wallet") { Colour = Pill, Roundness = 1f, Size = new Vector2(400, 120) });
+        wallet.AnchorAt(0, 0);
+        wallet.AnchoredPosition = new Vector2(40, 40);
+        var coin = wallet.Add(new UiImage("WalletCoin", "coin") { Colour = new Colour(0.98f, 0.78f, 0.2f), Size = new Vector2(88, 88) });
+        coin.AnchorAt(0, 0.5f);
+        coin.AnchoredPosition = new Vector2(18, 0);
+        var cash = wallet.Add(new Label("CashLabel", "<b>0</b>") { FontSize = 68, Align = TextAlign.Left, Size = new Vector2(-130, 0) });
+        cash.AnchorMin = Vector2.Zero;
+        cash.AnchorMax = Vector2.One;
+        cash.Pivot = new Vector2(1, 0.5f);
+        cash.AnchoredPosition = new Vector2(-20, 0);
+        if (player is not null)
+        {
+            cash.Bind(player.shownCashAmount, static v => "<b>" + v.ToString("N0", CultureInfo.InvariantCulture) + "</b>");
+        }
     }
 }
