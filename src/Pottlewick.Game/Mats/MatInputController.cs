@@ -50,7 +50,11 @@ public class MatInputController : MatController
     /// <summary>Slot of the item being received.</summary>
     public SlotController? currentSlot;
 
-    /// <summary>Reused for every label text, so a refresh makes no new builder.</summary>
+    /// <summary>
+    /// The label's text builder, made on creation as the mat's written rules have it. The "held/needed" text
+    /// itself now comes from <see cref="NumberText.Ratio"/>, which keeps each text once, so the builder is
+    /// no longer written to.
+    /// </summary>
     public StringBuilder? factorySB;
 
     /// <summary>The trigger's size as built, restored by <see cref="EnableCollider"/>.</summary>
