@@ -140,7 +140,62 @@ public sealed class SaveStore
     public void SetRecord<T>(string file, string key, T record)
     {
         ArgumentNullException.ThrowIfNull(record);
+        JsonSerializer.Serialize(StartRecord(), record, RecordOptions);
+        PutRecord(file, key, typeof(T).Name);
+    }
 
+    /// <summary>
+    /// Stores a component's saved fields as one record under one key. This is the path every saving
+    /// component takes; it allocates nothing while the record keeps its length.
+    /// </summary>
+    public void SetRecord(string file, string key, SavedFields record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var writer = StartRecord();
+        writer.WriteStartObject();
+        record.WriteFields(writer);
+        writer.WriteEndObject();
+        PutRecord(file, key, record.GetType().Name);
+    }
+
+    /// <summary>
+    /// Reads the record under <paramref name="key"/> into <paramref name="into"/>'s owners. False when the
+    /// key is missing or holds another type. Fields that do not fit are logged naming the file, key and
+    /// field; the record's other fields are still read.
+    /// </summary>
+    public bool TryGetRecord(string file, string key, SavedFields into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        if (!TryGetRecordText(file, key, out var utf8))
+        {
+            return false;
+        }
+
+        var problems = new List<string>();
+        bool read = into.Read(utf8.Span, problems);
+        foreach (string problem in problems)
+        {
+            _log.Warning($"save file {file}: record \"{key}\": {problem}; that field keeps its default.");
+        }
+
+        return read;
+    }
+
+    /// <summary>The record under <paramref name="key"/> as its compact UTF-8 JSON object; false when the key is missing or holds another type.</summary>
+    public bool TryGetRecordText(string file, string key, out ReadOnlyMemory<byte> utf8)
+    {
+        utf8 = default;
+        if (!TryRead(file, key, StoredValueKind.Record, out var v))
+        {
+            return false;
+        }
+
+        utf8 = v.Utf8!;
+        return true;
+    }
+
+    private Utf8JsonWriter StartRecord()
+    {
         // Components save their records on every save event, mostly unchanged: written into one reused
         // buffer and compared with the last record written under the key, an unchanged record costs no
         // garbage; only a changed one is turned into its canonical text.
@@ -154,12 +209,16 @@ public sealed class SaveStore
             _recordWriter.Reset(_recordBuffer);
         }
 
-        JsonSerializer.Serialize(_recordWriter, record, RecordOptions);
-        _recordWriter.Flush();
+        return _recordWriter;
+    }
+
+    private void PutRecord(string file, string key, string typeName)
+    {
+        _recordWriter!.Flush();
         var raw = _recordBuffer.WrittenSpan;
         if (raw.Length < 2 || raw[0] != (byte)'{')
         {
-            throw new ArgumentException($"a {typeof(T).Name} is not stored as a record of named fields", nameof(record));
+            throw new ArgumentException($"a {typeName} is not stored as a record of named fields", nameof(typeName));
         }
 
         // Written compactly in property order with the files' escaping, the serializer's text already is

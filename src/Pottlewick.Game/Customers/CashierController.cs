@@ -27,7 +27,7 @@ namespace Pottlewick.Game.Customers;
 /// </summary>
 public class CashierController : MasterController, ICheckoutQueue
 {
-    private CashierControllerRecord? _savedRecord;
+    private SavedFields? _saved;
 
     /// <summary>Seconds between a customer's payment and the queue moving up.</summary>
     public const float PaymentDuration = 0.5f;
@@ -63,9 +63,11 @@ public class CashierController : MasterController, ICheckoutQueue
     public int cashierIndex { get; set; }
 
     /// <summary>Show the guidance arrow at the first request (saved).</summary>
+    [Saved]
     public bool showArrowOnce = true;
 
     /// <summary>Saved.</summary>
+    [Saved]
     public bool isUnlocked;
 
     /// <summary>Where the arrow hovers; where the cashier worker stands; where a thief steals from.</summary>
@@ -82,6 +84,7 @@ public class CashierController : MasterController, ICheckoutQueue
     public ICashierWorker? workerCashierInstance;
 
     /// <summary>Cash lying on the desk's cash mat (saved); may exceed the coins shown.</summary>
+    [Saved]
     public int cashAmountOnDesk;
 
     /// <summary>The queue places in child order.</summary>
@@ -479,35 +482,13 @@ public class CashierController : MasterController, ICheckoutQueue
         SaveData();
     }
 
-    public virtual void SaveData()
-    {
-        if (GamePlatform.Saves is not { } saves || saveKeyName.Length == 0 || saveFileName.Length == 0)
-        {
-            return;
-        }
-
-        // One record per fixture, refilled: the store copies it at once, and it is saved every minute.
-        var record = _savedRecord ??= new CashierControllerRecord();
-        record.showArrowOnce = showArrowOnce;
-        record.isUnlocked = isUnlocked;
-        record.cashAmountOnDesk = cashAmountOnDesk;
-        saves.SetRecord(saveFileName, saveKeyName, record);
-    }
+    public virtual void SaveData() => SavedRecords.Save(saveFileName, saveKeyName, _saved ??= new SavedFields(this));
 
     /// <summary>The record from the store's file, else once from the legacy file (then saved into the store's file).</summary>
     public virtual void LoadData()
     {
         ListenToSave();
-        if (SavedRecords.TryLoad<CashierControllerRecord>(saveFileName, saveKeyName, out var record, out bool fromLegacy))
-        {
-            Apply(record);
-            if (fromLegacy)
-            {
-                SaveData();
-                SavedRecords.WriteFile(saveFileName);
-            }
-        }
-
+        SavedRecords.Load(saveFileName, saveKeyName, _saved ??= new SavedFields(this));
         masterIsUnlocked = isUnlocked;
     }
 
@@ -638,13 +619,6 @@ public class CashierController : MasterController, ICheckoutQueue
     }
 
     private static ICashierProgress? Progress() => ShelfManager.instance?.Object.GetComponent<ICashierProgress>();
-
-    private void Apply(CashierControllerRecord record)
-    {
-        showArrowOnce = record.showArrowOnce;
-        isUnlocked = record.isUnlocked;
-        cashAmountOnDesk = record.cashAmountOnDesk;
-    }
 
     private void ListenToSave()
     {

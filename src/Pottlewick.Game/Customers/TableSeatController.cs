@@ -30,6 +30,9 @@ public class TableSeatController : MasterController
     private Action? _refreshObstacles;
 
     /// <summary>Saved.</summary>
+    private SavedFields? _saved;
+
+    [Saved]
     public bool isUnlocked;
 
     /// <summary>Its seats in child order.</summary>
@@ -98,28 +101,11 @@ public class TableSeatController : MasterController
         SaveData();
     }
 
-    public virtual void SaveData()
-    {
-        if (GamePlatform.Saves is not { } saves || saveKeyName.Length == 0 || saveFileName.Length == 0)
-        {
-            return;
-        }
-
-        saves.SetRecord(saveFileName, saveKeyName, new TableSeatControllerRecord { isUnlocked = isUnlocked });
-    }
+    public virtual void SaveData() => SavedRecords.Save(saveFileName, saveKeyName, _saved ??= new SavedFields(this));
 
     public virtual void LoadData()
     {
-        if (SavedRecords.TryLoad<TableSeatControllerRecord>(saveFileName, saveKeyName, out var record, out bool fromLegacy))
-        {
-            isUnlocked = record.isUnlocked;
-            if (fromLegacy)
-            {
-                SaveData();
-                SavedRecords.WriteFile(saveFileName);
-            }
-        }
-
+        SavedRecords.Load(saveFileName, saveKeyName, _saved ??= new SavedFields(this));
         masterIsUnlocked = isUnlocked;
     }
 

@@ -26,7 +26,10 @@ public class MyObjectManager : SceneComponent
     private static MyObjectManager? s_instance;
 
     /// <summary>Units sold per kind, indexed by kind number; saved.</summary>
+    [Saved]
     public List<int> objectTypeSoldList = [];
+
+    private SavedFields? _saved;
 
     public string saveKeyName = "MyObjectManager";
 
@@ -126,32 +129,15 @@ public class MyObjectManager : SceneComponent
     }
 
     /// <summary>Writes the sold counts into the cached player file.</summary>
-    public void SaveData()
-    {
-        if (GamePlatform.Saves is not { } saves)
-        {
-            return;
-        }
-
-        saves.SetRecord(PlayerFileName, saveKeyName, new MyObjectManagerRecord { objectTypeSoldList = objectTypeSoldList });
-    }
+    public void SaveData() => SavedRecords.Save(PlayerFileName, saveKeyName, _saved ??= new SavedFields(this));
 
     /// <summary>Loads the sold counts (player file, else the legacy file once, else zeros) and pads them to one per kind.</summary>
     public void LoadData()
     {
-        if (SavedRecords.TryLoad<MyObjectManagerRecord>(PlayerFileName, saveKeyName, out var record, out bool fromLegacy))
+        objectTypeSoldList.Clear();
+        if (!SavedRecords.Load(PlayerFileName, saveKeyName, _saved ??= new SavedFields(this)))
         {
-            objectTypeSoldList = record.objectTypeSoldList ?? [];
-            if (fromLegacy)
-            {
-                PadSoldList();
-                SaveData();
-                NewSaveGame();
-            }
-        }
-        else
-        {
-            objectTypeSoldList = new List<int>(new int[Math.Max(_definitions.Length, 0)]);
+            objectTypeSoldList.AddRange(new int[Math.Max(_definitions.Length, 0)]);
         }
 
         PadSoldList();

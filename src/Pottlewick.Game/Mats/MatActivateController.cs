@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Pottlewick.Engine.Ui;
 using Pottlewick.Engine.Scenes;
+using Pottlewick.Engine.Storage;
 using Pottlewick.Game.Camera;
 using Pottlewick.Game.Frame;
 using Pottlewick.Game.Guidance;
@@ -66,9 +67,11 @@ public class MatActivateController : MatController
     public int matActivateIndex;
 
     /// <summary>The mat is live: visible and taking cash (saved).</summary>
+    [Saved]
     public bool isUnlocked;
 
     /// <summary>Paid in full (saved).</summary>
+    [Saved]
     public bool isCompletedAndShouldBeTurnedOff;
 
     /// <summary>The mat or fixture that activated this one.</summary>
@@ -119,7 +122,7 @@ public class MatActivateController : MatController
     private Action? _popIn;
     private Action? _grown;
     private Action? _onOtherMatCompleted;
-    private MatActivateRecord? _record;
+    private SavedFields? _record;
     private bool _listeningForSave;
     private bool _listeningForCompletion;
     private bool _firstFrameDone;
@@ -191,15 +194,7 @@ public class MatActivateController : MatController
     }
 
     /// <summary>Writes the record into the save cache (the file is written by the coordinator).</summary>
-    public override void SaveData()
-    {
-        if (saveFileName.Length == 0 || GamePlatform.Saves is not { } saves)
-        {
-            return;
-        }
-
-        WriteRecord(saves);
-    }
+    public override void SaveData() => SavedRecords.Save(saveFileName, SaveKeyName, Record);
 
     /// <summary>Before the first frame: decide the state, then start when live and unpaid.</summary>
     protected override void OnFirstFrame()
@@ -420,31 +415,11 @@ public class MatActivateController : MatController
     /// <summary>Worker cards do not remember who activated them.</summary>
     protected virtual void RememberActivator(SceneObject? theActivator) => _theActivator = theActivator;
 
-    /// <summary>Puts this mat's record into the cache.</summary>
-    protected virtual void WriteRecord(Engine.Storage.SaveStore saves)
-    {
-        // Written on every payment: one record object per mat, refilled, since the store copies it at once.
-        var r = _record ??= new MatActivateRecord();
-        r.currentProgress = currentProgress;
-        r.isUnlocked = isUnlocked;
-        r.isCompletedAndShouldBeTurnedOff = isCompletedAndShouldBeTurnedOff;
-        saves.SetRecord(saveFileName, SaveKeyName, r);
-    }
+    /// <summary>The fields this mat saves (its progress and state), one record in the mat file.</summary>
+    protected virtual SavedFields Record => _record ??= new SavedFields(this);
 
     /// <summary>Reads this mat's record from the cache; false when there is none.</summary>
-    protected virtual bool ReadRecord()
-    {
-        if (saveFileName.Length == 0 || GamePlatform.Saves is not { } saves
-            || !saves.TryGetRecord<MatActivateRecord>(saveFileName, SaveKeyName, out var r))
-        {
-            return false;
-        }
-
-        currentProgress = r.currentProgress;
-        isUnlocked = r.isUnlocked;
-        isCompletedAndShouldBeTurnedOff = r.isCompletedAndShouldBeTurnedOff;
-        return true;
-    }
+    protected bool ReadRecord() => SavedRecords.LoadFrom(saveFileName, SaveKeyName, Record);
 
     /// <summary>Paid in full without payment; saved a second later.</summary>
     protected void ApplyAutoUnlock()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Scenes;
+using Pottlewick.Engine.Storage;
 using Pottlewick.Game.Frame;
 using Pottlewick.Game.Guidance;
 using Pottlewick.Game.Items;
@@ -28,6 +29,8 @@ public abstract class MatController : MasterController
     public SlotController[] SlotControllerList = [];
 
     /// <summary>Units counted when received (items, or cash for unlock mats).</summary>
+    /// <remarks>Saved by the mats that keep a record of their own (unlock mats).</remarks>
+    [Saved]
     public int currentProgress;
 
     /// <summary>Units counted when their receiving animation has finished; drives the label and the full flag.</summary>

@@ -45,41 +45,15 @@ public class MatUnlockUpgradeController : MatActivateController
 
     private bool ReadLegacy()
     {
-        if (GamePlatform.Saves is not { } saves)
+        if (SavedRecords.LoadFrom(LegacySaveFile, SaveKeyName, Record))
         {
-            return false;
-        }
-
-        if (saves.TryGetRecord<MatActivateRecord>(LegacySaveFile, SaveKeyName, out var r))
-        {
-            Apply(r);
             return true;
         }
 
+        // Stores 3 and 4 once kept their mats under the scene's name.
         int index = Scene.BuildIndex;
-        if (index is 3 or 4)
-        {
-            string older = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Object.Name}_scene3");
-            if (!saves.TryGetRecord(LegacySaveFile, older, out r) && index == 4)
-            {
-                older = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Object.Name}_scene4");
-                saves.TryGetRecord(LegacySaveFile, older, out r);
-            }
-
-            if (r is not null)
-            {
-                Apply(r);
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private void Apply(MatActivateRecord r)
-    {
-        currentProgress = r.currentProgress;
-        isUnlocked = r.isUnlocked;
-        isCompletedAndShouldBeTurnedOff = r.isCompletedAndShouldBeTurnedOff;
+        return index is 3 or 4
+            && (SavedRecords.LoadFrom(LegacySaveFile, Object.Name + "_scene3", Record)
+                || (index == 4 && SavedRecords.LoadFrom(LegacySaveFile, Object.Name + "_scene4", Record)));
     }
 }

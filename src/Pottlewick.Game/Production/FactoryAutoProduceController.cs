@@ -19,8 +19,6 @@ namespace Pottlewick.Game.Production;
 /// </summary>
 public class FactoryAutoProduceController : FactoryController
 {
-    private FactoryAutoProduceRecord? _savedRecord;
-
     private const string FillOutputRoutine = nameof(CheckOnProductionOutputWhenStart);
 
     /// <summary>The one navigation obstacle, re-carved when the producer appears.</summary>
@@ -38,36 +36,6 @@ public class FactoryAutoProduceController : FactoryController
     public SceneObject? _outputObjTransform;
 
     private Action? _fillOutput;
-
-    public override void SaveData()
-    {
-        if (GamePlatform.Saves is not { } saves || saveFileName.Length == 0)
-        {
-            return;
-        }
-
-        // One record per fixture, refilled: the store copies it at once, and it is saved every minute.
-        var record = _savedRecord ??= new FactoryAutoProduceRecord();
-        record.showArrowOnce = showArrowOnce;
-        record.isUnlocked = isUnlocked;
-        record.currentFactoryLevel = currentFactoryLevel;
-        record.currentOutputAmount = currentOutputAmount;
-        saves.SetRecord(saveFileName, saveKeyName, record);
-    }
-
-    public override void LoadData()
-    {
-        if (SavedRecords.TryLoad<FactoryAutoProduceRecord>(saveFileName, saveKeyName, out var record, out bool fromLegacy))
-        {
-            Apply(record);
-            if (fromLegacy)
-            {
-                SaveData();
-            }
-        }
-
-        masterIsUnlocked = isUnlocked;
-    }
 
     public override void OnExtraAwake()
     {
@@ -211,13 +179,5 @@ public class FactoryAutoProduceController : FactoryController
         {
             SetAnimatorInProduction(false);
         }
-    }
-
-    private void Apply(FactoryAutoProduceRecord r)
-    {
-        showArrowOnce = r.showArrowOnce;
-        isUnlocked = r.isUnlocked;
-        currentFactoryLevel = r.currentFactoryLevel;
-        currentOutputAmount = r.currentOutputAmount;
     }
 }

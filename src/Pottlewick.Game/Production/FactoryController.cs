@@ -2,6 +2,7 @@ using System.Numerics;
 using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Animation;
 using Pottlewick.Engine.Scenes;
+using Pottlewick.Engine.Storage;
 using Pottlewick.Engine.Tweens;
 using Pottlewick.Game.Camera;
 using Pottlewick.Game.Frame;
@@ -59,9 +60,11 @@ public abstract class FactoryController : MasterController
     public Vector3 VectorOne = Vector3.One;
 
     /// <summary>Capacity level, 0 to 2.</summary>
+    [Saved]
     public int currentFactoryLevel;
 
     /// <summary>Speed level, 0 to 4.</summary>
+    [Saved]
     public int currentFactorySpeedLevel;
 
     /// <summary>How many items the input mat takes and the output mat holds; from the scene, then from the level.</summary>
@@ -106,6 +109,7 @@ public abstract class FactoryController : MasterController
     public SceneObject? inputWorkerSlot;
 
     /// <summary>Show a guidance arrow until the store's first pick-up.</summary>
+    [Saved]
     public bool showArrowOnce;
 
     /// <summary>Where the guidance arrow hovers.</summary>
@@ -114,6 +118,7 @@ public abstract class FactoryController : MasterController
     /// <summary>The guidance arrow, made on first use.</summary>
     public SceneObject? arrowTransform;
 
+    [Saved]
     public bool isUnlocked;
 
     /// <summary>The producer's animator (in itself or a child), found on creation.</summary>
@@ -129,6 +134,7 @@ public abstract class FactoryController : MasterController
     public MyObjectController? outputObject;
 
     /// <summary>Products made and not yet picked up.</summary>
+    [Saved]
     public int currentOutputAmount;
 
     public string saveKeyName = "";
@@ -186,14 +192,16 @@ public abstract class FactoryController : MasterController
     /// <summary>The store's producer registry (the save coordinator), if the scene has one.</summary>
     protected IFactoryRegistry? Registry => Scene.FindComponent<IFactoryRegistry>(includeInactive: true);
 
+    private SavedFields? _saved;
+
     /// <summary>Writes the saved fields into the store's main file.</summary>
-    public virtual void SaveData()
-    {
-    }
+    public virtual void SaveData() => SavedRecords.Save(saveFileName, saveKeyName, _saved ??= new SavedFields(this));
 
     /// <summary>Reads the saved fields (the store's main file, else once from the old common file).</summary>
     public virtual void LoadData()
     {
+        SavedRecords.Load(saveFileName, saveKeyName, _saved ??= new SavedFields(this));
+        masterIsUnlocked = isUnlocked;
     }
 
     /// <summary>Room left on the input mat for <paramref name="inputObjType"/>.</summary>

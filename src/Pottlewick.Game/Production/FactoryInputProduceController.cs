@@ -28,8 +28,6 @@ namespace Pottlewick.Game.Production;
 /// </summary>
 public class FactoryInputProduceController : FactoryController
 {
-    private FactoryInputProduceRecord? _savedRecord;
-
     /// <summary>Seconds the consumed item takes to move into the machine.</summary>
     public const float InputMoveDuration = 0.25f;
 
@@ -116,36 +114,6 @@ public class FactoryInputProduceController : FactoryController
 
     /// <summary>The unlock mat's price becomes the base of the upgrade prices.</summary>
     public override void UpdateUpgradePrice(int price) => factoryPriceForUpgrade = price;
-
-    public override void SaveData()
-    {
-        if (GamePlatform.Saves is not { } saves || saveFileName.Length == 0)
-        {
-            return;
-        }
-
-        // One record per fixture, refilled: the store copies it at once, and it is saved every minute.
-        var record = _savedRecord ??= new FactoryInputProduceRecord();
-        record.currentFactoryLevel = currentFactoryLevel;
-        record.currentFactorySpeedLevel = currentFactorySpeedLevel;
-        record.isUnlocked = isUnlocked;
-        record.currentOutputAmount = currentOutputAmount;
-        saves.SetRecord(saveFileName, saveKeyName, record);
-    }
-
-    public override void LoadData()
-    {
-        if (SavedRecords.TryLoad<FactoryInputProduceRecord>(saveFileName, saveKeyName, out var record, out bool fromLegacy))
-        {
-            Apply(record);
-            if (fromLegacy)
-            {
-                SaveData();
-            }
-        }
-
-        masterIsUnlocked = isUnlocked;
-    }
 
     public override int GetRemainingInputSpot(MyObjectType inputObjType) =>
         currentInputAndOutputLimit - (matInputInstance?.GetCurrentProgress() ?? 0);
@@ -506,14 +474,6 @@ public class FactoryInputProduceController : FactoryController
 
     private float InputFraction() =>
         currentInputAndOutputLimit <= 0 ? 0f : (float)(matInputInstance?.GetCurrentProgress() ?? 0) / currentInputAndOutputLimit;
-
-    private void Apply(FactoryInputProduceRecord r)
-    {
-        currentFactoryLevel = r.currentFactoryLevel;
-        currentFactorySpeedLevel = r.currentFactorySpeedLevel;
-        isUnlocked = r.isUnlocked;
-        currentOutputAmount = r.currentOutputAmount;
-    }
 
     /// <summary>From now on the store's "StartSaving" hands this producer's output count to the coordinator (once, however often asked).</summary>
     protected void ListenForSaving()

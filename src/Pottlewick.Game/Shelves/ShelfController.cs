@@ -31,7 +31,7 @@ namespace Pottlewick.Game.Shelves;
 /// </summary>
 public class ShelfController : MasterController
 {
-    private ShelfControllerRecord? _savedRecord;
+    private SavedFields? _saved;
 
     /// <summary>The clean-plate shelf always opens its store with this many plates.</summary>
     public const int CleanPlateStartAmount = 21;
@@ -63,6 +63,7 @@ public class ShelfController : MasterController
     public SceneObject? workerSlot;
 
     /// <summary>Onboarding: show an arrow after the store's first pick-up until its first drop-off (saved).</summary>
+    [Saved]
     public bool showArrowOnce;
 
     public SceneObject? arrowTransform;
@@ -79,6 +80,7 @@ public class ShelfController : MasterController
     public ParticleEffect? smokePuff;
 
     /// <summary>Items on the shelf (saved).</summary>
+    [Saved]
     public int shelfAmount;
 
     /// <summary>Original scale of the shelf, for stepping on a shelf without a floor marker.</summary>
@@ -118,6 +120,7 @@ public class ShelfController : MasterController
 
     public MatShelfController? matShelfInstance { get; set; }
 
+    [Saved]
     public bool isUnlocked { get; set; }
 
     /// <summary>Not kept up to date; see <see cref="GetShelfCurrentCapacity"/>.</summary>
@@ -143,20 +146,7 @@ public class ShelfController : MasterController
     public override bool GetMatIsUnlocked() => isUnlocked;
 
     /// <summary>Writes the saved fields as one record into the store's main save file's cache.</summary>
-    public virtual void SaveData()
-    {
-        if (GamePlatform.Saves is not { } saves || saveKeyName.Length == 0 || saveFileName.Length == 0)
-        {
-            return;
-        }
-
-        // One record per fixture, refilled: the store copies it at once, and it is saved every minute.
-        var record = _savedRecord ??= new ShelfControllerRecord();
-        record.showArrowOnce = showArrowOnce;
-        record.shelfAmount = shelfAmount;
-        record.isUnlocked = isUnlocked;
-        saves.SetRecord(saveFileName, saveKeyName, record);
-    }
+    public virtual void SaveData() => SavedRecords.Save(saveFileName, saveKeyName, _saved ??= new SavedFields(this));
 
     /// <summary>
     /// Reads the record from the store's file, else once from the legacy file (saved into the store's
@@ -164,16 +154,7 @@ public class ShelfController : MasterController
     /// </summary>
     public virtual void LoadData()
     {
-        if (SavedRecords.TryLoad<ShelfControllerRecord>(saveFileName, saveKeyName, out var record, out bool fromLegacy))
-        {
-            Apply(record);
-            if (fromLegacy)
-            {
-                SaveData();
-                SavedRecords.WriteFile(saveFileName);
-            }
-        }
-
+        SavedRecords.Load(saveFileName, saveKeyName, _saved ??= new SavedFields(this));
         masterIsUnlocked = isUnlocked;
     }
 
@@ -573,13 +554,6 @@ public class ShelfController : MasterController
         }
 
         return null;
-    }
-
-    private void Apply(ShelfControllerRecord record)
-    {
-        showArrowOnce = record.showArrowOnce;
-        shelfAmount = record.shelfAmount;
-        isUnlocked = record.isUnlocked;
     }
 
 

@@ -1,3 +1,4 @@
+using Pottlewick.Game.Tests.Support;
 using System.Numerics;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Game.Frame;

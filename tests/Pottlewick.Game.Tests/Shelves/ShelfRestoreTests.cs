@@ -1,6 +1,10 @@
+using System.Text;
+using Pottlewick.Engine.Storage;
+using Pottlewick.Game.Content;
 using Pottlewick.Game.Guidance;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Shelves;
+using Pottlewick.Game.Tests.Support;
 
 namespace Pottlewick.Game.Tests.Shelves;
 
@@ -150,4 +154,48 @@ public class ShelfRestoreTests
         store.StepSeconds(0.5);
         Assert.Equal(3, shelf.matShelfInstance!.ObjectInputList!.Count);
     }
+
+    [Fact]
+    public void A_fixture_kind_with_a_new_saved_field_round_trips_it_without_save_code_of_its_own()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "pottlewick-shelf-tests", Guid.NewGuid().ToString("N"));
+        using (var first = new ShelfTestStore(PlaceDustedShelf, withProgress: false, root: root, beforeLoad: s => s.SaveShelf("ShelfDusted", amount: 2)))
+        {
+            first.Step(13);
+            var shelf = (DustedShelf)first.Shelf("ShelfDusted");
+            shelf.Dust();
+            shelf.Dust();
+            EventManager.TriggerEvent(EventManager.StartSaving);
+            first.Saves.Write(ShelfTestStore.SaveFile);
+            Assert.True(first.Saves.TryGetRecordText(ShelfTestStore.SaveFile, "ShelfDusted", out var text));
+            Assert.Contains("\"timesDusted\":2", Encoding.UTF8.GetString(text.Span), StringComparison.Ordinal);
+        }
+
+        using var second = new ShelfTestStore(PlaceDustedShelf, withProgress: false, root: root);
+        second.Step(13);
+        var reopened = (DustedShelf)second.Shelf("ShelfDusted");
+        Assert.Equal((2, true, 2), (reopened.TimesDusted, reopened.isUnlocked, reopened.shelfAmount));
+    }
+
+    /// <summary>The shipped shelf template, with a shelf kind that saves one more field.</summary>
+    private static void PlaceDustedShelf(ShelfTestStore store)
+    {
+        string yaml = File.ReadAllText(Path.Combine(ContentLocator.Find()!, "templates", "shelves.yaml"))
+            .Replace("- name: Shelf\n  components:\n    - ShelfController:", "- name: DustedShelf\n  components:\n    - DustedShelf:", StringComparison.Ordinal);
+        var report = new ContentReport();
+        store.Host.Templates.Add(TemplateReader.Read(yaml, "shelves.yaml", report).Single(t => t.Name == "DustedShelf"));
+        Assert.Empty(report.Problems);
+        store.AddShelf<DustedShelf>("ShelfDusted", MyObjectType.Bread, "DustedShelf");
+    }
+}
+
+/// <summary>A shelf that remembers how often it was dusted: the saved field is all it declares.</summary>
+public sealed class DustedShelf : ShelfController
+{
+    [Saved]
+    private int timesDusted;
+
+    public int TimesDusted => timesDusted;
+
+    public void Dust() => timesDusted++;
 }

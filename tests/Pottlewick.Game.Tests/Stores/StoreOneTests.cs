@@ -55,6 +55,49 @@ public sealed class StoreOneTests : IDisposable
     }
 
     [Fact]
+    public void A_completed_store_saved_by_an_earlier_build_opens_complete_with_its_cash_stock_and_levels()
+    {
+        // Written by the build before saved fields were declared on the components (seed 1, run to completion).
+        string fixture = Path.Combine(AppContext.BaseDirectory, "Fixtures", "saves-store1-complete");
+        CopyDirectory(fixture, _root);
+        var log = new MemoryLog();
+        using var session = Open(log, autoplay: false);
+        session.Run(2);
+
+        Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
+        Assert.True(session.Complete, $"{session.MatsPaid}/{session.UnlockMats.Count} mats paid");
+        Assert.Equal(24, session.Player!.cashAmount);
+        var stored = new Engine.Storage.SaveStore(fixture, new MemoryLog());
+        var shelves = new List<ShelfController>();
+        session.Scene!.FindComponents(shelves, includeInactive: true);
+        Assert.NotEmpty(shelves);
+        foreach (var shelf in shelves)
+        {
+            Assert.True(stored.TryGetRecord<Support.ShelfControllerRecord>("Store1", shelf.Object.Name, out var record), shelf.Object.Name);
+            Assert.Equal((record.isUnlocked, Math.Min(record.shelfAmount, shelf.shelfMaxAmount)), (shelf.isUnlocked, shelf.shelfAmount));
+        }
+
+        var machines = new List<FactoryInputProduceController>();
+        session.Scene!.FindComponents(machines, includeInactive: true);
+        Assert.NotEmpty(machines);
+        foreach (var machine in machines)
+        {
+            Assert.True(stored.TryGetRecord<Support.FactoryInputProduceRecord>("Store1", machine.Object.Name, out var record), machine.Object.Name);
+            Assert.Equal((true, record.currentFactoryLevel, record.currentFactorySpeedLevel), (machine.isUnlocked, machine.currentFactoryLevel, machine.currentFactorySpeedLevel));
+        }
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
+
+    [Fact]
     public void A_table_not_yet_bought_shows_no_chairs_or_mats_and_shows_them_once_bought()
     {
         using var session = Open(new MemoryLog(), autoplay: false);
