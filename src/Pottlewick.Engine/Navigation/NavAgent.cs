@@ -32,6 +32,7 @@ public sealed class NavAgent : SceneComponent
     private string? _pendingProblem;
 
     /// <summary>Top walking speed in metres per second.</summary>
+    [Setting]
     public float Speed
     {
         get => _speed;
@@ -39,6 +40,7 @@ public sealed class NavAgent : SceneComponent
     }
 
     /// <summary>How fast the agent gains and loses speed, in metres per second per second (more than 0).</summary>
+    [Setting]
     public float Acceleration
     {
         get => _acceleration;
@@ -46,6 +48,7 @@ public sealed class NavAgent : SceneComponent
     }
 
     /// <summary>How fast the object turns toward where it walks, in degrees per second.</summary>
+    [Setting]
     public float AngularSpeed
     {
         get => _angularSpeed;

@@ -21,6 +21,7 @@ public sealed class NavObstacle : SceneComponent
     private bool _reportedBadSize;
 
     /// <summary>Box size in the object's local metres (x and z matter).</summary>
+    [Setting]
     public Vector3 Size
     {
         get => _size;

@@ -29,6 +29,7 @@ public sealed class TriggerVolume : SceneComponent
     private int _layerOverride = -1;
     private bool _isSolid;
 
+    [Setting]
     public TriggerShape Shape
     {
         get => _shape;
@@ -41,6 +42,7 @@ public sealed class TriggerVolume : SceneComponent
     }
 
     /// <summary>Box size in metres before the object's scale.</summary>
+    [Setting]
     public Vector3 Size
     {
         get => _size;
@@ -53,6 +55,7 @@ public sealed class TriggerVolume : SceneComponent
     }
 
     /// <summary>Sphere radius in metres before the object's scale.</summary>
+    [Setting]
     public float Radius
     {
         get => _radius;
@@ -65,6 +68,7 @@ public sealed class TriggerVolume : SceneComponent
     }
 
     /// <summary>Offset of the shape's centre from the object, in the object's local space.</summary>
+    [Setting]
     public Vector3 Center
     {
         get => _center;

@@ -6,8 +6,9 @@ using System.Reflection;
 namespace Pottlewick.Engine.Scenes;
 
 /// <summary>
-/// Writes a content setting into a component's public field or property of the same name,
-/// converting the content value (string, number, bool, list) to the member's type.
+/// Writes a content setting into a component's member of the same name marked <see cref="SettingAttribute"/>,
+/// converting the content value (string, number, bool, list) to the member's type. Public members that are
+/// not marked are run-time state and are refused, as are names the component does not have.
 /// </summary>
 public static class SettingApplier
 {
@@ -43,21 +44,29 @@ public static class SettingApplier
     private static MemberInfo? FindMember(Type type, string name, out string problem)
     {
         problem = "";
-        var field = type.GetField(name, Members) ?? type.GetField(name, Members | BindingFlags.IgnoreCase);
-        if (field is not null && !field.IsInitOnly)
-        {
-            return field;
-        }
+        MemberInfo? found = type.GetField(name, Members) ?? type.GetField(name, Members | BindingFlags.IgnoreCase);
 
         // Properties are PascalCase in C#; content may spell them as fields are spelled.
-        var prop = type.GetProperty(name, Members) ?? type.GetProperty(name, Members | BindingFlags.IgnoreCase);
-        if (prop is not null && prop.CanWrite && prop.SetMethod!.IsPublic)
+        found ??= type.GetProperty(name, Members) ?? type.GetProperty(name, Members | BindingFlags.IgnoreCase);
+        if (found is null)
         {
-            return prop;
+            problem = $"{type.Name} has no setting '{name}'";
+            return null;
         }
 
-        problem = $"{type.Name} has no setting '{name}'";
-        return null;
+        if (found.GetCustomAttribute<SettingAttribute>() is null)
+        {
+            problem = $"'{name}' is run-time state, not a setting";
+            return null;
+        }
+
+        if (found is FieldInfo { IsInitOnly: true } || found is PropertyInfo { CanWrite: false })
+        {
+            problem = $"'{name}' cannot be set";
+            return null;
+        }
+
+        return found;
     }
 
     private static Type MemberType(MemberInfo member) => member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;

@@ -77,6 +77,7 @@ public class CameraController : SceneComponent
     public CameraRig? cam;
 
     /// <summary>Seconds a highlight lasts; 0 is replaced by <see cref="FallbackHighlightDuration"/>.</summary>
+    [Setting]
     public float highlight_duration = FallbackHighlightDuration;
 
     /// <summary>Switch the label camera off during highlights.</summary>

@@ -118,6 +118,7 @@ public class CashierController : MasterController, ICheckoutQueue
     public SceneObject? cashierModelTransform;
 
     /// <summary>Speed of a boosted cashier worker.</summary>
+    [Setting]
     public float speedMultiplier = 3f;
 
     /// <summary><see cref="speedMultiplier"/> while a boosted worker serves, else 1.</summary>
@@ -144,6 +145,7 @@ public class CashierController : MasterController, ICheckoutQueue
     public float currentTimerToTriggerTask;
 
     /// <summary>Seconds of waiting before help is asked for; doubles after each completed help task.</summary>
+    [Setting]
     public float timerToStartAskingPlayer = 20f;
 
     /// <summary>A customer started paying (the till sound plays here).</summary>

@@ -132,9 +132,11 @@ public class CustomerAgentController : MasterController, IPooledCustomer, ICusto
     public float currentEatingRate;
 
     /// <summary>Seconds per eaten dish.</summary>
+    [Setting]
     public float eatingRate = 5f;
 
     /// <summary>Seconds per item taken from a shelf.</summary>
+    [Setting]
     public float pickupRate = 0.02f;
 
     public float eatingRateMultiplication = 1f;

@@ -27,6 +27,7 @@ public class TableManager : SceneComponent, ISeatProvider
     public float currentTimerToTriggerTask;
 
     /// <summary>Seconds of waiting before help is asked for; doubles after each completed help task.</summary>
+    [Setting]
     public float timerToStartAskingPlayer = 20f;
 
     public static TableManager? instance => s_instance is { IsDestroyed: false } ? s_instance : null;

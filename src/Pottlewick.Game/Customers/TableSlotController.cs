@@ -38,6 +38,7 @@ public class TableSlotController : SlotController, ITableSeat
     public SceneObject? chairTransform;
 
     /// <summary>Metres the chair moves along its parent's z when the customer sits.</summary>
+    [Setting]
     public int chairMoveDirection = 1;
 
     /// <summary>The chair's rest position.</summary>

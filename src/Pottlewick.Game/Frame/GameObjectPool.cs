@@ -14,6 +14,7 @@ public class GameObjectPool : SceneComponent
     public string prefab = "";
 
     /// <summary>Copies made (and switched off) before the first frame.</summary>
+    [Setting]
     public int preloadAmount;
 
     /// <summary>Every copy this pool manages, in order of creation or adoption.</summary>

@@ -18,6 +18,7 @@ public class MyObjectPool : SceneComponent
     public string prefab = "";
 
     /// <summary>Items made (and switched off) before the first frame.</summary>
+    [Setting]
     public int preloadAmount;
 
     /// <summary>Every item this pool ever made, in creation order.</summary>

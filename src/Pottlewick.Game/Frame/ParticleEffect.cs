@@ -10,6 +10,7 @@ namespace Pottlewick.Game.Frame;
 public sealed class ParticleEffect : SceneComponent
 {
     /// <summary>Seconds one play lasts.</summary>
+    [Setting]
     public float duration = 1f;
 
     /// <summary>Switch the object off when a play ends (true for every pooled effect).</summary>

@@ -53,9 +53,11 @@ public class MyObjectController : SceneComponent
     /// <summary>Seconds a thief's loot takes to straighten up in his arms.</summary>
     public const float ThiefRotateDuration = 0.15f;
 
+    [Setting]
     public MyObjectType myObjectType = MyObjectType.NumberOfTypes;
 
     /// <summary>The height one item of this template adds to a carried stack, in metres.</summary>
+    [Setting]
     public float objectHeight = 0.6f;
 
     public bool isDroppedFromThief;

@@ -64,6 +64,7 @@ public abstract class PlayerController : MasterController
     public int currentSpeedLevel;
 
     /// <summary>Walking speed, metres per second.</summary>
+    [Setting]
     public float speed;
 
     /// <summary>The vehicle model, where the carrier has one (child "Vehicle").</summary>
@@ -223,9 +224,11 @@ public abstract class PlayerController : MasterController
     public Vector3 vectorScaleUp = new(1.5f);
 
     /// <summary>Metres the MAX sign rises per unit of capacity (see <see cref="UpdateMaxTransform"/>).</summary>
+    [Setting]
     public float maxSignHeightPerItem = 1.5f;
 
     /// <summary>Metres of the MAX sign above the carrier with no capacity.</summary>
+    [Setting]
     public float maxSignBaseHeight = 2.5f;
 
     private Action? _playPSWithDelay;

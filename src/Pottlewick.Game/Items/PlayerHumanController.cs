@@ -103,6 +103,7 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
     public SceneObject? cashSlotTransform;
 
     /// <summary>Angle in degrees about the vertical axis between joystick axes and world axes.</summary>
+    [Setting]
     public float rotateControlBy = DefaultSteeringAngle;
 
     public Quaternion rotateControl = Quaternion.Identity;
@@ -150,15 +151,20 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
 
     public float cashDropOffVolume = 1f;
 
+    [Setting]
     public float cashPickUpVolume = 1f;
 
     /// <summary>Sound clip names; one is chosen at random per event.</summary>
+    [Setting]
     public string[] pickingUpSFXList = [];
 
+    [Setting]
     public string[] droppingOffSFXList = [];
 
+    [Setting]
     public string[] cashDropOffSFX = [];
 
+    [Setting]
     public string[] cashPickUpSFX = [];
 
     public int cashPickUpSFXLength;
@@ -175,8 +181,10 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
     /// <summary>The store number (scene index), set at the first frame.</summary>
     public int currentSceneType;
 
+    [Setting]
     public Vector3 vectorForward = new(0, 0, 1);
 
+    [Setting]
     public Vector3 vectorRight = new(1, 0, 0);
 
     /// <summary>The player is working a manual station.</summary>
@@ -192,6 +200,7 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
     public SceneObject? objectiveRadarInstance;
 
     /// <summary>Capacity before levels and purchases.</summary>
+    [Setting]
     public int baseCarryingLimit = 2;
 
     /// <summary>A guidance event is armed for the next capacity upgrade.</summary>

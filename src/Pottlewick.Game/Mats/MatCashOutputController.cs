@@ -29,9 +29,11 @@ public class MatCashOutputController : MatOutputController, ICashMatSource, ICas
     public CashierController? cashierInstance;
 
     /// <summary>Layers in the pile before it wraps to the bottom layer.</summary>
+    [Setting]
     public int maxHeight = 8;
 
     /// <summary>Coins per layer.</summary>
+    [Setting]
     public int slotPerHeight = 10;
 
     /// <summary>The layer of the coin being placed.</summary>

@@ -44,6 +44,7 @@ public class MatOutputController : SceneComponent
     public bool isCashOnly { get; set; }
 
     /// <summary>How many of the slots may be used; set by the producer.</summary>
+    [Setting]
     public int outputLimit { get; set; }
 
     /// <summary>Creation-time work of a concrete mat, after the slots are numbered.</summary>

@@ -68,17 +68,21 @@ public abstract class FactoryController : MasterController
     public int currentFactorySpeedLevel;
 
     /// <summary>How many items the input mat takes and the output mat holds; from the scene, then from the level.</summary>
+    [Setting]
     public int currentInputAndOutputLimit = 4;
 
+    [Setting]
     public FactoryType factoryType;
 
     /// <summary>The producer's models, shown one by one when it unlocks (the "Model…" children unless set).</summary>
     public SceneObject[] modelTransformList = [];
 
     /// <summary>The pooled effect played as each model pops in; <see cref="Particletype.None"/> for none.</summary>
+    [Setting]
     public Particletype[] particleTypeList = [];
 
     /// <summary>Seconds per cycle now in force.</summary>
+    [Setting]
     public float desiredProductionLength = 1f;
 
     /// <summary>The scene's cycle length, recorded on creation.</summary>
@@ -97,6 +101,7 @@ public abstract class FactoryController : MasterController
     public SceneObject? factoryMatTransform;
 
     /// <summary>The kind this producer makes.</summary>
+    [Setting]
     public MyObjectType outputObjectTypeToProduce = MyObjectType.NumberOfTypes;
 
     /// <summary>Plays while boosted.</summary>

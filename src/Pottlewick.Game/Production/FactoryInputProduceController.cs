@@ -51,9 +51,11 @@ public class FactoryInputProduceController : FactoryController
     public string[] startProductionSFXClip = [];
 
     /// <summary>The name upgrade menus show.</summary>
+    [Setting]
     public string factoryName = "";
 
     /// <summary>The icon upgrade menus show (a sprite name).</summary>
+    [Setting]
     public string factorySpriteIcon = "";
 
     /// <summary>The base of the upgrade prices: the price of the unlock mat that activated the producer.</summary>
@@ -71,6 +73,7 @@ public class FactoryInputProduceController : FactoryController
     public SceneObject? inputTransform;
 
     /// <summary>The kind consumed.</summary>
+    [Setting]
     public MyObjectType inputObjectType = MyObjectType.NumberOfTypes;
 
     /// <summary>The input mat.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Scenes;
 using Pottlewick.Game.Guidance;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
@@ -14,8 +15,10 @@ namespace Pottlewick.Game.Shelves;
 /// </summary>
 public class MatShelfController : MatController
 {
+    [Setting]
     public float jumpHeight = 5f;
 
+    [Setting]
     public float animDuration = 0.35f;
 
     /// <summary>Its shelf, linked by the shelf on creation.</summary>

@@ -57,6 +57,7 @@ public class ShelfController : MasterController
     public SceneObject? shelfMatForScalingTransform;
 
     /// <summary>The one kind the shelf holds.</summary>
+    [Setting]
     public MyObjectType shelfObjectType = MyObjectType.Tomato;
 
     /// <summary>Where a shelver stands (the child "WorkerSlot", else the shelf).</summary>
@@ -94,6 +95,7 @@ public class ShelfController : MasterController
     public string saveFileName = "";
 
     /// <summary>The puff played when the shelf unlocks.</summary>
+    [Setting]
     public Particletype currentParticleType;
 
     /// <summary>Raise <see cref="smartTaskListener"/> when customers wait at the empty shelf.</summary>
@@ -102,6 +104,7 @@ public class ShelfController : MasterController
     public string smartTaskListener = "";
 
     /// <summary>Seconds customers must wait at the empty shelf before the reminder; doubles on each dismissal.</summary>
+    [Setting]
     public float timerToStartAskingPlayer = 20f;
 
     public float currentTimerToTriggerTask;

@@ -20,13 +20,17 @@ public class ShelfFridgeController : ShelfController
 
     public Vector3 originalRotationRightDoor;
 
+    [Setting]
     public float openDuration = 0.75f;
 
+    [Setting]
     public float closeDuration = 0.75f;
 
+    [Setting]
     public float delayBeforeClosing = 0.1f;
 
     /// <summary>How far each door swings open, degrees.</summary>
+    [Setting]
     public float openBy = 135f;
 
     /// <summary>Records both doors' closed rotations.</summary>

@@ -84,6 +84,7 @@ public class TemplateTests
     [InlineData("speed", "NaN", "expected a number")]
     [InlineData("offset", "1,x,3", "[x, y, z]")]
     [InlineData("nosuch", "1", "has no setting 'nosuch'")]
+    [InlineData("stock", "3", "'stock' is run-time state, not a setting")]
     public void A_bad_setting_is_logged_with_the_object_and_the_rest_of_the_template_still_builds(string key, string value, string expected)
     {
         var template = ShelfTemplate();
@@ -126,13 +127,23 @@ public class TemplateTests
 
     public sealed class Shelf : HookRecorder
     {
+        [Setting]
         public int capacity;
+        [Setting]
         public Kind kind;
+        [Setting]
         public Vector3 offset;
+        [Setting]
         public List<Kind> accepts = [];
+        [Setting]
         public Colour tint;
+        [Setting]
         public string? capacity2 = "x";
 
+        /// <summary>Run-time state: public, but no template may set it.</summary>
+        public int stock;
+
+        [Setting]
         public float Speed { get; set; }
     }
 }

@@ -39,6 +39,9 @@ public sealed class ContentLinterTests : IDisposable
                 - GameObjectPool: { preloadAmount: many }
                 - Conveyor
             - name: PuffPool
+            - name: Cheat
+              components:
+                - ShelfController: { isUnlocked: true }
             """);
         File.AppendAllText(Path.Combine(_dir, "settings.yaml"), "unknownSetting: 3\n");
 
@@ -49,6 +52,7 @@ public sealed class ContentLinterTests : IDisposable
         Assert.Contains(lines, l => l.StartsWith(Path.Combine(_dir, "templates", "pools.yaml") + ":3:7: GameObjectPool.preloadAmount: expected a whole number", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith(Path.Combine(_dir, "templates", "pools.yaml") + ":4:7: unknown component 'Conveyor'", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("template 'PuffPool' is defined twice", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith(Path.Combine(_dir, "templates", "pools.yaml") + ":8:7: ShelfController.isUnlocked: 'isUnlocked' is run-time state, not a setting", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith(Path.Combine(_dir, "settings.yaml") + ":", StringComparison.Ordinal) && l.Contains("unknownSetting", StringComparison.Ordinal));
     }
 

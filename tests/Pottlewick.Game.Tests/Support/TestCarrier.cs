@@ -1,3 +1,4 @@
+using Pottlewick.Engine.Scenes;
 using Pottlewick.Game.Items;
 
 namespace Pottlewick.Game.Tests.Support;
@@ -9,6 +10,7 @@ namespace Pottlewick.Game.Tests.Support;
 /// </summary>
 public sealed class TestCarrier : PlayerController
 {
+    [Setting]
     public int capacity;
 
     public int FirstPickUpChecks { get; private set; }

@@ -1,3 +1,4 @@
+using Pottlewick.Engine.Scenes;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
 
@@ -10,6 +11,7 @@ namespace Pottlewick.Game.Tests.Support;
 /// </summary>
 public sealed class TestCashMat : MatController
 {
+    [Setting]
     public int price = 500;
 
     public int received;

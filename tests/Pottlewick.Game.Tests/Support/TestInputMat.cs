@@ -1,3 +1,4 @@
+using Pottlewick.Engine.Scenes;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
 
@@ -10,8 +11,10 @@ namespace Pottlewick.Game.Tests.Support;
 /// </summary>
 public sealed class TestInputMat : MatController
 {
+    [Setting]
     public List<MyObjectType> acceptedKinds = [];
 
+    [Setting]
     public int requirement = 6;
 
     public float jumpHeight = 3f;
