@@ -161,7 +161,7 @@ public sealed class CarriersScenario : IBenchScenario
                 var obj = _scene.CreateObject("Item");
                 obj.Look = new Look { Size = new Vector3(0.5f) };
                 var item = obj.AddComponent<MyObjectController>();
-                item.myObjectType = i % 2 == 0 ? MyObjectType.Tomato : MyObjectType.Bread;
+                item.SetType(i % 2 == 0 ? MyObjectType.Tomato : MyObjectType.Bread);
                 item.isObjectVisible = true;
                 Produce(item);
             }

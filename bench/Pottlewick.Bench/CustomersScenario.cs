@@ -135,7 +135,7 @@ public sealed class CustomersScenario : IBenchScenario
             o.Name = $"Shelf{Kinds[i]}";
             o.Position = new Vector3(-24 + (i * 16), 0, 0);
             var shelf = o.GetComponent<ShelfController>()!;
-            shelf.shelfObjectType = Kinds[i];
+            SettingApplier.Apply(shelf, "shelfObjectType", Kinds[i]);
             _shelves.Add(shelf);
         }
 

@@ -55,7 +55,7 @@ public sealed class ProducersScenario : IBenchScenario
             bed.Name = $"Bed{i}";
             bed.Position = new Vector3(i * 12, 0, 0);
             beds[i] = bed.GetComponent<FactoryAutoProduceController>()!;
-            beds[i].outputObjectTypeToProduce = MyObjectType.Wheat;
+            SettingApplier.Apply(beds[i], "outputObjectTypeToProduce", MyObjectType.Wheat);
             var mill = scene.Instantiate("Machine")!;
             mill.Name = $"Mill{i}";
             mill.Position = new Vector3(i * 12, 0, 10);

@@ -34,6 +34,19 @@ public static class SettingApplier
         return true;
     }
 
+    /// <summary>
+    /// Sets a setting from code exactly as content would (scenes built by hand: tests, benchmarks, the
+    /// store builder); throws <see cref="ArgumentException"/> with the reason when it does not apply.
+    /// </summary>
+    public static void Apply(object target, string name, object? value)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!TryApply(target, name, value, out var problem))
+        {
+            throw new ArgumentException($"{target.GetType().Name}.{name}: {problem}", nameof(name));
+        }
+    }
+
     /// <summary>Whether <paramref name="value"/> would apply to a component of <paramref name="componentType"/>, without making one (content checks).</summary>
     public static bool TryCheck(Type componentType, string name, object? value, out string problem)
     {
@@ -44,19 +57,25 @@ public static class SettingApplier
     private static MemberInfo? FindMember(Type type, string name, out string problem)
     {
         problem = "";
-        MemberInfo? found = type.GetField(name, Members) ?? type.GetField(name, Members | BindingFlags.IgnoreCase);
-
-        // Properties are PascalCase in C#; content may spell them as fields are spelled.
-        found ??= type.GetProperty(name, Members) ?? type.GetProperty(name, Members | BindingFlags.IgnoreCase);
-        if (found is null)
+        MemberInfo? found = null;
+        foreach (var member in type.GetMembers(Members))
         {
-            problem = $"{type.Name} has no setting '{name}'";
-            return null;
+            if (member is (FieldInfo or PropertyInfo) && member.GetCustomAttribute<SettingAttribute>() is { } setting
+                && string.Equals(setting.ContentName ?? member.Name, name, StringComparison.OrdinalIgnoreCase))
+            {
+                // Properties are PascalCase in C#; content may spell them as fields are spelled.
+                if (found is null || string.Equals(setting.ContentName ?? member.Name, name, StringComparison.Ordinal))
+                {
+                    found = member;
+                }
+            }
         }
 
-        if (found.GetCustomAttribute<SettingAttribute>() is null)
+        if (found is null)
         {
-            problem = $"'{name}' is run-time state, not a setting";
+            bool exists = type.GetField(name, Members | BindingFlags.IgnoreCase) is not null
+                || type.GetProperty(name, Members | BindingFlags.IgnoreCase) is not null;
+            problem = exists ? $"'{name}' is run-time state, not a setting" : $"{type.Name} has no setting '{name}'";
             return null;
         }
 

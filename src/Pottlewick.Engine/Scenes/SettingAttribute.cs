@@ -7,4 +7,17 @@ namespace Pottlewick.Engine.Scenes;
 /// change them afterwards (what changes at run time starts from a setting but lives in a member of its own).
 /// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, Inherited = true)]
-public sealed class SettingAttribute : Attribute;
+public sealed class SettingAttribute : Attribute
+{
+    public SettingAttribute()
+    {
+    }
+
+    /// <param name="contentName">The key content uses, where it differs from the member's name (a run-time value of that name starts from this setting).</param>
+    public SettingAttribute(string contentName)
+    {
+        ContentName = contentName;
+    }
+
+    public string? ContentName { get; }
+}

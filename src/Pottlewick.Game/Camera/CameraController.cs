@@ -78,7 +78,7 @@ public class CameraController : SceneComponent
 
     /// <summary>Seconds a highlight lasts; 0 is replaced by <see cref="FallbackHighlightDuration"/>.</summary>
     [Setting]
-    public float highlight_duration = FallbackHighlightDuration;
+    public float highlight_duration { get; init; } = FallbackHighlightDuration;
 
     /// <summary>Switch the label camera off during highlights.</summary>
     public bool shouldDisableUICam;
@@ -204,15 +204,10 @@ public class CameraController : SceneComponent
         }
     }
 
-    /// <summary>The highlight length in force: a duration of 0 (or one that is not a positive number) becomes 1.5 s, in the field too.</summary>
+    /// <summary>The highlight length in force: a duration of 0 (or one that is not a positive number) is 1.5 s.</summary>
     public float HighlightDuration()
     {
-        if (!(highlight_duration > 0) || !float.IsFinite(highlight_duration))
-        {
-            highlight_duration = FallbackHighlightDuration;
-        }
-
-        return highlight_duration;
+        return highlight_duration > 0 && float.IsFinite(highlight_duration) ? highlight_duration : FallbackHighlightDuration;
     }
 
     protected override void OnCreated()

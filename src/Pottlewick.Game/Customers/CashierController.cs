@@ -27,6 +27,7 @@ namespace Pottlewick.Game.Customers;
 /// </summary>
 public class CashierController : MasterController, ICheckoutQueue
 {
+    private float _reminderFactor = 1f;
     private SavedFields? _saved;
 
     /// <summary>Seconds between a customer's payment and the queue moving up.</summary>
@@ -119,7 +120,7 @@ public class CashierController : MasterController, ICheckoutQueue
 
     /// <summary>Speed of a boosted cashier worker.</summary>
     [Setting]
-    public float speedMultiplier = 3f;
+    public float speedMultiplier { get; init; } = 3f;
 
     /// <summary><see cref="speedMultiplier"/> while a boosted worker serves, else 1.</summary>
     public float currentSpeedMultiplier = 1f;
@@ -145,8 +146,12 @@ public class CashierController : MasterController, ICheckoutQueue
     public float currentTimerToTriggerTask;
 
     /// <summary>Seconds of waiting before help is asked for; doubles after each completed help task.</summary>
-    [Setting]
-    public float timerToStartAskingPlayer = 20f;
+    /// <summary>Seconds before the first reminder, as content gives it.</summary>
+    [Setting("timerToStartAskingPlayer")]
+    public float askingPlayerDelay { get; init; } = 20f;
+
+    /// <summary>Seconds before the next reminder: the content's delay, doubled each time a reminder was answered.</summary>
+    public float timerToStartAskingPlayer => askingPlayerDelay * _reminderFactor;
 
     /// <summary>A customer started paying (the till sound plays here).</summary>
     public event Action? PaymentStarted;
@@ -438,7 +443,7 @@ public class CashierController : MasterController, ICheckoutQueue
         arrowTransform?.SetActive(false);
         if (taskType == (int)TaskType.SmartTask)
         {
-            timerToStartAskingPlayer *= 2;
+            _reminderFactor *= 2f;
         }
     }
 

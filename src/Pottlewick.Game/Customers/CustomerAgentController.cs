@@ -133,11 +133,11 @@ public class CustomerAgentController : MasterController, IPooledCustomer, ICusto
 
     /// <summary>Seconds per eaten dish.</summary>
     [Setting]
-    public float eatingRate = 5f;
+    public float eatingRate { get; init; } = 5f;
 
     /// <summary>Seconds per item taken from a shelf.</summary>
     [Setting]
-    public float pickupRate = 0.02f;
+    public float pickupRate { get; init; } = 0.02f;
 
     public float eatingRateMultiplication = 1f;
 

@@ -16,6 +16,7 @@ public class TableManager : SceneComponent, ISeatProvider
     private static TableManager? s_instance;
 
     private readonly List<TableSeatController> _tablesFound = [];
+    private float _reminderFactor = 1f;
 
     /// <summary>The tables among the children, in child order.</summary>
     public TableSeatController[] tableList = [];
@@ -27,8 +28,12 @@ public class TableManager : SceneComponent, ISeatProvider
     public float currentTimerToTriggerTask;
 
     /// <summary>Seconds of waiting before help is asked for; doubles after each completed help task.</summary>
-    [Setting]
-    public float timerToStartAskingPlayer = 20f;
+    /// <summary>Seconds before the first reminder, as content gives it.</summary>
+    [Setting("timerToStartAskingPlayer")]
+    public float askingPlayerDelay { get; init; } = 20f;
+
+    /// <summary>Seconds before the next reminder: the content's delay, doubled each time a reminder was answered.</summary>
+    public float timerToStartAskingPlayer => askingPlayerDelay * _reminderFactor;
 
     public static TableManager? instance => s_instance is { IsDestroyed: false } ? s_instance : null;
 
@@ -77,7 +82,7 @@ public class TableManager : SceneComponent, ISeatProvider
     }
 
     /// <summary>A plate-clearing help task was completed: the next wait is twice as long.</summary>
-    public void DoubleSmartTaskTimer() => timerToStartAskingPlayer *= 2;
+    public void DoubleSmartTaskTimer() => _reminderFactor *= 2f;
 
     /// <summary>The customer no longer waits (it left the store).</summary>
     public void RemoveWaitingCustomer(ISeatedCustomer customer) => customerAgentList.Remove(customer);

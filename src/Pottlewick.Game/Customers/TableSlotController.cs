@@ -39,7 +39,7 @@ public class TableSlotController : SlotController, ITableSeat
 
     /// <summary>Metres the chair moves along its parent's z when the customer sits.</summary>
     [Setting]
-    public int chairMoveDirection = 1;
+    public int chairMoveDirection { get; init; } = 1;
 
     /// <summary>The chair's rest position.</summary>
     public Vector3 chairLocalPos;

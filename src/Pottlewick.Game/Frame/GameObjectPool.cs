@@ -15,7 +15,7 @@ public class GameObjectPool : SceneComponent
 
     /// <summary>Copies made (and switched off) before the first frame.</summary>
     [Setting]
-    public int preloadAmount;
+    public int preloadAmount { get; init; }
 
     /// <summary>Every copy this pool manages, in order of creation or adoption.</summary>
     public List<SceneObject> managed_list = [];

@@ -19,7 +19,7 @@ public class MyObjectPool : SceneComponent
 
     /// <summary>Items made (and switched off) before the first frame.</summary>
     [Setting]
-    public int preloadAmount;
+    public int preloadAmount { get; init; }
 
     /// <summary>Every item this pool ever made, in creation order.</summary>
     public List<MyObjectController> managed_list = [];

@@ -11,7 +11,7 @@ public sealed class ParticleEffect : SceneComponent
 {
     /// <summary>Seconds one play lasts.</summary>
     [Setting]
-    public float duration = 1f;
+    public float duration { get; init; } = 1f;
 
     /// <summary>Switch the object off when a play ends (true for every pooled effect).</summary>
     public bool deactivateWhenFinished = true;

@@ -53,12 +53,19 @@ public class MyObjectController : SceneComponent
     /// <summary>Seconds a thief's loot takes to straighten up in his arms.</summary>
     public const float ThiefRotateDuration = 0.15f;
 
-    [Setting]
-    public MyObjectType myObjectType = MyObjectType.NumberOfTypes;
+    public MyObjectType myObjectType
+    {
+        get => _kind ?? defaultObjectType;
+        private set => _kind = value;
+    }
+
+    /// <summary>The kind a template gives its items (coins); pooled goods take theirs from <see cref="SetType"/>.</summary>
+    [Setting("myObjectType")]
+    public MyObjectType defaultObjectType { get; init; } = MyObjectType.NumberOfTypes;
 
     /// <summary>The height one item of this template adds to a carried stack, in metres.</summary>
     [Setting]
-    public float objectHeight = 0.6f;
+    public float objectHeight { get; init; } = 0.6f;
 
     public bool isDroppedFromThief;
 
@@ -82,6 +89,7 @@ public class MyObjectController : SceneComponent
     public Sequence scaleSequence;
 
     // Made once, so starting a flight allocates nothing.
+    private MyObjectType? _kind;
     private Action? _afterCarrierFlight;
     private Action? _afterFactoryFlight;
     private Action? _afterCashLocalFlight;

@@ -30,11 +30,11 @@ public class MatCashOutputController : MatOutputController, ICashMatSource, ICas
 
     /// <summary>Layers in the pile before it wraps to the bottom layer.</summary>
     [Setting]
-    public int maxHeight = 8;
+    public int maxHeight { get; init; } = 8;
 
     /// <summary>Coins per layer.</summary>
     [Setting]
-    public int slotPerHeight = 10;
+    public int slotPerHeight { get; init; } = 10;
 
     /// <summary>The layer of the coin being placed.</summary>
     public int slotHeight;

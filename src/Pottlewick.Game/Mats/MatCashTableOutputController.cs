@@ -12,6 +12,12 @@ namespace Pottlewick.Game.Mats;
 /// </summary>
 public class MatCashTableOutputController : MatCashOutputController
 {
+    /// <summary>A table's coins lie four to a layer.</summary>
+    public MatCashTableOutputController()
+    {
+        slotPerHeight = 4;
+    }
+
     /// <summary>Height the trigger's centre is moved to while the mat is out of play.</summary>
     public const float BelowGround = -1000f;
 
@@ -77,7 +83,6 @@ public class MatCashTableOutputController : MatCashOutputController
     public override void OnExtraAwake()
     {
         isCashOnly = true;
-        slotPerHeight = 4;
         myBoxCollider ??= Object.GetComponent<TriggerVolume>();
         if (myBoxCollider is { } box)
         {

@@ -67,26 +67,29 @@ public abstract class FactoryController : MasterController
     [Saved]
     public int currentFactorySpeedLevel;
 
+    /// <summary>How many items the input mat takes and the output mat holds at first (the content's value).</summary>
+    [Setting("currentInputAndOutputLimit")]
+    public int baseInputAndOutputLimit { get; init; } = 4;
+
     /// <summary>How many items the input mat takes and the output mat holds; from the scene, then from the level.</summary>
-    [Setting]
-    public int currentInputAndOutputLimit = 4;
+    public int currentInputAndOutputLimit { get; protected set; } = 4;
 
     [Setting]
-    public FactoryType factoryType;
+    public FactoryType factoryType { get; init; }
 
     /// <summary>The producer's models, shown one by one when it unlocks (the "Model…" children unless set).</summary>
     public SceneObject[] modelTransformList = [];
 
     /// <summary>The pooled effect played as each model pops in; <see cref="Particletype.None"/> for none.</summary>
     [Setting]
-    public Particletype[] particleTypeList = [];
+    public Particletype[] particleTypeList { get; init; } = [];
 
     /// <summary>Seconds per cycle now in force.</summary>
-    [Setting]
-    public float desiredProductionLength = 1f;
+    public float desiredProductionLength { get; protected set; } = 1f;
 
-    /// <summary>The scene's cycle length, recorded on creation.</summary>
-    public float OriginalDesiredProductionLength;
+    /// <summary>The cycle length content gives, before speed levels and boosts.</summary>
+    [Setting("desiredProductionLength")]
+    public float OriginalDesiredProductionLength { get; init; } = 1f;
 
     /// <summary>Speed multiplier of the current speed level.</summary>
     public float FactoryProductionSpeedUpgrade = 1f;
@@ -102,7 +105,7 @@ public abstract class FactoryController : MasterController
 
     /// <summary>The kind this producer makes.</summary>
     [Setting]
-    public MyObjectType outputObjectTypeToProduce = MyObjectType.NumberOfTypes;
+    public MyObjectType outputObjectTypeToProduce { get; init; } = MyObjectType.NumberOfTypes;
 
     /// <summary>Plays while boosted.</summary>
     public ParticleEffect? boostedPS;
@@ -576,6 +579,8 @@ public abstract class FactoryController : MasterController
 
     protected sealed override void OnCreated()
     {
+        currentInputAndOutputLimit = baseInputAndOutputLimit;
+        desiredProductionLength = OriginalDesiredProductionLength;
         saveKeyName = GameManager.GetSaveKeyName(Name);
         saveFileName = GameManager.GetFileSaveName();
         FindScenePoints();
@@ -585,7 +590,6 @@ public abstract class FactoryController : MasterController
             ? MyAnimator.ParameterId(IsInProductionParameter)
             : -1;
         OnExtraAwake();
-        OriginalDesiredProductionLength = desiredProductionLength;
         OriginalProductionSpeed = speedAnim > 0 ? speedAnim : 1f;
         UpdateAnimatorAndProductionSpeed();
         matOutputInstance ??= Object.GetComponentInChildren<MatOutputController>(includeInactive: true);

@@ -52,11 +52,11 @@ public class FactoryInputProduceController : FactoryController
 
     /// <summary>The name upgrade menus show.</summary>
     [Setting]
-    public string factoryName = "";
+    public string factoryName { get; init; } = "";
 
     /// <summary>The icon upgrade menus show (a sprite name).</summary>
     [Setting]
-    public string factorySpriteIcon = "";
+    public string factorySpriteIcon { get; init; } = "";
 
     /// <summary>The base of the upgrade prices: the price of the unlock mat that activated the producer.</summary>
     public int factoryPriceForUpgrade;
@@ -74,7 +74,7 @@ public class FactoryInputProduceController : FactoryController
 
     /// <summary>The kind consumed.</summary>
     [Setting]
-    public MyObjectType inputObjectType = MyObjectType.NumberOfTypes;
+    public MyObjectType inputObjectType { get; init; } = MyObjectType.NumberOfTypes;
 
     /// <summary>The input mat.</summary>
     public MatInputController? matInputInstance;

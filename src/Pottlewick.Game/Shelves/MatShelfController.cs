@@ -16,10 +16,10 @@ namespace Pottlewick.Game.Shelves;
 public class MatShelfController : MatController
 {
     [Setting]
-    public float jumpHeight = 5f;
+    public float jumpHeight { get; init; } = 5f;
 
     [Setting]
-    public float animDuration = 0.35f;
+    public float animDuration { get; init; } = 0.35f;
 
     /// <summary>Its shelf, linked by the shelf on creation.</summary>
     public ShelfController? shelfInstance;
@@ -134,7 +134,7 @@ public class MatShelfController : MatController
         shelfInstance?.TurnOffArrowAfterTrigger();
         if (taskType == (int)TaskType.SmartTask && shelfInstance is { } shelf)
         {
-            shelf.timerToStartAskingPlayer *= 2f;
+            shelf.DoubleReminderDelay();
         }
     }
 

@@ -31,6 +31,7 @@ namespace Pottlewick.Game.Shelves;
 /// </summary>
 public class ShelfController : MasterController
 {
+    private float _reminderFactor = 1f;
     private SavedFields? _saved;
 
     /// <summary>The clean-plate shelf always opens its store with this many plates.</summary>
@@ -58,7 +59,7 @@ public class ShelfController : MasterController
 
     /// <summary>The one kind the shelf holds.</summary>
     [Setting]
-    public MyObjectType shelfObjectType = MyObjectType.Tomato;
+    public MyObjectType shelfObjectType { get; init; } = MyObjectType.Tomato;
 
     /// <summary>Where a shelver stands (the child "WorkerSlot", else the shelf).</summary>
     public SceneObject? workerSlot;
@@ -96,7 +97,7 @@ public class ShelfController : MasterController
 
     /// <summary>The puff played when the shelf unlocks.</summary>
     [Setting]
-    public Particletype currentParticleType;
+    public Particletype currentParticleType { get; init; }
 
     /// <summary>Raise <see cref="smartTaskListener"/> when customers wait at the empty shelf.</summary>
     public bool enableSmartTask;
@@ -104,8 +105,15 @@ public class ShelfController : MasterController
     public string smartTaskListener = "";
 
     /// <summary>Seconds customers must wait at the empty shelf before the reminder; doubles on each dismissal.</summary>
-    [Setting]
-    public float timerToStartAskingPlayer = 20f;
+    /// <summary>Seconds before the first reminder, as content gives it.</summary>
+    [Setting("timerToStartAskingPlayer")]
+    public float askingPlayerDelay { get; init; } = 20f;
+
+    /// <summary>Seconds before the next reminder: the content's delay, doubled each time a reminder was answered.</summary>
+    public float timerToStartAskingPlayer => askingPlayerDelay * _reminderFactor;
+
+    /// <summary>A reminder was answered: the next one waits twice as long.</summary>
+    public void DoubleReminderDelay() => _reminderFactor *= 2f;
 
     public float currentTimerToTriggerTask;
 

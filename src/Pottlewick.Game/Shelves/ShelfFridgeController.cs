@@ -21,17 +21,17 @@ public class ShelfFridgeController : ShelfController
     public Vector3 originalRotationRightDoor;
 
     [Setting]
-    public float openDuration = 0.75f;
+    public float openDuration { get; init; } = 0.75f;
 
     [Setting]
-    public float closeDuration = 0.75f;
+    public float closeDuration { get; init; } = 0.75f;
 
     [Setting]
-    public float delayBeforeClosing = 0.1f;
+    public float delayBeforeClosing { get; init; } = 0.1f;
 
     /// <summary>How far each door swings open, degrees.</summary>
     [Setting]
-    public float openBy = 135f;
+    public float openBy { get; init; } = 135f;
 
     /// <summary>Records both doors' closed rotations.</summary>
     public override void OnExtraStart()

@@ -57,12 +57,12 @@ public class CameraHighlightTests
     }
 
     [Fact]
-    public void A_highlight_duration_of_0_lasts_1_5_s_and_the_field_says_so()
+    public void A_highlight_duration_of_0_lasts_1_5_s()
     {
         var store = new CameraTestStore(highlightDuration: 0);
 
         store.Camera.ImmediateHighlightFor(store.Fixture);
-        Assert.Equal(CameraController.FallbackHighlightDuration, store.Camera.highlight_duration);
+        Assert.Equal(CameraController.FallbackHighlightDuration, store.Camera.HighlightDuration());
         store.Step(88);
         Assert.Equal("HighlightCam_1", store.Live);
         store.Step(4);

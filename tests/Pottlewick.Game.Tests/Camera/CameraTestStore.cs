@@ -21,7 +21,7 @@ public sealed class CameraTestStore
         var rigObject = Scene.CreateObject("CameraRig", active: false);
         Scene.CreateObject("UICam", rigObject);
         Camera = rigObject.AddComponent<CameraController>();
-        Camera.highlight_duration = highlightDuration;
+        SettingApplier.Apply(Camera, "highlight_duration", highlightDuration);
         Camera.shouldDisableUICam = shouldDisableUICam;
         rigObject.SetActive(true);
         Host.Step();

@@ -43,9 +43,9 @@ public sealed class ProgressManagerTests
     {
         var o = root.Scene.CreateObject($"Factory{kind}", root, active: false);
         var f = o.AddComponent<TestFactory>();
-        f.outputObjectTypeToProduce = kind;
+        SettingApplier.Apply(f, "outputObjectTypeToProduce", kind);
         f.isUnlocked = unlocked;
-        f.factoryType = type;
+        SettingApplier.Apply(f, "factoryType", type);
         return f;
     }
 
@@ -53,7 +53,7 @@ public sealed class ProgressManagerTests
     {
         var o = root.Scene.CreateObject($"Shelf{kind}", root, active: false);
         var s = o.AddComponent<ShelfController>();
-        s.shelfObjectType = kind;
+        SettingApplier.Apply(s, "shelfObjectType", kind);
         s.isUnlocked = unlocked;
         return s;
     }

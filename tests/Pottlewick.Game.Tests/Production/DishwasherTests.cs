@@ -155,11 +155,13 @@ public class DishwasherTests
     [InlineData(true, 0.2f)]
     public void It_never_blocks_on_its_output_mat(bool outputSlotsTaken, float washSeconds)
     {
-        using var store = new ProductionTestStore().Add("Dishwasher", "Dishwasher").Load();
+        using var store = new ProductionTestStore()
+            .Add("Dishwasher", "Dishwasher", setup: o => Assert.True(SettingApplier.TryApply(o.GetComponent<FactoryDishwasher>()!, "desiredProductionLength", washSeconds, out _)))
+            .Load();
         var washer = store.Get<FactoryDishwasher>("Dishwasher");
         var input = washer.matInputInstance!;
         var output = washer.matOutputInstance!;
-        washer.desiredProductionLength = washSeconds;
+        Assert.Equal(washSeconds, washer.desiredProductionLength);
         if (outputSlotsTaken)
         {
             foreach (var slot in output.outputSlotControllerList)

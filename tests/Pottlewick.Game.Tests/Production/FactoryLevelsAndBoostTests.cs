@@ -1,3 +1,4 @@
+using Pottlewick.Engine.Scenes;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Monetisation;
 using Pottlewick.Game.Production;
@@ -91,7 +92,7 @@ public class FactoryLevelsAndBoostTests
             using var store = new ProductionTestStore().Add("Machine", "Pen", setup: o =>
             {
                 var f = o.GetComponent<FactoryInputProduceController>()!;
-                f.factoryType = FactoryType.Animal;
+                SettingApplier.Apply(f, "factoryType", FactoryType.Animal);
                 f.inputAndOutputLimitList = [3, 5, 7];
             }).Load();
             var pen = store.Get<FactoryInputProduceController>("Pen");

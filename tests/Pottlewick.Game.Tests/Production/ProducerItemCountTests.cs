@@ -13,7 +13,7 @@ public class ProducerItemCountTests
     public void Every_item_of_a_running_producer_loop_is_still_in_the_pool_or_the_world_after_10_minutes()
     {
         using var store = new ProductionTestStore()
-            .Add("PlantBed", "WheatBed", new Vector3(-8, 0, 0), o => o.GetComponent<FactoryAutoProduceController>()!.outputObjectTypeToProduce = MyObjectType.Wheat)
+            .Add("PlantBed", "WheatBed", new Vector3(-8, 0, 0), o => SettingApplier.Apply(o.GetComponent<FactoryAutoProduceController>()!, "outputObjectTypeToProduce", MyObjectType.Wheat))
             .Add("Machine", "Mill", new Vector3(8, 0, 0))
             .Load();
         var bed = store.Get<FactoryAutoProduceController>("WheatBed");

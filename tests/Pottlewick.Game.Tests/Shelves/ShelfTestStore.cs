@@ -100,7 +100,7 @@ internal sealed class ShelfTestStore : IDisposable
         o.Name = name;
         o.Position = at;
         var shelf = o.GetComponent<T>()!;
-        shelf.shelfObjectType = kind;
+        SettingApplier.Apply(shelf, "shelfObjectType", kind);
         return shelf;
     }
 

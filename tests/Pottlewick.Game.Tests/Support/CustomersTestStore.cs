@@ -185,8 +185,8 @@ public sealed class CustomersTestStore : IDisposable
         StoreRoot = scene.CreateObject("Store");
         StoreRoot.AddComponent<ShelfManager>();
         Demandable = StoreRoot.AddComponent<CustomersTestDemandSource>();
-        Place("Shelf", "ShelfTomato", new Vector3(-12, 0, -5)).GetComponent<ShelfController>()!.shelfObjectType = MyObjectType.Tomato;
-        Place("Shelf", "ShelfEgg", new Vector3(12, 0, -5)).GetComponent<ShelfController>()!.shelfObjectType = MyObjectType.Egg;
+        SettingApplier.Apply(Place("Shelf", "ShelfTomato", new Vector3(-12, 0, -5)).GetComponent<ShelfController>()!, "shelfObjectType", MyObjectType.Tomato);
+        SettingApplier.Apply(Place("Shelf", "ShelfEgg", new Vector3(12, 0, -5)).GetComponent<ShelfController>()!, "shelfObjectType", MyObjectType.Egg);
         if (_realFixtures)
         {
             // The shipped counter and table, as a store layout places them.

@@ -91,7 +91,7 @@ public sealed class MatsTestStore
         o.Look = new Look();
         o.Position = new Vector3(0, 1, -3);
         var item = o.AddComponent<MyObjectController>();
-        item.myObjectType = kind;
+        item.SetType(kind);
         item.isObjectVisible = visible;
         return item;
     }
