@@ -236,6 +236,7 @@ public sealed class Scene
     internal void Register(SceneComponent c)
     {
         c.RegistrationOrder = ++_registrationCount;
+        c.StartRank = Host.Components.StartRankOf(c.GetType());
         _components.Add(c);
         IndexComponent(c);
         if (ComponentTraits.HasTick(c.GetType()))
@@ -336,7 +337,7 @@ public sealed class Scene
         }
     }
 
-    /// <summary>First-frame hooks for every component created before this frame, in <see cref="SceneComponent.FirstFrameOrder"/>.</summary>
+    /// <summary>First-frame hooks for every component created before this frame, in the order their <see cref="StartsAfterAttribute"/> declarations give.</summary>
     internal void RunFirstFrames()
     {
         if (_pendingStart.Count == 0)
@@ -652,7 +653,7 @@ public sealed class Scene
 
         public int Compare(SceneComponent? x, SceneComponent? y)
         {
-            int byOrder = x!.FirstFrameOrder.CompareTo(y!.FirstFrameOrder);
+            int byOrder = y!.StartRank.CompareTo(x!.StartRank);
             return byOrder != 0 ? byOrder : x.RegistrationOrder.CompareTo(y.RegistrationOrder);
         }
     }

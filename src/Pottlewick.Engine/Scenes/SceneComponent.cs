@@ -66,16 +66,13 @@ public abstract class SceneComponent
 
     public bool IsDestroyed { get; internal set; }
 
-    /// <summary>
-    /// Lower values run <see cref="OnFirstFrame"/> earlier among components starting in the same
-    /// frame (ties keep creation order). The game uses it where one first frame must see another's work.
-    /// </summary>
-    public virtual int FirstFrameOrder => 0;
-
     internal bool Created { get; set; }
 
     /// <summary>Order in which the scene learned of the component; breaks first-frame ties.</summary>
     internal long RegistrationOrder { get; set; }
+
+    /// <summary>Where the component's first frame falls among those of its frame (see <see cref="StartsAfterAttribute"/>); higher starts first.</summary>
+    internal int StartRank { get; set; }
 
     internal bool Started { get; set; }
 

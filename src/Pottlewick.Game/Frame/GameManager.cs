@@ -137,8 +137,6 @@ public class GameManager : SceneComponent
     /// <summary>An information screen should show (title, text): a failed save.</summary>
     public event Action<string, string>? InformationRequested;
 
-    public override int FirstFrameOrder => -1000;
-
     /// <summary>The multiplier unlock mats apply to their base price, by store: 2.0, 1.0 (store 2 is passed over), 2.5, 3.0, 4.0; 1.0 elsewhere.</summary>
     public static float PriceMultiplierFor(int sceneIndex) => sceneIndex switch
     {

@@ -30,6 +30,7 @@ namespace Pottlewick.Game.Items;
 /// store caps are set; each frame runs the thirteen steps of <see cref="OnTick"/>.
 /// </para>
 /// </summary>
+[StartsAfter(typeof(GameManager))]
 public class PlayerHumanController : PlayerController, IThiefCashCollector, IControlLockable
 {
     /// <summary>The player file the record lives in.</summary>
@@ -385,8 +386,6 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
     public static PlayerHumanController? instance => s_instance is { IsDestroyed: false } ? s_instance : null;
 
     /// <summary>Before every fixture's first frame but the hub's (the save coordinator relies on it).</summary>
-    public override int FirstFrameOrder => -500;
-
     // ============================ Control locks ============================
 
     /// <summary>Joystick input is ignored until <see cref="TurnOnControl"/> or <see cref="GiveControlBack"/>; any pending timed release is cancelled.</summary>

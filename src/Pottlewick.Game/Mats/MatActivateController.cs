@@ -21,6 +21,7 @@ namespace Pottlewick.Game.Mats;
 /// Lifecycle: created → <see cref="OnExtraAwake"/> (price × store multiplier, then the saved record) →
 /// first frame → <see cref="CheckIfUnlocked"/> → <see cref="StartMethod"/> when live and unpaid.
 /// </summary>
+[StartsAfter(typeof(ProgressionData))]
 public class MatActivateController : MatController
 {
     /// <summary>Event raised on the bus when any unlock mat is paid in full.</summary>

@@ -20,6 +20,8 @@ namespace Pottlewick.Game.Persistence;
 /// into experience, and owns the store's save files: it raises the save events, then puts the files on
 /// storage — every minute, after each paid mat and after each upgrade.
 /// </summary>
+/// <remarks>Starts after the shopkeeper, whose record it saves with the store.</remarks>
+[StartsAfter(typeof(PlayerHumanController))]
 public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryRegistry, IShelfProgress, ICashierProgress, ICustomerDemandSource, IMachineBoostTimer
 {
     /// <summary>Key-count preference of the legacy file.</summary>

@@ -15,6 +15,8 @@ namespace Pottlewick.Game.Persistence;
 /// pending are created already paid (their saved state still wins). Problems are logged as
 /// "file:line:column: ProgressionData: …" and end the chain being read unless <see cref="ignoreMissing"/>.
 /// </summary>
+/// <remarks>Starts after the hub, so prices see the store multiplier; the mats start after it.</remarks>
+[StartsAfter(typeof(GameManager))]
 public class ProgressionData : SceneComponent
 {
     public const string MatSuffix = "_MatActivate";
@@ -80,9 +82,6 @@ public class ProgressionData : SceneComponent
         ["PlayerWorkerAgentController", "WorkerCashierController", "WorkerKitchenhandController", "PlayerWorkerCleanerController", "MatNextStore"];
 
     private bool _stop;
-
-    /// <summary>Runs after the hub (so prices see the store multiplier) and before the mats' first frames.</summary>
-    public override int FirstFrameOrder => -500;
 
     public static bool IsTag(string token) => Array.IndexOf(valid_tags, token) >= 0;
 

@@ -35,18 +35,32 @@ public class SceneHookOrderTests
     }
 
     [Fact]
-    public void First_frame_order_puts_lower_orders_first_and_keeps_creation_order_between_equals()
+    public void Components_others_wait_for_start_first_deepest_first_and_equals_keep_creation_order()
     {
+        _host.Components.RegisterAll(typeof(SceneHookOrderTests).Assembly);
         var scene = _host.CreateScene("t");
-        scene.CreateObject("late").AddComponent(new OrderedRecorder(10) { Journal = _journal });
-        scene.CreateObject("a").AddComponent(new OrderedRecorder(0) { Journal = _journal });
-        scene.CreateObject("early").AddComponent(new OrderedRecorder(-5) { Journal = _journal });
-        scene.CreateObject("b").AddComponent(new OrderedRecorder(0) { Journal = _journal });
+        scene.CreateObject("late").AddComponent(new WaitsForMiddle { Journal = _journal });
+        scene.CreateObject("a").AddComponent(new HookRecorder { Journal = _journal });
+        scene.CreateObject("middle").AddComponent(new Middle { Journal = _journal });
+        scene.CreateObject("hub").AddComponent(new Hub { Journal = _journal });
+        scene.CreateObject("b").AddComponent(new HookRecorder { Journal = _journal });
         _journal.Clear();
 
         _host.Step();
 
-        Assert.Equal(["early:first", "a:first", "b:first", "late:first"], _journal.Where(j => j.EndsWith(":first", StringComparison.Ordinal)));
+        Assert.Equal(["hub:first", "middle:first", "late:first", "a:first", "b:first"], _journal.Where(j => j.EndsWith(":first", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Components_that_wait_for_each_other_are_refused_naming_the_cycle()
+    {
+        var registry = new ComponentRegistry();
+        registry.Register<CycleA>();
+        registry.Register<CycleB>();
+
+        var e = Assert.Throws<InvalidOperationException>(() => registry.StartRankOf(typeof(CycleA)));
+        Assert.Contains("CycleA", e.Message, StringComparison.Ordinal);
+        Assert.Contains("CycleB", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -231,10 +245,20 @@ public class SceneHookOrderTests
         Assert.True(_log.Has(LogLevel.Error, $"build index {index}"));
     }
 
-    private sealed class OrderedRecorder(int order) : HookRecorder
-    {
-        public override int FirstFrameOrder => order;
-    }
+    public sealed class Hub : HookRecorder;
+
+    [StartsAfter(typeof(Hub))]
+    public sealed class Middle : HookRecorder;
+
+    /// <summary>Starts after the middle; the plain recorders start after it since they wait for nobody and nobody waits for them.</summary>
+    [StartsAfter(typeof(Middle))]
+    public sealed class WaitsForMiddle : HookRecorder;
+
+    [StartsAfter(typeof(CycleB))]
+    public sealed class CycleA : SceneComponent;
+
+    [StartsAfter(typeof(CycleA))]
+    public sealed class CycleB : SceneComponent;
 
     private sealed class TestSingleton : SceneComponent
     {
