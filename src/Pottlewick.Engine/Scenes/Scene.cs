@@ -507,6 +507,7 @@ public sealed class Scene
         if (!c.Created)
         {
             c.Created = true;
+            DeclaredReferences.Fill(c);
             Invoke(c, Hook.Created);
         }
 

@@ -324,6 +324,21 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The first live component of <paramref name="type"/> (or a subclass or implementation of it) on this object.</summary>
+    public SceneComponent? GetComponent(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        foreach (var c in _components)
+        {
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
     public bool TryGetComponent<T>(out T component)
         where T : class
     {

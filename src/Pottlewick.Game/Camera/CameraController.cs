@@ -71,6 +71,7 @@ public class CameraController : SceneComponent
     public VirtualCamera? safeBoxCam;
 
     /// <summary>The camera that draws the world labels.</summary>
+    [Child("UICam")]
     public SceneObject? uiCam;
 
     /// <summary>The real camera: the scene's rig, found on creation.</summary>
@@ -220,7 +221,6 @@ public class CameraController : SceneComponent
         zoomOutCam ??= FindOrMakeCamera("ZoomOutCam", live: false);
         phoneOrderCam ??= FindOrMakeCamera("PhoneOrderCam", live: false);
         safeBoxCam ??= FindOrMakeCamera("SafeBoxCam", live: false);
-        uiCam ??= Object.Find("UICam");
         if (camList.Length == 0)
         {
             var found = new List<VirtualCamera>();

@@ -148,7 +148,15 @@ public static partial class ContentLinter
                     AddAt(report, c.Source ?? t.Source, $"{c.TypeName}.{key}: {problem}");
                 }
             }
+
+            foreach (string problem in DeclaredReferences.Check(type, t, ComponentType))
+            {
+                AddAt(report, c.Source ?? t.Source, problem);
+            }
         }
+
+        Type? ComponentType(string name) =>
+            components.TryGet(name, out var found) || s_engineComponents.Value.TryGet(name, out found) ? found : null;
 
         foreach (var child in t.Children)
         {

@@ -72,10 +72,13 @@ public class CashierController : MasterController, ICheckoutQueue
     public bool isUnlocked;
 
     /// <summary>Where the arrow hovers; where the cashier worker stands; where a thief steals from.</summary>
+    [Child("ArrowSlot")]
     public SceneObject? arrowSlot;
 
+    [Child("CashierSlot")]
     public SceneObject? cashierSlot;
 
+    [Child("ThiefSlot")]
     public SceneObject? thiefSlot;
 
     /// <summary>The guidance arrow, made on first use.</summary>
@@ -107,15 +110,18 @@ public class CashierController : MasterController, ICheckoutQueue
     public Vector3 originalScale = Vector3.One;
 
     /// <summary>The till mat model, enlarged while manned.</summary>
+    [Child("TillMat", Required = true)]
     public SceneObject? cashierMat;
 
     /// <summary>The player is inside the counter's radar sphere (set by <see cref="PlayerRadarDetector"/>).</summary>
     public bool isPlayerAroundTheSphereCollider;
 
     /// <summary>Where a thief appears.</summary>
+    [Child("ThiefSpawnSlot")]
     public SceneObject? thiefSpawnSlot;
 
     /// <summary>The counter model.</summary>
+    [Child("Model")]
     public SceneObject? cashierModelTransform;
 
     /// <summary>Speed of a boosted cashier worker.</summary>
@@ -531,13 +537,7 @@ public class CashierController : MasterController, ICheckoutQueue
         saveKeyName = GameManager.GetSaveKeyName(Name);
         saveFileName = GameManager.GetFileSaveName();
         LoadData();
-        cashierMat ??= Object.Find("TillMat");
         originalScale = cashierMat?.LocalScale ?? Vector3.One;
-        cashierModelTransform ??= Object.Find("Model");
-        arrowSlot ??= Object.Find("ArrowSlot");
-        cashierSlot ??= Object.Find("CashierSlot");
-        thiefSlot ??= Object.Find("ThiefSlot");
-        thiefSpawnSlot ??= Object.Find("ThiefSpawnSlot");
         boostPS ??= Object.GetComponentInChildren<ParticleEffect>(includeInactive: true);
         matCashOutputInstance ??= Object.GetComponentInChildren<MatCashOutputController>(includeInactive: true);
         if (matCashOutputInstance is { } mat)

@@ -52,13 +52,16 @@ public class CustomerAgentController : MasterController, IPooledCustomer, ICusto
 
     public CustomerManager? customerManagerInstance;
 
+    [Child("BoostedPS")]
     public ParticleEffect? boostedPS;
 
+    [Child("EatingPS")]
     public ParticleEffect? eatingPS;
 
     public CustomerType customerType;
 
     /// <summary>The visible model's root; it turns toward the till and back.</summary>
+    [Child("Model")]
     public SceneObject? stickmanParentTransform;
 
     /// <summary>The model root's rest rotation (local Euler degrees), taken at each reset.</summary>
@@ -74,11 +77,13 @@ public class CustomerAgentController : MasterController, IPooledCustomer, ICusto
     public string smokePuffPrefab = "";
 
     /// <summary>Where paid coins start from.</summary>
+    [Child("CashSlot")]
     public SceneObject? cashSlotTransform;
 
     /// <summary>A list of more items than this is carried in a trolley.</summary>
     public int limitToCarryByHand = 999;
 
+    [Child("Trolley")]
     public SceneObject? trolleyObj;
 
     public ShelfManager? shelfManagerInstance;
@@ -582,12 +587,6 @@ public class CustomerAgentController : MasterController, IPooledCustomer, ICusto
         {
             matCustomer.customerAgentInstance = this;
         }
-
-        stickmanParentTransform ??= Object.Find("Model");
-        trolleyObj ??= Object.Find("Trolley");
-        cashSlotTransform ??= Object.Find("CashSlot");
-        eatingPS ??= Object.Find("EatingPS")?.GetComponent<ParticleEffect>();
-        boostedPS ??= Object.Find("BoostedPS")?.GetComponent<ParticleEffect>();
         if (smokePuffPrefab.Length > 0)
         {
             smokePuffPS = Scene.Instantiate(smokePuffPrefab);

@@ -35,6 +35,7 @@ public class TableSlotController : SlotController, ITableSeat
     /// <summary>The seat's plate mat.</summary>
     public MatOutputTable? matOutputInstance;
 
+    [Child("Chair", Required = true)]
     public SceneObject? chairTransform;
 
     /// <summary>Metres the chair moves along its parent's z when the customer sits.</summary>
@@ -51,9 +52,11 @@ public class TableSlotController : SlotController, ITableSeat
     public MatCashTableOutputController? matCashTableOutputInstance;
 
     /// <summary>Where a VIP's tip jar goes.</summary>
+    [Child("VipCashBagSlot")]
     public SceneObject? vipCashBagSlot;
 
     /// <summary>Where a customer sitting here looks.</summary>
+    [Child("LookAt")]
     public SceneObject? lookAtTransform;
 
     /// <summary>The customer sitting here, between <see cref="SitDown"/> and <see cref="StandUp"/>.</summary>
@@ -166,9 +169,6 @@ public class TableSlotController : SlotController, ITableSeat
         tableInstance ??= Object.GetComponentInParent<TableSeatController>();
         matOutputInstance ??= Object.GetComponentInChildren<MatOutputTable>(includeInactive: true);
         matCashTableOutputInstance ??= Object.GetComponentInChildren<MatCashTableOutputController>(includeInactive: true);
-        chairTransform ??= Object.Find("Chair");
-        vipCashBagSlot ??= Object.Find("VipCashBagSlot");
-        lookAtTransform ??= Object.Find("LookAt");
         if (matCashTableOutputInstance is { } cash)
         {
             cash.tableSlotInstance = this;

@@ -30,6 +30,7 @@ public class MatFillUpController : MasterController
     public string rvUI = "";
 
     /// <summary>Where the widget hovers; the child named "CommUISlot", else the mat itself.</summary>
+    [Child("CommUISlot")]
     public SceneObject? commUISlot;
 
     public CommUItype commUIType = CommUItype.AdsUI;
@@ -116,7 +117,6 @@ public class MatFillUpController : MasterController
         saveKeyName = Name;
         Object.Layer = GameLayers.FillUpMat;
         LoadData();
-        commUISlot ??= Object.Find("CommUISlot");
         commUIInstance = MakeWidget();
         if (commUIInstance is not null)
         {

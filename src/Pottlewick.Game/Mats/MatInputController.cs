@@ -30,6 +30,7 @@ public class MatInputController : MatController
     public const string RequirementTextSlotName = "RequirementTextSlot";
 
     /// <summary>Where the label hovers; the child named "RequirementTextSlot", else the mat itself.</summary>
+    [Child(RequirementTextSlotName)]
     public SceneObject? requirementTextSlot;
 
     /// <summary>Height of the receiving jump, metres (0 slides the items on).</summary>
@@ -286,7 +287,6 @@ public class MatInputController : MatController
             _originalColliderCenter = _trigger.Center;
         }
 
-        requirementTextSlot ??= FindChild(Object, RequirementTextSlotName);
     }
 
     /// <summary>Records the producer's scale and gathers the <see cref="SlotInputController"/> children.</summary>
@@ -390,19 +390,5 @@ public class MatInputController : MatController
         {
             Tweens.Scale(label.Object, OriginalScaleRequirementTMP, 0.25f).SetDelay(0.25f);
         }
-    }
-
-    private static SceneObject? FindChild(SceneObject parent, string name)
-    {
-        var children = parent.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            if (children[i].Name == name)
-            {
-                return children[i];
-            }
-        }
-
-        return null;
     }
 }

@@ -13,6 +13,7 @@ public class SlotCashierQueueController : SlotController
     public ICustomerAtCounter? customerAgentInstance { get; set; }
 
     /// <summary>Where a customer here faces: the child "LookAt" when there is one.</summary>
+    [Child("LookAt")]
     public SceneObject? lookAtTransform;
 
     /// <summary>The place is free and forgets its customer.</summary>
@@ -29,7 +30,6 @@ public class SlotCashierQueueController : SlotController
 
     protected override void OnCreated()
     {
-        lookAtTransform ??= Object.Find("LookAt");
         if (Object.Look is { } marker)
         {
             // An editor marker only.

@@ -12,6 +12,7 @@ public class TrashBinController : SceneComponent
     public Vector3 originalScale;
 
     /// <summary>Where a worker stands to throw items away: the child "WorkerSlot", else the bin itself.</summary>
+    [Child("WorkerSlot")]
     public SceneObject? workerSlot;
 
     /// <summary>The bin's mat, set by the mat before its first frame.</summary>
@@ -28,6 +29,6 @@ public class TrashBinController : SceneComponent
     protected override void OnCreated()
     {
         originalScale = Object.LocalScale;
-        workerSlot ??= Object.Find("WorkerSlot") ?? Object;
+        workerSlot ??= Object;
     }
 }

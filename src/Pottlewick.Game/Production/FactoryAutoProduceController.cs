@@ -22,6 +22,7 @@ public class FactoryAutoProduceController : FactoryController
     private const string FillOutputRoutine = nameof(CheckOnProductionOutputWhenStart);
 
     /// <summary>The one navigation obstacle, re-carved when the producer appears.</summary>
+    [Sibling]
     public NavObstacle? navMeshObstacles;
 
     /// <summary>Seconds into the running cycle.</summary>
@@ -31,17 +32,12 @@ public class FactoryAutoProduceController : FactoryController
     public float lerpDurationForOutput = 0.5f;
 
     /// <summary>Plays when a product is picked up.</summary>
+    [Child("PickUpParticlePS")]
     public ParticleEffect? pickUpParticlePS;
 
     public SceneObject? _outputObjTransform;
 
     private Action? _fillOutput;
-
-    public override void OnExtraAwake()
-    {
-        pickUpParticlePS ??= Object.Find("PickUpParticlePS")?.GetComponent<ParticleEffect>();
-        navMeshObstacles ??= Object.GetComponent<NavObstacle>();
-    }
 
     /// <summary>Its speed never changes: the multiplier stays 1 and the animator runs at the scene's speed.</summary>
     public override void UpdateAnimatorAndProductionSpeed()

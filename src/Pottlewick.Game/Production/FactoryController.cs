@@ -98,9 +98,11 @@ public abstract class FactoryController : MasterController
     public float OriginalProductionSpeed = 1f;
 
     /// <summary>Where a new product is placed inside the producer.</summary>
+    [Child("FactoryOutputSlot", Required = true)]
     public SceneObject? factoryOutputSlot;
 
     /// <summary>The floor marker that grows while a carrier stands on the input mat.</summary>
+    [Child("FactoryMat")]
     public SceneObject? factoryMatTransform;
 
     /// <summary>The kind this producer makes.</summary>
@@ -108,12 +110,15 @@ public abstract class FactoryController : MasterController
     public MyObjectType outputObjectTypeToProduce { get; init; } = MyObjectType.NumberOfTypes;
 
     /// <summary>Plays while boosted.</summary>
+    [Child("BoostedPS")]
     public ParticleEffect? boostedPS;
 
     /// <summary>Where a worker stands to pick products up.</summary>
+    [Child("WorkerSlot")]
     public SceneObject? workerSlot;
 
     /// <summary>Where a worker stands to drop inputs off.</summary>
+    [Child("InputWorkerSlot")]
     public SceneObject? inputWorkerSlot;
 
     /// <summary>Show a guidance arrow until the store's first pick-up.</summary>
@@ -121,6 +126,7 @@ public abstract class FactoryController : MasterController
     public bool showArrowOnce;
 
     /// <summary>Where the guidance arrow hovers.</summary>
+    [Child("ArrowSlot")]
     public SceneObject? arrowSlot;
 
     /// <summary>The guidance arrow, made on first use.</summary>
@@ -725,12 +731,6 @@ public abstract class FactoryController : MasterController
 
     private void FindScenePoints()
     {
-        factoryOutputSlot ??= Object.Find("FactoryOutputSlot");
-        factoryMatTransform ??= Object.Find("FactoryMat");
-        workerSlot ??= Object.Find("WorkerSlot");
-        inputWorkerSlot ??= Object.Find("InputWorkerSlot");
-        arrowSlot ??= Object.Find("ArrowSlot");
-        boostedPS ??= Object.Find("BoostedPS")?.GetComponent<ParticleEffect>();
         if (modelTransformList.Length == 0)
         {
             var models = new List<SceneObject>();

@@ -45,6 +45,7 @@ public class FactoryInputProduceController : FactoryController
     public float productionSFXVolume = 1f;
 
     /// <summary>Plays while producing.</summary>
+    [Child("ProductionPS")]
     public ParticleEffect? productionPS;
 
     /// <summary>Sounds of which one plays at random when a cycle starts.</summary>
@@ -68,6 +69,7 @@ public class FactoryInputProduceController : FactoryController
     public NavObstacle[] navMeshObstacles = [];
 
     /// <summary>Where the consumed item goes inside the machine.</summary>
+    [Child("FactoryInputSlot")]
     public SceneObject? factoryInputSlot;
 
     public SceneObject? inputTransform;
@@ -124,8 +126,6 @@ public class FactoryInputProduceController : FactoryController
     /// <summary>Wires the input mat: this producer, index 0, its kind and the limit as requirement.</summary>
     public override void OnExtraAwake()
     {
-        factoryInputSlot ??= Object.Find("FactoryInputSlot");
-        productionPS ??= Object.Find("ProductionPS")?.GetComponent<ParticleEffect>();
         matInputInstance ??= Object.GetComponentInChildren<MatInputController>(includeInactive: true);
         if (matInputInstance is null)
         {

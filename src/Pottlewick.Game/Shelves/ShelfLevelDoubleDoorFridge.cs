@@ -6,6 +6,7 @@ namespace Pottlewick.Game.Shelves;
 /// <summary>A fridge level with two doors; the left one swings the other way.</summary>
 public class ShelfLevelDoubleDoorFridge : ShelfLevelSingleDoorFridge
 {
+    [Child("LeftDoor")]
     public SceneObject? leftDoorTransform;
 
     public Vector3 originalRotationLeftDoor;
@@ -26,7 +27,6 @@ public class ShelfLevelDoubleDoorFridge : ShelfLevelSingleDoorFridge
     public override void OnExtraAwake()
     {
         base.OnExtraAwake();
-        leftDoorTransform ??= Object.Find("LeftDoor");
         if (leftDoorTransform is { } left)
         {
             originalRotationLeftDoor = left.LocalEulerAngles;

@@ -6,6 +6,7 @@ namespace Pottlewick.Game.Shelves;
 /// <summary>A fridge level with one door (the right one), moved exactly like the fridge's.</summary>
 public class ShelfLevelSingleDoorFridge : ShelfLevelController
 {
+    [Child("RightDoor")]
     public SceneObject? rightDoorTransform;
 
     public Vector3 originalRotationRightDoor;
@@ -19,7 +20,6 @@ public class ShelfLevelSingleDoorFridge : ShelfLevelController
     /// <summary>Records the door's closed rotation.</summary>
     public override void OnExtraAwake()
     {
-        rightDoorTransform ??= Object.Find("RightDoor");
         if (rightDoorTransform is { } right)
         {
             originalRotationRightDoor = right.LocalEulerAngles;

@@ -383,7 +383,7 @@ public sealed class StoreAutoplay : IInputSource
         return null;
     }
 
-    private static Vector3 TillOf(CashierController c) => c.Object.Find("TillMat")?.Position ?? c.Object.Position;
+    private static Vector3 TillOf(CashierController c) => c.cashierMat?.Position ?? c.Object.Position;
 
     private MatActivateController? CheapestLiveMat()
     {

@@ -42,6 +42,9 @@ public sealed class ContentLinterTests : IDisposable
             - name: Cheat
               components:
                 - ShelfController: { isUnlocked: true }
+            - name: CounterWithoutTill
+              components:
+                - CashierController
             """);
         File.AppendAllText(Path.Combine(_dir, "settings.yaml"), "unknownSetting: 3\n");
 
@@ -52,6 +55,7 @@ public sealed class ContentLinterTests : IDisposable
         Assert.Contains(lines, l => l.StartsWith(Path.Combine(_dir, "templates", "pools.yaml") + ":3:7: GameObjectPool.preloadAmount: expected a whole number", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith(Path.Combine(_dir, "templates", "pools.yaml") + ":4:7: unknown component 'Conveyor'", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("template 'PuffPool' is defined twice", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith(Path.Combine(_dir, "templates", "pools.yaml") + ":11:7: CashierController needs a child 'TillMat' (cashierMat)", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith(Path.Combine(_dir, "templates", "pools.yaml") + ":8:7: ShelfController.isUnlocked: 'isUnlocked' is run-time state, not a setting", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith(Path.Combine(_dir, "settings.yaml") + ":", StringComparison.Ordinal) && l.Contains("unknownSetting", StringComparison.Ordinal));
     }
