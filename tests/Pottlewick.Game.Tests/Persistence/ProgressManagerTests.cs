@@ -118,7 +118,7 @@ public sealed class ProgressManagerTests
         // Only Tomato has both; Wheat lacks its shelf, Milk its producer, Coffee both, Egg its producer.
         Assert.Equal([MyObjectType.Tomato], progress.DemandableKinds);
         Assert.True(progress.IsProducerUnlockedFor(MyObjectType.Wheat));
-        Assert.False(progress.IsShelfUnlocked(MyObjectType.Wheat));
+        Assert.False(progress.Registry.IsShelfUnlocked(MyObjectType.Wheat));
 
         wheatShelf.isUnlocked = true;
         progress.RegisterShelfUnlock(wheatShelf);
@@ -131,10 +131,10 @@ public sealed class ProgressManagerTests
         // Registering again (a second load of the same fixture) never lists a kind or a fixture twice.
         progress.RegisterShelfUnlock(wheatShelf);
         Assert.Equal(3, progress.DemandableKinds.Count);
-        Assert.Equal(3, progress.factoryUnlockedList.Count);
+        Assert.Equal(3, progress.Registry.factoryUnlockedList.Count);
 
         // The rebuild from the fixtures' own flags gives the same list, in kind order.
-        progress.RebuildUnlockedLists();
+        progress.Registry.RebuildUnlockedLists();
         Assert.Equal([MyObjectType.Wheat, MyObjectType.Tomato, MyObjectType.Milk], progress.DemandableKinds);
     }
 
@@ -522,7 +522,7 @@ public sealed class ProgressManagerTests
         using var _s = store;
         foreach (var price in prices)
         {
-            progress.matActivateList.Add(UnlockMats.Make<MatActivateController>(store.Scene, $"M{price}_MatActivate", new Vector3(price, 0, 0), price, live: true));
+            progress.Registry.matActivateList.Add(UnlockMats.Make<MatActivateController>(store.Scene, $"M{price}_MatActivate", new Vector3(price, 0, 0), price, live: true));
         }
 
         progress.currentMartDoubleMaxIdleIncome = doubledCap;

@@ -1,0 +1,94 @@
+using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Scenes;
+using Pottlewick.Engine.Storage;
+using Pottlewick.Game.Frame;
+
+namespace Pottlewick.Game.Persistence;
+
+/// <summary>
+/// How a store's save files reach storage and come back: a file that loads with fewer keys than it had
+/// at its last write is replaced by its backup, and a cached file that has lost keys is never written
+/// over a fuller one. Each file's key count is kept in a preference once the file is safely written.
+/// </summary>
+public static class StoreFiles
+{
+    /// <summary>Key-count preference of the legacy file.</summary>
+    public const string LegacyKeyCountPreference = "NumSaveKeys";
+
+    /// <summary>Key-count preference of the player file.</summary>
+    public const string PlayerKeyCountPreference = "NumSaveKeysPlayers";
+
+    /// <summary>Restores <paramref name="file"/>'s backup when it came back with fewer keys than its preference says it had.</summary>
+    public static void RestoreIfShortened(SaveStore saves, string file, string countPreference)
+    {
+        ArgumentNullException.ThrowIfNull(saves);
+        if (file.Length == 0 || GamePlatform.Preferences is not { } prefs)
+        {
+            return;
+        }
+
+        int expected = prefs.GetInt(countPreference);
+        if (expected > 0 && saves.KeyCount(file) < expected)
+        {
+            GameHost.Current?.Log.Warning($"save file {file} has {saves.KeyCount(file)} keys, {expected} at its last write: restoring its backup");
+            saves.RestoreBackup(file);
+        }
+    }
+
+    /// <summary>
+    /// Puts a cached file on storage, unless it has lost keys since its last write (then a bad load never
+    /// overwrites good data). The key count is stored only once the file is safely written: stored first,
+    /// a crash in between would make the next start take the older backup over the good file.
+    /// Throws <see cref="SaveFailedException"/>.
+    /// </summary>
+    public static void Write(string file, string? countPreference)
+    {
+        if (file.Length == 0 || GamePlatform.Saves is not { } saves || !IsCached(saves, file))
+        {
+            return;
+        }
+
+        int count = saves.KeyCount(file);
+        var prefs = GamePlatform.Preferences;
+        if (countPreference is not null && prefs is not null && count < prefs.GetInt(countPreference))
+        {
+            GameHost.Current?.Log.Warning($"save file {file}: {count} keys, fewer than at its last write; not written");
+            return;
+        }
+
+        saves.Write(file);
+        if (countPreference is not null && prefs is not null)
+        {
+            prefs.SetInt(countPreference, count);
+            prefs.Save();
+        }
+    }
+
+    /// <summary>As <see cref="Write"/>, a failure shown as "Save Failed" instead of thrown; false then.</summary>
+    public static bool TryWrite(string file, string? countPreference)
+    {
+        try
+        {
+            Write(file, countPreference);
+            return true;
+        }
+        catch (SaveFailedException e)
+        {
+            GameManager.ShowSaveFailed(e.Message);
+            return false;
+        }
+    }
+
+    private static bool IsCached(SaveStore saves, string file)
+    {
+        foreach (var name in saves.CachedFiles)
+        {
+            if (name == file)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
