@@ -27,9 +27,6 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
 
     public int speedUpMatUnlockBy;
 
-    public List<int> factoryOutputAmountList = [];
-    public List<int> shelfAmountList = [];
-    public List<int> cashierDeskAmountList = [];
 
     public int currentLevel;
     public int currentMatUnlockLevel;
@@ -85,6 +82,9 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     /// <summary>The store's producers, shelves, counters and unlock mats, numbered, and what is unlocked.</summary>
     public FixtureRegistry Registry { get; } = new();
 
+    /// <summary>Fixture amounts known only from a save written before fixtures kept them in their own records.</summary>
+    public CarriedAmounts Carried { get; } = new();
+
     /// <summary>The boosters' fan-out to counters and producers.</summary>
     public StoreBoosters Boosters { get; }
 
@@ -98,17 +98,11 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
 
     // ---- Per-index amounts ----
 
-    public int GetFactoryAmount(int index) => AmountAt(factoryOutputAmountList, index);
+    public bool TryGetCarriedOutputAmount(int index, out int amount) => Carried.TryGetFactoryOutput(index, out amount);
 
-    public void FactoryAmount(int amount, int index) => SetAmountAt(factoryOutputAmountList, amount, index);
+    public bool TryGetCarriedShelfAmount(int i, out int amount) => Carried.TryGetShelf(i, out amount);
 
-    public int GetShelfAmount(int i) => AmountAt(shelfAmountList, i);
-
-    public void ShelfAmount(int amount, int i) => SetAmountAt(shelfAmountList, amount, i);
-
-    public int GetCashierAmount(int i) => AmountAt(cashierDeskAmountList, i);
-
-    public void CashierAmount(int amount, int i) => SetAmountAt(cashierDeskAmountList, amount, i);
+    public bool TryGetCarriedCashAmount(int i, out int amount) => Carried.TryGetCashierDesk(i, out amount);
 
     // ---- Registries ----
 
@@ -346,9 +340,13 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
                 shouldSaveMatFile = false;
             }
 
+            // The store's fixtures keep desk cash, shelf amounts and waiting products in their records
+            // in the main file, so it goes with every autosave — after the player file: a crash between
+            // the two then finds coins still on a desk that the wallet already holds, never the reverse.
             SavePlayerFile(true);
             if (!martJustGotDeleted)
             {
+                WriteMainFile();
                 StoreFiles.Write(saveProgressFileName, null);
             }
         }
@@ -371,7 +369,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
             if (!martJustGotDeleted)
             {
                 StoreFiles.Write(saveMatFileName, saveMatFileName);
-                StoreFiles.Write(saveFileName, saveFileName);
+                WriteMainFile();
                 StoreFiles.Write(saveProgressFileName, null);
             }
         }
@@ -458,9 +456,6 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         Registry.GatherFixtures(Object, shelfManagerInstance);
         LoadData();
         RestoreInitialCash();
-        Pad(factoryOutputAmountList, Registry.factoryList.Count);
-        Pad(shelfAmountList, Registry.shelfList.Count);
-        Pad(cashierDeskAmountList, Registry.cashierDeskList.Count);
     }
 
     protected override void OnFirstFrame()
@@ -570,24 +565,21 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         }
     }
 
-    private static int AmountAt(List<int> list, int index) => index >= 0 && index < list.Count ? list[index] : 0;
-
-    private static void SetAmountAt(List<int> list, int amount, int index)
+    /// <summary>
+    /// Puts the main file on storage, just after "StartSaving" had every fixture write its record. The
+    /// first time it gets there after loading a save written before fixtures kept their amounts
+    /// themselves, the amounts that save carried are let go and the progress file is written without
+    /// them: from then on the fixtures' records are the only copy. (An upgrade's write of the main file
+    /// does not let them go: the fixtures' records in it may be older than the carried amounts.)
+    /// Throws <see cref="SaveFailedException"/>.
+    /// </summary>
+    private void WriteMainFile()
     {
-        if (index < 0)
+        if (StoreFiles.Write(saveFileName, saveFileName) && Carried.Any)
         {
-            return;
-        }
-
-        Pad(list, index + 1);
-        list[index] = amount;
-    }
-
-    private static void Pad(List<int> list, int count)
-    {
-        while (list.Count < count)
-        {
-            list.Add(0);
+            Carried.LetGo();
+            SaveData();
+            StoreFiles.Write(saveProgressFileName, null);
         }
     }
 
@@ -667,12 +659,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         r.currentNumberOfPlantRose = currentNumberOfPlantRose;
         r.currentNumberOfPlantTulip = currentNumberOfPlantTulip;
         r.currentNumberOfPlantDaisy = currentNumberOfPlantDaisy;
-        r.factoryOutputAmountList.Clear();
-        r.factoryOutputAmountList.AddRange(factoryOutputAmountList);
-        r.shelfAmountList.Clear();
-        r.shelfAmountList.AddRange(shelfAmountList);
-        r.cashierDeskAmountList.Clear();
-        r.cashierDeskAmountList.AddRange(cashierDeskAmountList);
+        Carried.WriteInto(r);
         return r;
     }
 
@@ -702,8 +689,6 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         currentNumberOfPlantRose = r.currentNumberOfPlantRose;
         currentNumberOfPlantTulip = r.currentNumberOfPlantTulip;
         currentNumberOfPlantDaisy = r.currentNumberOfPlantDaisy;
-        factoryOutputAmountList = r.factoryOutputAmountList ?? [];
-        shelfAmountList = r.shelfAmountList ?? [];
-        cashierDeskAmountList = r.cashierDeskAmountList ?? [];
+        Carried.Take(r);
     }
 }

@@ -39,13 +39,14 @@ public static class StoreFiles
     /// Puts a cached file on storage, unless it has lost keys since its last write (then a bad load never
     /// overwrites good data). The key count is stored only once the file is safely written: stored first,
     /// a crash in between would make the next start take the older backup over the good file.
-    /// Throws <see cref="SaveFailedException"/>.
+    /// False when nothing was put on storage for that reason or because the file is not cached; true
+    /// when storage now holds the cached file. Throws <see cref="SaveFailedException"/>.
     /// </summary>
-    public static void Write(string file, string? countPreference)
+    public static bool Write(string file, string? countPreference)
     {
         if (file.Length == 0 || GamePlatform.Saves is not { } saves || !IsCached(saves, file))
         {
-            return;
+            return false;
         }
 
         int count = saves.KeyCount(file);
@@ -53,7 +54,7 @@ public static class StoreFiles
         if (countPreference is not null && prefs is not null && count < prefs.GetInt(countPreference))
         {
             GameHost.Current?.Log.Warning($"save file {file}: {count} keys, fewer than at its last write; not written");
-            return;
+            return false;
         }
 
         saves.Write(file);
@@ -62,15 +63,16 @@ public static class StoreFiles
             prefs.SetInt(countPreference, count);
             prefs.Save();
         }
+
+        return true;
     }
 
-    /// <summary>As <see cref="Write"/>, a failure shown as "Save Failed" instead of thrown; false then.</summary>
+    /// <summary>As <see cref="Write"/>, a failure shown as "Save Failed" instead of thrown (false then).</summary>
     public static bool TryWrite(string file, string? countPreference)
     {
         try
         {
-            Write(file, countPreference);
-            return true;
+            return Write(file, countPreference);
         }
         catch (SaveFailedException e)
         {
