@@ -10,10 +10,10 @@ namespace Pottlewick.Game.Persistence;
 /// <summary>
 /// Who is in the store: every producer, shelf, counter and unlock mat below the store's root, numbered in
 /// hierarchy order, which producers and shelves are unlocked, and the kinds customers may ask for because
-/// both a producer and a shelf of the kind are unlocked. Workers and customers ask it; it counts nothing
-/// and saves nothing (the save coordinator does both).
+/// both a producer and a shelf of the kind are unlocked. It sits beside the save coordinator, which fills
+/// it and tells it of unlocks; workers and customers ask it. It counts nothing and saves nothing.
 /// </summary>
-public sealed class FixtureRegistry
+public sealed class FixtureRegistry : SceneComponent, ICustomerDemandSource
 {
     public readonly List<FactoryController> factoryList = [];
     public readonly List<ShelfController> shelfList = [];
@@ -26,6 +26,11 @@ public sealed class FixtureRegistry
 
     /// <summary>Kinds with both an unlocked producer and an unlocked shelf: what customers may ask for.</summary>
     public readonly List<MyObjectType> workerShelfObjectDemandAvailableList = [];
+
+    /// <summary>The demand list as customers read it.</summary>
+    public IReadOnlyList<MyObjectType> DemandableKinds => GetObjectDemandAvailableList();
+
+    public bool IsProducerUnlockedFor(MyObjectType kind) => IsFactoryUnlocked(kind);
 
     /// <summary>
     /// Takes the producers and counters below <paramref name="root"/> and the shelves of the shelf manager

@@ -18,15 +18,16 @@ namespace Pottlewick.Game.Persistence;
 /// store's save files: loads them, raises the save events and puts the files on storage — every minute,
 /// after each paid mat and after each upgrade, and when the app is left. It also keeps the store's
 /// progress record: what was unlocked (counted and reported), paid mats turned into experience, the
-/// store-start coins. Who is in the store is its <see cref="Registry"/>; the boosters' fan-out its
-/// <see cref="Boosters"/>. Fixtures reach it through the small interfaces it implements.
+/// store-start coins. Who is in the store is the <see cref="FixtureRegistry"/> it keeps beside it, and the
+/// boosters' fan-out the <see cref="StoreBoosters"/> beside it (both added when missing); fixtures reach the
+/// coordinator through the small interfaces it implements.
 /// </summary>
-public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryRegistry, IShelfProgress, ICashierProgress, ICustomerDemandSource, IMachineBoostTimer
+public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryRegistry, IShelfProgress, ICashierProgress
 {
-    public ProgressManager() => Boosters = new StoreBoosters(Registry);
+    private FixtureRegistry? _registry;
+    private StoreBoosters? _boosters;
 
     public int speedUpMatUnlockBy;
-
 
     public int currentLevel;
     public int currentMatUnlockLevel;
@@ -80,23 +81,24 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     public bool martJustGotDeleted;
 
     /// <summary>The store's producers, shelves, counters and unlock mats, numbered, and what is unlocked.</summary>
-    public FixtureRegistry Registry { get; } = new();
+    public FixtureRegistry Registry => _registry is { IsDestroyed: false } r ? r : _registry = Beside<FixtureRegistry>();
 
     /// <summary>Fixture amounts known only from a save written before fixtures kept them in their own records.</summary>
     public CarriedAmounts Carried { get; } = new();
 
     /// <summary>The boosters' fan-out to counters and producers.</summary>
-    public StoreBoosters Boosters { get; }
-
-    /// <summary>The demand list as customers read it.</summary>
-    public IReadOnlyList<MyObjectType> DemandableKinds => Registry.GetObjectDemandAvailableList();
+    public StoreBoosters Boosters => _boosters is { IsDestroyed: false } b ? b : _boosters = Beside<StoreBoosters>();
 
     private PlayerHumanController? Player => playerHumanInstance is { IsDestroyed: false } p ? p : playerHumanInstance = PlayerHumanController.instance;
+
+    // The registry and the boosters live on the coordinator's object; a store built without them gets them here.
+    private T Beside<T>()
+        where T : SceneComponent, new() => Object.GetComponent<T>() ?? Object.AddComponent<T>();
 
     /// <summary>The progress file's name.</summary>
     public string GetProgressFileName() => saveProgressFileName;
 
-    // ---- Per-index amounts ----
+    // ---- Amounts an older save carried ----
 
     public bool TryGetCarriedOutputAmount(int index, out int amount) => Carried.TryGetFactoryOutput(index, out amount);
 
@@ -175,8 +177,6 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         SaveData();
     }
 
-    public bool IsProducerUnlockedFor(MyObjectType kind) => Registry.IsFactoryUnlocked(kind);
-
     public bool IsAnyMachineOrAnimalUnlocked() => currentNumberOfMachines > 0 || currentNumberOfAnimals > 0;
 
     /// <summary>
@@ -208,17 +208,6 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
 
         return Math.Min(v, currentMartDoubleMaxIdleIncome);
     }
-
-    // ---- Boosters ----
-
-    public void ActivateCashierBoostParticle(float inputDuration) => Boosters.ActivateCashierBoostParticle(inputDuration);
-
-    public void DeactivateCashierBoostParticle() => Boosters.DeactivateCashierBoostParticle();
-
-    /// <summary>Speeds every unlocked producer up; one unlocked while it runs joins for the rest of the time.</summary>
-    public void SpeedUpAllFactoryBy(float amount, float duration) => Boosters.SpeedUpAllFactoryBy(amount, duration, Time.Time);
-
-    public float GetMachineBoostRemaining() => Boosters.GetMachineBoostRemaining(Time.Time);
 
     // ---- Progress ----
 
@@ -323,7 +312,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         return left;
     }
 
-    /// <summary>The autosave: the fixtures' records, this one, the player file, the progress file, the mat file when flagged.</summary>
+    /// <summary>The autosave: the fixtures' records, this one, the mat file when flagged, the player file, the main file, the progress file.</summary>
     public void SaveGame()
     {
         try
@@ -454,6 +443,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         shelfManagerInstance = Object.GetComponent<ShelfManager>();
 
         Registry.GatherFixtures(Object, shelfManagerInstance);
+        Boosters.Registry = Registry;
         LoadData();
         RestoreInitialCash();
     }
@@ -503,12 +493,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
             return;
         }
 
-        StoreFiles.RestoreIfShortened(saves, SavedRecords.LegacyFileName, StoreFiles.LegacyKeyCountPreference);
-        StoreFiles.RestoreIfShortened(saves, PlayerHumanController.PlayerFileName, StoreFiles.PlayerKeyCountPreference);
-        StoreFiles.RestoreIfShortened(saves, saveFileName, saveFileName);
-        StoreFiles.RestoreIfShortened(saves, saveMatFileName, saveMatFileName);
-        saves.KeyCount(saveProgressFileName);
-        ReportLoadProblems(saves);
+        StoreFiles.Load(saves, saveFileName, saveMatFileName, saveProgressFileName);
 
         if (saveKeyName.Length == 0)
         {
@@ -527,33 +512,6 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         {
             FromRecord(older);
             SaveData();
-        }
-    }
-
-    /// <summary>
-    /// Damaged store files were already replaced by their backups (or started empty) as they loaded; the
-    /// player is not told, analytics is: "Save Failed", and "Restore Save Failed" when no backup helped.
-    /// </summary>
-    private void ReportLoadProblems(SaveStore saves)
-    {
-        if (GamePlatform.Services is not { } services)
-        {
-            return;
-        }
-
-        foreach (var problem in saves.LoadProblems)
-        {
-            var f = problem.FileName;
-            if (f != SavedRecords.LegacyFileName && f != PlayerHumanController.PlayerFileName && f != saveFileName && f != saveMatFileName && f != saveProgressFileName)
-            {
-                continue;
-            }
-
-            services.Analytics.Design("Save Failed", problem.Reason);
-            if (problem.Recovery == LoadRecovery.StartedEmpty)
-            {
-                services.Analytics.Design("Restore Save Failed", problem.Reason);
-            }
         }
     }
 

@@ -2,6 +2,7 @@ using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Engine.Storage;
 using Pottlewick.Game.Frame;
+using Pottlewick.Game.Items;
 
 namespace Pottlewick.Game.Persistence;
 
@@ -17,6 +18,22 @@ public static class StoreFiles
 
     /// <summary>Key-count preference of the player file.</summary>
     public const string PlayerKeyCountPreference = "NumSaveKeysPlayers";
+
+    /// <summary>
+    /// Loads the legacy file, the player file and the store's main, mat and progress files into the cache,
+    /// restoring the backup of any of the first four that came back with fewer keys than at its last
+    /// write, and reports what was damaged.
+    /// </summary>
+    public static void Load(SaveStore saves, string mainFile, string matFile, string progressFile)
+    {
+        ArgumentNullException.ThrowIfNull(saves);
+        RestoreIfShortened(saves, SavedRecords.LegacyFileName, LegacyKeyCountPreference);
+        RestoreIfShortened(saves, PlayerHumanController.PlayerFileName, PlayerKeyCountPreference);
+        RestoreIfShortened(saves, mainFile, mainFile);
+        RestoreIfShortened(saves, matFile, matFile);
+        saves.KeyCount(progressFile);
+        ReportLoadProblems(saves, mainFile, matFile, progressFile);
+    }
 
     /// <summary>Restores <paramref name="file"/>'s backup when it came back with fewer keys than its preference says it had.</summary>
     public static void RestoreIfShortened(SaveStore saves, string file, string countPreference)
@@ -78,6 +95,33 @@ public static class StoreFiles
         {
             GameManager.ShowSaveFailed(e.Message);
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Damaged store files were already replaced by their backups (or started empty) as they loaded; the
+    /// player is not told, analytics is: "Save Failed", and "Restore Save Failed" when no backup helped.
+    /// </summary>
+    private static void ReportLoadProblems(SaveStore saves, string mainFile, string matFile, string progressFile)
+    {
+        if (GamePlatform.Services is not { } services)
+        {
+            return;
+        }
+
+        foreach (var problem in saves.LoadProblems)
+        {
+            var f = problem.FileName;
+            if (f != SavedRecords.LegacyFileName && f != PlayerHumanController.PlayerFileName && f != mainFile && f != matFile && f != progressFile)
+            {
+                continue;
+            }
+
+            services.Analytics.Design("Save Failed", problem.Reason);
+            if (problem.Recovery == LoadRecovery.StartedEmpty)
+            {
+                services.Analytics.Design("Restore Save Failed", problem.Reason);
+            }
         }
     }
 

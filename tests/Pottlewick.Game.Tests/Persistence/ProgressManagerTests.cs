@@ -116,27 +116,31 @@ public sealed class ProgressManagerTests
         });
         using var _s = store;
 
+        // Customers ask the registry beside the coordinator, producers the boosters beside it.
+        Assert.Same(progress.Registry, store.Scene.FindComponent<Pottlewick.Game.Customers.ICustomerDemandSource>(includeInactive: true));
+        Assert.Same(progress.Boosters, store.Scene.FindComponent<IMachineBoostTimer>(includeInactive: true));
+
         // Only Tomato has both; Wheat lacks its shelf, Milk its producer, Coffee both, Egg its producer.
-        Assert.Equal([MyObjectType.Tomato], progress.DemandableKinds);
-        Assert.True(progress.IsProducerUnlockedFor(MyObjectType.Wheat));
+        Assert.Equal([MyObjectType.Tomato], progress.Registry.DemandableKinds);
+        Assert.True(progress.Registry.IsProducerUnlockedFor(MyObjectType.Wheat));
         Assert.False(progress.Registry.IsShelfUnlocked(MyObjectType.Wheat));
 
         wheatShelf.isUnlocked = true;
         progress.RegisterShelfUnlock(wheatShelf);
         milk.isUnlocked = true;
         progress.RegisterFactoryUnlock(milk);
-        Assert.Equal([MyObjectType.Tomato, MyObjectType.Wheat, MyObjectType.Milk], progress.DemandableKinds);
+        Assert.Equal([MyObjectType.Tomato, MyObjectType.Wheat, MyObjectType.Milk], progress.Registry.DemandableKinds);
         Assert.Equal(1, progress.currentNumberOfShelves);
         Assert.Equal(1, progress.currentNumberOfAnimals);
 
         // Registering again (a second load of the same fixture) never lists a kind or a fixture twice.
         progress.RegisterShelfUnlock(wheatShelf);
-        Assert.Equal(3, progress.DemandableKinds.Count);
+        Assert.Equal(3, progress.Registry.DemandableKinds.Count);
         Assert.Equal(3, progress.Registry.factoryUnlockedList.Count);
 
         // The rebuild from the fixtures' own flags gives the same list, in kind order.
         progress.Registry.RebuildUnlockedLists();
-        Assert.Equal([MyObjectType.Wheat, MyObjectType.Tomato, MyObjectType.Milk], progress.DemandableKinds);
+        Assert.Equal([MyObjectType.Wheat, MyObjectType.Tomato, MyObjectType.Milk], progress.Registry.DemandableKinds);
     }
 
     [Theory]
