@@ -14,8 +14,9 @@ namespace Pottlewick.Game.Customers;
 /// <summary>
 /// Everybody who visits the store: keeps as many customers walking as the player has unlocked customer
 /// places, decides what each new one wants (scripted story lists first, then generated lists), keeps the
-/// per-kind demand quotas, books every payment into the store's sales, and runs the timers of the
-/// occasional visitors (car with its phone order, VIP, thief). Reached through <see cref="instance"/>.
+/// demand board (each kind's walking demand against its quota), books every payment into the store's
+/// sales, and runs the timers of the occasional visitors (car with its phone order, VIP, thief). Reached
+/// through <see cref="instance"/>.
 /// <para>
 /// Lifecycle: on creation the record is loaded, the served count read, the pool, the scripted lists and the
 /// quotas gathered; before the first frame the visitor periods are drawn, legacy sales copied, the story
@@ -73,7 +74,7 @@ public class CustomerManager : SceneComponent
 
     public CustomerDemand[] customerDemands = [];
 
-    /// <summary>Demandable kinds and producer unlocks (the save coordinator); null: nothing is demandable.</summary>
+    /// <summary>Demandable kinds and producer unlocks (the store's fixture registry); null: nothing is demandable.</summary>
     public ICustomerDemandSource? progressManagerInstance;
 
     public ShelfManager? shelfManagerInstance;

@@ -143,6 +143,29 @@ public sealed class ProgressManagerTests
         Assert.Equal([MyObjectType.Wheat, MyObjectType.Tomato, MyObjectType.Milk], progress.Registry.DemandableKinds);
     }
 
+    [Fact]
+    public void The_machine_booster_speeds_up_the_unlocked_producers_only_and_counts_its_time_down_for_late_joiners()
+    {
+        TestFactory on = null!, off = null!;
+        var (store, _, progress) = NewStore(root =>
+        {
+            on = Producer(root, MyObjectType.Bread, true);
+            off = Producer(root, MyObjectType.Coffee, false);
+        });
+        using var _s = store;
+        Assert.True(progress.Boosters.GetMachineBoostRemaining() <= 0);
+
+        progress.Boosters.SpeedUpAllFactoryBy(2f, 10f);
+        store.StepSeconds(4);
+
+        Assert.True(on.isBoosted);
+        Assert.False(off.isBoosted);
+        Assert.InRange(progress.Boosters.GetMachineBoostRemaining(), 5.9f, 6.1f);
+        store.StepSeconds(7);
+        Assert.False(on.isBoosted);
+        Assert.True(progress.Boosters.GetMachineBoostRemaining() <= 0);
+    }
+
     [Theory]
     [InlineData(MyObjectType.Wheat, "wheat", "Number Of Plant Wheat")]
     [InlineData(MyObjectType.Egg, "animals", "Number Of Animal")]
