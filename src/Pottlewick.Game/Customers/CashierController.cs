@@ -488,12 +488,8 @@ public class CashierController : MasterController, ICheckoutQueue
         showArrowOnce = false;
     }
 
-    /// <summary>On "StartSaving": the desk cash into the save coordinator, and the record.</summary>
-    public void SubmitCashAmountToPM()
-    {
-        Progress()?.CashierAmount(cashAmountOnDesk, cashierIndex);
-        SaveData();
-    }
+    /// <summary>On "StartSaving": the record, desk cash included (the record is the desk cash's one keeper).</summary>
+    public void SubmitCashAmountToPM() => SaveData();
 
     public virtual void SaveData() => SavedRecords.Save(saveFileName, saveKeyName, _saved ??= new SavedFields(this));
 
@@ -587,7 +583,9 @@ public class CashierController : MasterController, ICheckoutQueue
         }
 
         SetTillTrigger(true);
-        int restored = Progress() is { } progress ? progress.GetCashierAmount(cashierIndex) : cashAmountOnDesk;
+        // The desk cash comes from this counter's record; a save written before counters kept it
+        // themselves has it only in the coordinator's record, and that copy was the newer one.
+        int restored = Progress() is { } progress && progress.TryGetCarriedCashAmount(cashierIndex, out int carried) ? carried : cashAmountOnDesk;
         cashAmountOnDesk = 0;
         if (restored > 0)
         {

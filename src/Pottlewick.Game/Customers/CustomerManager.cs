@@ -14,8 +14,9 @@ namespace Pottlewick.Game.Customers;
 /// <summary>
 /// Everybody who visits the store: keeps as many customers walking as the player has unlocked customer
 /// places, decides what each new one wants (scripted story lists first, then generated lists), keeps the
-/// per-kind demand quotas, books every payment into the store's sales, and runs the timers of the
-/// occasional visitors (car with its phone order, VIP, thief). Reached through <see cref="instance"/>.
+/// demand board (each kind's walking demand against its quota), books every payment into the store's
+/// sales, and runs the timers of the occasional visitors (car with its phone order, VIP, thief). Reached
+/// through <see cref="instance"/>.
 /// <para>
 /// Lifecycle: on creation the record is loaded, the served count read, the pool, the scripted lists and the
 /// quotas gathered; before the first frame the visitor periods are drawn, legacy sales copied, the story
@@ -73,7 +74,7 @@ public class CustomerManager : SceneComponent
 
     public CustomerDemand[] customerDemands = [];
 
-    /// <summary>Demandable kinds and producer unlocks (the save coordinator); null: nothing is demandable.</summary>
+    /// <summary>Demandable kinds and producer unlocks (the store's fixture registry); null: nothing is demandable.</summary>
     public ICustomerDemandSource? progressManagerInstance;
 
     public ShelfManager? shelfManagerInstance;
@@ -121,11 +122,8 @@ public class CustomerManager : SceneComponent
     /// <summary>Legacy per-kind sales, copied once into the item manager.</summary>
     public List<int> objectTypeSold = [];
 
-    /// <summary>Customers now walking who want each kind (generated lists only add to it).</summary>
-    public List<int> currentObjectTypeDemand = [];
-
-    /// <summary>The most customers that may want each kind at once.</summary>
-    public List<int> currentObjectTypeDemandQuota = [];
+    /// <summary>How many walking customers want each kind, against each kind's quota.</summary>
+    public DemandBoard demandBoard { get; } = new();
 
     public string thiefPrefab = "";
 
@@ -376,8 +374,7 @@ public class CustomerManager : SceneComponent
         int k = Random.Range(1, Math.Min(_candidates.Count, 5) + 1);
         for (int i = _candidates.Count - 1; i >= 1; i--)
         {
-            int kind = (int)_candidates[i];
-            if (Count(currentObjectTypeDemand, kind) >= Count(currentObjectTypeDemandQuota, kind))
+            if (demandBoard.IsAtQuota(_candidates[i]))
             {
                 _candidates.RemoveAt(i);
             }
@@ -391,11 +388,7 @@ public class CustomerManager : SceneComponent
             int at = Random.Range(0, _candidates.Count);
             var kind = _candidates[at];
             _candidates.RemoveAt(at);
-            if ((int)kind < currentObjectTypeDemand.Count)
-            {
-                currentObjectTypeDemand[(int)kind]++;
-            }
-
+            demandBoard.CountIn(kind);
             objectTypeList.Add(kind);
             objectTypeReqList.Add(customerType == CustomerType.VIP ? Random.Range(99, 101) : 1);
         }
@@ -490,10 +483,9 @@ public class CustomerManager : SceneComponent
         var counts = customerDemand.objectTypeReqList;
         for (int i = 0; i < kinds.Length; i++)
         {
-            int kind = (int)kinds[i];
-            if (customerDemand.countsTowardsQuota && kind < currentObjectTypeDemand.Count && currentObjectTypeDemand[kind] > 0)
+            if (customerDemand.countsTowardsQuota)
             {
-                currentObjectTypeDemand[kind]--;
+                demandBoard.CountOut(kinds[i]);
             }
 
             items?.AddSoldObject(kinds[i], i < counts.Length ? counts[i] : 0);
@@ -690,15 +682,7 @@ public class CustomerManager : SceneComponent
 
         customerPool ??= Object.GetComponentInChildren<CustomerPool>(includeInactive: true);
         GatherDemands();
-        int kinds = (int)MyObjectType.NumberOfTypes;
-        currentObjectTypeDemand.Clear();
-        currentObjectTypeDemandQuota.Clear();
-        var items = MyObjectManager.instance;
-        for (int i = 0; i < kinds; i++)
-        {
-            currentObjectTypeDemand.Add(0);
-            currentObjectTypeDemandQuota.Add(items?.GetDemandQuota(i) ?? 0);
-        }
+        demandBoard.Reset(MyObjectManager.instance);
     }
 
     protected override void OnFirstFrame()
@@ -815,8 +799,6 @@ public class CustomerManager : SceneComponent
             s_instance = null;
         }
     }
-
-    private static int Count(List<int> list, int kind) => kind < list.Count ? list[kind] : 0;
 
     private static Vector3 Nearest(List<Vector3> points, Vector3 from)
     {

@@ -14,27 +14,22 @@ using Pottlewick.Services.Analytics;
 namespace Pottlewick.Game.Persistence;
 
 /// <summary>
-/// The store's save coordinator and progress registry, on the store's root object (the shelf manager's
-/// object). It numbers the producers, shelves, counters and unlock mats below it, keeps which producers and
-/// shelves are unlocked and which kinds customers may ask for, counts what was unlocked, turns paid mats
-/// into experience, and owns the store's save files: it raises the save events, then puts the files on
-/// storage — every minute, after each paid mat and after each upgrade.
+/// The store's save coordinator, on the store's root object (the shelf manager's object). It owns the
+/// store's save files: loads them, raises the save events and puts the files on storage — every minute,
+/// after each paid mat and after each upgrade, and when the app is left. It also keeps the store's
+/// progress record: what was unlocked (counted and reported), paid mats turned into experience, the
+/// store-start coins. Who is in the store is the <see cref="FixtureRegistry"/> it keeps beside it, and the
+/// boosters' fan-out the <see cref="StoreBoosters"/> beside it (both added when missing); fixtures reach the
+/// coordinator through the small interfaces it implements.
 /// </summary>
 /// <remarks>Starts after the shopkeeper, whose record it saves with the store.</remarks>
 [StartsAfter(typeof(PlayerHumanController))]
-public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryRegistry, IShelfProgress, ICashierProgress, ICustomerDemandSource, IMachineBoostTimer
+public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryRegistry, IShelfProgress, ICashierProgress
 {
-    /// <summary>Key-count preference of the legacy file.</summary>
-    public const string LegacyKeyCountPreference = "NumSaveKeys";
-
-    /// <summary>Key-count preference of the player file.</summary>
-    public const string PlayerKeyCountPreference = "NumSaveKeysPlayers";
+    private FixtureRegistry? _registry;
+    private StoreBoosters? _boosters;
 
     public int speedUpMatUnlockBy;
-
-    public List<int> factoryOutputAmountList = [];
-    public List<int> shelfAmountList = [];
-    public List<int> cashierDeskAmountList = [];
 
     public int currentLevel;
     public int currentMatUnlockLevel;
@@ -51,16 +46,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     public int currentNumberOfPlantTulip;
     public int currentNumberOfPlantDaisy;
 
-    public List<FactoryController> factoryList = [];
-    public List<ShelfController> shelfList = [];
-    public List<CashierController> cashierDeskList = [];
     public ShelfManager? shelfManagerInstance;
-
-    public List<FactoryController> factoryUnlockedList = [];
-    public List<ShelfController> shelfUnlockedList = [];
-
-    /// <summary>Kinds with both an unlocked producer and an unlocked shelf: what customers may ask for.</summary>
-    public List<MyObjectType> workerShelfObjectDemandAvailableList = [];
 
     public int currentNumberOfWorkerShelf;
     public int currentNumberOfWorkerCashier;
@@ -71,7 +57,6 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     public List<SceneObject> initialCashList = [];
 
     public bool hasFinishedCollectingFirstCash;
-    public List<MatActivateController> matActivateList = [];
     public int lastMatActivateUnlockedIndex;
     public bool hasDoneFirstChecked;
 
@@ -97,29 +82,31 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     public PlayerHumanController? playerHumanInstance;
     public bool martJustGotDeleted;
 
-    private double _machineBoostEndsAt;
+    /// <summary>The store's producers, shelves, counters and unlock mats, numbered, and what is unlocked.</summary>
+    public FixtureRegistry Registry => _registry is { IsDestroyed: false } r ? r : _registry = Beside<FixtureRegistry>();
 
-    /// <summary>The demand list as customers read it.</summary>
-    public IReadOnlyList<MyObjectType> DemandableKinds => GetObjectDemandAvailableList();
+    /// <summary>Fixture amounts known only from a save written before fixtures kept them in their own records.</summary>
+    public CarriedAmounts Carried { get; } = new();
+
+    /// <summary>The boosters' fan-out to counters and producers.</summary>
+    public StoreBoosters Boosters => _boosters is { IsDestroyed: false } b ? b : _boosters = Beside<StoreBoosters>();
 
     private PlayerHumanController? Player => playerHumanInstance is { IsDestroyed: false } p ? p : playerHumanInstance = PlayerHumanController.instance;
+
+    // The registry and the boosters live on the coordinator's object; a store built without them gets them here.
+    private T Beside<T>()
+        where T : SceneComponent, new() => Object.GetComponent<T>() ?? Object.AddComponent<T>();
 
     /// <summary>The progress file's name.</summary>
     public string GetProgressFileName() => saveProgressFileName;
 
-    // ---- Per-index amounts ----
+    // ---- Amounts an older save carried ----
 
-    public int GetFactoryAmount(int index) => AmountAt(factoryOutputAmountList, index);
+    public bool TryGetCarriedOutputAmount(int index, out int amount) => Carried.TryGetFactoryOutput(index, out amount);
 
-    public void FactoryAmount(int amount, int index) => SetAmountAt(factoryOutputAmountList, amount, index);
+    public bool TryGetCarriedShelfAmount(int i, out int amount) => Carried.TryGetShelf(i, out amount);
 
-    public int GetShelfAmount(int i) => AmountAt(shelfAmountList, i);
-
-    public void ShelfAmount(int amount, int i) => SetAmountAt(shelfAmountList, amount, i);
-
-    public int GetCashierAmount(int i) => AmountAt(cashierDeskAmountList, i);
-
-    public void CashierAmount(int amount, int i) => SetAmountAt(cashierDeskAmountList, amount, i);
+    public bool TryGetCarriedCashAmount(int i, out int amount) => Carried.TryGetCashierDesk(i, out amount);
 
     // ---- Registries ----
 
@@ -154,16 +141,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
             }
         }
 
-        if (!factoryUnlockedList.Contains(inputFactory))
-        {
-            factoryUnlockedList.Add(inputFactory);
-        }
-
-        if (!workerShelfObjectDemandAvailableList.Contains(kind) && IsShelfUnlocked(kind))
-        {
-            workerShelfObjectDemandAvailableList.Add(kind);
-        }
-
+        Registry.ListUnlocked(inputFactory);
         if (inputFactory.factoryType is FactoryType.Machine or FactoryType.Manual)
         {
             GamePlatform.Preferences?.SetInt("HasSeenFactoryUpgradeMenu", 0);
@@ -179,16 +157,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     {
         ArgumentNullException.ThrowIfNull(inputShelf);
         currentNumberOfShelves++;
-        if (!shelfUnlockedList.Contains(inputShelf))
-        {
-            shelfUnlockedList.Add(inputShelf);
-        }
-
-        var kind = inputShelf.shelfObjectType;
-        if (!workerShelfObjectDemandAvailableList.Contains(kind) && IsFactoryUnlocked(kind))
-        {
-            workerShelfObjectDemandAvailableList.Add(kind);
-        }
+        Registry.ListUnlocked(inputShelf);
     }
 
     public void RegisterCashierUnlock(CashierController cashier)
@@ -210,108 +179,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         SaveData();
     }
 
-    public bool IsFactoryUnlocked(MyObjectType objectType)
-    {
-        foreach (var f in factoryUnlockedList)
-        {
-            if (f.outputObjectTypeToProduce == objectType)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    public bool IsProducerUnlockedFor(MyObjectType kind) => IsFactoryUnlocked(kind);
-
-    public bool IsShelfUnlocked(MyObjectType objectType)
-    {
-        foreach (var s in shelfUnlockedList)
-        {
-            if (s.shelfObjectType == objectType)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     public bool IsAnyMachineOrAnimalUnlocked() => currentNumberOfMachines > 0 || currentNumberOfAnimals > 0;
-
-    /// <summary>The demand list, rebuilt from the registries when it is empty.</summary>
-    public List<MyObjectType> GetObjectDemandAvailableList()
-    {
-        if (workerShelfObjectDemandAvailableList.Count == 0)
-        {
-            UpdateObjectDemandList();
-        }
-
-        return workerShelfObjectDemandAvailableList;
-    }
-
-    /// <summary>Every kind, in kind order, that has both an unlocked producer and an unlocked shelf.</summary>
-    public void UpdateObjectDemandList()
-    {
-        workerShelfObjectDemandAvailableList.Clear();
-        for (int k = 0; k < (int)MyObjectType.NumberOfTypes; k++)
-        {
-            var kind = (MyObjectType)k;
-            if (IsFactoryUnlocked(kind) && IsShelfUnlocked(kind))
-            {
-                workerShelfObjectDemandAvailableList.Add(kind);
-            }
-        }
-    }
-
-    /// <summary>The first shelf of the kind, or none.</summary>
-    public ShelfController? GetShelfFor(MyObjectType myObjectType)
-    {
-        foreach (var s in shelfList)
-        {
-            if (s.shelfObjectType == myObjectType)
-            {
-                return s;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>Appends every producer making one of the kinds: kinds in list order, producers in index order.</summary>
-    public void AssignFactorySourceListFor(List<FactoryController> list, IReadOnlyList<MyObjectType> objectTypeList)
-    {
-        ArgumentNullException.ThrowIfNull(list);
-        ArgumentNullException.ThrowIfNull(objectTypeList);
-        foreach (var kind in objectTypeList)
-        {
-            foreach (var f in factoryList)
-            {
-                if (f.outputObjectTypeToProduce == kind)
-                {
-                    list.Add(f);
-                }
-            }
-        }
-    }
-
-    /// <summary>As <see cref="AssignFactorySourceListFor"/>, only producers of either type.</summary>
-    public void AssignFactoryDropOffListFor(List<FactoryController> list, IReadOnlyList<MyObjectType> objectTypeList, FactoryType factoryType, FactoryType secondFactoryType)
-    {
-        ArgumentNullException.ThrowIfNull(list);
-        ArgumentNullException.ThrowIfNull(objectTypeList);
-        foreach (var kind in objectTypeList)
-        {
-            foreach (var f in factoryList)
-            {
-                if (f.outputObjectTypeToProduce == kind && (f.factoryType == factoryType || f.factoryType == secondFactoryType))
-                {
-                    list.Add(f);
-                }
-            }
-        }
-    }
 
     /// <summary>
     /// The size of an extra-cash offer: the cheapest live unpaid mat, else the last paid one's price, else
@@ -319,19 +187,12 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     /// </summary>
     public int GetCurrentMinimumMatActivateCost()
     {
-        int v = 0;
-        foreach (var m in matActivateList)
-        {
-            if (m.isUnlocked && !m.isCompletedAndShouldBeTurnedOff && m.progressType != ProgressType.Completed && (v <= 0 || m.GetPrice() < v))
-            {
-                v = m.GetPrice();
-            }
-        }
-
+        var mats = Registry.matActivateList;
+        int v = Registry.CheapestLiveMatPrice();
         if (v <= 0)
         {
-            v = lastMatActivateUnlockedIndex >= 0 && lastMatActivateUnlockedIndex < matActivateList.Count
-                ? matActivateList[lastMatActivateUnlockedIndex].GetPrice()
+            v = lastMatActivateUnlockedIndex >= 0 && lastMatActivateUnlockedIndex < mats.Count
+                ? mats[lastMatActivateUnlockedIndex].GetPrice()
                 : currentMartDoubleMaxIdleIncome;
         }
 
@@ -349,43 +210,6 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
 
         return Math.Min(v, currentMartDoubleMaxIdleIncome);
     }
-
-    // ---- Boosters ----
-
-    /// <summary>Every unlocked counter starts its booster look for <paramref name="inputDuration"/> seconds.</summary>
-    public void ActivateCashierBoostParticle(float inputDuration)
-    {
-        foreach (var c in cashierDeskList)
-        {
-            if (c.isUnlocked)
-            {
-                c.BoostCashier(inputDuration);
-            }
-        }
-    }
-
-    public void DeactivateCashierBoostParticle()
-    {
-        foreach (var c in cashierDeskList)
-        {
-            if (c.isUnlocked)
-            {
-                c.ResumeToNormal();
-            }
-        }
-    }
-
-    /// <summary>Speeds every unlocked producer up; one unlocked while it runs joins for the rest of the time.</summary>
-    public void SpeedUpAllFactoryBy(float amount, float duration)
-    {
-        _machineBoostEndsAt = Time.Time + duration;
-        foreach (var f in factoryUnlockedList)
-        {
-            f.SpeedUpFactoryBy(amount, duration);
-        }
-    }
-
-    public float GetMachineBoostRemaining() => (float)(_machineBoostEndsAt - Time.Time);
 
     // ---- Progress ----
 
@@ -411,31 +235,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     /// <summary>The store's completion: producers by their levels, unlock mats by being paid.</summary>
     public void CheckPlayerProgress()
     {
-        int total = 0;
-        int progress = 0;
-        foreach (var f in factoryList)
-        {
-            if (f.factoryType == FactoryType.Manual)
-            {
-                total += 3;
-                progress += f.currentFactoryLevel;
-            }
-            else if (f.factoryType == FactoryType.Machine)
-            {
-                total += 6;
-                progress += f.currentFactorySpeedLevel + f.currentFactoryLevel;
-            }
-        }
-
-        foreach (var m in matActivateList)
-        {
-            total++;
-            if (m.isCompletedAndShouldBeTurnedOff)
-            {
-                progress++;
-            }
-        }
-
+        var (total, progress) = Registry.Completion();
         Player?.UpdateCompletionRate(total, progress);
     }
 
@@ -514,7 +314,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         return left;
     }
 
-    /// <summary>The autosave: the fixtures' records, this one, the player file, the progress file, the mat file when flagged.</summary>
+    /// <summary>The autosave: the fixtures' records, this one, the mat file when flagged, the player file, the main file, the progress file.</summary>
     public void SaveGame()
     {
         try
@@ -527,14 +327,18 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
             // not find the mat without that cash.
             if ((shouldSaveMatFile || IsPayingIntoUnlockMat()) && !martJustGotDeleted)
             {
-                WriteFile(saveMatFileName, saveMatFileName);
+                StoreFiles.Write(saveMatFileName, saveMatFileName);
                 shouldSaveMatFile = false;
             }
 
+            // The store's fixtures keep desk cash, shelf amounts and waiting products in their records
+            // in the main file, so it goes with every autosave — after the player file: a crash between
+            // the two then finds coins still on a desk that the wallet already holds, never the reverse.
             SavePlayerFile(true);
             if (!martJustGotDeleted)
             {
-                WriteFile(saveProgressFileName, null);
+                WriteMainFile();
+                StoreFiles.Write(saveProgressFileName, null);
             }
         }
         catch (SaveFailedException e)
@@ -555,9 +359,9 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
             SavePlayerFile(true);
             if (!martJustGotDeleted)
             {
-                WriteFile(saveMatFileName, saveMatFileName);
-                WriteFile(saveFileName, saveFileName);
-                WriteFile(saveProgressFileName, null);
+                StoreFiles.Write(saveMatFileName, saveMatFileName);
+                WriteMainFile();
+                StoreFiles.Write(saveProgressFileName, null);
             }
         }
         catch (SaveFailedException e)
@@ -570,7 +374,17 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     }
 
     /// <summary>Writes the player file; with <paramref name="force"/> the player and catalogue first write their records.</summary>
-    public void SavePlayerGame(bool force) => Guarded(() => SavePlayerFile(force));
+    public void SavePlayerGame(bool force)
+    {
+        try
+        {
+            SavePlayerFile(force);
+        }
+        catch (SaveFailedException e)
+        {
+            GameManager.ShowSaveFailed(e.Message);
+        }
+    }
 
     /// <summary>Writes the main store file (after an upgrade).</summary>
     public void SaveSceneGame() => WriteStoreFile(saveFileName, saveFileName);
@@ -630,53 +444,17 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         playerHumanInstance = PlayerHumanController.instance;
         shelfManagerInstance = Object.GetComponent<ShelfManager>();
 
-        factoryList.Clear();
-        Object.GetComponentsInChildren(factoryList, includeInactive: true);
-        shelfList.Clear();
-        if (shelfManagerInstance is { } manager)
-        {
-            shelfList.AddRange(manager.GetShelfList());
-        }
-        else
-        {
-            Object.GetComponentsInChildren(shelfList, includeInactive: true);
-        }
-
-        cashierDeskList.Clear();
-        Object.GetComponentsInChildren(cashierDeskList, includeInactive: true);
-        for (int i = 0; i < factoryList.Count; i++)
-        {
-            factoryList[i].factoryIndex = i;
-        }
-
-        for (int i = 0; i < shelfList.Count; i++)
-        {
-            shelfList[i].shelfIndex = i;
-        }
-
-        for (int i = 0; i < cashierDeskList.Count; i++)
-        {
-            cashierDeskList[i].cashierIndex = i;
-        }
-
+        Registry.GatherFixtures(Object, shelfManagerInstance);
+        Boosters.Registry = Registry;
         LoadData();
         RestoreInitialCash();
-        Pad(factoryOutputAmountList, factoryList.Count);
-        Pad(shelfAmountList, shelfList.Count);
-        Pad(cashierDeskAmountList, cashierDeskList.Count);
     }
 
     protected override void OnFirstFrame()
     {
         _opened = true;
-        matActivateList.Clear();
-        Object.GetComponentsInChildren(matActivateList, includeInactive: true);
-        for (int i = 0; i < matActivateList.Count; i++)
-        {
-            matActivateList[i].matActivateIndex = i;
-        }
-
-        RebuildUnlockedLists();
+        Registry.GatherMats(Object);
+        Registry.RebuildUnlockedLists();
         CheckPlayerProgress();
         if (Player is { } player)
         {
@@ -706,30 +484,6 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         }
     }
 
-    /// <summary>The unlocked lists from the producers' and shelves' own flags, and the demand list from them.</summary>
-    public void RebuildUnlockedLists()
-    {
-        factoryUnlockedList.Clear();
-        foreach (var f in factoryList)
-        {
-            if (f.isUnlocked)
-            {
-                factoryUnlockedList.Add(f);
-            }
-        }
-
-        shelfUnlockedList.Clear();
-        foreach (var s in shelfList)
-        {
-            if (s.isUnlocked)
-            {
-                shelfUnlockedList.Add(s);
-            }
-        }
-
-        UpdateObjectDemandList();
-    }
-
     /// <summary>
     /// Loads the store's files, restoring a backup for any that came back with fewer keys than it had at
     /// its last write, then this record: from the progress file, else the main file, else once the legacy file.
@@ -741,12 +495,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
             return;
         }
 
-        RestoreIfShortened(saves, SavedRecords.LegacyFileName, LegacyKeyCountPreference);
-        RestoreIfShortened(saves, PlayerHumanController.PlayerFileName, PlayerKeyCountPreference);
-        RestoreIfShortened(saves, saveFileName, saveFileName);
-        RestoreIfShortened(saves, saveMatFileName, saveMatFileName);
-        saves.KeyCount(saveProgressFileName);
-        ReportLoadProblems(saves);
+        StoreFiles.Load(saves, saveFileName, saveMatFileName, saveProgressFileName);
 
         if (saveKeyName.Length == 0)
         {
@@ -768,127 +517,29 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         }
     }
 
-    /// <summary>
-    /// Damaged store files were already replaced by their backups (or started empty) as they loaded; the
-    /// player is not told, analytics is: "Save Failed", and "Restore Save Failed" when no backup helped.
-    /// </summary>
-    private void ReportLoadProblems(SaveStore saves)
-    {
-        if (GamePlatform.Services is not { } services)
-        {
-            return;
-        }
-
-        foreach (var problem in saves.LoadProblems)
-        {
-            var f = problem.FileName;
-            if (f != SavedRecords.LegacyFileName && f != PlayerHumanController.PlayerFileName && f != saveFileName && f != saveMatFileName && f != saveProgressFileName)
-            {
-                continue;
-            }
-
-            services.Analytics.Design("Save Failed", problem.Reason);
-            if (problem.Recovery == LoadRecovery.StartedEmpty)
-            {
-                services.Analytics.Design("Restore Save Failed", problem.Reason);
-            }
-        }
-    }
-
-    private static void RestoreIfShortened(SaveStore saves, string file, string countPreference)
-    {
-        if (file.Length == 0 || GamePlatform.Preferences is not { } prefs)
-        {
-            return;
-        }
-
-        int expected = prefs.GetInt(countPreference);
-        if (expected > 0 && saves.KeyCount(file) < expected)
-        {
-            GameHost.Current?.Log.Warning($"save file {file} has {saves.KeyCount(file)} keys, {expected} at its last write: restoring its backup");
-            saves.RestoreBackup(file);
-        }
-    }
-
-    /// <summary>
-    /// Puts a cached file on storage, unless it has lost keys since its last write (then a bad load never
-    /// overwrites good data). The key count is stored only once the file is safely written: stored first,
-    /// a crash in between would make the next start take the older backup over the good file.
-    /// </summary>
-    private static void WriteFile(string file, string? countPreference)
-    {
-        if (file.Length == 0 || GamePlatform.Saves is not { } saves || !IsCached(saves, file))
-        {
-            return;
-        }
-
-        int count = saves.KeyCount(file);
-        var prefs = GamePlatform.Preferences;
-        if (countPreference is not null && prefs is not null && count < prefs.GetInt(countPreference))
-        {
-            GameHost.Current?.Log.Warning($"save file {file}: {count} keys, fewer than at its last write; not written");
-            return;
-        }
-
-        saves.Write(file);
-        if (countPreference is not null && prefs is not null)
-        {
-            prefs.SetInt(countPreference, count);
-            prefs.Save();
-        }
-    }
-
-    private static bool IsCached(SaveStore saves, string file)
-    {
-        foreach (var name in saves.CachedFiles)
-        {
-            if (name == file)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static void Guarded(Action write)
-    {
-        try
-        {
-            write();
-        }
-        catch (SaveFailedException e)
-        {
-            GameManager.ShowSaveFailed(e.Message);
-        }
-    }
-
     private void WriteStoreFile(string file, string? countPreference)
     {
         if (!martJustGotDeleted)
         {
-            Guarded(() => WriteFile(file, countPreference));
+            StoreFiles.TryWrite(file, countPreference);
         }
     }
 
-    private static int AmountAt(List<int> list, int index) => index >= 0 && index < list.Count ? list[index] : 0;
-
-    private static void SetAmountAt(List<int> list, int amount, int index)
+    /// <summary>
+    /// Puts the main file on storage, just after "StartSaving" had every fixture write its record. The
+    /// first time it gets there after loading a save written before fixtures kept their amounts
+    /// themselves, the amounts that save carried are let go and the progress file is written without
+    /// them: from then on the fixtures' records are the only copy. (An upgrade's write of the main file
+    /// does not let them go: the fixtures' records in it may be older than the carried amounts.)
+    /// Throws <see cref="SaveFailedException"/>.
+    /// </summary>
+    private void WriteMainFile()
     {
-        if (index < 0)
+        if (StoreFiles.Write(saveFileName, saveFileName) && Carried.Any)
         {
-            return;
-        }
-
-        Pad(list, index + 1);
-        list[index] = amount;
-    }
-
-    private static void Pad(List<int> list, int count)
-    {
-        while (list.Count < count)
-        {
-            list.Add(0);
+            Carried.LetGo();
+            SaveData();
+            StoreFiles.Write(saveProgressFileName, null);
         }
     }
 
@@ -899,7 +550,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
             EventManager.TriggerEvent(EventManager.StartSavingPlayerFile);
         }
 
-        WriteFile(PlayerHumanController.PlayerFileName, PlayerKeyCountPreference);
+        StoreFiles.Write(PlayerHumanController.PlayerFileName, StoreFiles.PlayerKeyCountPreference);
     }
 
     private static void SwitchRemindersOn()
@@ -968,12 +619,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         r.currentNumberOfPlantRose = currentNumberOfPlantRose;
         r.currentNumberOfPlantTulip = currentNumberOfPlantTulip;
         r.currentNumberOfPlantDaisy = currentNumberOfPlantDaisy;
-        r.factoryOutputAmountList.Clear();
-        r.factoryOutputAmountList.AddRange(factoryOutputAmountList);
-        r.shelfAmountList.Clear();
-        r.shelfAmountList.AddRange(shelfAmountList);
-        r.cashierDeskAmountList.Clear();
-        r.cashierDeskAmountList.AddRange(cashierDeskAmountList);
+        Carried.WriteInto(r);
         return r;
     }
 
@@ -1003,8 +649,6 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         currentNumberOfPlantRose = r.currentNumberOfPlantRose;
         currentNumberOfPlantTulip = r.currentNumberOfPlantTulip;
         currentNumberOfPlantDaisy = r.currentNumberOfPlantDaisy;
-        factoryOutputAmountList = r.factoryOutputAmountList ?? [];
-        shelfAmountList = r.shelfAmountList ?? [];
-        cashierDeskAmountList = r.cashierDeskAmountList ?? [];
+        Carried.Take(r);
     }
 }

@@ -27,6 +27,8 @@ public sealed class ProgressManagerRecord
     public int currentNumberOfPlantRose;
     public int currentNumberOfPlantTulip;
     public int currentNumberOfPlantDaisy;
+    // Written by saves before fixtures kept these amounts in their own records, and read only to restore
+    // such a save (see CarriedAmounts); written empty since.
     public List<int> factoryOutputAmountList = [];
     public List<int> shelfAmountList = [];
     public List<int> cashierDeskAmountList = [];

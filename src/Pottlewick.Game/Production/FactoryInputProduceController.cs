@@ -289,12 +289,12 @@ public class FactoryInputProduceController : FactoryController
     public override bool IsCurrentlyInProduction() => isInProduction;
 
     /// <summary>
-    /// At start, an unlocked machine puts back the products the store kept for it (the save coordinator's
-    /// count, or its own saved count without one) and submits its count whenever the store saves.
+    /// At start, an unlocked machine puts back the products its record kept (or, from a save written before
+    /// producers kept them themselves, the coordinator's count) and saves its record whenever the store saves.
     /// </summary>
     public override void CheckOnProductionOutputWhenStart()
     {
-        int kept = Registry is { } registry ? registry.GetFactoryAmount(factoryIndex) : currentOutputAmount;
+        int kept = Registry is { } registry && registry.TryGetCarriedOutputAmount(factoryIndex, out int carried) ? carried : currentOutputAmount;
         currentOutputAmount = StartProductionManually(kept);
         ListenForSaving();
     }
@@ -491,10 +491,6 @@ public class FactoryInputProduceController : FactoryController
         EventManager.StartListening(EventManager.StartSaving, _submitOutputAmount);
     }
 
-    /// <summary>The store saves: the count of waiting products goes to the coordinator, and the record is refreshed.</summary>
-    private void SubmitOutputAmount()
-    {
-        Registry?.FactoryAmount(currentOutputAmount, factoryIndex);
-        SaveData();
-    }
+    /// <summary>The store saves: the record, with the count of waiting products, is refreshed.</summary>
+    private void SubmitOutputAmount() => SaveData();
 }

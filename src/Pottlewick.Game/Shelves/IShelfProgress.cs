@@ -2,16 +2,16 @@ namespace Pottlewick.Game.Shelves;
 
 /// <summary>
 /// What shelves need from the store's save coordinator, which sits on the shelf manager's object: the
-/// restored amount per shelf (by <see cref="ShelfController.shelfIndex"/>), a place to hand the current
-/// amount back when the store saves, and the registration of a shelf that has just been unlocked.
+/// registration of a shelf that has just been unlocked, and — for saves written before shelves kept
+/// their amount in their own record — the amount the coordinator kept for a shelf.
 /// </summary>
 public interface IShelfProgress
 {
-    /// <summary>Items restored for shelf number <paramref name="i"/>; 0 for a shelf the coordinator has no entry for.</summary>
-    int GetShelfAmount(int i);
-
-    /// <summary>Records <paramref name="amount"/> items on shelf number <paramref name="i"/>.</summary>
-    void ShelfAmount(int amount, int i);
+    /// <summary>
+    /// Items an older save kept for shelf number <paramref name="i"/> outside the shelf's record; false
+    /// when the save has no such amount (the shelf's record holds it).
+    /// </summary>
+    bool TryGetCarriedShelfAmount(int i, out int amount);
 
     /// <summary>A shelf was unlocked: count it and let its kind become demandable.</summary>
     void RegisterShelfUnlock(ShelfController inputShelf);

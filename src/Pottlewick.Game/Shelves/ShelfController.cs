@@ -377,12 +377,8 @@ public class ShelfController : MasterController
         UpdateShelfAmountWith(mat.currentProgress);
     }
 
-    /// <summary>Hands the current amount to the save coordinator and writes the record (on "StartSaving").</summary>
-    public void SubmitShelfAmount()
-    {
-        ShelfManager.instance?.progress?.ShelfAmount(shelfAmount, shelfIndex);
-        SaveData();
-    }
+    /// <summary>On "StartSaving": the record, amount included (the record is the amount's one keeper).</summary>
+    public void SubmitShelfAmount() => SaveData();
 
     /// <summary>Onboarding, after the store's first pick-up: show the arrow over the shelf.</summary>
     public void TurnOnArrow()
@@ -568,9 +564,12 @@ public class ShelfController : MasterController
     }
 
 
-    /// <summary>The save coordinator's entry for this shelf; without a coordinator, the shelf's own record.</summary>
+    /// <summary>
+    /// The shelf's own record; a save written before shelves kept their amount themselves has it only in
+    /// the coordinator's record, and that copy was the newer one.
+    /// </summary>
     private int RestoredAmount() =>
-        ShelfManager.instance?.progress is { } progress ? progress.GetShelfAmount(shelfIndex) : shelfAmount;
+        ShelfManager.instance?.progress is { } progress && progress.TryGetCarriedShelfAmount(shelfIndex, out int carried) ? carried : shelfAmount;
 
     private void ListenToSave()
     {

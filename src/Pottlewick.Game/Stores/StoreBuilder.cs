@@ -16,7 +16,7 @@ namespace Pottlewick.Game.Stores;
 
 /// <summary>
 /// Builds a store scene from its content: the hub and its helpers, the walkable floor and the walls, the
-/// store root (shelf manager, save coordinator, progression table) holding every fixture of the layout, the
+/// store root (shelf manager, fixture registry, boosters, save coordinator, progression table) holding every fixture of the layout, the
 /// customer manager with its customers and shopping lists, the store-start coins, the shopkeeper and the
 /// camera rig that follows him. The fixtures look after their own locked state; the table decides what is
 /// for sale and in which order.
@@ -74,6 +74,8 @@ public static class StoreBuilder
         Floor(scene, layout);
         var root = scene.CreateObject(RootName, active: false);
         root.AddComponent<ShelfManager>();
+        root.AddComponent<FixtureRegistry>();
+        root.AddComponent<StoreBoosters>();
         var progress = root.AddComponent<ProgressManager>();
         root.AddComponent(new ProgressionData
         {

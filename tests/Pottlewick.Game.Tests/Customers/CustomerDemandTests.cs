@@ -68,7 +68,7 @@ public sealed class CustomerDemandTests
         }
 
         Assert.Equal([1, 2, 3, 4, 5], lengths.Order());
-        Assert.All(s.Manager.currentObjectTypeDemand, n => Assert.Equal(0, n));
+        Assert.All(Enumerable.Range(0, (int)MyObjectType.NumberOfTypes), k => Assert.Equal(0, s.Manager.demandBoard.Walking((MyObjectType)k)));
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public sealed class CustomerDemandTests
         using var s = Procedural();
         foreach (var kind in Six)
         {
-            s.Manager.currentObjectTypeDemand[(int)kind] = s.Manager.currentObjectTypeDemandQuota[(int)kind];
+            s.Manager.demandBoard.SetWalking(kind, s.Manager.demandBoard.Quota(kind));
         }
 
         var d = s.Manager.Object.Scene.CreateObject("Probe").AddComponent<CustomerDemand>();
@@ -113,7 +113,7 @@ public sealed class CustomerDemandTests
 
         s.Manager.CompletedDemand(d);
 
-        Assert.Equal(0, s.Manager.currentObjectTypeDemand[(int)MyObjectType.Tomato]);
+        Assert.Equal(0, s.Manager.demandBoard.Walking(MyObjectType.Tomato));
         Assert.Equal(1, s.Manager.currentDemandIndex);
         Assert.Equal(2, MyObjectManager.instance!.GetNumberOfObjectSold(MyObjectType.Tomato));
     }

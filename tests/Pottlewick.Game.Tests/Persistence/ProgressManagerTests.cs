@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Engine.Storage;
 using Pottlewick.Game.Frame;
@@ -74,7 +75,7 @@ public sealed class ProgressManagerTests
     }
 
     [Fact]
-    public void Producers_shelves_and_their_amounts_are_numbered_in_hierarchy_order_and_padded()
+    public void Producers_and_shelves_are_numbered_in_hierarchy_order_and_a_new_store_carries_no_amounts_for_them()
     {
         TestFactory[] factories = [];
         ShelfController[] shelves = [];
@@ -87,14 +88,14 @@ public sealed class ProgressManagerTests
 
         Assert.Equal([0, 1], factories.Select(f => f.factoryIndex));
         Assert.Equal([0, 1, 2], shelves.Select(s => s.shelfIndex));
-        Assert.Equal([0, 0], progress.factoryOutputAmountList);
-        Assert.Equal([0, 0, 0], progress.shelfAmountList);
-        progress.FactoryAmount(7, 1);
-        progress.ShelfAmount(3, 4);
-        Assert.Equal(7, progress.GetFactoryAmount(1));
-        Assert.Equal(3, progress.GetShelfAmount(4));
-        Assert.Equal(0, progress.GetShelfAmount(9));
-        Assert.Equal(0, progress.GetFactoryAmount(-1));
+        Assert.Equal(factories, progress.Registry.factoryList);
+        Assert.Equal(shelves, progress.Registry.shelfList);
+
+        // Every fixture restores its own record: nothing is carried for any of them.
+        Assert.False(progress.TryGetCarriedOutputAmount(1, out _));
+        Assert.False(progress.TryGetCarriedShelfAmount(2, out _));
+        Assert.False(progress.TryGetCarriedOutputAmount(-1, out _));
+        Assert.False(progress.Carried.Any);
     }
 
     [Fact]
@@ -115,27 +116,54 @@ public sealed class ProgressManagerTests
         });
         using var _s = store;
 
+        // Customers ask the registry beside the coordinator, producers the boosters beside it.
+        Assert.Same(progress.Registry, store.Scene.FindComponent<Pottlewick.Game.Customers.ICustomerDemandSource>(includeInactive: true));
+        Assert.Same(progress.Boosters, store.Scene.FindComponent<IMachineBoostTimer>(includeInactive: true));
+
         // Only Tomato has both; Wheat lacks its shelf, Milk its producer, Coffee both, Egg its producer.
-        Assert.Equal([MyObjectType.Tomato], progress.DemandableKinds);
-        Assert.True(progress.IsProducerUnlockedFor(MyObjectType.Wheat));
-        Assert.False(progress.IsShelfUnlocked(MyObjectType.Wheat));
+        Assert.Equal([MyObjectType.Tomato], progress.Registry.DemandableKinds);
+        Assert.True(progress.Registry.IsProducerUnlockedFor(MyObjectType.Wheat));
+        Assert.False(progress.Registry.IsShelfUnlocked(MyObjectType.Wheat));
 
         wheatShelf.isUnlocked = true;
         progress.RegisterShelfUnlock(wheatShelf);
         milk.isUnlocked = true;
         progress.RegisterFactoryUnlock(milk);
-        Assert.Equal([MyObjectType.Tomato, MyObjectType.Wheat, MyObjectType.Milk], progress.DemandableKinds);
+        Assert.Equal([MyObjectType.Tomato, MyObjectType.Wheat, MyObjectType.Milk], progress.Registry.DemandableKinds);
         Assert.Equal(1, progress.currentNumberOfShelves);
         Assert.Equal(1, progress.currentNumberOfAnimals);
 
         // Registering again (a second load of the same fixture) never lists a kind or a fixture twice.
         progress.RegisterShelfUnlock(wheatShelf);
-        Assert.Equal(3, progress.DemandableKinds.Count);
-        Assert.Equal(3, progress.factoryUnlockedList.Count);
+        Assert.Equal(3, progress.Registry.DemandableKinds.Count);
+        Assert.Equal(3, progress.Registry.factoryUnlockedList.Count);
 
         // The rebuild from the fixtures' own flags gives the same list, in kind order.
-        progress.RebuildUnlockedLists();
-        Assert.Equal([MyObjectType.Wheat, MyObjectType.Tomato, MyObjectType.Milk], progress.DemandableKinds);
+        progress.Registry.RebuildUnlockedLists();
+        Assert.Equal([MyObjectType.Wheat, MyObjectType.Tomato, MyObjectType.Milk], progress.Registry.DemandableKinds);
+    }
+
+    [Fact]
+    public void The_machine_booster_speeds_up_the_unlocked_producers_only_and_counts_its_time_down_for_late_joiners()
+    {
+        TestFactory on = null!, off = null!;
+        var (store, _, progress) = NewStore(root =>
+        {
+            on = Producer(root, MyObjectType.Bread, true);
+            off = Producer(root, MyObjectType.Coffee, false);
+        });
+        using var _s = store;
+        Assert.True(progress.Boosters.GetMachineBoostRemaining() <= 0);
+
+        progress.Boosters.SpeedUpAllFactoryBy(2f, 10f);
+        store.StepSeconds(4);
+
+        Assert.True(on.isBoosted);
+        Assert.False(off.isBoosted);
+        Assert.InRange(progress.Boosters.GetMachineBoostRemaining(), 5.9f, 6.1f);
+        store.StepSeconds(7);
+        Assert.False(on.isBoosted);
+        Assert.True(progress.Boosters.GetMachineBoostRemaining() <= 0);
     }
 
     [Theory]
@@ -463,25 +491,81 @@ public sealed class ProgressManagerTests
         Assert.Equal(6f / 11f, store.Player.GetCompletionRate(2), 5);
     }
 
-    [Fact]
-    public void Output_shelf_and_desk_amounts_handed_over_at_the_save_come_back_after_a_restart()
-    {
-        var (store, _, progress) = NewStore();
-        using var _s = store;
-        EventManager.StartListening(EventManager.StartSaving, () =>
-        {
-            progress.FactoryAmount(4, 0);
-            progress.ShelfAmount(9, 2);
-            progress.CashierAmount(35, 1);
-        });
-        store.StepSeconds(60.5);
+    // A progress record exactly as saves have been writing it, amount lists included.
+    private const string RecordInTodaysFormat =
+        """{"currentLevel":7,"currentMatUnlockLevel":6,"lastMatActivateUnlockedIndex":5,"speedUpMatUnlockBy":2,"hasCopiedAcrossLevel":true,"hasDoneFirstChecked":true,"hasFinishedCollectingFirstCash":true,"stillNeedsToSaveInitialCash":false,"currentNumberOfShelves":3,"currentNumberOfMachines":2,"currentNumberOfAnimals":1,"currentNumberOfCashiers":1,"currentNumberOfWorkerFarmer":1,"currentNumberOfWorkerShelf":2,"currentNumberOfWorkerCashier":1,"currentNumberOfWorkerChef":1,"currentNumberOfPlantTomato":1,"currentNumberOfPlantWheat":1,"currentNumberOfPlantCoffee":1,"currentNumberOfPlantCarrot":1,"currentNumberOfPlantApple":1,"currentNumberOfPlantRose":1,"currentNumberOfPlantTulip":1,"currentNumberOfPlantDaisy":1,"factoryOutputAmountList":[4],"shelfAmountList":[0,0,9],"cashierDeskAmountList":[0,35]}""";
 
+    private static void PutLiteralRecord(PlayerTestStore store, string file, string key, string json) =>
+        store.Saves.SetRecord(file, key, JsonDocument.Parse(json).RootElement.Clone());
+
+    [Fact]
+    public void A_progress_record_in_todays_format_loads_unchanged_and_is_written_back_under_the_same_field_names()
+    {
+        var store = new PlayerTestStore(sceneIndex: 2, sceneName: "Store_2");
+        using var _s = store;
+        var file = "PM" + GameManager.GetFileSaveName();
+        var key = GameManager.GetSaveKeyName("Store");
+        PutLiteralRecord(store, file, key, RecordInTodaysFormat);
+
+        var progress = AddCoordinator(store);
+
+        Assert.Equal((7, 6, 5, 2), (progress.currentLevel, progress.currentMatUnlockLevel, progress.lastMatActivateUnlockedIndex, progress.speedUpMatUnlockBy));
+        Assert.True(progress.hasCopiedAcrossLevel && progress.hasDoneFirstChecked && progress.hasFinishedCollectingFirstCash);
+        Assert.False(progress.stillNeedsToSaveInitialCash);
+        Assert.Equal((3, 2, 1, 1), (progress.currentNumberOfShelves, progress.currentNumberOfMachines, progress.currentNumberOfAnimals, progress.currentNumberOfCashiers));
+        Assert.Equal((1, 2, 1, 1), (progress.currentNumberOfWorkerFarmer, progress.currentNumberOfWorkerShelf, progress.currentNumberOfWorkerCashier, progress.currentNumberOfWorkerChef));
+        Assert.Equal(8, new[]
+        {
+            progress.currentNumberOfPlantTomato, progress.currentNumberOfPlantWheat, progress.currentNumberOfPlantCoffee, progress.currentNumberOfPlantCarrot,
+            progress.currentNumberOfPlantApple, progress.currentNumberOfPlantRose, progress.currentNumberOfPlantTulip, progress.currentNumberOfPlantDaisy,
+        }.Sum());
+        Assert.True(progress.TryGetCarriedOutputAmount(0, out int output) && output == 4);
+        Assert.True(progress.TryGetCarriedShelfAmount(2, out int shelf) && shelf == 9);
+        Assert.True(progress.TryGetCarriedCashAmount(1, out int cash) && cash == 35);
+        Assert.False(progress.TryGetCarriedShelfAmount(3, out _));
+
+        // Written back, the record has exactly today's fields, in today's order.
+        progress.SaveData();
+        Assert.True(store.Saves.TryGetRecord<JsonElement>(file, key, out var written));
+        var names = JsonDocument.Parse(RecordInTodaysFormat).RootElement.EnumerateObject().Select(p => p.Name);
+        Assert.Equal(names, written.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(7, written.GetProperty("currentLevel").GetInt32());
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Amounts_an_older_save_carried_are_let_go_once_the_main_file_is_written_and_kept_while_it_cannot_be(bool mainFileFull, bool carriedAfterRestart)
+    {
+        var store = new PlayerTestStore(sceneIndex: 2, sceneName: "Store_2");
+        using var _s = store;
+        var disk = new CountingFileSystem();
+        store.FileSystem = disk;
+        store.InstallStores();
+        PutLiteralRecord(store, "PM" + GameManager.GetFileSaveName(), GameManager.GetSaveKeyName("Store"), RecordInTodaysFormat);
+        store.Saves.WriteAll();
+        store.InstallStores();
+        var progress = AddCoordinator(store);
+        Assert.True(progress.Carried.Any);
+
+        // A fixture writing its record, amounts included, into the main file on the save event.
+        EventManager.StartListening(EventManager.StartSaving, () => store.Saves.SetInt(progress.saveFileName, "Counter", 35));
+        if (mainFileFull)
+        {
+            disk.FullFor.Add(progress.saveFileName);
+        }
+
+        store.StepSeconds(60.5);
+        Assert.Equal(mainFileFull ? 0 : 1, disk.Writes(progress.saveFileName));
+        Assert.Equal(carriedAfterRestart, progress.Carried.Any);
+
+        // What is on storage after the process ends here.
+        disk.FullFor.Clear();
         store.InstallStores();
         var again = AddCoordinator(store);
-        Assert.Equal(4, again.GetFactoryAmount(0));
-        Assert.Equal(9, again.GetShelfAmount(2));
-        Assert.Equal(0, again.GetShelfAmount(0));
-        Assert.Equal(35, again.GetCashierAmount(1));
+        Assert.Equal(carriedAfterRestart, again.TryGetCarriedCashAmount(1, out int cash));
+        Assert.Equal(carriedAfterRestart ? 35 : 0, cash);
+        Assert.Equal(7, again.currentLevel);
     }
 
     [Theory]
@@ -522,7 +606,7 @@ public sealed class ProgressManagerTests
         using var _s = store;
         foreach (var price in prices)
         {
-            progress.matActivateList.Add(UnlockMats.Make<MatActivateController>(store.Scene, $"M{price}_MatActivate", new Vector3(price, 0, 0), price, live: true));
+            progress.Registry.matActivateList.Add(UnlockMats.Make<MatActivateController>(store.Scene, $"M{price}_MatActivate", new Vector3(price, 0, 0), price, live: true));
         }
 
         progress.currentMartDoubleMaxIdleIncome = doubledCap;

@@ -222,7 +222,8 @@ public class DishwasherTests
         Assert.Empty(washer.matOutputInstance.myObjectList);
 
         EventManager.TriggerEvent(EventManager.StartSaving);
-        Assert.Equal(0, store.KeptAmounts[washer.factoryIndex]);
+        Assert.True(store.Saves.TryGetRecord<FactoryInputProduceRecord>(washer.saveFileName, washer.saveKeyName, out var record));
+        Assert.Equal(0, record.currentOutputAmount);
     }
 
     /// <summary>Every plate the pool handed out is switched off and off the fixtures: none lying about, none still washing.</summary>

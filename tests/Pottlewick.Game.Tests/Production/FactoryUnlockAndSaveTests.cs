@@ -99,7 +99,7 @@ public class FactoryUnlockAndSaveTests
     }
 
     [Fact]
-    public void With_a_save_coordinator_the_machine_submits_its_count_when_the_store_saves_and_restores_the_kept_count()
+    public void With_a_save_coordinator_the_machine_keeps_its_count_in_its_record_and_a_count_an_older_save_carried_wins()
     {
         using var store = new ProductionTestStore(withRegistry: true).Add("Machine", "Mill").Load();
         var mill = MachineCycleTests.Unlocked(store);
@@ -107,10 +107,18 @@ public class FactoryUnlockAndSaveTests
         store.StepSeconds(3.6);
 
         EventManager.TriggerEvent(EventManager.StartSaving);
-        Assert.Equal(1, store.KeptAmounts[mill.factoryIndex]);
+        Assert.True(store.Saves.TryGetRecord<FactoryInputProduceRecord>(mill.saveFileName, mill.saveKeyName, out var record));
+        Assert.Equal(1, record.currentOutputAmount);
+        Assert.Empty(store.KeptAmounts);
 
+        // The coordinator carries no count: the machine's own record is restored.
+        store.Reload();
+        mill = store.Get<FactoryInputProduceController>("Mill");
+        Assert.Equal(1, mill.matOutputInstance!.GetOutputAmount());
+        Assert.Equal(1, mill.currentOutputAmount);
+
+        // A save written before machines kept the count themselves carries it in the coordinator's record.
         store.Reload(beforeLoad: () => store.KeptAmounts[0] = 3);
-
         mill = store.Get<FactoryInputProduceController>("Mill");
         Assert.Equal(3, mill.matOutputInstance!.GetOutputAmount());
         Assert.Equal(3, mill.currentOutputAmount);

@@ -125,7 +125,8 @@ public sealed class FridgeAndUnlockTests : IDisposable
         _store.Step();
         shelf.matShelfInstance.ReceiveInput(_store.NewItem(MyObjectType.Tomato), false);
         EventManager.TriggerEvent(EventManager.StartSaving);
-        Assert.Equal(1, _store.Progress.GetShelfAmount(shelf.shelfIndex));
+        Assert.True(_store.Saves.TryGetRecord<ShelfControllerRecord>(ShelfTestStore.SaveFile, "ShelfTomato", out var saved));
+        Assert.Equal(1, saved.shelfAmount);
         Assert.Equal(0, _store.Errors);
     }
 

@@ -45,7 +45,6 @@ public class ShelfRestoreTests
 
         EventManager.TriggerEvent(EventManager.StartSaving);
 
-        Assert.Equal(6, store.Progress!.amounts[0]);
         Assert.True(store.Saves.TryGetRecord<ShelfControllerRecord>(ShelfTestStore.SaveFile, "ShelfTomato", out var record));
         Assert.Equal(6, record.shelfAmount);
         Assert.True(record.isUnlocked);
@@ -102,7 +101,29 @@ public class ShelfRestoreTests
         Assert.Equal(expected, shelf.shelfAmount);
         Assert.True(mat.currentProgress <= shelf.shelfMaxAmount);
         EventManager.TriggerEvent(EventManager.StartSaving);
-        Assert.Equal(expected, store.Progress!.amounts[0]);
+        Assert.True(store.Saves.TryGetRecord<ShelfControllerRecord>(ShelfTestStore.SaveFile, "ShelfTomato", out var record));
+        Assert.Equal(expected, record.shelfAmount);
+    }
+
+    [Theory]
+    [InlineData(null, 4)]
+    [InlineData(2, 2)]
+    public void The_shelf_restores_its_own_record_unless_an_older_save_carried_its_amount_in_the_coordinators_record(int? carried, int expected)
+    {
+        using var store = new ShelfTestStore(s => s.AddShelf("ShelfTomato"), beforeLoad: s =>
+        {
+            s.SaveShelf("ShelfTomato", amount: 4);
+            if (carried is { } c)
+            {
+                s.RestoredAmounts.Add(c);
+            }
+        });
+        var shelf = store.Shelf("ShelfTomato");
+
+        store.StepSeconds(0.5);
+
+        Assert.Equal(expected, shelf.shelfAmount);
+        Assert.Equal(expected, shelf.matShelfInstance!.ObjectInputList!.Count);
     }
 
     [Fact]

@@ -5,23 +5,18 @@ using Pottlewick.Game.Shelves;
 
 namespace Pottlewick.Game.Tests.Shelves;
 
-/// <summary>The save coordinator's shelf side: amounts by index, and the shelves registered as unlocked.</summary>
+/// <summary>The save coordinator's shelf side: amounts an older save carried, by index, and the shelves registered as unlocked.</summary>
 public sealed class TestShelfProgress : SceneComponent, IShelfProgress
 {
     public List<int> amounts = [];
 
     public List<ShelfController> Registered { get; } = [];
 
-    public int GetShelfAmount(int i) => i >= 0 && i < amounts.Count ? amounts[i] : 0;
-
-    public void ShelfAmount(int amount, int i)
+    public bool TryGetCarriedShelfAmount(int i, out int amount)
     {
-        while (amounts.Count <= i)
-        {
-            amounts.Add(0);
-        }
-
-        amounts[i] = amount;
+        bool known = i >= 0 && i < amounts.Count;
+        amount = known ? amounts[i] : 0;
+        return known;
     }
 
     public void RegisterShelfUnlock(ShelfController inputShelf) => Registered.Add(inputShelf);

@@ -85,7 +85,7 @@ internal sealed class ShelfTestStore : IDisposable
     /// <summary>The test save coordinator (null when left out).</summary>
     public TestShelfProgress? Progress { get; private set; }
 
-    /// <summary>Amounts the coordinator restores, by shelf index (set in beforeLoad).</summary>
+    /// <summary>Amounts an older save carried in the coordinator's record, by shelf index (set in beforeLoad).</summary>
     public List<int> RestoredAmounts { get; } = [];
 
     /// <summary>Writes a shelf's record as an earlier session would have left it.</summary>

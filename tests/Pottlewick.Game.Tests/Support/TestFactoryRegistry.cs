@@ -3,7 +3,7 @@ using Pottlewick.Game.Production;
 
 namespace Pottlewick.Game.Tests.Support;
 
-/// <summary>The save coordinator's producer registry as producers see it: kept amounts, unlocks and scene saves, written down.</summary>
+/// <summary>The save coordinator's producer registry as producers see it: amounts an older save carried, unlocks and scene saves, written down.</summary>
 public sealed class TestFactoryRegistry : SceneComponent, IFactoryRegistry
 {
     public Dictionary<int, int> Amounts { get; set; } = [];
@@ -12,9 +12,7 @@ public sealed class TestFactoryRegistry : SceneComponent, IFactoryRegistry
 
     public int SceneSaves { get; private set; }
 
-    public int GetFactoryAmount(int index) => Amounts.GetValueOrDefault(index);
-
-    public void FactoryAmount(int amount, int index) => Amounts[index] = amount;
+    public bool TryGetCarriedOutputAmount(int index, out int amount) => Amounts.TryGetValue(index, out amount);
 
     public void RegisterFactoryUnlock(FactoryController inputFactory) => Unlocked.Add(inputFactory);
 

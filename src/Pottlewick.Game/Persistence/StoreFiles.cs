@@ -1,0 +1,140 @@
+using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Scenes;
+using Pottlewick.Engine.Storage;
+using Pottlewick.Game.Frame;
+using Pottlewick.Game.Items;
+
+namespace Pottlewick.Game.Persistence;
+
+/// <summary>
+/// How a store's save files reach storage and come back: a file that loads with fewer keys than it had
+/// at its last write is replaced by its backup, and a cached file that has lost keys is never written
+/// over a fuller one. Each file's key count is kept in a preference once the file is safely written.
+/// </summary>
+public static class StoreFiles
+{
+    /// <summary>Key-count preference of the legacy file.</summary>
+    public const string LegacyKeyCountPreference = "NumSaveKeys";
+
+    /// <summary>Key-count preference of the player file.</summary>
+    public const string PlayerKeyCountPreference = "NumSaveKeysPlayers";
+
+    /// <summary>
+    /// Loads the legacy file, the player file and the store's main, mat and progress files into the cache,
+    /// restoring the backup of any of the first four that came back with fewer keys than at its last
+    /// write, and reports what was damaged.
+    /// </summary>
+    public static void Load(SaveStore saves, string mainFile, string matFile, string progressFile)
+    {
+        ArgumentNullException.ThrowIfNull(saves);
+        RestoreIfShortened(saves, SavedRecords.LegacyFileName, LegacyKeyCountPreference);
+        RestoreIfShortened(saves, PlayerHumanController.PlayerFileName, PlayerKeyCountPreference);
+        RestoreIfShortened(saves, mainFile, mainFile);
+        RestoreIfShortened(saves, matFile, matFile);
+        saves.KeyCount(progressFile);
+        ReportLoadProblems(saves, mainFile, matFile, progressFile);
+    }
+
+    /// <summary>Restores <paramref name="file"/>'s backup when it came back with fewer keys than its preference says it had.</summary>
+    public static void RestoreIfShortened(SaveStore saves, string file, string countPreference)
+    {
+        ArgumentNullException.ThrowIfNull(saves);
+        if (file.Length == 0 || GamePlatform.Preferences is not { } prefs)
+        {
+            return;
+        }
+
+        int expected = prefs.GetInt(countPreference);
+        if (expected > 0 && saves.KeyCount(file) < expected)
+        {
+            GameHost.Current?.Log.Warning($"save file {file} has {saves.KeyCount(file)} keys, {expected} at its last write: restoring its backup");
+            saves.RestoreBackup(file);
+        }
+    }
+
+    /// <summary>
+    /// Puts a cached file on storage, unless it has lost keys since its last write (then a bad load never
+    /// overwrites good data). The key count is stored only once the file is safely written: stored first,
+    /// a crash in between would make the next start take the older backup over the good file.
+    /// False when nothing was put on storage for that reason or because the file is not cached; true
+    /// when storage now holds the cached file. Throws <see cref="SaveFailedException"/>.
+    /// </summary>
+    public static bool Write(string file, string? countPreference)
+    {
+        if (file.Length == 0 || GamePlatform.Saves is not { } saves || !IsCached(saves, file))
+        {
+            return false;
+        }
+
+        int count = saves.KeyCount(file);
+        var prefs = GamePlatform.Preferences;
+        if (countPreference is not null && prefs is not null && count < prefs.GetInt(countPreference))
+        {
+            GameHost.Current?.Log.Warning($"save file {file}: {count} keys, fewer than at its last write; not written");
+            return false;
+        }
+
+        saves.Write(file);
+        if (countPreference is not null && prefs is not null)
+        {
+            prefs.SetInt(countPreference, count);
+            prefs.Save();
+        }
+
+        return true;
+    }
+
+    /// <summary>As <see cref="Write"/>, a failure shown as "Save Failed" instead of thrown (false then).</summary>
+    public static bool TryWrite(string file, string? countPreference)
+    {
+        try
+        {
+            return Write(file, countPreference);
+        }
+        catch (SaveFailedException e)
+        {
+            GameManager.ShowSaveFailed(e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Damaged store files were already replaced by their backups (or started empty) as they loaded; the
+    /// player is not told, analytics is: "Save Failed", and "Restore Save Failed" when no backup helped.
+    /// </summary>
+    private static void ReportLoadProblems(SaveStore saves, string mainFile, string matFile, string progressFile)
+    {
+        if (GamePlatform.Services is not { } services)
+        {
+            return;
+        }
+
+        foreach (var problem in saves.LoadProblems)
+        {
+            var f = problem.FileName;
+            if (f != SavedRecords.LegacyFileName && f != PlayerHumanController.PlayerFileName && f != mainFile && f != matFile && f != progressFile)
+            {
+                continue;
+            }
+
+            services.Analytics.Design("Save Failed", problem.Reason);
+            if (problem.Recovery == LoadRecovery.StartedEmpty)
+            {
+                services.Analytics.Design("Restore Save Failed", problem.Reason);
+            }
+        }
+    }
+
+    private static bool IsCached(SaveStore saves, string file)
+    {
+        foreach (var name in saves.CachedFiles)
+        {
+            if (name == file)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
