@@ -1,3 +1,5 @@
+using Pottlewick.Engine.Storage;
+
 namespace Pottlewick.Game.Persistence;
 
 /// <summary>
@@ -11,58 +13,37 @@ namespace Pottlewick.Game.Persistence;
 /// </summary>
 public sealed class CarriedAmounts
 {
-    private readonly List<int> _factoryOutput = [];
-    private readonly List<int> _shelf = [];
-    private readonly List<int> _cashierDesk = [];
+    // Saved in the coordinator's record under the names older saves used.
+    [Saved]
+    private readonly List<int> factoryOutputAmountList = [];
+
+    [Saved]
+    private readonly List<int> shelfAmountList = [];
+
+    [Saved]
+    private readonly List<int> cashierDeskAmountList = [];
 
     /// <summary>Some fixture amount is still known only from the older save.</summary>
-    public bool Any => _factoryOutput.Count > 0 || _shelf.Count > 0 || _cashierDesk.Count > 0;
-
-    /// <summary>Takes the lists of a loaded record (empty in a record written since fixtures keep their own).</summary>
-    public void Take(ProgressManagerRecord record)
-    {
-        ArgumentNullException.ThrowIfNull(record);
-        Copy(record.factoryOutputAmountList, _factoryOutput);
-        Copy(record.shelfAmountList, _shelf);
-        Copy(record.cashierDeskAmountList, _cashierDesk);
-    }
-
-    /// <summary>Puts the lists still carried into <paramref name="record"/> (empty lists once let go).</summary>
-    public void WriteInto(ProgressManagerRecord record)
-    {
-        ArgumentNullException.ThrowIfNull(record);
-        Copy(_factoryOutput, record.factoryOutputAmountList ??= []);
-        Copy(_shelf, record.shelfAmountList ??= []);
-        Copy(_cashierDesk, record.cashierDeskAmountList ??= []);
-    }
+    public bool Any => factoryOutputAmountList.Count > 0 || shelfAmountList.Count > 0 || cashierDeskAmountList.Count > 0;
 
     /// <summary>The fixtures' own records are on storage: the older copies are no longer needed.</summary>
     public void LetGo()
     {
-        _factoryOutput.Clear();
-        _shelf.Clear();
-        _cashierDesk.Clear();
+        factoryOutputAmountList.Clear();
+        shelfAmountList.Clear();
+        cashierDeskAmountList.Clear();
     }
 
-    public bool TryGetFactoryOutput(int index, out int amount) => TryGet(_factoryOutput, index, out amount);
+    public bool TryGetFactoryOutput(int index, out int amount) => TryGet(factoryOutputAmountList, index, out amount);
 
-    public bool TryGetShelf(int index, out int amount) => TryGet(_shelf, index, out amount);
+    public bool TryGetShelf(int index, out int amount) => TryGet(shelfAmountList, index, out amount);
 
-    public bool TryGetCashierDesk(int index, out int amount) => TryGet(_cashierDesk, index, out amount);
+    public bool TryGetCashierDesk(int index, out int amount) => TryGet(cashierDeskAmountList, index, out amount);
 
     private static bool TryGet(List<int> list, int index, out int amount)
     {
         bool known = index >= 0 && index < list.Count;
         amount = known ? list[index] : 0;
         return known;
-    }
-
-    private static void Copy(List<int>? from, List<int> to)
-    {
-        to.Clear();
-        if (from is not null)
-        {
-            to.AddRange(from);
-        }
     }
 }

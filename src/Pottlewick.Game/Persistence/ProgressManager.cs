@@ -29,47 +29,52 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     private FixtureRegistry? _registry;
     private StoreBoosters? _boosters;
 
+    [Saved]
     public int speedUpMatUnlockBy;
 
+    [Saved]
     public int currentLevel;
-    public int currentMatUnlockLevel;
-    public int currentNumberOfShelves;
-    public int currentNumberOfMachines;
-    public int currentNumberOfAnimals;
-    public int currentNumberOfCashiers;
-    public int currentNumberOfPlantTomato;
-    public int currentNumberOfPlantWheat;
-    public int currentNumberOfPlantCoffee;
-    public int currentNumberOfPlantCarrot;
-    public int currentNumberOfPlantApple;
-    public int currentNumberOfPlantRose;
-    public int currentNumberOfPlantTulip;
-    public int currentNumberOfPlantDaisy;
+    [Saved]    public int currentMatUnlockLevel;
+    [Saved]    public int currentNumberOfShelves;
+    [Saved]    public int currentNumberOfMachines;
+    [Saved]    public int currentNumberOfAnimals;
+    [Saved]    public int currentNumberOfCashiers;
+    [Saved]    public int currentNumberOfPlantTomato;
+    [Saved]    public int currentNumberOfPlantWheat;
+    [Saved]    public int currentNumberOfPlantCoffee;
+    [Saved]    public int currentNumberOfPlantCarrot;
+    [Saved]    public int currentNumberOfPlantApple;
+    [Saved]    public int currentNumberOfPlantRose;
+    [Saved]    public int currentNumberOfPlantTulip;
+    [Saved]    public int currentNumberOfPlantDaisy;
 
     public ShelfManager? shelfManagerInstance;
 
+    [Saved]
     public int currentNumberOfWorkerShelf;
-    public int currentNumberOfWorkerCashier;
-    public int currentNumberOfWorkerFarmer;
-    public int currentNumberOfWorkerChef;
+    [Saved]    public int currentNumberOfWorkerCashier;
+    [Saved]    public int currentNumberOfWorkerFarmer;
+    [Saved]    public int currentNumberOfWorkerChef;
 
     /// <summary>The coins lying in the store at the first visit; each one's preference (its name) is 0 once collected.</summary>
     public List<SceneObject> initialCashList = [];
 
+    [Saved]
     public bool hasFinishedCollectingFirstCash;
-    public int lastMatActivateUnlockedIndex;
-    public bool hasDoneFirstChecked;
+    [Saved]    public int lastMatActivateUnlockedIndex;
+    [Saved]    public bool hasDoneFirstChecked;
 
     // The store has played its first frame: there is something to save on leaving.
     private bool _opened;
 
-    private ProgressManagerRecord? _savedRecord;
+    private SavedFields? _saved;
 
     public string saveKeyName = "";
     public string saveFileName = "";
     public string saveProgressFileName = "";
     public string saveMatFileName = "";
 
+    [Saved]
     public bool stillNeedsToSaveInitialCash = true;
     public float currentSaveGameTimer;
 
@@ -77,7 +82,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     public float saveGameTimer = 60f;
 
     public bool shouldSaveMatFile;
-    public bool hasCopiedAcrossLevel;
+    [Saved]    public bool hasCopiedAcrossLevel;
     public int currentMartDoubleMaxIdleIncome;
     public PlayerHumanController? playerHumanInstance;
     public bool martJustGotDeleted;
@@ -87,6 +92,9 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
 
     /// <summary>Fixture amounts known only from a save written before fixtures kept them in their own records.</summary>
     public CarriedAmounts Carried { get; } = new();
+
+    /// <summary>The coordinator's record: its saved fields and the amounts carried from older saves.</summary>
+    private SavedFields Record => _saved ??= new SavedFields(this, Carried);
 
     /// <summary>The boosters' fan-out to counters and producers.</summary>
     public StoreBoosters Boosters => _boosters is { IsDestroyed: false } b ? b : _boosters = Beside<StoreBoosters>();
@@ -266,7 +274,12 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
             hasFinishedCollectingFirstCash = true;
         }
 
-        saves.SetRecord(saveProgressFileName, saveKeyName, ToRecord());
+        if (stillNeedsToSaveInitialCash && hasFinishedCollectingFirstCash)
+        {
+            stillNeedsToSaveInitialCash = false;
+        }
+
+        saves.SetRecord(saveProgressFileName, saveKeyName, Record);
     }
 
     /// <summary>
@@ -502,17 +515,9 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
             return;
         }
 
-        if (SavedRecords.TryLoad<ProgressManagerRecord>(saveProgressFileName, saveKeyName, out var record, out bool fromLegacy))
+        // The record lives in the progress file; older builds kept it in the legacy file or the main one.
+        if (!SavedRecords.Load(saveProgressFileName, saveKeyName, Record) && SavedRecords.LoadFrom(saveFileName, saveKeyName, Record))
         {
-            FromRecord(record);
-            if (fromLegacy)
-            {
-                SaveData();
-            }
-        }
-        else if (saves.TryGetRecord<ProgressManagerRecord>(saveFileName, saveKeyName, out var older))
-        {
-            FromRecord(older);
             SaveData();
         }
     }
@@ -584,71 +589,5 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         counter++;
         GamePlatform.Preferences?.SetInt("HasSeenWorkerUpgradeMenu", 0);
         SaveData();
-    }
-
-    private ProgressManagerRecord ToRecord()
-    {
-        if (stillNeedsToSaveInitialCash && hasFinishedCollectingFirstCash)
-        {
-            stillNeedsToSaveInitialCash = false;
-        }
-
-        // One record, refilled: the store copies it at once, and it is saved every minute.
-        var r = _savedRecord ??= new ProgressManagerRecord();
-        r.currentLevel = currentLevel;
-        r.currentMatUnlockLevel = currentMatUnlockLevel;
-        r.lastMatActivateUnlockedIndex = lastMatActivateUnlockedIndex;
-        r.speedUpMatUnlockBy = speedUpMatUnlockBy;
-        r.hasCopiedAcrossLevel = hasCopiedAcrossLevel;
-        r.hasDoneFirstChecked = hasDoneFirstChecked;
-        r.hasFinishedCollectingFirstCash = hasFinishedCollectingFirstCash;
-        r.stillNeedsToSaveInitialCash = stillNeedsToSaveInitialCash;
-        r.currentNumberOfShelves = currentNumberOfShelves;
-        r.currentNumberOfMachines = currentNumberOfMachines;
-        r.currentNumberOfAnimals = currentNumberOfAnimals;
-        r.currentNumberOfCashiers = currentNumberOfCashiers;
-        r.currentNumberOfWorkerFarmer = currentNumberOfWorkerFarmer;
-        r.currentNumberOfWorkerShelf = currentNumberOfWorkerShelf;
-        r.currentNumberOfWorkerCashier = currentNumberOfWorkerCashier;
-        r.currentNumberOfWorkerChef = currentNumberOfWorkerChef;
-        r.currentNumberOfPlantTomato = currentNumberOfPlantTomato;
-        r.currentNumberOfPlantWheat = currentNumberOfPlantWheat;
-        r.currentNumberOfPlantCoffee = currentNumberOfPlantCoffee;
-        r.currentNumberOfPlantCarrot = currentNumberOfPlantCarrot;
-        r.currentNumberOfPlantApple = currentNumberOfPlantApple;
-        r.currentNumberOfPlantRose = currentNumberOfPlantRose;
-        r.currentNumberOfPlantTulip = currentNumberOfPlantTulip;
-        r.currentNumberOfPlantDaisy = currentNumberOfPlantDaisy;
-        Carried.WriteInto(r);
-        return r;
-    }
-
-    private void FromRecord(ProgressManagerRecord r)
-    {
-        currentLevel = r.currentLevel;
-        currentMatUnlockLevel = r.currentMatUnlockLevel;
-        lastMatActivateUnlockedIndex = r.lastMatActivateUnlockedIndex;
-        speedUpMatUnlockBy = r.speedUpMatUnlockBy;
-        hasCopiedAcrossLevel = r.hasCopiedAcrossLevel;
-        hasDoneFirstChecked = r.hasDoneFirstChecked;
-        hasFinishedCollectingFirstCash = r.hasFinishedCollectingFirstCash;
-        stillNeedsToSaveInitialCash = r.stillNeedsToSaveInitialCash;
-        currentNumberOfShelves = r.currentNumberOfShelves;
-        currentNumberOfMachines = r.currentNumberOfMachines;
-        currentNumberOfAnimals = r.currentNumberOfAnimals;
-        currentNumberOfCashiers = r.currentNumberOfCashiers;
-        currentNumberOfWorkerFarmer = r.currentNumberOfWorkerFarmer;
-        currentNumberOfWorkerShelf = r.currentNumberOfWorkerShelf;
-        currentNumberOfWorkerCashier = r.currentNumberOfWorkerCashier;
-        currentNumberOfWorkerChef = r.currentNumberOfWorkerChef;
-        currentNumberOfPlantTomato = r.currentNumberOfPlantTomato;
-        currentNumberOfPlantWheat = r.currentNumberOfPlantWheat;
-        currentNumberOfPlantCoffee = r.currentNumberOfPlantCoffee;
-        currentNumberOfPlantCarrot = r.currentNumberOfPlantCarrot;
-        currentNumberOfPlantApple = r.currentNumberOfPlantApple;
-        currentNumberOfPlantRose = r.currentNumberOfPlantRose;
-        currentNumberOfPlantTulip = r.currentNumberOfPlantTulip;
-        currentNumberOfPlantDaisy = r.currentNumberOfPlantDaisy;
-        Carried.Take(r);
     }
 }

@@ -524,11 +524,11 @@ public sealed class ProgressManagerTests
         Assert.True(progress.TryGetCarriedCashAmount(1, out int cash) && cash == 35);
         Assert.False(progress.TryGetCarriedShelfAmount(3, out _));
 
-        // Written back, the record has exactly today's fields, in today's order.
+        // Written back, the record has exactly today's fields (records are read by name, so their order is free).
         progress.SaveData();
         Assert.True(store.Saves.TryGetRecord<JsonElement>(file, key, out var written));
-        var names = JsonDocument.Parse(RecordInTodaysFormat).RootElement.EnumerateObject().Select(p => p.Name);
-        Assert.Equal(names, written.EnumerateObject().Select(p => p.Name));
+        var names = JsonDocument.Parse(RecordInTodaysFormat).RootElement.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal);
+        Assert.Equal(names, written.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal));
         Assert.Equal(7, written.GetProperty("currentLevel").GetInt32());
     }
 

@@ -10,6 +10,8 @@ using Pottlewick.Game.Shelves;
 using Pottlewick.Game.Stores;
 using Pottlewick.Services.Fakes;
 
+using Pottlewick.Game.Tests.Support;
+
 namespace Pottlewick.Game.Tests.Stores;
 
 /// <summary>

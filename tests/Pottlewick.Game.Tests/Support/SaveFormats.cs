@@ -73,3 +73,37 @@ public sealed class MatSpecialConditionRecord
 
     public bool isCompletedAndShouldBeTurnOff;
 }
+
+/// <summary>The save coordinator's record in the progress file.</summary>
+public sealed class ProgressManagerRecord
+{
+    public int currentLevel;
+    public int currentMatUnlockLevel;
+    public int lastMatActivateUnlockedIndex;
+    public int speedUpMatUnlockBy;
+    public bool hasCopiedAcrossLevel;
+    public bool hasDoneFirstChecked;
+    public bool hasFinishedCollectingFirstCash;
+    public bool stillNeedsToSaveInitialCash = true;
+    public int currentNumberOfShelves;
+    public int currentNumberOfMachines;
+    public int currentNumberOfAnimals;
+    public int currentNumberOfCashiers;
+    public int currentNumberOfWorkerFarmer;
+    public int currentNumberOfWorkerShelf;
+    public int currentNumberOfWorkerCashier;
+    public int currentNumberOfWorkerChef;
+    public int currentNumberOfPlantTomato;
+    public int currentNumberOfPlantWheat;
+    public int currentNumberOfPlantCoffee;
+    public int currentNumberOfPlantCarrot;
+    public int currentNumberOfPlantApple;
+    public int currentNumberOfPlantRose;
+    public int currentNumberOfPlantTulip;
+    public int currentNumberOfPlantDaisy;
+
+    // Written by saves before fixtures kept these amounts in their own records; written empty since.
+    public List<int> factoryOutputAmountList = [];
+    public List<int> shelfAmountList = [];
+    public List<int> cashierDeskAmountList = [];
+}
