@@ -26,7 +26,7 @@ namespace Pottlewick.Game.Customers;
 /// </summary>
 public class CustomerManager : SceneComponent
 {
-    private CustomerManagerRecord? _savedRecord;
+    private SavedFields? _saved;
 
     /// <summary>The legacy common save file, read once when the store's own file lacks the record.</summary>
     public const string LegacyFileName = SavedRecords.LegacyFileName;
@@ -58,7 +58,7 @@ public class CustomerManager : SceneComponent
     public int basicDemandUpToIndex;
 
     /// <summary>Scripted demands completed: the story position (saved).</summary>
-    public int currentDemandIndex;
+    [Saved]    public int currentDemandIndex;
 
     /// <summary>The second entrance; when unlocked, half of all customers enter there.</summary>
     public MasterController? storeTile1;
@@ -79,13 +79,16 @@ public class CustomerManager : SceneComponent
 
     public ShelfManager? shelfManagerInstance;
 
+    [Saved]
     public int currentNumberOfThiefAppeared;
 
     /// <summary>Customer places unlocked: the size of the walking population (saved).</summary>
-    public int currentNumberOfCustomers;
+    [Saved]    public int currentNumberOfCustomers;
 
+    [Saved]
     public int currentNumberOfThiefUnlocked;
 
+    [Saved]
     public int currentNumberOfCarUnlocked;
 
     /// <summary>Template of the VIP customer.</summary>
@@ -111,16 +114,18 @@ public class CustomerManager : SceneComponent
 
     public bool allowBoostedCustomer;
 
+    [Saved]
     public int storeSales;
 
     public int numberOfCustomerServed;
 
     public string numberOfCustomerSevedString = "";
 
+    [Saved]
     public int numberOfItemsSold;
 
     /// <summary>Legacy per-kind sales, copied once into the item manager.</summary>
-    public List<int> objectTypeSold = [];
+    [Saved]    public List<int> objectTypeSold = [];
 
     /// <summary>How many walking customers want each kind, against each kind's quota.</summary>
     public DemandBoard demandBoard { get; } = new();
@@ -141,6 +146,7 @@ public class CustomerManager : SceneComponent
 
     public int currentThiefSpawnedOnGame;
 
+    [Saved]
     public bool hasCopiedAcrossObjectSold;
 
     public string phoneOrderExpiryDateTimeString = "";
@@ -155,6 +161,7 @@ public class CustomerManager : SceneComponent
 
     public float currentCarSpawnTimer;
 
+    [Saved]
     public bool allowVIPOnGame;
 
     public int currentVIPSpawnOnGame;
@@ -203,42 +210,15 @@ public class CustomerManager : SceneComponent
     public SceneObject? thiefInstance { get; private set; }
 
     /// <summary>Writes the saved fields as one record into the progress file's cache.</summary>
-    public virtual void SaveData()
-    {
-        if (GamePlatform.Saves is not { } saves || saveKeyName.Length == 0 || saveFileName.Length == 0)
-        {
-            return;
-        }
-
-        // One record per fixture, refilled: the store copies it at once, and it is saved every minute.
-        var record = _savedRecord ??= new CustomerManagerRecord();
-        record.currentDemandIndex = currentDemandIndex;
-        record.currentNumberOfThiefAppeared = currentNumberOfThiefAppeared;
-        record.currentNumberOfCustomers = currentNumberOfCustomers;
-        record.currentNumberOfThiefUnlocked = currentNumberOfThiefUnlocked;
-        record.currentNumberOfCarUnlocked = currentNumberOfCarUnlocked;
-        record.storeSales = storeSales;
-        record.numberOfItemsSold = numberOfItemsSold;
-        record.objectTypeSold.Clear();
-        record.objectTypeSold.AddRange(objectTypeSold);
-        record.hasCopiedAcrossObjectSold = hasCopiedAcrossObjectSold;
-        record.allowVIPOnGame = allowVIPOnGame;
-        saves.SetRecord(saveFileName, saveKeyName, record);
-    }
+    public virtual void SaveData() => SavedRecords.Save(saveFileName, saveKeyName, _saved ??= new SavedFields(this));
 
     /// <summary>Listens to "StartSaving" and reads the record from the store's file, else once from the legacy file (saved again at once).</summary>
     public virtual void LoadData()
     {
         _saveData ??= SaveData;
         EventManager.StartListening(EventManager.StartSaving, _saveData);
-        if (SavedRecords.TryLoad<CustomerManagerRecord>(saveFileName, saveKeyName, out var record, out bool fromLegacy))
+        if (SavedRecords.Load(saveFileName, saveKeyName, _saved ??= new SavedFields(this)))
         {
-            Apply(record);
-            if (fromLegacy)
-            {
-                SaveData();
-            }
-
             return;
         }
 
@@ -890,19 +870,5 @@ public class CustomerManager : SceneComponent
         }
 
         customerDemands = [.. _gathered];
-    }
-
-    private void Apply(CustomerManagerRecord r)
-    {
-        currentDemandIndex = r.currentDemandIndex;
-        currentNumberOfThiefAppeared = r.currentNumberOfThiefAppeared;
-        currentNumberOfCustomers = r.currentNumberOfCustomers;
-        currentNumberOfThiefUnlocked = r.currentNumberOfThiefUnlocked;
-        currentNumberOfCarUnlocked = r.currentNumberOfCarUnlocked;
-        storeSales = r.storeSales;
-        numberOfItemsSold = r.numberOfItemsSold;
-        objectTypeSold = r.objectTypeSold ?? [];
-        hasCopiedAcrossObjectSold = r.hasCopiedAcrossObjectSold;
-        allowVIPOnGame = r.allowVIPOnGame;
     }
 }

@@ -107,3 +107,27 @@ public sealed class ProgressManagerRecord
     public List<int> shelfAmountList = [];
     public List<int> cashierDeskAmountList = [];
 }
+
+/// <summary>The customer manager's record in the progress file.</summary>
+public sealed class CustomerManagerRecord
+{
+    public int currentDemandIndex;
+
+    public int currentNumberOfThiefAppeared;
+
+    public int currentNumberOfCustomers;
+
+    public int currentNumberOfThiefUnlocked;
+
+    public int currentNumberOfCarUnlocked;
+
+    public int storeSales;
+
+    public int numberOfItemsSold;
+
+    public List<int> objectTypeSold = [];
+
+    public bool hasCopiedAcrossObjectSold;
+
+    public bool allowVIPOnGame;
+}
