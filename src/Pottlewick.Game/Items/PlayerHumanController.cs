@@ -674,6 +674,11 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
         }
 
         currentDropCashAmount = step;
+
+        // The wallet pays first: the mat may be paid in full inside ReceiveCash (a coin nobody sees lands
+        // at once) and save the player's file there, which must already have the step taken.
+        cashAmount -= step;
+        UpdateCashText();
         var coin = GameManager.instance?.GetPooledObject(MyObjectType.Coin);
         tempCashObject = coin;
         if (coin is not null)
@@ -690,8 +695,6 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
         }
 
         PlayRandom(cashDropOffSFX, cashDropOffVolume);
-        cashAmount -= step;
-        UpdateCashText();
     }
 
     /// <summary>The wallet figure shakes (paying with an empty wallet).</summary>

@@ -13,6 +13,9 @@ internal sealed class FaultyFileSystem : IStorageFileSystem
     /// <summary>When set, renames throw this.</summary>
     public Exception? FailMoves { get; set; }
 
+    /// <summary>When set, only the renames it picks (by source and target path) throw, as a refused rename does.</summary>
+    public Func<string, string, bool>? RefuseMove { get; set; }
+
     public bool FileExists(string path) => _disk.FileExists(path);
 
     public long FileLength(string path) => _disk.FileLength(path);
@@ -37,6 +40,11 @@ internal sealed class FaultyFileSystem : IStorageFileSystem
         if (FailMoves is not null)
         {
             throw FailMoves;
+        }
+
+        if (RefuseMove is not null && RefuseMove(from, to))
+        {
+            throw new UnauthorizedAccessException($"Access to the path '{to}' is denied.");
         }
 
         _disk.Move(from, to, overwrite);

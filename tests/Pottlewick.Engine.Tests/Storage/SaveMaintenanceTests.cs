@@ -76,6 +76,82 @@ public sealed class SaveMaintenanceTests : IDisposable
         Assert.Contains("no save files", output.ToString(), StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// One data directory with every case the check tells apart: good with and without a backup, only a
+    /// backup left, damaged with no backup, both damaged, only a damaged backup, and a copy kept aside.
+    /// Damaged files are empty, so the reason is known.
+    /// </summary>
+    private void WriteEveryCase()
+    {
+        WriteSaves();
+        var store = new SaveStore(_dir.DataDir, NullLog.Instance);
+        store.SetInt("Player", "cash", 5);
+        store.Write("Player");
+        File.Move(_dir.SaveFile("Player"), _dir.SaveFile("Player") + ".bak");
+        File.WriteAllBytes(_dir.SaveFile("Store2"), []);
+        File.WriteAllBytes(_dir.SaveFile("Mat2"), []);
+        File.WriteAllBytes(_dir.SaveFile("Mat2") + ".bak", []);
+        File.WriteAllBytes(_dir.SaveFile("Mat3") + ".bak", []);
+        File.WriteAllText(_dir.SaveFile("Store1") + ".damaged-1", "garbage");
+    }
+
+    [Fact]
+    public void Check_lists_every_file_once_with_its_state_counts_the_unrecoverable_and_fails()
+    {
+        WriteEveryCase();
+        var output = new StringWriter();
+
+        Assert.Equal(1, Maintenance.Check(output));
+        string[] expected =
+        [
+            "ok              preferences: 1 keys (backup ok)",
+            "ok              Mat1: 1 keys (no backup)",
+            "UNRECOVERABLE   Mat2: file damaged: the file is empty; backup damaged: the file is empty",
+            "UNRECOVERABLE   Mat3: file missing; backup damaged: the file is empty",
+            "recoverable     Player: file missing; its backup loads (1 keys)",
+            "ok              Store1: 2 keys (backup ok)",
+            "UNRECOVERABLE   Store2: file damaged: the file is empty; no backup",
+            "note            saves/Store1.json.damaged-1 was kept aside when it failed to load",
+            "7 files checked, 3 cannot be recovered",
+        ];
+        Assert.Equal(expected, output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+
+        // With the lost files gone, what is left all loads, and the summary says so.
+        foreach (var name in new[] { "Store2", "Mat2", "Mat3" })
+        {
+            File.Delete(_dir.SaveFile(name));
+            File.Delete(_dir.SaveFile(name) + ".bak");
+        }
+
+        output = new StringWriter();
+        Assert.Equal(0, Maintenance.Check(output));
+        Assert.Equal("4 files checked, all load", output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)[^1]);
+    }
+
+    [Fact]
+    public void List_shows_a_file_that_only_has_its_backup_left_and_every_other_case()
+    {
+        WriteEveryCase();
+        var output = new StringWriter();
+
+        Assert.Equal(0, Maintenance.List(output));
+        string Good(string name, string path, int keys, string backup) =>
+            $"{name,-24} {keys} keys, {new FileInfo(path).Length} bytes, {backup}";
+        string[] expected =
+        [
+            $"data directory: {Path.GetFullPath(_dir.DataDir)}",
+            Good("preferences", Path.Combine(_dir.DataDir, "preferences.json"), 1, "backup"),
+            Good("Mat1", _dir.SaveFile("Mat1"), 1, "no backup"),
+            $"{"Mat2",-24} damaged, backup",
+            $"{"Mat3",-24} missing, backup",
+            $"{"Player",-24} missing, backup",
+            Good("Store1", _dir.SaveFile("Store1"), 2, "backup"),
+            $"{"Store2",-24} damaged, no backup",
+            "kept aside: saves/Store1.json.damaged-1",
+        ];
+        Assert.Equal(expected, output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
     [Fact]
     public void Restore_puts_the_backup_back_and_keeps_the_replaced_file()
     {

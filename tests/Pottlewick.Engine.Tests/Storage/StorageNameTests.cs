@@ -26,6 +26,10 @@ public sealed class StorageNameTests : IDisposable
     [InlineData("tab\there")]
     [InlineData("what?")]
     [InlineData(" padded ")]
+    [InlineData(" Store1")]
+    [InlineData("Store1 ")]
+    [InlineData("?Store1")]
+    [InlineData("*")]
     [InlineData("Store1..bak")]
     public void A_file_name_that_could_leave_the_saves_folder_is_refused_and_nothing_is_written(string name)
     {
@@ -46,6 +50,27 @@ public sealed class StorageNameTests : IDisposable
     {
         var store = new SaveStore(_dir.DataDir, NullLog.Instance);
         Assert.Throws<InvalidStorageNameException>(() => store.SetInt(new string('a', 200), "k", 1));
+    }
+
+    [Theory]
+    [InlineData(120, true)]
+    [InlineData(121, false)]
+    public void A_name_of_exactly_120_characters_is_the_longest_that_is_saved(int length, bool accepted)
+    {
+        var name = new string('a', length);
+        var store = new SaveStore(_dir.DataDir, NullLog.Instance);
+        if (!accepted)
+        {
+            Assert.Throws<InvalidStorageNameException>(() => store.SetInt(name, "k", 1));
+            return;
+        }
+
+        store.SetInt(name, "k", 1);
+        store.Write(name);
+        store.SetInt(name, "k", 2);
+        store.Write(name);
+        Assert.True(File.Exists(Path.Combine(_dir.Saves, name + ".json.bak")));
+        Assert.Equal(2, new SaveStore(_dir.DataDir, NullLog.Instance).GetInt(name, "k"));
     }
 
     [Theory]

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Physics;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Game.Content;
+using Pottlewick.Game.Frame;
 using Pottlewick.Game.Mats;
 using Pottlewick.Game.Persistence;
 using Pottlewick.Game.Tests.Mats;
@@ -105,6 +107,54 @@ public sealed class ProgressionDataTests
         Assert.False(Mat(data, "Shelf4").isCompletedAndShouldBeTurnedOff);
         Assert.True(Mat(data, "Shelf4").isUnlocked);
         Assert.False(Mat(data, "Sign").isUnlocked);
+    }
+
+    /// <summary>
+    /// A row's price, times the store's multiplier (store 1 doubles), is what the mat shows and what leaves
+    /// the wallet, whatever price the mat template carries; a row priced 0 opens its fixture for nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 2)]
+    [InlineData(2500, 5000)]
+    public void The_row_price_times_the_multiplier_is_shown_and_charged_and_0_opens_the_fixture_free(int cost, int charged)
+    {
+        const int wallet = 10_000;
+        using var store = new PlayerTestStore();
+        var template = new ObjectTemplate { Name = "PricedUnlockMat", Layer = GameLayers.ReceivingMat };
+        var box = new ComponentTemplate(nameof(TriggerVolume));
+        box.Settings["size"] = new List<object?> { 3.0, 1.0, 3.0 };
+        template.Components.Add(box);
+        var priced = new ComponentTemplate(nameof(MatActivateController));
+        priced.Settings["objectTypeReq"] = 99;
+        template.Components.Add(priced);
+        template.Children.Add(new ObjectTemplate { Name = "CoinSlot", Components = { new ComponentTemplate(nameof(SlotActivateController)) } });
+        store.Host.Templates.Add(template);
+        var (data, _) = Build(store, $"Name,Price\nShelf1,{cost}\nShelf2,10\n", d => d.matActivatePrefab = "PricedUnlockMat");
+        store.Player.cashAmount = wallet;
+        store.StepSeconds(2);
+        var mat = Mat(data, "Shelf1");
+
+        if (cost == 0)
+        {
+            Assert.True(mat.isCompletedAndShouldBeTurnedOff);
+            Assert.Single(Target(data, "Shelf1").Activations);
+            Assert.True(Mat(data, "Shelf2").isUnlocked);
+            Assert.Equal(wallet, store.Player.cashAmount);
+            return;
+        }
+
+        Assert.Equal(charged, mat.GetPrice());
+        Assert.Equal(charged.ToString(System.Globalization.CultureInfo.InvariantCulture), mat.matActivateUIInstance!.cashTMP);
+        store.MovePlayerTo(mat.Object.Position);
+        for (int frame = 0; frame < 60 * 60 && !mat.isCompletedAndShouldBeTurnedOff; frame++)
+        {
+            store.Step();
+        }
+
+        Assert.True(mat.isCompletedAndShouldBeTurnedOff);
+        Assert.Equal(wallet - charged, store.Player.cashAmount);
+        Assert.Single(Target(data, "Shelf1").Activations);
     }
 
     [Theory]

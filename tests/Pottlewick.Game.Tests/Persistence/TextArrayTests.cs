@@ -14,6 +14,10 @@ public sealed class TextArrayTests
     [InlineData("a,1,-----,side,5\nb,2\n", 5, 2, "4,1=")]
     [InlineData("  a  ,  7  \n", 2, 1, "1,0=7")]
     [InlineData("a,1\n", 2, 1, "9,9=")]
+    [InlineData("a,1\nb,2\n", 2, 2, "-1,0=")]
+    [InlineData("a,1\nb,2\n", 2, 2, "0,-1=")]
+    [InlineData("a,1\nb,2\n", 2, 2, "2,1=")]
+    [InlineData("a,1\nb,2\n", 2, 2, "0,2=")]
     public void Cells_read_as_the_table_format_says(string text, int width, int height, string cell)
     {
         var t = new TextArray();
@@ -32,6 +36,21 @@ public sealed class TextArrayTests
         t.ParseFile("Name,Price\n# note\n\n\"Shelf,cust\",abc\n", "store.csv");
         Assert.Equal("store.csv:4:14", t.PlaceOf(1, 1));
         Assert.Equal("store.csv:4:1", t.PlaceOf(0, 1));
+    }
+
+    [Fact]
+    public void A_second_file_read_with_the_same_reader_starts_clean()
+    {
+        var t = new TextArray();
+        t.ParseFile("# first\n\naaa,1,-----,side,5\nb,2\nc,3\n", "first.csv");
+
+        t.ParseFile("x,9\n", "second.csv");
+
+        Assert.Equal((2, 1), (t.GetWidth(), t.GetHeight()));
+        Assert.Equal("second.csv:1:3", t.PlaceOf(1, 0));
+        Assert.Equal("", t.Get(3, 0));
+        Assert.Equal("", t.Get(0, 1));
+        Assert.Equal(1, t.LineOf(1));
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Game.Items;
+using Pottlewick.Game.Mats;
 using Pottlewick.Game.Shelves;
 
 namespace Pottlewick.Game.Tests.Shelves;
@@ -150,6 +151,55 @@ public sealed class ShelfQueueTests : IDisposable
 
         Assert.Equal(calls, shelver.Asked.Count);
         Assert.All(shelver.Asked, k => Assert.Equal(MyObjectType.Milk, k));
+    }
+
+    /// <summary>
+    /// Whether a shelver may pass the six-slot shelf by: only when it is full and nobody waits at it. Each
+    /// row plays a history of deliveries ("stock N"), customers taking one ("take"), arriving and leaving;
+    /// the answer must hold whichever of them came last.
+    /// </summary>
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("stock 5", false)]
+    [InlineData("stock 6", true)]
+    [InlineData("stock 6, take", false)]
+    [InlineData("arrive, stock 6", false)]
+    [InlineData("stock 6, arrive", false)]
+    [InlineData("stock 5, arrive", false)]
+    [InlineData("stock 6, arrive, leave", true)]
+    [InlineData("stock 5, arrive, leave", false)]
+    [InlineData("stock 6, arrive, arrive, leave", false)]
+    [InlineData("stock 6, arrive, arrive, leave, leave", true)]
+    public void A_shelver_skips_the_shelf_only_when_it_is_full_and_nobody_waits(string history, bool skip)
+    {
+        var places = new Stack<SlotShelfQueueController>();
+        var hands = _store.Scene.CreateObject("Hands");
+        foreach (var step in history.Split(", ", StringSplitOptions.RemoveEmptyEntries))
+        {
+            var words = step.Split(' ');
+            switch (words[0])
+            {
+                case "stock":
+                    for (int i = 0; i < int.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture); i++)
+                    {
+                        _shelf.matShelfInstance!.ReceiveInput(_store.NewItem(MyObjectType.Tomato), false);
+                    }
+
+                    break;
+                case "take":
+                    Assert.NotNull(_store.TakeTop(_shelf, hands));
+                    break;
+                case "arrive":
+                    places.Push(_shelf.GetSlotTransformCanOverlap(Customer("C" + places.Count))!);
+                    break;
+                case "leave":
+                    places.Pop().ReduceQueueSlot();
+                    break;
+            }
+        }
+
+        Assert.Equal(6, _shelf.shelfMaxAmount);
+        Assert.Equal(skip, _shelf.workerShouldSkip);
     }
 
     private TestCustomer Customer(string name) => _store.Scene.CreateObject(name).AddComponent<TestCustomer>();

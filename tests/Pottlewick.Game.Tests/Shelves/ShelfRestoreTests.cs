@@ -74,6 +74,34 @@ public class ShelfRestoreTests
         Directory.Delete(root, recursive: true);
     }
 
+    [Fact]
+    public void An_onboarding_arrow_turned_off_stays_off_after_a_restart()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "pottlewick-shelf-tests", Guid.NewGuid().ToString("N"));
+        using (var first = new ShelfTestStore(s => s.AddShelf("ShelfTomato"), root: root, beforeLoad: s => s.SaveShelf("ShelfTomato", showArrowOnce: true)))
+        {
+            first.Step();
+            var shelf = first.Shelf("ShelfTomato");
+            EventManager.TriggerEvent(EventManager.FirstPickUp);
+            Assert.True(shelf.arrowTransform!.ActiveSelf);
+            EventManager.TriggerEvent(EventManager.FirstDropOff);
+            Assert.False(shelf.arrowTransform.ActiveSelf);
+
+            // The store file as an upgrade writes it: straight from the cache, with no saving round first.
+            first.Saves.Write(ShelfTestStore.SaveFile);
+        }
+
+        using var second = new ShelfTestStore(s => s.AddShelf("ShelfTomato"), root: root);
+        second.Step();
+        var reopened = second.Shelf("ShelfTomato");
+        EventManager.TriggerEvent(EventManager.FirstPickUp);
+
+        Assert.True(reopened.isUnlocked);
+        Assert.False(reopened.showArrowOnce);
+        Assert.False(reopened.arrowTransform is { ActiveSelf: true }, "the arrow came back after the restart");
+        Directory.Delete(root, recursive: true);
+    }
+
     [Theory]
     [InlineData(4, 1, 5)]
     [InlineData(6, 1, 6)]
@@ -124,6 +152,34 @@ public class ShelfRestoreTests
 
         Assert.Equal(expected, shelf.shelfAmount);
         Assert.Equal(expected, shelf.matShelfInstance!.ObjectInputList!.Count);
+    }
+
+    /// <summary>The shelf mat says it is full exactly while every slot holds an item: after a restore, after a customer takes one, after the gap is filled again.</summary>
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    [InlineData(9, true)]
+    public void A_restored_shelf_mat_says_full_only_with_every_slot_taken_and_not_after_a_customer_takes_one(int restored, bool full)
+    {
+        using var store = new ShelfTestStore(s => s.AddShelf("ShelfTomato"), beforeLoad: s =>
+        {
+            s.SaveShelf("ShelfTomato");
+            s.RestoredAmounts.Add(restored);
+        });
+        var shelf = store.Shelf("ShelfTomato");
+        var mat = shelf.matShelfInstance!;
+        store.StepSeconds(0.5);
+        Assert.Equal(full, mat.IsInputSlotFull);
+
+        Assert.NotNull(store.TakeTop(shelf, store.Scene.CreateObject("Hands")));
+        Assert.False(mat.IsInputSlotFull);
+
+        while (mat.CheckSlot(MyObjectType.Tomato))
+        {
+            mat.ReceiveInput(store.NewItem(MyObjectType.Tomato), false);
+        }
+
+        Assert.True(mat.IsInputSlotFull);
     }
 
     [Fact]

@@ -202,6 +202,45 @@ public sealed class StoreOneTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_mat_paid_is_on_the_disk_the_moment_it_is_paid_with_no_save_after_it()
+    {
+        var log = new MemoryLog();
+        Snapshot before;
+        int xp;
+        SortedSet<string> live;
+        using (var session = Open(log))
+        {
+            for (int frame = 0; frame < 3 * 60 * 60 && session.MatsPaid == 0; frame++)
+            {
+                session.Step();
+            }
+
+            Assert.Equal(1, session.MatsPaid);
+            before = Snapshot.Of(session);
+            xp = session.Player!.playerXP;
+            live = LiveMats(session);
+
+            // The game stops here, as if the window were killed: nothing else is written.
+        }
+
+        Assert.Contains("PlantTomato_MatActivate", before.Paid);
+        Assert.NotEmpty(live);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+
+        using var reopened = Open(new MemoryLog(), autoplay: false);
+        reopened.Run(2);
+        var after = Snapshot.Of(reopened);
+        Assert.Equal(before.Paid, after.Paid);
+        Assert.Equal(before.Unlocked, after.Unlocked);
+        Assert.Equal(live, LiveMats(reopened));
+        Assert.Equal(before.Cash, after.Cash);
+        Assert.Equal(xp, reopened.Player!.playerXP);
+    }
+
+    private static SortedSet<string> LiveMats(StoreSession s) =>
+        new(s.UnlockMats.Where(m => m.isUnlocked && !m.isCompletedAndShouldBeTurnedOff).Select(m => m.Object.Name), StringComparer.Ordinal);
+
     private sealed record Snapshot(int Cash, SortedSet<string> Unlocked, SortedSet<string> Paid, SortedDictionary<string, int> Stock, HashSet<string> GrowsOnItsOwn)
     {
         public static Snapshot Of(StoreSession s)
