@@ -27,20 +27,26 @@ internal sealed class CustomerBubbles(UiTree ui)
     private readonly List<CustomerUI> _found = [];
     private readonly List<(CustomerUI Widget, Speech Bubble)> _bubbles = [];
 
-    /// <summary>Finds customer widgets made since the last call (customers are made as the store opens, more rarely later).</summary>
+    /// <summary>Makes bubbles for the customer widgets the scene already has (later ones come through <see cref="Add"/>).</summary>
     public void Collect(Scene scene)
     {
         _found.Clear();
         scene.FindComponents(_found, includeInactive: true);
         for (int i = 0; i < _found.Count; i++)
         {
-            if (!Has(_found[i]))
-            {
-                _bubbles.Add((_found[i], Make(_found[i])));
-            }
+            Add(_found[i]);
         }
 
         _found.Clear();
+    }
+
+    /// <summary>A bubble for a customer widget the game just made (once per widget).</summary>
+    public void Add(CustomerUI widget)
+    {
+        if (!Has(widget))
+        {
+            _bubbles.Add((widget, Make(widget)));
+        }
     }
 
     public void Update()

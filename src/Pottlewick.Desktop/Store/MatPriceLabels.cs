@@ -14,7 +14,7 @@ namespace Pottlewick.Desktop.Store;
 /// The price tag over every live unlock mat: what it opens ("Tomato bed") above a coin and the coins still owed.
 /// The game keeps the owed figure on the mat's label object (<see cref="MatActivateUI"/>); a tag follows that
 /// object while the mat has it, so it appears when the mat pops in and goes when the mat is paid. Tags are made
-/// once per mat; a frame only copies the figure when it changed.
+/// once per mat, and the figure is bound to the label's observable text: it changes only when the game changes it.
 /// </summary>
 internal sealed class MatPriceLabels(UiTree ui)
 {
@@ -48,10 +48,11 @@ internal sealed class MatPriceLabels(UiTree ui)
             }
 
             tag.Canvas.Follow = label!.Object;
-            if (!ReferenceEquals(tag.Shown, label.cashTMP))
+            if (!ReferenceEquals(tag.Source, label))
             {
-                tag.Shown = label.cashTMP;
-                tag.Price.Text = "<b>" + label.cashTMP + "</b>";
+                // The price follows the label's figure from now on; the label object can change hands only when the mat is reset.
+                tag.Source = label;
+                tag.Price.Bind(label.cashTMP, static owed => "<b>" + owed + "</b>");
             }
         }
     }
@@ -125,6 +126,7 @@ internal sealed class MatPriceLabels(UiTree ui)
 
         public Label Price { get; } = price;
 
-        public string? Shown { get; set; }
+        /// <summary>The game's label whose figure the price shows.</summary>
+        public MatActivateUI? Source { get; set; }
     }
 }

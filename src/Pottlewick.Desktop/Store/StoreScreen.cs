@@ -4,6 +4,7 @@ using Pottlewick.Engine;
 using Pottlewick.Engine.Input;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Engine.Ui;
+using Pottlewick.Game.Customers;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
 using Pottlewick.Game.Stores;
@@ -17,17 +18,12 @@ namespace Pottlewick.Desktop.Store;
 /// </summary>
 internal sealed class StoreScreen
 {
-    // Frames between looks for labels the game made since (fixtures make theirs on their first frame).
-    private const int CollectEvery = 10;
-
     private const float FactoryLabelScale = 0.75f;
 
     private readonly StoreSession _session;
     private readonly StoreHud _hud;
     private readonly MatPriceLabels _prices;
     private readonly CustomerBubbles _bubbles;
-    private readonly List<FactoryUI> _factoryLabels = [];
-    private int _sinceCollect = CollectEvery;
     private bool _left;
 
     public StoreScreen(StoreSession session, InputState input)
@@ -39,6 +35,17 @@ internal sealed class StoreScreen
         _hud = new StoreHud(Ui, input, session.Player, Scene.FindComponent<XPController>(includeInactive: true), session.Content?.Layout.Store ?? 1);
         _prices = new MatPriceLabels(Ui);
         _bubbles = new CustomerBubbles(Ui);
+
+        // What is already there, then whatever the game makes later, as it makes it.
+        var labels = new List<FactoryUI>();
+        Scene.FindComponents(labels, includeInactive: true);
+        foreach (var label in labels)
+        {
+            AddFactoryLabel(label);
+        }
+
+        _bubbles.Collect(Scene);
+        Scene.ComponentCreated += OnComponentCreated;
     }
 
     public Scene Scene { get; }
@@ -60,13 +67,6 @@ internal sealed class StoreScreen
 
     public void Update()
     {
-        if (++_sinceCollect >= CollectEvery)
-        {
-            _sinceCollect = 0;
-            CollectFactoryLabels();
-            _bubbles.Collect(Scene);
-        }
-
         _prices.Update(_session.UnlockMats);
         _bubbles.Update();
         _hud.Update();
@@ -91,20 +91,25 @@ internal sealed class StoreScreen
         _session.SaveAndPause();
     }
 
-    private void CollectFactoryLabels()
+    private void OnComponentCreated(SceneComponent component)
     {
-        _factoryLabels.Clear();
-        Scene.FindComponents(_factoryLabels, includeInactive: true);
-        for (int i = 0; i < _factoryLabels.Count; i++)
+        if (component is FactoryUI label)
         {
-            if (_factoryLabels[i].canvas is { Owner: null } canvas)
-            {
-                // A little smaller than the game draws them: seen from further off, a store has many of them at once.
-                canvas.PixelScale = FactoryLabelScale;
-                Ui.Add(canvas);
-            }
+            AddFactoryLabel(label);
         }
+        else if (component is CustomerUI widget)
+        {
+            _bubbles.Add(widget);
+        }
+    }
 
-        _factoryLabels.Clear();
+    private void AddFactoryLabel(FactoryUI label)
+    {
+        if (label.canvas is { Owner: null } canvas)
+        {
+            // A little smaller than the game draws them: seen from further off, a store has many of them at once.
+            canvas.PixelScale = FactoryLabelScale;
+            Ui.Add(canvas);
+        }
     }
 }

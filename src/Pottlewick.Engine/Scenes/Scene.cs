@@ -53,6 +53,12 @@ public sealed class Scene
 
     public bool IsUnloaded { get; private set; }
 
+    /// <summary>
+    /// Raised once for every component of the scene, right after it was created: how a view learns of
+    /// what appears (a label, a customer) without searching the scene each frame.
+    /// </summary>
+    public event Action<SceneComponent>? ComponentCreated;
+
     /// <summary>Root objects in creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
@@ -509,6 +515,7 @@ public sealed class Scene
             c.Created = true;
             DeclaredReferences.Fill(c);
             Invoke(c, Hook.Created);
+            ComponentCreated?.Invoke(c);
         }
 
         if (c.Enabled && !c.LiveEnabled && !c.IsDestroyed && c.Object.ActiveInHierarchy)

@@ -52,6 +52,26 @@ public class SceneHookOrderTests
     }
 
     [Fact]
+    public void The_scene_tells_of_each_component_once_right_after_it_was_created_including_later_ones()
+    {
+        var scene = _host.CreateScene("t");
+        var told = new List<string>();
+        scene.ComponentCreated += c => told.Add(c.Name + (_journal.Contains(c.Name + ":created") ? " after created" : " before created"));
+        scene.CreateObject("first").AddComponent(new HookRecorder { Journal = _journal });
+        var waiting = scene.CreateObject("waiting", active: false);
+        waiting.AddComponent(new HookRecorder { Journal = _journal });
+        _host.Step();
+        Assert.Equal(["first after created"], told);
+
+        waiting.SetActive(true);
+        waiting.SetActive(false);
+        waiting.SetActive(true);
+        _host.Step();
+
+        Assert.Equal(["first after created", "waiting after created"], told);
+    }
+
+    [Fact]
     public void Components_that_wait_for_each_other_are_refused_naming_the_cycle()
     {
         var registry = new ComponentRegistry();

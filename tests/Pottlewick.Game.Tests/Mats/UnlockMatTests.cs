@@ -89,7 +89,7 @@ public sealed class UnlockMatTests
         EventManager.StartListening(MatActivateController.MatIsCompletedEvent, () => completedEvents++);
         store.StepSeconds(1.5);
         Assert.False(next.Object.ActiveSelf);
-        Assert.Equal("30", mat.matActivateUIInstance?.cashTMP);
+        Assert.Equal("30", mat.matActivateUIInstance?.cashTMP.Value);
 
         store.Player.cashAmount = 100;
         store.MovePlayerTo(MatAt);
@@ -170,7 +170,7 @@ public sealed class UnlockMatTests
         Assert.True(reloaded.isUnlocked);
         Assert.True(reloaded.Object.ActiveSelf);
         Assert.Equal(380, reloaded.RemainingAmountForCash());
-        Assert.Equal("380", reloaded.matActivateUIInstance?.cashTMP);
+        Assert.Equal("380", reloaded.matActivateUIInstance?.cashTMP.Value);
     }
 
     [Fact]

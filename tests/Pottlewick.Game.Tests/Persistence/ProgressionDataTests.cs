@@ -145,7 +145,7 @@ public sealed class ProgressionDataTests
         }
 
         Assert.Equal(charged, mat.GetPrice());
-        Assert.Equal(charged.ToString(System.Globalization.CultureInfo.InvariantCulture), mat.matActivateUIInstance!.cashTMP);
+        Assert.Equal(charged.ToString(System.Globalization.CultureInfo.InvariantCulture), mat.matActivateUIInstance!.cashTMP.Value);
         store.MovePlayerTo(mat.Object.Position);
         for (int frame = 0; frame < 60 * 60 && !mat.isCompletedAndShouldBeTurnedOff; frame++)
         {
