@@ -1,5 +1,5 @@
-using Pottlewick.Engine.Diagnostics;
 using System.Numerics;
+using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Navigation;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Engine.Storage;
@@ -24,12 +24,9 @@ public class TableSeatController : MasterController
     /// <summary>Seconds after unlocking before the walkable area is re-carved.</summary>
     public const float ObstacleRefreshDelay = 0.5f;
 
-
     private readonly List<TableSlotController> _seatsFound = [];
     private readonly List<NavObstacle> _obstacles = [];
     private Action? _refreshObstacles;
-
-    /// <summary>Saved.</summary>
     private SavedFields? _saved;
 
     [Saved]
