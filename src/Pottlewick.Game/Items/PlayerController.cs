@@ -197,21 +197,6 @@ public abstract class PlayerController : MasterController
     /// <summary>The MAX sign follows <see cref="maxSlotTransform"/> each frame.</summary>
     public bool shouldUpdateMaxLocation;
 
-    // Animator parameter slots, −1 where the animator lacks the parameter.
-    public int isWalkingHash = -1;
-
-    public int isCarryingHash = -1;
-
-    public int isIdleHash = -1;
-
-    public int walkingCarryHash = -1;
-
-    public int walkingHash = -1;
-
-    public int idleCarryHash = -1;
-
-    public int idleHash = -1;
-
     public MatController? enterTempMatController;
 
     public MatOutputController? enterMatOutput;
@@ -240,6 +225,11 @@ public abstract class PlayerController : MasterController
         get => t_upgradePriceVariant;
         set => t_upgradePriceVariant = value;
     }
+
+    protected PlayerController() => Animation = new CarrierAnimation(this);
+
+    /// <summary>The character's animator, spoken to by parameter name.</summary>
+    public CarrierAnimation Animation { get; }
 
     /// <summary>The carrier's kind.</summary>
     public WorkerType workerType { get; set; }
@@ -387,17 +377,7 @@ public abstract class PlayerController : MasterController
     }
 
     /// <summary>Walking animation speed follows walking speed: "PlayerSpeedMultiplier" = speed / 23.</summary>
-    public virtual void SynchroniseSpeedAnimation()
-    {
-        if (animator is { IsDestroyed: false, Controller: { } controller } a)
-        {
-            int id = controller.ParameterIndex("PlayerSpeedMultiplier");
-            if (id >= 0)
-            {
-                a.SetFloat(id, speed / 23f);
-            }
-        }
-    }
+    public virtual void SynchroniseSpeedAnimation() => Animation.SetFloat("PlayerSpeedMultiplier", speed / 23f);
 
     /// <summary>Shows the upgrade effect and text 0.4 s from now; a second call restarts the wait.</summary>
     public virtual void PlayUpgradePS()
@@ -802,7 +782,7 @@ public abstract class PlayerController : MasterController
         saveKeyName = GameManager.GetSaveKeyName(Name);
         UpdateSaveFileName();
         LoadData();
-        ComputeAnimatorIds();
+        Animation.Bind(animator);
         SetWorkerType();
         matInputControllerList ??= [];
         matOutputControllerList ??= [];
@@ -992,19 +972,6 @@ public abstract class PlayerController : MasterController
 
                 break;
         }
-    }
-
-    /// <summary>Takes the animator's parameter slots (−1 for each the animator lacks).</summary>
-    protected void ComputeAnimatorIds()
-    {
-        var controller = animator?.Controller;
-        isWalkingHash = controller?.ParameterIndex("isWalking") ?? -1;
-        isCarryingHash = controller?.ParameterIndex("isCarrying") ?? -1;
-        isIdleHash = controller?.ParameterIndex("isIdle") ?? -1;
-        walkingCarryHash = controller?.ParameterIndex("WalkingCarry") ?? -1;
-        walkingHash = controller?.ParameterIndex("Walking") ?? -1;
-        idleCarryHash = controller?.ParameterIndex("IdleCarry") ?? -1;
-        idleHash = controller?.ParameterIndex("Idle") ?? -1;
     }
 
     // Stepping off an output mat. A cash mat left while another cash mat is still underfoot keeps the

@@ -64,7 +64,7 @@ public sealed class ProgressionDataTests
         Assert.Single(data.customers); // C is still queued
 
         store.StepSeconds(1.5);
-        store.Player.cashAmount = 10;
+        store.Player.Wallet.Load(10);
         store.MovePlayerTo(Mat(data, "Shelf1").Object.Position);
         store.StepSeconds(6);
 

@@ -111,7 +111,7 @@ public sealed class StoreOneTests : IDisposable
             var log = new MemoryLog();
             using var session = Open(log, seed);
             session.Run(4 * 60 * 60);
-            var result = (session.Player!.cashAmount, session.MatsPaid, session.Customers!.numberOfCustomerServed);
+            var result = (session.Player!.Wallet.Amount, session.MatsPaid, session.Customers!.numberOfCustomerServed);
             session.Dispose();
             Directory.Delete(_root, recursive: true);
             return result;
@@ -190,7 +190,7 @@ public sealed class StoreOneTests : IDisposable
             unlocked.UnionWith(tables.Where(t => t.isUnlocked).Select(t => t.Object.Name));
             var paid = new SortedSet<string>(s.UnlockMats.Where(m => m.isCompletedAndShouldBeTurnedOff).Select(m => m.Object.Name), StringComparer.Ordinal);
             var growing = producers.Where(p => p is FactoryAutoProduceController).Select(p => p.Object.Name).ToHashSet(StringComparer.Ordinal);
-            return new Snapshot(s.Player!.cashAmount, unlocked, paid, stock, growing);
+            return new Snapshot(s.Player!.Wallet.Amount, unlocked, paid, stock, growing);
         }
 
     }
