@@ -36,10 +36,6 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
     /// <summary>Default steering angle, degrees about the vertical axis between joystick and world axes.</summary>
     public const float DefaultSteeringAngle = -38.576f;
 
-    // Store totals (progress steps) and idle-income caps, by store 1–8.
-    private static readonly int[] s_defaultTotals = [76, 53, 75, 90, 107, 95, 92, 93];
-    private static readonly int[] s_idleIncomeCaps = [300, 200, 600, 900, 1200, 1500, 2000, 2600];
-
     [ThreadStatic]
     private static PlayerHumanController? s_instance;
 
@@ -128,13 +124,7 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
         maxSignBaseHeight = 3.1f;
         Records = new PlayerRecordKeeper(this);
         Wallet = new Wallet(this, Records.Save);
-        var stores = new StoreProgress[s_defaultTotals.Length];
-        for (int i = 0; i < stores.Length; i++)
-        {
-            stores[i] = new StoreProgress { Total = s_defaultTotals[i], IdleIncomeCap = s_idleIncomeCaps[i] };
-        }
-
-        Progress = new PlayerProgress(this, stores, Records.SaveRecord);
+        Progress = new PlayerProgress(this, Records.SaveRecord);
         Progress.ExperienceGained += ShowExperience;
         Entitlements = new Entitlements(Records.SaveRecord);
         Payment = new UnlockPayment(this);

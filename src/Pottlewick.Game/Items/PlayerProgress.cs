@@ -7,30 +7,23 @@ namespace Pottlewick.Game.Items;
 /// <summary>
 /// The player's experience and how far each store has come. Experience is cumulative over the whole
 /// game; every threshold of the table it passes raises the level, never past the table's end. Each store
-/// has one <see cref="StoreProgress"/>, indexed by store number; what is saved of them (completions) keeps
-/// its place in the player's record.
+/// of the store table (content/stores.yaml) has one <see cref="StoreProgress"/>, indexed by store number;
+/// what is saved of them (completions) keeps its place in the player's record.
 /// </summary>
 public sealed class PlayerProgress
 {
     private readonly SceneComponent _owner;
     private readonly Action _saveRecord;
-    private readonly StoreProgress[] _stores;
+    private StoreProgress[]? _stores;
     private int[] _xpTable = [];
     private bool _xpTableReady;
 
-    /// <param name="owner">The component whose log hears problems with the experience table.</param>
-    /// <param name="stores">Per store, its total progress steps and idle-income cap (index 0 is store 1).</param>
+    /// <param name="owner">The component whose log hears problems with the experience and store tables.</param>
     /// <param name="saveRecord">Writes the player's record into the cached player file.</param>
-    public PlayerProgress(SceneComponent owner, IReadOnlyList<StoreProgress> stores, Action saveRecord)
+    public PlayerProgress(SceneComponent owner, Action saveRecord)
     {
-        ArgumentNullException.ThrowIfNull(stores);
         _owner = owner;
         _saveRecord = saveRecord;
-        _stores = new StoreProgress[stores.Count];
-        for (int i = 0; i < _stores.Length; i++)
-        {
-            _stores[i] = stores[i];
-        }
     }
 
     /// <summary>Raised after experience was gained: the bar's progress, whether the level changed, and the level as shown (from 1).</summary>
@@ -64,10 +57,28 @@ public sealed class PlayerProgress
     public int CurrentStore { get; private set; }
 
     /// <summary>How many stores there are.</summary>
-    public int StoreCount => _stores.Length;
+    public int StoreCount => Stores.Length;
 
     /// <summary>The bar's progress: experience ÷ requirement, never above 1.</summary>
     public float BarProgress => Requirement <= 0 ? 1f : Math.Min(1f, (float)Experience / Requirement);
+
+    /// <summary>Uses <paramref name="table"/> as the set of stores (the shipped table otherwise); completions already read are kept.</summary>
+    public void UseStores(StoreTable table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        var stores = new StoreProgress[table.Count];
+        for (int i = 0; i < stores.Length; i++)
+        {
+            var d = table.Stores[i];
+            stores[i] = new StoreProgress { Total = d.Steps, IdleIncomeCap = d.IdleIncomeCap };
+            if (_stores is not null && i < _stores.Length)
+            {
+                stores[i].Completion = _stores[i].Completion;
+            }
+        }
+
+        _stores = stores;
+    }
 
     /// <summary>Uses <paramref name="table"/> as the experience table (before it is first used; tripled then).</summary>
     public void UseXpTable(int[] table)
@@ -129,7 +140,7 @@ public sealed class PlayerProgress
         StepsOverall = SaturatingAdd(StepsOverall, amount);
         if (IsKnown(CurrentStore))
         {
-            ref var s = ref _stores[CurrentStore - 1];
+            ref var s = ref Stores[CurrentStore - 1];
             s.Completion = SaturatingAdd(s.Completion, amount);
         }
 
@@ -142,25 +153,25 @@ public sealed class PlayerProgress
         int store = GameManager.instance?.sceneIndex ?? CurrentStore;
         if (IsKnown(store))
         {
-            _stores[store - 1].Total = total;
-            _stores[store - 1].Completion = progress;
+            Stores[store - 1].Total = total;
+            Stores[store - 1].Completion = progress;
         }
 
         _saveRecord();
     }
 
     /// <summary>A store's completion; 0 for an unknown store.</summary>
-    public int CompletionOf(int store) => IsKnown(store) ? _stores[store - 1].Completion : 0;
+    public int CompletionOf(int store) => IsKnown(store) ? Stores[store - 1].Completion : 0;
 
     /// <summary>A store's total steps; 0 for an unknown store.</summary>
-    public int TotalOf(int store) => IsKnown(store) ? _stores[store - 1].Total : 0;
+    public int TotalOf(int store) => IsKnown(store) ? Stores[store - 1].Total : 0;
 
     /// <summary>Takes a saved completion of a store (an unknown store is ignored).</summary>
     public void LoadCompletion(int store, int completion)
     {
         if (IsKnown(store))
         {
-            _stores[store - 1].Completion = completion;
+            Stores[store - 1].Completion = completion;
         }
     }
 
@@ -172,11 +183,25 @@ public sealed class PlayerProgress
     }
 
     /// <summary>The most idle income a store pays; 0 for an unknown store.</summary>
-    public int IdleIncomeCap(int store) => IsKnown(store) ? _stores[store - 1].IdleIncomeCap : 0;
+    public int IdleIncomeCap(int store) => IsKnown(store) ? Stores[store - 1].IdleIncomeCap : 0;
 
     private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
-    private bool IsKnown(int store) => store >= 1 && store <= _stores.Length;
+    // The shipped store table, the first time a store is asked about.
+    private StoreProgress[] Stores
+    {
+        get
+        {
+            if (_stores is null)
+            {
+                UseStores(StoreTable.Shipped(_owner.Log));
+            }
+
+            return _stores!;
+        }
+    }
+
+    private bool IsKnown(int store) => store >= 1 && store <= Stores.Length;
 
     // The table is read from content when none was given, then tripled, once.
     private void EnsureXpTable()
