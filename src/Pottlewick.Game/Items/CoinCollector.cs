@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pottlewick.Engine.Scenes;
-using Pottlewick.Game.Mats;
 
 namespace Pottlewick.Game.Items;
 

@@ -25,7 +25,8 @@ namespace Pottlewick.Game.Items;
 /// runs the thirteen steps of <see cref="OnTick"/>.
 /// </para>
 /// </summary>
-public class PlayerHumanController : PlayerController, IThiefCashCollector, IControlLockable
+public class PlayerHumanController : PlayerController, IControlLockable, ICashReceiver, ICashMatUser, IStoreCoinCollector, IThiefCashCollector,
+    IUnlockPayer, IStationWorker, IFillUpWorker, IGuidedCarrier, ICarrierSounds, IAnimatedCarrier
 {
     /// <summary>The player file the record lives in.</summary>
     public const string PlayerFileName = PlayerRecordKeeper.FileName;
@@ -233,7 +234,7 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
 
     public void DeactivateTrigger() => enableTriggerEvent = false;
 
-    public override void CheckForFirstPickUp()
+    public void CheckForFirstPickUp()
     {
         if (Progress.MarkFirstPickUp())
         {
@@ -241,7 +242,7 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
         }
     }
 
-    public override void CheckForFirstDropOff()
+    public void CheckForFirstDropOff()
     {
         if (Progress.MarkFirstDropOff())
         {
@@ -251,10 +252,6 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
 
     // ============================ Capacity ============================
 
-    public override bool IsUnlocked() => true;
-
-    public override int GetCurrentLevel() => currentStackLevel;
-
     /// <summary>The next capacity level's price from <see cref="stackUpgradePrice"/>, or <see cref="PlayerController.MaxLevelPrice"/> past its end.</summary>
     public override int GetWorkerStackUpgradePrice() =>
         currentStackLevel >= 0 && currentStackLevel < stackUpgradePrice.Length ? stackUpgradePrice[currentStackLevel] : MaxLevelPrice;
@@ -263,7 +260,6 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
     public override void CheckPlayerUpgrade()
     {
         carryingLimit = baseCarryingLimit + Math.Max(0, currentStackLevel) + Entitlements.BoughtCapacity(GamePlatform.Preferences);
-        UpdateWorkerSpeed();
         UpdateMaxTransform();
         CheckOnMax();
         SynchroniseSpeedAnimation();
@@ -271,11 +267,6 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
 
     /// <summary>The capacity purchase was made: capacity is worked out again.</summary>
     public void HasPurchasedSuperStack() => CheckPlayerUpgrade();
-
-    /// <summary>The player's progress is counted by the upgrade menu, not here.</summary>
-    public override void IncreaseCompletionMart()
-    {
-    }
 
     /// <summary>One more capacity level; an armed guidance event fires; the record and the player file are saved.</summary>
     public override void UpgradeCarryingLimit()
@@ -296,22 +287,22 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
 
     // ============================ Mats ============================
 
-    public override void SteppedOnMatFillUp(MasterController matFillUp)
+    public void SteppedOnMatFillUp(MasterController matFillUp)
     {
         matFillUp.StartCountingUp();
         matFillUp.SteppedOnMatFillUp();
     }
 
-    public override void SteppedOutFromMatFillUp(MasterController matFillUp)
+    public void SteppedOutFromMatFillUp(MasterController matFillUp)
     {
         matFillUp.ResetCounter();
         matFillUp.SteppedAwayFromMatFillUp();
     }
 
-    public override void OnOutputMatCash() => isOnOutputCashMat = true;
+    public void OnOutputMatCash() => isOnOutputCashMat = true;
 
     /// <summary>Leaving a cash mat tells the unlock mats what the wallet holds now ("PlayerCash").</summary>
-    public override void StepOutOfMatCashOutput(bool shouldTriggerCheckMatActivate)
+    public void StepOutOfMatCashOutput(bool shouldTriggerCheckMatActivate)
     {
         if (shouldTriggerCheckMatActivate)
         {
@@ -319,31 +310,29 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
         }
     }
 
-    public override void SteppedOnActionMat(MatActionController matAction)
+    public void SteppedOnActionMat(MatActionController matAction)
     {
         matActionInstance = matAction;
         matAction.SteppedOn();
     }
 
-    public override void SteppedAwayActionMat(MatActionController matAction) => matAction.SteppedAway();
+    public void SteppedAwayActionMat(MatActionController matAction) => matAction.SteppedAway();
 
-    public override void UpdateHumanInitialMatCashAmount() => Payment.Enter();
+    public void UpdateHumanInitialMatCashAmount() => Payment.Enter();
 
-    public override void StepOutOfMatCash() => Payment.Leave();
-
-    public override void HumanDroppingCash() => Payment.PayStep();
+    public void StepOutOfMatCash() => Payment.Leave();
 
     // ============================ Coins ============================
 
-    public override void HumanPickUpInitialCash(MyObjectController cashObj) => Coins.PickUpStoreCoin(cashObj);
+    public void HumanPickUpInitialCash(MyObjectController cashObj) => Coins.PickUpStoreCoin(cashObj);
 
     public void HumanPickUpCashFromThief(MyObjectCash cash) => Coins.PickUpThiefCoin(cash, true);
 
-    public override void AddCash(int amount) => Coins.FromCashMat(amount);
+    public void AddCash(int amount) => Coins.FromCashMat(amount);
 
-    public override void PlayDropOffSFX() => PlayRandom(droppingOffSFXList, objectDropOffVolume);
+    public void PlayDropOffSFX() => PlayRandom(droppingOffSFXList, objectDropOffVolume);
 
-    public override void PlayPickUpSFX() => PlayRandom(pickingUpSFXList, objectPickUpVolume);
+    public void PlayPickUpSFX() => PlayRandom(pickingUpSFXList, objectPickUpVolume);
 
     // ============================ Hat ============================
 
@@ -375,7 +364,7 @@ public class PlayerHumanController : PlayerController, IThiefCashCollector, ICon
     /// Walking and carrying animation: on a change between empty and carrying, the matching trigger for
     /// walking or standing; otherwise the walking/idle switch when movement starts or stops.
     /// </summary>
-    public override void CheckAnimation(bool changeOfCarrying)
+    public void CheckAnimation(bool changeOfCarrying)
     {
         if (isChasingThiefMode || Work.IsWorking)
         {

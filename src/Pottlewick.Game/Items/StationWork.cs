@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pottlewick.Engine.Scenes;
-using Pottlewick.Game.Mats;
 using Pottlewick.Game.Production;
 
 namespace Pottlewick.Game.Items;
