@@ -94,9 +94,6 @@ public sealed class Entitlements
         _saveRecord();
     }
 
-    /// <summary>Every van opens (a test command).</summary>
-    public void OpenAllVans() => Array.Fill(_vans, true, 1, VanCount);
-
     public void OfferExtraCash(int amount) => HighestExtraCash = Math.Max(HighestExtraCash, amount);
 
     public void WearHat(int hat) => Hat = hat;

@@ -201,4 +201,35 @@ public sealed class PlayerWalletTests
         Assert.Equal(1, store.Player.Wallet.Amount);
         Assert.True(coinObj.IsDestroyed || !coinObj.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(CashReason.StoreCoin, false, false, false, false, true)]
+    [InlineData(CashReason.ThiefCoin, false, false, false, false, false)]
+    [InlineData(CashReason.CashMat, false, false, false, false, false)]
+    [InlineData(CashReason.Checkout, false, false, true, false, false)]
+    [InlineData(CashReason.Gift, true, true, true, false, false)]
+    [InlineData(CashReason.IdleIncome, true, false, true, true, true)]
+    [InlineData(CashReason.MatPayment, false, false, false, false, false)]
+    [InlineData(CashReason.Purchase, false, false, true, true, true)]
+    public void Each_reason_shows_announces_and_saves_a_gain_as_its_policy_says(CashReason reason, bool counted, bool announced, bool recordNow, bool fileNow, bool fileWithinASecond)
+    {
+        using var store = new PlayerTestStore();
+        var wallet = store.Player.Wallet;
+        wallet.Load(100);
+        int heard = 0;
+        EventManager.StartListeningEventForScore(EventManager.PlayerCash, _ => heard++);
+        string file = store.Saves.PathOf(PlayerHumanController.PlayerFileName);
+
+        wallet.Credit(10, reason);
+
+        Assert.Equal(110, wallet.Amount);
+        Assert.Equal(counted ? 100 : 110, wallet.Shown.Value);
+        Assert.Equal(announced ? 1 : 0, heard);
+        bool recorded = store.Saves.TryGetRecord<PlayerHumanRecord>(PlayerHumanController.PlayerFileName, "Player", out var rec) && rec.cashAmount == 110;
+        Assert.Equal(recordNow, recorded);
+        Assert.Equal(fileNow, File.Exists(file));
+        store.StepSeconds(2.5);
+        Assert.Equal(110, wallet.Shown.Value);
+        Assert.Equal(fileWithinASecond, File.Exists(file));
+    }
 }
