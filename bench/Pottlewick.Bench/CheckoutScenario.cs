@@ -107,11 +107,11 @@ public sealed class CheckoutScenario : IBenchScenario
     }
 
     /// <summary>A carrier that only collects coins.</summary>
-    private sealed class Collector : PlayerController
+    private sealed class Collector : PlayerController, ICashReceiver
     {
         public int Collected { get; private set; }
 
-        public override void AddCash(int amount) => Collected += amount;
+        public void AddCash(int amount) => Collected += amount;
     }
 
     private sealed class BenchCustomer : ICustomerAtCounter

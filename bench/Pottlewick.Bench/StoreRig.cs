@@ -97,7 +97,7 @@ internal sealed class StoreRig : IDisposable
                 }
             }
 
-            player.cashAmount = Math.Max(player.cashAmount, 100_000);
+            player.Wallet.Load(Math.Max(player.Wallet.Amount, 100_000));
             int t = 0;
             while (!mat.isCompletedAndShouldBeTurnedOff && t++ < TicksPerMatLimit)
             {
@@ -118,7 +118,7 @@ internal sealed class StoreRig : IDisposable
         // Off the last mat, back to where the shopkeeper starts, and the coins in flight landed.
         Place(player.Object, player.navMeshAgent, new Vector3(0, 0, 8));
         Ticks(120);
-        player.cashAmount = 0;
+        player.Wallet.Load(0);
         return Session.MatsPaid;
     }
 

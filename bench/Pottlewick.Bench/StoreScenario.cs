@@ -36,7 +36,7 @@ public sealed class StoreScenario : IBenchScenario
         double speed = result.TicksPerSecond / 60.0;
         output.WriteLine(string.Create(inv, $"store mats paid: {paid}/{mats}"));
         output.WriteLine(string.Create(inv, $"store customers: {customers}"));
-        output.WriteLine(string.Create(inv, $"store customers served in the hour: {served} (before {servedBefore}), cash {rig.Session.Player!.cashAmount}"));
+        output.WriteLine(string.Create(inv, $"store customers served in the hour: {served} (before {servedBefore}), cash {rig.Session.Player!.Wallet.Amount}"));
         output.WriteLine(string.Create(inv, $"store simulated seconds per wall second: {speed:0} x (target >= {TargetSpeed:0})"));
         output.WriteLine(string.Create(inv, $"store ticks per second: {result.TicksPerSecond:0} (target >= {TargetSpeed * 60:0})"));
         output.WriteLine(string.Create(inv, $"store tick p50: {result.P50:0.0} us"));

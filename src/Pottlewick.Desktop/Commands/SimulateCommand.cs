@@ -113,7 +113,7 @@ public static class SimulateCommand
             SimulatedSeconds = Math.Round(ticks / 60.0, 3),
             WallSeconds = Math.Round(wallSeconds, 3),
             Ticks = ticks,
-            Cash = session.Player.cashAmount,
+            Cash = session.Player.Wallet.Amount,
             MatsUnlocked = session.MatsPaid,
             MatsTotal = session.UnlockMats.Count,
             Complete = session.Complete,

@@ -124,7 +124,7 @@ internal sealed class StoreHud
         cash.AnchoredPosition = new Vector2(-20, 0);
         if (player is not null)
         {
-            cash.Bind(player.shownCashAmount, static v => "<b>" + v.ToString("N0", CultureInfo.InvariantCulture) + "</b>");
+            cash.Bind(player.Wallet.Shown, static v => "<b>" + v.ToString("N0", CultureInfo.InvariantCulture) + "</b>");
         }
     }
 }

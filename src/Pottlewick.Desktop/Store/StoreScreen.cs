@@ -77,7 +77,7 @@ internal sealed class StoreScreen
         var p = _session.Player;
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"store {_session.Content?.Layout.Store ?? 0}: frames {frames}, mats paid {_session.MatsPaid}/{_session.UnlockMats.Count}, wallet {p?.cashAmount ?? 0}, level {(p?.playerLevelXP ?? 0) + 1}, customers served {_session.Customers?.numberOfCustomerServed ?? 0}");
+            $"store {_session.Content?.Layout.Store ?? 0}: frames {frames}, mats paid {_session.MatsPaid}/{_session.UnlockMats.Count}, wallet {p?.Wallet.Amount ?? 0}, level {(p?.Progress.Level ?? 0) + 1}, customers served {_session.Customers?.numberOfCustomerServed ?? 0}");
     }
 
     public void Leave()

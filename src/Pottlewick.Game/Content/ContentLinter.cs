@@ -8,8 +8,8 @@ namespace Pottlewick.Game.Content;
 
 /// <summary>
 /// Every check the loaders make, over a whole content folder at once: the item catalogue, the experience
-/// table, the object templates (their components must exist and their settings must fit), the
-/// stores' progression tables and the settings file. It
+/// table, the store table, the object templates (their components must exist and their settings must
+/// fit), the stores' layouts and progression tables and the settings file. It
 /// reads and reports; it never changes a file.
 /// </summary>
 public static partial class ContentLinter
@@ -38,6 +38,7 @@ public static partial class ContentLinter
         filesChecked += CheckRequired(Path.Combine(contentDirectory, ContentLocator.Marker), "the item catalogue", report, static (f, r) => ItemCatalogueReader.ReadFile(f, r));
         filesChecked += CheckRequired(Path.Combine(contentDirectory, XpLevelReader.FileName), "the experience table", report, static (f, r) => XpLevelReader.ReadFile(f, r));
         filesChecked += CheckRequired(Path.Combine(contentDirectory, SoundRecipeReader.FileName), "the sound recipes", report, static (f, r) => SoundRecipeReader.ReadFile(f, r));
+        filesChecked += CheckRequired(Path.Combine(contentDirectory, StoreTableReader.FileName), "the store table", report, static (f, r) => StoreTableReader.ReadFile(f, r));
 
         string templates = Path.Combine(contentDirectory, TemplatesFolder);
         if (Directory.Exists(templates))
@@ -75,7 +76,7 @@ public static partial class ContentLinter
             {
                 filesChecked++;
                 var name = Path.GetFileNameWithoutExtension(layout);
-                if (!name.StartsWith("store", StringComparison.Ordinal) || !int.TryParse(name.AsSpan(5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int store) || store is < 1 or > 8)
+                if (!name.StartsWith("store", StringComparison.Ordinal) || !int.TryParse(name.AsSpan(5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int store) || store is < 1 or > StoreTable.MaxStores)
                 {
                     report.Add(layout, 1, 1, "a store layout is named store1.yaml … store8.yaml");
                     continue;

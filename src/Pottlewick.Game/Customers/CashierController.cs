@@ -383,7 +383,7 @@ public class CashierController : MasterController, ICheckoutQueue
     {
         if (cashAmountOnDesk > _cashLimitOnDesk)
         {
-            PlayerHumanController.instance?.GiveExtraCashNoAnim(cashAmountOnDesk - _cashLimitOnDesk);
+            PlayerHumanController.instance?.Wallet.Credit(cashAmountOnDesk - _cashLimitOnDesk, CashReason.Checkout);
             cashAmountOnDesk = _cashLimitOnDesk;
         }
 
@@ -400,7 +400,7 @@ public class CashierController : MasterController, ICheckoutQueue
     {
         if (amount > RestoredCoinLimit)
         {
-            PlayerHumanController.instance?.GiveExtraCashNoAnim(amount - RestoredCoinLimit);
+            PlayerHumanController.instance?.Wallet.Credit(amount - RestoredCoinLimit, CashReason.Checkout);
             amount = RestoredCoinLimit;
             cashAmountOnDesk = amount;
             SaveData();

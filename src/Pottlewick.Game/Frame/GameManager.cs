@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Engine.Storage;
+using Pottlewick.Game.Content;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
 using Pottlewick.Game.Upgrades;
@@ -34,6 +35,9 @@ public class GameManager : SceneComponent
     public bool cashBoosted;
 
     public string sceneName = "";
+
+    /// <summary>The store's entry in the store table, when the store was built from content; the shipped table is asked otherwise.</summary>
+    public StoreDefinition? store;
 
     public int sceneIndex;
 
@@ -137,15 +141,6 @@ public class GameManager : SceneComponent
     /// <summary>An information screen should show (title, text): a failed save.</summary>
     public event Action<string, string>? InformationRequested;
 
-    /// <summary>The multiplier unlock mats apply to their base price, by store: 2.0, 1.0 (store 2 is passed over), 2.5, 3.0, 4.0; 1.0 elsewhere.</summary>
-    public static float PriceMultiplierFor(int sceneIndex) => sceneIndex switch
-    {
-        1 => 2.0f,
-        3 => 2.5f,
-        4 => 3.0f,
-        5 => 4.0f,
-        _ => 1.0f,
-    };
 
     /// <summary>The main save file of the loaded store ("Store1" … "Store8").</summary>
     public static string GetFileSaveName() => instance?.saveFileName ?? "";
@@ -507,9 +502,10 @@ public class GameManager : SceneComponent
         sceneSB = new StringBuilder();
         sceneName = Scene.Name;
         sceneIndex = Scene.BuildIndex;
-        _priceMultiplier = PriceMultiplierFor(sceneIndex);
-        var storeName = Enum.IsDefined(typeof(MySceneType), sceneIndex) ? ((MySceneType)sceneIndex).ToString() : $"Store{sceneIndex}";
-        saveFileName = storeName;
+        // The store's own entry when the store was built from content, else the shipped table's.
+        var table = store is null ? StoreTable.Shipped(Log) : null;
+        _priceMultiplier = store?.PriceMultiplier ?? table!.PriceMultiplierOf(sceneIndex);
+        saveFileName = sceneIndex == (int)MySceneType.LoadingScene ? nameof(MySceneType.LoadingScene) : store?.Name ?? table!.NameOf(sceneIndex);
         saveMatFileName = $"Mat{sceneIndex}";
         saveMatCarFileName = $"Car{sceneName}";
         matUICanvasHolderTransform ??= MakeHolder("MatUICanvasHolder");

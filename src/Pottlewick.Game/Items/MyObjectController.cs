@@ -478,7 +478,7 @@ public class MyObjectController : SceneComponent
     private void CashFlightStarted()
     {
         matCashOutputInstance?.RemoveCash(this);
-        playerInstance?.AddCash(1);
+        (playerInstance as ICashReceiver)?.AddCash(1);
     }
 
     private void AfterCashFlight()

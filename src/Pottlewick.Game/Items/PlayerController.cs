@@ -8,7 +8,6 @@ using Pottlewick.Game.Customers;
 using Pottlewick.Game.Frame;
 using Pottlewick.Game.Mats;
 using Pottlewick.Game.Monetisation;
-using Pottlewick.Game.Production;
 
 namespace Pottlewick.Game.Items;
 
@@ -17,8 +16,13 @@ namespace Pottlewick.Game.Items;
 /// newest item, on top) and the rules by which items join it (<see cref="PickUp"/>) and leave it
 /// (<see cref="DropOff"/>, one item per call onto the first receiving mat that accepts it), the MAX sign
 /// of a full stack, the capacity and speed levels with their prices, and speed boosts. Every contact of
-/// the carrier is routed by the other volume's layer to one of the virtual operations below, which each
-/// carrier kind fills in.
+/// the carrier is routed by <see cref="Contacts"/>; what a carrier kind does beyond carrying it says by
+/// the small interfaces it implements — it receives cash (<see cref="ICashReceiver"/>), collects from cash
+/// mats (<see cref="ICashMatUser"/>) or lying coins (<see cref="IStoreCoinCollector"/>), pays unlock mats
+/// (<see cref="IUnlockPayer"/>), works stations (<see cref="IStationWorker"/>) or fill-up mats
+/// (<see cref="IFillUpWorker"/>), is heard (<see cref="ICarrierSounds"/>), animates
+/// (<see cref="IAnimatedCarrier"/>), is guided (<see cref="IGuidedCarrier"/>) or was hired
+/// (<see cref="IHiredWorker"/>) — and nothing else.
 /// <para>
 /// Lifecycle: on creation the save key, <see cref="UpdateSaveFileName"/>, <see cref="LoadData"/>, the
 /// animator ids, <see cref="SetWorkerType"/> and <see cref="OnExtraAwake"/>; before the first frame
@@ -198,21 +202,6 @@ public abstract class PlayerController : MasterController
     /// <summary>The MAX sign follows <see cref="maxSlotTransform"/> each frame.</summary>
     public bool shouldUpdateMaxLocation;
 
-    // Animator parameter slots, −1 where the animator lacks the parameter.
-    public int isWalkingHash = -1;
-
-    public int isCarryingHash = -1;
-
-    public int isIdleHash = -1;
-
-    public int walkingCarryHash = -1;
-
-    public int walkingHash = -1;
-
-    public int idleCarryHash = -1;
-
-    public int idleHash = -1;
-
     public MatController? enterTempMatController;
 
     public MatOutputController? enterMatOutput;
@@ -243,6 +232,18 @@ public abstract class PlayerController : MasterController
         get => t_upgradePriceVariant;
         set => t_upgradePriceVariant = value;
     }
+
+    protected PlayerController()
+    {
+        Animation = new CarrierAnimation(this);
+        Contacts = new CarrierContacts(this);
+    }
+
+    /// <summary>What the carrier does when it touches something.</summary>
+    public CarrierContacts Contacts { get; }
+
+    /// <summary>The character's animator, spoken to by parameter name.</summary>
+    public CarrierAnimation Animation { get; }
 
     /// <summary>The carrier's kind.</summary>
     public WorkerType workerType { get; set; }
@@ -275,16 +276,6 @@ public abstract class PlayerController : MasterController
     {
     }
 
-    /// <summary>Called on every pick-up; the player raises "FirstPickUp" the first time.</summary>
-    public virtual void CheckForFirstPickUp()
-    {
-    }
-
-    /// <summary>Called on every drop-off pass; the player raises "FirstDropOff" the first time.</summary>
-    public virtual void CheckForFirstDropOff()
-    {
-    }
-
     public virtual void SaveData()
     {
     }
@@ -293,36 +284,11 @@ public abstract class PlayerController : MasterController
     {
     }
 
-    public virtual void PauseWorker()
-    {
-    }
-
-    public virtual void ResumeWorker()
-    {
-    }
-
-    public virtual bool IsWorkerPaused() => false;
-
     public virtual void SetWorkerType() => workerType = WorkerType.MainPlayer;
-
-    /// <summary>The item kinds the carrier handles, for the worker menu; none for the base.</summary>
-    public virtual IReadOnlyList<MyObjectType> GetResponsibilityObjectTypes() => [];
-
-    /// <summary>Icons of those kinds; none for the base.</summary>
-    public virtual IReadOnlyList<string> GetResponsibilityIcons() => [];
 
     public virtual int GetWorkerStackUpgradePrice() => CalculateStackUpgradePrice();
 
     public virtual int GetWorkerSpeedUpgradePrice() => CalculateSpeedUpgradePrice();
-
-    /// <summary>Adds cash to the carrier's wallet (the player's; workers carry none).</summary>
-    public virtual void AddCash(int amount)
-    {
-    }
-
-    public virtual bool IsUnlocked() => false;
-
-    public virtual int GetCurrentLevel() => 0;
 
     public virtual void UpdateSaveFileName()
     {
@@ -349,19 +315,6 @@ public abstract class PlayerController : MasterController
         }
     }
 
-    /// <summary>Workers derive <see cref="speed"/> from <see cref="currentSpeedLevel"/>; the base keeps it.</summary>
-    public virtual void UpdateWorkerSpeed()
-    {
-    }
-
-    public virtual void SteppedOnMatFillUp(MasterController matFillUp)
-    {
-    }
-
-    public virtual void SteppedOutFromMatFillUp(MasterController matFillUp)
-    {
-    }
-
     /// <summary>
     /// Raises the MAX point with the capacity: local height limit × <see cref="maxSignHeightPerItem"/> +
     /// <see cref="maxSignBaseHeight"/> (1.5 and 2.5 m for workers; the shopkeeper uses 1.3 and 3.1). The two
@@ -383,24 +336,14 @@ public abstract class PlayerController : MasterController
     public virtual void CheckPlayerUpgrade()
     {
         UpdateWorkerStack();
-        UpdateWorkerSpeed();
+        (this as IHiredWorker)?.UpdateWorkerSpeed();
         UpdateMaxTransform();
         CheckOnMax();
         SynchroniseSpeedAnimation();
     }
 
     /// <summary>Walking animation speed follows walking speed: "PlayerSpeedMultiplier" = speed / 23.</summary>
-    public virtual void SynchroniseSpeedAnimation()
-    {
-        if (animator is { IsDestroyed: false, Controller: { } controller } a)
-        {
-            int id = controller.ParameterIndex("PlayerSpeedMultiplier");
-            if (id >= 0)
-            {
-                a.SetFloat(id, speed / 23f);
-            }
-        }
-    }
+    public virtual void SynchroniseSpeedAnimation() => Animation.SetFloat("PlayerSpeedMultiplier", speed / 23f);
 
     /// <summary>Shows the upgrade effect and text 0.4 s from now; a second call restarts the wait.</summary>
     public virtual void PlayUpgradePS()
@@ -409,15 +352,9 @@ public abstract class PlayerController : MasterController
         Schedule(nameof(PlayPSWithDelay), _playPSWithDelay ??= PlayPSWithDelay, 0.4f);
     }
 
-    /// <summary>Counts one step of the store's progress (the player's records do the counting).</summary>
-    public virtual void IncreaseCompletionMart()
-    {
-    }
-
     /// <summary>One more capacity level: progress, the capacity text and effect, then the new limits.</summary>
     public virtual void UpgradeCarryingLimit()
     {
-        IncreaseCompletionMart();
         justUpgradeType = UpgradeType.CarryUpgrade;
         if (upgradePS is not null)
         {
@@ -447,10 +384,6 @@ public abstract class PlayerController : MasterController
         SynchroniseSpeedAnimation();
     }
 
-    public virtual void UpgradeSpeed()
-    {
-    }
-
     /// <summary>The boost ended: the trail stops and the speed before it comes back.</summary>
     public virtual void ResumeSpeed()
     {
@@ -459,47 +392,14 @@ public abstract class PlayerController : MasterController
         SynchroniseSpeedAnimation();
     }
 
-    /// <summary>The carrier stepped on a cash mat; the player starts collecting.</summary>
-    public virtual void OnOutputMatCash()
-    {
-    }
-
-    /// <summary>A coin lying in the store was touched.</summary>
-    public virtual void HumanPickUpInitialCash(MyObjectController cashObj)
-    {
-    }
-
-    /// <summary>The carrier stepped on a mat that asks for cash; the player sizes its payment steps.</summary>
-    public virtual void UpdateHumanInitialMatCashAmount()
-    {
-    }
-
-    public virtual void SteppedOnActionMat(MatActionController matAction)
-    {
-    }
-
-    public virtual void SteppedAwayActionMat(MatActionController matAction)
-    {
-    }
-
     public virtual void StepOnCashier(CashierController cashierInstance) => cashierInstance.SteppedOn();
 
     public virtual void StepOutOfCashier(CashierController cashierInstance) => cashierInstance.SteppedAway();
-
-    /// <summary>The carrier left a mat that asks for cash.</summary>
-    public virtual void StepOutOfMatCash()
-    {
-    }
 
     /// <summary>Tells the receiving mat just entered that a carrier is on it.</summary>
     public virtual void SteppedOnMat() => currentMatInputInstance?.SteppedOn();
 
     public virtual void SteppedAway(MatController matController) => matController.SteppedAway();
-
-    /// <summary>The carrier left a cash mat (true) or its last output mat (false).</summary>
-    public virtual void StepOutOfMatCashOutput(bool shouldTriggerCheckMatActivate)
-    {
-    }
 
     /// <summary>One light haptic pulse; workers make none.</summary>
     public virtual void VibrateLight() => GamePlatform.VibrateLight();
@@ -529,31 +429,8 @@ public abstract class PlayerController : MasterController
         }
     }
 
-    /// <summary>A worker updates its plan when it picked an item up.</summary>
-    public virtual void AdviseAgentOnObjectPickUp(MyObjectController objectController)
-    {
-    }
-
-    /// <summary>One cash payment step (the player's).</summary>
-    public virtual void HumanDroppingCash()
-    {
-    }
-
-    public virtual void PlayDropOffSFX()
-    {
-    }
-
-    public virtual void PlayPickUpSFX()
-    {
-    }
-
     /// <summary>Hands one item to the current receiving mat; the player asks for the haptic pulse, workers pass false.</summary>
     public virtual void DropOffInput(MyObjectController inputObject) => currentMatInputInstance?.ReceiveInput(inputObject, true);
-
-    /// <summary>Refreshes the walking and carrying animation; true when the stack just became empty or non-empty.</summary>
-    public virtual void CheckAnimation(bool changeOfCarrying)
-    {
-    }
 
     /// <summary>Puts the MAX sign at the MAX point.</summary>
     public virtual void UpdateMaxLocation()
@@ -578,11 +455,11 @@ public abstract class PlayerController : MasterController
         }
 
         VibrateLight();
-        CheckForFirstPickUp();
+        (this as IGuidedCarrier)?.CheckForFirstPickUp();
         released = false;
         pickUpObjectController = itemToPickUpObj;
         itemToPickUpObj.GetPickedUpByPlayer();
-        AdviseAgentOnObjectPickUp(itemToPickUpObj);
+        (this as IHiredWorker)?.AdviseAgentOnObjectPickUp(itemToPickUpObj);
         var obj = itemToPickUpObj.Object;
         obj.SetParent(carryingSlotTransform ?? Object, keepWorldPose: true);
 
@@ -592,11 +469,11 @@ public abstract class PlayerController : MasterController
         FlyIntoStack(itemToPickUpObj, new Vector3(0, previousHeightObject * carryingCount, 0));
         previousHeightObject = itemToPickUpObj.objectHeight;
         carryingObjectList.Insert(0, itemToPickUpObj);
-        PlayPickUpSFX();
+        (this as ICarrierSounds)?.PlayPickUpSFX();
         carryingCount++;
         if (carryingCount == 1)
         {
-            CheckAnimation(true);
+            (this as IAnimatedCarrier)?.CheckAnimation(true);
         }
 
         CheckOnMax();
@@ -618,7 +495,7 @@ public abstract class PlayerController : MasterController
         {
             var item = carryingObjectList[i];
             isDroppingOffObjects = true;
-            CheckForFirstDropOff();
+            (this as IGuidedCarrier)?.CheckForFirstDropOff();
             for (int m = 0; m < matInputControllerList.Count; m++)
             {
                 var mat = matInputControllerList[m];
@@ -633,11 +510,11 @@ public abstract class PlayerController : MasterController
                     continue;
                 }
 
-                PlayDropOffSFX();
+                (this as ICarrierSounds)?.PlayDropOffSFX();
                 carryingCount--;
                 if (carryingCount == 0)
                 {
-                    CheckAnimation(true);
+                    (this as IAnimatedCarrier)?.CheckAnimation(true);
                 }
 
                 CheckOnMax();
@@ -652,44 +529,8 @@ public abstract class PlayerController : MasterController
         isDroppingOffObjects = false;
     }
 
-    /// <summary>
-    /// The carrier left a receiving mat, or the mat (an unlock mat that completed under the carrier) says
-    /// it is done. When the last mat goes, every delivery and payment timer starts again from zero.
-    /// Leaving one cash mat while another is still underfoot keeps paying the one that is left.
-    /// </summary>
-    public void OnTriggerExitCalledByMatInput(MatController? matController)
-    {
-        if (matController is { IsDestroyed: false })
-        {
-            SteppedAway(matController);
-            bool wasCash = matController.IsRequestingCash;
-            matInputControllerList.Remove(matController);
-            if (wasCash)
-            {
-                isOnInputCashMat = AnyRequestingCash();
-                cashDropOfffMultiplier = 1f;
-                StepOutOfMatCash();
-            }
-        }
-        else
-        {
-            matInputControllerList.Remove(matController!);
-        }
-
-        if (matInputControllerList.Count == 0)
-        {
-            currentMatInputInstance = null;
-            isOnInputMat = false;
-            isOnInputCashMat = false;
-            currentCashDelayDropOff = 0;
-            currentDropOffRateForInputMat = 0;
-            currentDropOffRateForCash = 0;
-        }
-        else if (currentMatInputInstance == matController)
-        {
-            currentMatInputInstance = matInputControllerList[^1];
-        }
-    }
+    /// <inheritdoc cref="CarrierContacts.LeaveReceivingMat"/>
+    public void OnTriggerExitCalledByMatInput(MatController? matController) => Contacts.LeaveReceivingMat(matController);
 
     /// <summary>The next capacity level's price from <see cref="workerPriceForUpgrade"/>, or <see cref="MaxLevelPrice"/>.</summary>
     public int CalculateStackUpgradePrice() => UpgradePrice(workerPriceForUpgrade, currentStackLevel, UpgradeType.CarryUpgrade, UpgradePriceVariant);
@@ -805,7 +646,7 @@ public abstract class PlayerController : MasterController
         saveKeyName = GameManager.GetSaveKeyName(Name);
         UpdateSaveFileName();
         LoadData();
-        ComputeAnimatorIds();
+        Animation.Bind(animator);
         SetWorkerType();
         matInputControllerList ??= [];
         matOutputControllerList ??= [];
@@ -863,205 +704,10 @@ public abstract class PlayerController : MasterController
     }
 
     /// <summary>Contacts by the other volume's layer: loose items, receiving mats, output mats, tills, fill-up and action mats.</summary>
-    protected override void OnTriggerEnter(in TriggerContact contact)
-    {
-        var other = contact.Other;
-        switch (contact.OtherLayer)
-        {
-            case GameLayers.LooseItem:
-                if (other.GetComponent<MyObjectController>() is { pickedUp: false } item)
-                {
-                    if (item.myObjectType == MyObjectType.Coin)
-                    {
-                        HumanPickUpInitialCash(item);
-                    }
-                    else
-                    {
-                        item.StopTweens();
-                        PickUp(item);
-                    }
-                }
-
-                break;
-            case GameLayers.ReceivingMat:
-                if (other.GetComponent<MatController>() is { } mat)
-                {
-                    enterTempMatController = mat;
-                    if (!matInputControllerList.Contains(mat))
-                    {
-                        matInputControllerList.Add(mat);
-                    }
-
-                    currentMatInputInstance = mat;
-                    SteppedOnMat();
-                    if (mat.IsRequestingCash)
-                    {
-                        isOnInputCashMat = true;
-                        UpdateHumanInitialMatCashAmount();
-                    }
-                    else
-                    {
-                        isOnInputMat = true;
-                    }
-                }
-
-                break;
-            case GameLayers.OutputMat:
-                if (other.GetComponent<MatOutputController>() is { } output)
-                {
-                    enterMatOutput = output;
-                    currentMatOutputInstance = output;
-                    if (!matOutputControllerList.Contains(output))
-                    {
-                        matOutputControllerList.Add(output);
-                    }
-
-                    if (output.isCashOnly)
-                    {
-                        OnOutputMatCash();
-                    }
-                    else
-                    {
-                        isOnOutputMat = true;
-                    }
-                }
-
-                break;
-            case GameLayers.Till:
-                if (other.GetComponent<CashierController>() is { } counter)
-                {
-                    StepOnCashier(counter);
-                }
-
-                break;
-            case GameLayers.FillUpMat:
-                if (other.GetComponent<MasterController>() is { } fillUp)
-                {
-                    SteppedOnMatFillUp(fillUp);
-                }
-
-                break;
-            case GameLayers.ActionMat:
-                isOnActionMat = true;
-                if (other.GetComponent<MatActionController>() is { } station)
-                {
-                    SteppedOnActionMat(station);
-                }
-
-                break;
-        }
-    }
+    protected override void OnTriggerEnter(in TriggerContact contact) => Contacts.Enter(in contact);
 
     /// <summary>The other volume stopped touching the carrier; routed by its layer like the enter.</summary>
-    protected override void OnTriggerExit(in TriggerContact contact)
-    {
-        var other = contact.Other;
-        switch (contact.OtherLayer)
-        {
-            case GameLayers.ReceivingMat:
-                if (other.GetComponent<MatController>() is { } mat)
-                {
-                    OnTriggerExitCalledByMatInput(mat);
-                }
-
-                break;
-            case GameLayers.OutputMat:
-                if (other.GetComponent<MatOutputController>() is { } output)
-                {
-                    LeaveOutputMat(output);
-                }
-
-                break;
-            case GameLayers.Till:
-                if (other.GetComponent<CashierController>() is { } counter)
-                {
-                    StepOutOfCashier(counter);
-                }
-
-                break;
-            case GameLayers.FillUpMat:
-                if (other.GetComponent<MasterController>() is { } fillUp)
-                {
-                    SteppedOutFromMatFillUp(fillUp);
-                }
-
-                break;
-            case GameLayers.ActionMat:
-                isOnActionMat = false;
-                if (other.GetComponent<MatActionController>() is { } station)
-                {
-                    SteppedAwayActionMat(station);
-                }
-
-                break;
-        }
-    }
-
-    /// <summary>Takes the animator's parameter slots (−1 for each the animator lacks).</summary>
-    protected void ComputeAnimatorIds()
-    {
-        var controller = animator?.Controller;
-        isWalkingHash = controller?.ParameterIndex("isWalking") ?? -1;
-        isCarryingHash = controller?.ParameterIndex("isCarrying") ?? -1;
-        isIdleHash = controller?.ParameterIndex("isIdle") ?? -1;
-        walkingCarryHash = controller?.ParameterIndex("WalkingCarry") ?? -1;
-        walkingHash = controller?.ParameterIndex("Walking") ?? -1;
-        idleCarryHash = controller?.ParameterIndex("IdleCarry") ?? -1;
-        idleHash = controller?.ParameterIndex("Idle") ?? -1;
-    }
-
-    // Stepping off an output mat. A cash mat left while another cash mat is still underfoot keeps the
-    // carrier collecting from that one.
-    private void LeaveOutputMat(MatOutputController output)
-    {
-        triggerExitMatOutputController = output;
-        matOutputControllerList.Remove(output);
-        if (output.isCashOnly)
-        {
-            isOnOutputCashMat = AnyCashOnlyOutput();
-            StepOutOfMatCashOutput(true);
-        }
-
-        if (matOutputControllerList.Count == 0)
-        {
-            currentMatOutputInstance = null;
-            isOnOutputMat = false;
-            isOnOutputCashMat = false;
-            StepOutOfMatCashOutput(false);
-            currentPickUpRateForOutputMat = 0;
-            currentPickUpRateForCash = 0;
-        }
-        else if (currentMatOutputInstance == output)
-        {
-            currentMatOutputInstance = matOutputControllerList[^1];
-        }
-    }
-
-    private bool AnyCashOnlyOutput()
-    {
-        foreach (var m in matOutputControllerList)
-        {
-            if (m.isCashOnly && !m.IsDestroyed)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private bool AnyRequestingCash()
-    {
-        foreach (var m in matInputControllerList)
-        {
-            if (m.IsRequestingCash && !m.IsDestroyed)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    protected override void OnTriggerExit(in TriggerContact contact) => Contacts.Exit(in contact);
 
     // Every item above the one leaving drops one place, top first: its tweens stop, the one below
     // finishes its own (jumps to its end) so its place is final, and the upper one takes that place.

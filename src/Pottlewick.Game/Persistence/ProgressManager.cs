@@ -206,13 +206,13 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
 
         if (PlayerController.UpgradePriceVariant == ABAnimalUpgrade.ExtraCashCompare && Player is { } player)
         {
-            if (v < player.highestExtraCash)
+            if (v < player.Entitlements.HighestExtraCash)
             {
-                v = player.highestExtraCash;
+                v = player.Entitlements.HighestExtraCash;
             }
             else
             {
-                player.SetHighestExtraCash(v);
+                player.Entitlements.OfferExtraCash(v);
             }
         }
 
@@ -224,7 +224,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     public void NextLevelMatUnlock(int matActivateIndex, int price)
     {
         lastMatActivateUnlockedIndex = matActivateIndex;
-        Player?.IncreasePlayerXP(price);
+        Player?.Progress.AddExperience(price);
         GamePlatform.Services?.Analytics.ProgressionWithScore(ProgressionStatus.Complete, "MatUnlock", currentMatUnlockLevel);
         currentMatUnlockLevel++;
     }
@@ -233,10 +233,10 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     {
         if (Player is { } player)
         {
-            GamePlatform.Services?.Analytics.ProgressionWithScore(ProgressionStatus.Complete, "OverallLevel", player.numberOfProgressedLevel);
+            GamePlatform.Services?.Analytics.ProgressionWithScore(ProgressionStatus.Complete, "OverallLevel", player.Progress.StepsOverall);
         }
 
-        Player?.IncreaseNumberOfProgressLevel(1);
+        Player?.Progress.CountSteps(1);
         currentLevel++;
     }
 
@@ -244,7 +244,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     public void CheckPlayerProgress()
     {
         var (total, progress) = Registry.Completion();
-        Player?.UpdateCompletionRate(total, progress);
+        Player?.Progress.UpdateCompletion(total, progress);
     }
 
     /// <summary>Once a store has progressed, marks it as carried over and saves the record.</summary>
@@ -471,7 +471,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         CheckPlayerProgress();
         if (Player is { } player)
         {
-            currentMartDoubleMaxIdleIncome = 2 * player.GetCurrentSceneMaxIdleIncome();
+            currentMartDoubleMaxIdleIncome = 2 * player.Progress.IdleIncomeCap(player.Progress.CurrentStore);
         }
     }
 

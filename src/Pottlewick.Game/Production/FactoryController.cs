@@ -696,7 +696,7 @@ public abstract class FactoryController : MasterController
 
     private void CelebrateUpgrade()
     {
-        PlayerHumanController.instance?.IncreaseNumberOfProgressLevel(1);
+        PlayerHumanController.instance?.Progress.CountSteps(1);
         Scene.FindComponent<CameraController>()?.ImmediateHighlightAfterUpgradeFor(Object);
         _celebrate ??= Confetti;
         Schedule(CelebrateRoutine, _celebrate, UpgradeCelebrationDelay);

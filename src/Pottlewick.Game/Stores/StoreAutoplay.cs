@@ -154,7 +154,7 @@ public sealed class StoreAutoplay : IInputSource
     }
 
     // What changes while standing on a goal: carried items, the wallet, and the goal's own count.
-    private int Signature() => (_player.carryingCount * 7919) + _player.cashAmount + (SubjectCount() * 104729);
+    private int Signature() => (_player.carryingCount * 7919) + _player.Wallet.Amount + (SubjectCount() * 104729);
 
     private int SubjectCount() => _subject switch
     {
@@ -174,7 +174,7 @@ public sealed class StoreAutoplay : IInputSource
             case Goal.Till:
                 return _subject is CashierController c && (c.customerAgentList.Count == 0 || (arrived && _still > 6f));
             case Goal.Pay:
-                return _subject is MatActivateController m && (!Live(m) || _player.cashAmount == 0 || (arrived && _still > Patience));
+                return _subject is MatActivateController m && (!Live(m) || _player.Wallet.Amount == 0 || (arrived && _still > Patience));
             case Goal.PickCoin:
                 return _subject is MyObjectController coin && (!coin.Object.ActiveInHierarchy || coin.pickedUp || (arrived && _still > Patience));
             case Goal.Collect:
@@ -226,7 +226,7 @@ public sealed class StoreAutoplay : IInputSource
         }
 
         var cheapest = CheapestLiveMat();
-        if (cheapest is not null && _player.cashAmount >= Remaining(cheapest))
+        if (cheapest is not null && _player.Wallet.Amount >= Remaining(cheapest))
         {
             Set(Goal.Pay, cheapest, cheapest.Object.Position);
             return;
@@ -252,7 +252,7 @@ public sealed class StoreAutoplay : IInputSource
             return;
         }
 
-        if (cheapest is not null && _player.cashAmount >= Math.Min(SavingsToPay, Remaining(cheapest)) && _player.cashAmount > 0)
+        if (cheapest is not null && _player.Wallet.Amount >= Math.Min(SavingsToPay, Remaining(cheapest)) && _player.Wallet.Amount > 0)
         {
             Set(Goal.Pay, cheapest, cheapest.Object.Position);
             return;

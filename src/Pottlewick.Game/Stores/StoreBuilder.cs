@@ -55,7 +55,7 @@ public static class StoreBuilder
         }
 
         int index = content.Layout.Store;
-        host.Catalog.Register(index, ((MySceneType)index).ToString(), scene => Build(scene, content));
+        host.Catalog.Register(index, content.Definition.Name, scene => Build(scene, content));
     }
 
     /// <summary>Fills <paramref name="scene"/> with the store. Problems are logged naming the fixture; the rest is built.</summary>
@@ -69,7 +69,7 @@ public static class StoreBuilder
         scene.CreateObject("EventManager").AddComponent<EventManager>();
         scene.CreateObject("MyObjectManager").AddComponent<MyObjectManager>().SetDefinitions(content.Items);
         scene.CreateObject("ItemPool").AddComponent(new MyObjectPool { preloadAmount = 96 });
-        scene.CreateObject("GameManager").AddComponent(new GameManager { particleList = [.. ParticleTemplates] });
+        scene.CreateObject("GameManager").AddComponent(new GameManager { particleList = [.. ParticleTemplates], store = content.Definition });
 
         Floor(scene, layout);
         var root = scene.CreateObject(RootName, active: false);
@@ -126,6 +126,7 @@ public static class StoreBuilder
         playerObject.Name = "Player";
         playerObject.Position = layout.PlayerStart;
         player.xpInstance = xp;
+        player.Progress.UseStores(content.Stores);
         playerObject.SetActive(true);
         AttachCamera(scene, player);
     }

@@ -22,6 +22,12 @@ public sealed class StoreContent
 
     public StoreLayout Layout { get; }
 
+    /// <summary>The set of stores (content/stores.yaml).</summary>
+    public StoreTable Stores { get; private set; } = StoreTable.Empty;
+
+    /// <summary>This store's entry in <see cref="Stores"/>: its name, steps, idle-income cap and price multiplier.</summary>
+    public StoreDefinition Definition { get; private set; } = null!;
+
     public ItemDefinition[] Items { get; private set; } = [];
 
     public List<ObjectTemplate> Templates { get; } = [];
@@ -38,7 +44,7 @@ public sealed class StoreContent
     public static List<int> StoresIn(string folder)
     {
         var stores = new List<int>();
-        for (int i = 1; i <= 8; i++)
+        for (int i = 1; i <= StoreTable.MaxStores; i++)
         {
             if (File.Exists(LayoutPath(folder, i)))
             {
@@ -101,6 +107,8 @@ public sealed class StoreContent
         }
 
         var content = new StoreContent(folder, layout);
+        content.Stores = ReadStores(folder);
+        content.Definition = FindDefinition(content.Stores, store, path, report);
         content.Templates.AddRange(templates);
         content.Items = ItemCatalogueReader.ReadFile(Path.Combine(folder, ContentLocator.Marker), report);
         content.TablePath = Path.Combine(Path.GetDirectoryName(path)!, layout.Table);
@@ -118,6 +126,25 @@ public sealed class StoreContent
         }
 
         return content;
+    }
+
+    // The table's own problems are the table's check to report (lint reads it once, not once per store).
+    private static StoreTable ReadStores(string folder)
+    {
+        string path = Path.Combine(folder, StoreTableReader.FileName);
+        return File.Exists(path) ? StoreTableReader.ReadFile(path, new ContentReport()) : StoreTable.Empty;
+    }
+
+    // The store's entry in the store table; a store the table lacks opens under its default name.
+    private static StoreDefinition FindDefinition(StoreTable table, int store, string layoutPath, ContentReport report)
+    {
+        if (table.Find(store) is { } found)
+        {
+            return found;
+        }
+
+        report.Add(layoutPath, 1, 1, $"store {store} is not in the store table ({StoreTableReader.FileName}); it opens as 'Store{store}' with no steps, no idle income and prices unchanged");
+        return new StoreDefinition(store, $"Store{store}", 0, 0, 1f);
     }
 
     /// <summary>

@@ -62,11 +62,11 @@ public sealed class CashMatTests
         }
 
         Assert.Equal(80, drawn);
-        int wallet = store.Player.GetCashAmount();
+        int wallet = store.Player.Wallet.Amount;
         mat.GetCash(store.Player.Object.Position, store.Player);
         store.Step();
 
-        Assert.Equal(wallet + 11, store.Player.GetCashAmount());
+        Assert.Equal(wallet + 11, store.Player.Wallet.Amount);
         Assert.Equal(239, counter.cashAmountOnDesk);
         Assert.Equal(239, mat.CoinCount);
 
@@ -92,7 +92,7 @@ public sealed class CashMatTests
         Assert.Equal(4, mat.CoinCount);
         Assert.DoesNotContain(top, mat.myObjectList);
 
-        int wallet = store.Player.GetCashAmount();
+        int wallet = store.Player.Wallet.Amount;
         store.MovePlayerTo(mat.Object.Position);
         store.Step(2);
         int afterContact = mat.CoinCount;
@@ -101,7 +101,7 @@ public sealed class CashMatTests
         store.Step(10);
 
         Assert.Equal(0, mat.CoinCount);
-        Assert.Equal(wallet + 4, store.Player.GetCashAmount());
+        Assert.Equal(wallet + 4, store.Player.Wallet.Amount);
         Assert.Equal(0, counter.cashAmountOnDesk);
         Assert.Equal(0, mat.cashIndex);
     }

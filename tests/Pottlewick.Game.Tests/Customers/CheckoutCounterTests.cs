@@ -107,7 +107,7 @@ public sealed class CheckoutCounterTests
         using var store = new CountersTestStore(s => s.AddCounter("Counter", CounterAt), s => s.SaveCounter("Counter", true, saved));
         var counter = Counter(store);
 
-        Assert.Equal(toPlayer, store.Player.GetCashAmount());
+        Assert.Equal(toPlayer, store.Player.Wallet.Amount);
         Assert.Equal(coins, counter.matCashOutputInstance!.CoinCount);
         Assert.Equal(coins, counter.cashAmountOnDesk);
     }

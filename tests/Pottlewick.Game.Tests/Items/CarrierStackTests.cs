@@ -202,4 +202,23 @@ public class CarrierStackTests
         Assert.Equal(1, _store.Carrier.carryingCount + other.carryingCount);
         Assert.True(loose.pickedUp);
     }
+
+    [Fact]
+    public void A_carrier_with_no_job_but_carrying_takes_loose_items_leaves_lying_coins_and_is_not_counted_by_the_guidance()
+    {
+        var at = new Vector3(30, 0, 30);
+        var plain = _store.Place<PlainCarrier>("PlainCarrier", at);
+        _store.Step();
+        var coin = _store.Place<MyObjectController>("LooseItem", at + new Vector3(0.2f, 0.5f, 0));
+        coin.SetType(MyObjectType.Coin);
+        var bread = _store.Place<MyObjectController>("LooseItem", at + new Vector3(-0.2f, 0.5f, 0));
+        bread.SetType(MyObjectType.Bread);
+
+        _store.Step(3);
+
+        Assert.Equal([bread], plain.carryingObjectList);
+        Assert.False(coin.pickedUp);
+        Assert.True(coin.Object.ActiveSelf);
+        Assert.Equal(0, _store.Carrier.FirstPickUpChecks);
+    }
 }

@@ -37,7 +37,7 @@ public sealed class UnlockMatTests
     {
         using var store = NewStore();
         var mat = UnlockMats.Make<MatActivateController>(store.Scene, "Big_MatActivate", MatAt, 3000, live: true);
-        store.Player.cashAmount = 10_000;
+        store.Player.Wallet.Load(10_000);
         store.StepSeconds(1.5); // the pop-in
 
         store.MovePlayerTo(MatAt);
@@ -54,7 +54,7 @@ public sealed class UnlockMatTests
         }
 
         Assert.True(mat.isCompletedAndShouldBeTurnedOff);
-        Assert.Equal(7_000, store.Player.cashAmount);
+        Assert.Equal(7_000, store.Player.Wallet.Amount);
         var distinct = new List<int>();
         foreach (var (a, _) in amounts)
         {
@@ -91,13 +91,13 @@ public sealed class UnlockMatTests
         Assert.False(next.Object.ActiveSelf);
         Assert.Equal("30", mat.matActivateUIInstance?.cashTMP.Value);
 
-        store.Player.cashAmount = 100;
+        store.Player.Wallet.Load(100);
         store.MovePlayerTo(MatAt);
         store.StepSeconds(8);
 
         Assert.True(mat.isCompletedAndShouldBeTurnedOff);
         Assert.False(mat.Object.ActiveSelf);
-        Assert.Equal(70, store.Player.cashAmount);
+        Assert.Equal(70, store.Player.Wallet.Amount);
         Assert.Equal(1, completedEvents);
         Assert.True(sign.ActiveSelf);
         Assert.True(shelf.ActiveSelf);
@@ -127,7 +127,7 @@ public sealed class UnlockMatTests
         var shown = new List<(string Title, string Text)>();
         store.Hub.InformationRequested += (title, text) => shown.Add((title, text));
         store.StepSeconds(1.5);
-        store.Player.cashAmount = 5;
+        store.Player.Wallet.Load(5);
         store.MovePlayerTo(MatAt);
         store.StepSeconds(6);
 
@@ -148,7 +148,7 @@ public sealed class UnlockMatTests
         var progress = store.Scene.CreateObject("Progress").AddComponent<TestUnlockProgress>();
         var mat = UnlockMats.Make<MatActivateController>(store.Scene, "Oven_MatActivate", MatAt, 500, live: true);
         store.StepSeconds(1.5);
-        store.Player.cashAmount = 120;
+        store.Player.Wallet.Load(120);
         store.MovePlayerTo(MatAt);
         store.StepSeconds(20);
         Assert.Equal(120, mat.currentProgress);
@@ -179,7 +179,7 @@ public sealed class UnlockMatTests
         using var store = NewStore();
         var mat = UnlockMats.Make<MatActivateController>(store.Scene, "Oven_MatActivate", MatAt, 500, live: true);
         store.StepSeconds(1.5);
-        store.Player.cashAmount = 1_000;
+        store.Player.Wallet.Load(1_000);
         store.MovePlayerTo(MatAt);
         store.StepSeconds(3);
         int paid = mat.currentProgress;
@@ -239,7 +239,7 @@ public sealed class UnlockMatTests
         Assert.False(waiting.Object.ActiveSelf);
         Assert.False(waiting.isUnlocked);
 
-        store.Player.cashAmount = 5;
+        store.Player.Wallet.Load(5);
         store.MovePlayerTo(MatAt);
         store.StepSeconds(6);
         Assert.True(first.isCompletedAndShouldBeTurnedOff);
@@ -296,7 +296,7 @@ public sealed class UnlockMatTests
         var mat = UnlockMats.Make<MatSpecialConditionActivateController>(store.Scene, "Special_MatActivate", MatAt, 5, live: true);
         var plain = UnlockMats.Make<MatActivateController>(store.Scene, "Plain_MatActivate", new Vector3(20, 0, 0), 5, live: true);
         store.StepSeconds(1.5);
-        store.Player.cashAmount = 5;
+        store.Player.Wallet.Load(5);
         store.MovePlayerTo(MatAt);
         store.StepSeconds(6);
         Assert.True(mat.isCompletedAndShouldBeTurnedOff);

@@ -246,16 +246,16 @@ public sealed class ProgressManagerTests
 
         // A store fixture keeping its record in the main file.
         EventManager.StartListening(EventManager.StartSaving, () => store.Saves.SetInt(progress.saveFileName, "Counter", 1));
-        int xpBefore = store.Player.playerXP;
-        int stepsBefore = store.Player.numberOfProgressedLevel;
+        int xpBefore = store.Player.Progress.Experience;
+        int stepsBefore = store.Player.Progress.StepsOverall;
         store.StepSeconds(1.5);
-        store.Player.cashAmount = 100;
+        store.Player.Wallet.Load(100);
         store.MovePlayerTo(MatAt);
         store.StepSeconds(8);
 
         Assert.True(mat.isCompletedAndShouldBeTurnedOff);
-        Assert.Equal(xpBefore + 30, store.Player.playerXP);
-        Assert.Equal(stepsBefore + 1, store.Player.numberOfProgressedLevel);
+        Assert.Equal(xpBefore + 30, store.Player.Progress.Experience);
+        Assert.Equal(stepsBefore + 1, store.Player.Progress.StepsOverall);
         Assert.Equal(1, progress.currentLevel);
         Assert.Equal(1, progress.currentMatUnlockLevel);
         Assert.Equal(5, progress.lastMatActivateUnlockedIndex);
@@ -407,7 +407,7 @@ public sealed class ProgressManagerTests
         using var _s = store;
         var mat = UnlockMats.Make<MatActivateController>(store.Scene, "Oven_MatActivate", MatAt, 500, live: true);
         store.StepSeconds(1.5);
-        store.Player.cashAmount = 1_000;
+        store.Player.Wallet.Load(1_000);
         store.MovePlayerTo(MatAt);
         store.StepSeconds(2);
         progress.currentSaveGameTimer = progress.saveGameTimer - 0.5f;
@@ -487,8 +487,8 @@ public sealed class ProgressManagerTests
         using var _s = store;
 
         // T = 3 + 6 + 1 + 1, P = 2 + (1 + 2) + 0 + 1; a plant bed counts for nothing.
-        Assert.Equal(6, store.Player.GetCompletion(2));
-        Assert.Equal(6f / 11f, store.Player.GetCompletionRate(2), 5);
+        Assert.Equal(6, store.Player.Progress.CompletionOf(2));
+        Assert.Equal(6f / 11f, store.Player.Progress.CompletionRate(2), 5);
     }
 
     // A progress record exactly as saves have been writing it, amount lists included.

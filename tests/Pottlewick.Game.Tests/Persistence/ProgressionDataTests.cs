@@ -66,7 +66,7 @@ public sealed class ProgressionDataTests
         Assert.Single(data.customers); // C is still queued
 
         store.StepSeconds(1.5);
-        store.Player.cashAmount = 10;
+        store.Player.Wallet.Load(10);
         store.MovePlayerTo(Mat(data, "Shelf1").Object.Position);
         store.StepSeconds(6);
 
@@ -131,7 +131,7 @@ public sealed class ProgressionDataTests
         template.Children.Add(new ObjectTemplate { Name = "CoinSlot", Components = { new ComponentTemplate(nameof(SlotActivateController)) } });
         store.Host.Templates.Add(template);
         var (data, _) = Build(store, $"Name,Price\nShelf1,{cost}\nShelf2,10\n", d => d.matActivatePrefab = "PricedUnlockMat");
-        store.Player.cashAmount = wallet;
+        store.Player.Wallet.Load(wallet);
         store.StepSeconds(2);
         var mat = Mat(data, "Shelf1");
 
@@ -140,7 +140,7 @@ public sealed class ProgressionDataTests
             Assert.True(mat.isCompletedAndShouldBeTurnedOff);
             Assert.Single(Target(data, "Shelf1").Activations);
             Assert.True(Mat(data, "Shelf2").isUnlocked);
-            Assert.Equal(wallet, store.Player.cashAmount);
+            Assert.Equal(wallet, store.Player.Wallet.Amount);
             return;
         }
 
@@ -153,7 +153,7 @@ public sealed class ProgressionDataTests
         }
 
         Assert.True(mat.isCompletedAndShouldBeTurnedOff);
-        Assert.Equal(wallet - charged, store.Player.cashAmount);
+        Assert.Equal(wallet - charged, store.Player.Wallet.Amount);
         Assert.Single(Target(data, "Shelf1").Activations);
     }
 

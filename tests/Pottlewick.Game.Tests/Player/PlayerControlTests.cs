@@ -84,7 +84,7 @@ public sealed class PlayerControlTests
             store.Step();
         }
 
-        Assert.Equal(locked, store.Player.isControlTakenAway);
+        Assert.Equal(locked, store.Player.Control.IsTakenAway);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public sealed class PlayerControlTests
 
         Assert.NotEqual(start, store.Player.Object.Position);
         store.Player.GiveControlBack();
-        Assert.False(store.Player.isControlLockPending);
+        Assert.False(store.Player.Control.IsReleasePending);
     }
 
     [Fact]
@@ -135,12 +135,12 @@ public sealed class PlayerControlTests
         store.Step(2);
         Assert.True(mat.isPlayerOn);
 
-        store.Player.StartAction(PlayerAction.Chopping, null, null, null);
+        store.Player.Work.Start(PlayerAction.Chopping, null, null);
 
         Assert.False(mat.isPlayerOn);
         Assert.Empty(store.Player.matInputControllerList);
         Assert.False(store.Player.isOnInputCashMat);
-        Assert.True(store.Player.isCookingAction);
+        Assert.True(store.Player.Work.IsWorking);
         store.StepSeconds(3);
         Assert.Empty(mat.Payments);
     }
@@ -153,7 +153,7 @@ public sealed class PlayerControlTests
         stationMat.player = store.Player;
         store.Player.matActionInstance = stationMat;
         var station = new FakeStation();
-        store.Player.StartAction(PlayerAction.Chopping, null, station, null);
+        store.Player.Work.Start(PlayerAction.Chopping, null, station);
         store.StepSeconds(1);
         Assert.Equal(0, stationMat.StepsAway);
 
@@ -161,7 +161,7 @@ public sealed class PlayerControlTests
         store.Step(3);
 
         Assert.Equal(1, stationMat.StepsAway);
-        Assert.False(store.Player.isCookingAction);
+        Assert.False(store.Player.Work.IsWorking);
         Assert.Equal(1, station.Returned);
     }
 
@@ -222,7 +222,7 @@ public sealed class PlayerControlTests
         public override void SteppedAway()
         {
             StepsAway++;
-            player?.StopPlayerAction(PlayerAction.Chopping);
+            player?.Work.Stop(PlayerAction.Chopping);
         }
     }
 

@@ -18,9 +18,8 @@ public sealed class PlayerExperienceTests
     private static PlayerTestStore StoreWithTable(int[] table, int xp = 0, int level = 0, XPController? bar = null) =>
         new(configure: p =>
         {
-            p.xpLevel = table;
-            p.playerXP = xp;
-            p.playerLevelXP = level;
+            p.Progress.UseXpTable(table);
+            p.Progress.Load(xp, level, 0, 0, false, false);
             p.xpInstance = bar;
         });
 
@@ -30,8 +29,8 @@ public sealed class PlayerExperienceTests
         using var store = StoreWithTable([10, 30, 60]);
         store.StepSeconds(1);
 
-        Assert.Equal([30, 90, 180], store.Player.xpLevel);
-        Assert.Equal(30, store.Player.currentXPRequirement);
+        Assert.Equal([30, 90, 180], store.Player.Progress.XpTable);
+        Assert.Equal(30, store.Player.Progress.Requirement);
     }
 
     [Theory]
@@ -45,27 +44,27 @@ public sealed class PlayerExperienceTests
     {
         using var store = StoreWithTable([10, 30, 60], xp, level);
 
-        store.Player.IncreasePlayerXP(gain);
+        store.Player.Progress.AddExperience(gain);
 
-        Assert.Equal(newLevel, store.Player.GetPlayerLevelXP());
-        Assert.Equal(requirement, store.Player.currentXPRequirement);
-        Assert.Equal(progress, store.Player.GetXPProgress(), 4);
+        Assert.Equal(newLevel, store.Player.Progress.Level);
+        Assert.Equal(requirement, store.Player.Progress.Requirement);
+        Assert.Equal(progress, store.Player.Progress.BarProgress, 4);
     }
 
     [Fact]
     public void At_the_end_of_the_table_further_gains_raise_experience_but_not_the_level()
     {
         using var store = StoreWithTable([10, 30, 60]);
-        store.Player.IncreasePlayerXP(180);
+        store.Player.Progress.AddExperience(180);
 
         for (int i = 0; i < 5; i++)
         {
-            store.Player.IncreasePlayerXP(1);
+            store.Player.Progress.AddExperience(1);
         }
 
-        Assert.Equal(3, store.Player.playerLevelXP);
-        Assert.Equal(185, store.Player.playerXP);
-        Assert.Equal(1f, store.Player.GetXPProgress());
+        Assert.Equal(3, store.Player.Progress.Level);
+        Assert.Equal(185, store.Player.Progress.Experience);
+        Assert.Equal(1f, store.Player.Progress.BarProgress);
     }
 
     [Fact]
@@ -73,9 +72,9 @@ public sealed class PlayerExperienceTests
     {
         using var store = new PlayerTestStore();
 
-        Assert.True(store.Player.xpLevel.Length >= 10);
-        Assert.Equal(store.Player.xpLevel[0], store.Player.currentXPRequirement);
-        Assert.Equal(0, store.Player.xpLevel[0] % 3);
+        Assert.True(store.Player.Progress.XpTable.Count >= 10);
+        Assert.Equal(store.Player.Progress.XpTable[0], store.Player.Progress.Requirement);
+        Assert.Equal(0, store.Player.Progress.XpTable[0] % 3);
     }
 
     [Fact]
@@ -83,9 +82,8 @@ public sealed class PlayerExperienceTests
     {
         using var store = new PlayerTestStore(configure: p =>
         {
-            p.xpLevel = [10, 30, 60];
-            p.playerXP = 45;
-            p.playerLevelXP = 1;
+            p.Progress.UseXpTable([10, 30, 60]);
+            p.Progress.Load(45, 1, 0, 0, false, false);
             p.xpInstance = NewBar(p.Scene);
         });
 
@@ -101,7 +99,7 @@ public sealed class PlayerExperienceTests
         store.Player.xpInstance = bar;
         bar.UpdateFillAmountNoAnim(0, 1);
 
-        store.Player.IncreasePlayerXP(120);
+        store.Player.Progress.AddExperience(120);
         Assert.Equal(0.4f, bar.TargetFill, 4);
         store.StepSeconds(0.3);
         Assert.Equal(0f, bar.FillAmount);
@@ -122,10 +120,10 @@ public sealed class PlayerExperienceTests
         var bar = NewBar(store.Scene);
         store.Player.xpInstance = bar;
         bar.UpdateFillAmountNoAnim(0.5f, 1);
-        store.Player.playerXP = 150;
+        store.Player.Progress.Load(150, 0, 0, 0, false, false);
 
-        store.Player.IncreasePlayerXP(210);
-        Assert.Equal(1, store.Player.playerLevelXP);
+        store.Player.Progress.AddExperience(210);
+        Assert.Equal(1, store.Player.Progress.Level);
         store.StepSeconds(1.3);
         Assert.Equal("1", bar.levelText!.Text);
         Assert.InRange(bar.FillAmount, 0.9f, 1f);

@@ -13,13 +13,13 @@ public sealed class PlayerPaymentTests
         using var store = new PlayerTestStore();
         var mat = store.Place<TestCashMat>("CashMat", MatAt);
         mat.price = 25_000;
-        store.Player.cashAmount = 30_000;
+        store.Player.Wallet.Load(30_000);
         store.Step();
 
         store.MovePlayerTo(MatAt);
         store.Step();
         double entered = store.Now;
-        Assert.Equal(25, store.Player.theDropIncreaseAmount);
+        Assert.Equal(25, store.Player.Payment.Growth);
         for (int frame = 0; frame < 60 * 60 && mat.received < mat.price; frame++)
         {
             store.Step();
@@ -27,7 +27,7 @@ public sealed class PlayerPaymentTests
 
         var pays = mat.Payments;
         Assert.Equal(25_000, mat.received);
-        Assert.Equal(5_000, store.Player.cashAmount);
+        Assert.Equal(5_000, store.Player.Wallet.Amount);
         Assert.True(pays[0].Time - entered >= 1.0, $"first coin after {pays[0].Time - entered:0.000} s");
         Assert.Equal(1, pays[0].Amount);
 
@@ -71,7 +71,7 @@ public sealed class PlayerPaymentTests
         using var store = new PlayerTestStore();
         var mat = store.Place<TestCashMat>("CashMat", MatAt);
         mat.price = 500;
-        store.Player.cashAmount = 3;
+        store.Player.Wallet.Load(3);
         store.Step();
 
         store.MovePlayerTo(MatAt);
@@ -79,17 +79,17 @@ public sealed class PlayerPaymentTests
 
         Assert.Equal(3, mat.received);
         Assert.All(mat.Payments, p => Assert.InRange(p.Amount, 1, 3));
-        Assert.Equal(0, store.Player.cashAmount);
-        Assert.True(store.Player.isCashShaking);
-        int shakes = store.Player.cashShakeCount;
+        Assert.Equal(0, store.Player.Wallet.Amount);
+        Assert.True(store.Player.Wallet.IsShaking);
+        int shakes = store.Player.Wallet.ShakeCount;
         Assert.True(shakes >= 2, $"the figure shook {shakes} times");
         store.StepSeconds(1);
-        Assert.True(store.Player.cashShakeCount > shakes, "every payment step with an empty wallet shakes again");
+        Assert.True(store.Player.Wallet.ShakeCount > shakes, "every payment step with an empty wallet shakes again");
 
         store.MovePlayerTo(PlayerTestStore.Away);
         store.Step(2);
-        Assert.False(store.Player.isCashShaking);
-        Assert.Equal(1, store.Player.currentDropCashAmount);
+        Assert.False(store.Player.Wallet.IsShaking);
+        Assert.Equal(1, store.Player.Payment.Step);
         Assert.False(mat.isPlayerOn);
     }
 
@@ -99,14 +99,14 @@ public sealed class PlayerPaymentTests
         using var store = new PlayerTestStore();
         var mat = store.Place<TestCashMat>("CashMat", MatAt);
         mat.price = 40;
-        store.Player.cashAmount = 100;
+        store.Player.Wallet.Load(100);
         store.Step();
 
         store.MovePlayerTo(MatAt);
         store.StepSeconds(10);
 
         Assert.Equal(40, mat.received);
-        Assert.Equal(60, store.Player.cashAmount);
-        Assert.Equal(0, store.Player.cashShakeCount);
+        Assert.Equal(60, store.Player.Wallet.Amount);
+        Assert.Equal(0, store.Player.Wallet.ShakeCount);
     }
 }

@@ -47,23 +47,63 @@ public sealed class PlayerRecordTests
     public void Each_saved_field_comes_back_after_a_restart(string field, object value)
     {
         using var store = new PlayerTestStore();
-        var info = typeof(PlayerHumanController).GetField(field, BindingFlags.Public | BindingFlags.Instance)!;
-        info.SetValue(store.Player, value);
+        var info = typeof(PlayerHumanRecord).GetField(field, BindingFlags.Public | BindingFlags.Instance)!;
+        var saved = new PlayerHumanRecord();
+        info.SetValue(saved, value);
+        store.Player.Object.Destroy();
+        store.Step();
+        store.Saves.SetRecord(PlayerHumanController.PlayerFileName, "Player", saved);
+        store.Saves.Write(PlayerHumanController.PlayerFileName);
 
-        store.Player.SaveData();
-        store.Player.SavePlayerGame();
         store.InstallStores();
         var again = store.NewPlayer();
+        again.SaveData();
+        object got = info.GetValue(store.Saves.GetRecord(again))!;
 
         if (value is float seconds)
         {
             // Play time has grown by the one frame the new player has run.
-            Assert.InRange((float)info.GetValue(again)!, seconds, seconds + 0.05f);
+            Assert.InRange((float)got, seconds, seconds + 0.05f);
         }
         else
         {
-            Assert.Equal(value, info.GetValue(again));
+            Assert.Equal(value, got);
         }
+    }
+
+    [Fact]
+    public void A_player_file_written_before_the_split_loads_into_wallet_progress_and_entitlements()
+    {
+        using var store = new PlayerTestStore(beforePlayer: s =>
+        {
+            string file = s.Saves.PathOf(PlayerHumanController.PlayerFileName);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "saves", "Player.json"), file);
+            s.InstallStores();
+        });
+        var p = store.Player;
+
+        Assert.Equal((48_213, 7), (p.Wallet.Amount, p.Wallet.Gems));
+        Assert.Equal(48_213, p.Wallet.Shown.Value);
+        Assert.Equal((5_120, 4, 131), (p.Progress.Experience, p.Progress.Level, p.Progress.StepsOverall));
+        Assert.Equal((2, 1), (p.currentStackLevel, p.currentSpeedLevel));
+        Assert.Equal([76, 53, 2, 0, 0, 0, 0, 0], Enumerable.Range(1, 8).Select(p.Progress.CompletionOf));
+        Assert.Equal(1f, p.Progress.CompletionRate(1));
+        Assert.Equal([true, true, false, false, false, false, false], Enumerable.Range(1, 7).Select(p.Entitlements.HasVan));
+        Assert.True(p.Entitlements.Has(Purchase.OneOffCash));
+        Assert.False(p.Entitlements.Has(Purchase.BestDealCash));
+        Assert.True(p.Entitlements.Has(Purchase.SpecialOffer));
+        Assert.False(p.Entitlements.Has(Purchase.CoffeeRefund));
+        Assert.Equal(1_800, p.Entitlements.HighestExtraCash);
+        Assert.InRange(p.Progress.PlayTime, 7_260.5f, 7_260.6f);
+        Assert.True(p.Progress.HasPickedUp && p.Progress.HasDroppedOff);
+
+        // Saved again, the record keeps every value under its old name.
+        p.SaveData();
+        var again = store.Saves.GetRecord(p);
+        Assert.Equal((48_213, 5_120, 4, 76, 53, 2), (again.cashAmount, again.playerXP, again.playerLevelXP, again.mart1Completion, again.mart2Completion, again.mart3Completion));
+        Assert.True(again.hasUnlockedVan && again.hasUnlockedVanMart2 && !again.hasUnlockedVanMart3);
+        Assert.True(again.hasReceivedOneOffCashIAP && again.hasReceivedSpecialOfferIAP && !again.hasReceivedOneOffCashBestDealIAP);
     }
 
     [Fact]
@@ -79,7 +119,7 @@ public sealed class PlayerRecordTests
     public void The_record_is_saved_on_the_player_file_event_under_the_player_name_in_every_store()
     {
         using var store = new PlayerTestStore(sceneIndex: 4, sceneName: "Store_4");
-        store.Player.cashAmount = 42;
+        store.Player.Wallet.Load(42);
 
         EventManager.TriggerEvent(EventManager.StartSavingPlayerFile);
 
@@ -95,9 +135,9 @@ public sealed class PlayerRecordTests
             s.Saves.SetRecord(PlayerHumanController.LegacyFileName, "Player", new PlayerHumanRecord { cashAmount = 900, playerXP = 55, hasUnlockedVan = true });
         });
 
-        Assert.Equal(900, store.Player.cashAmount);
-        Assert.Equal(55, store.Player.playerXP);
-        Assert.True(store.Player.hasUnlockedVan);
+        Assert.Equal(900, store.Player.Wallet.Amount);
+        Assert.Equal(55, store.Player.Progress.Experience);
+        Assert.True(store.Player.Entitlements.HasVan(1));
         Assert.True(File.Exists(store.Saves.PathOf(PlayerHumanController.PlayerFileName)));
         store.InstallStores();
         Assert.Equal(900, store.Saves.GetRecord(store.Player).cashAmount);
@@ -111,15 +151,10 @@ public sealed class PlayerRecordTests
     [InlineData(3, 0, 7, 0f)]
     public void Completion_rate_is_capped_at_1_and_a_store_without_steps_reads_0(int scene, int total, int done, float rate)
     {
-        using var store = new PlayerTestStore();
-        switch (scene)
-        {
-            case 1: store.Player.mart1TotalMat = total; store.Player.mart1Completion = done; break;
-            case 2: store.Player.mart2TotalMat = total; store.Player.mart2Completion = done; break;
-            case 3: store.Player.mart3TotalMat = total; store.Player.mart3Completion = done; break;
-        }
+        using var store = new PlayerTestStore(sceneIndex: scene, sceneName: $"Store_{scene}");
+        store.Player.Progress.UpdateCompletion(total, done);
 
-        float got = store.Player.GetCompletionRate(scene);
+        float got = store.Player.Progress.CompletionRate(scene);
 
         Assert.True(float.IsFinite(got));
         Assert.Equal(rate, got, 4);
@@ -130,16 +165,17 @@ public sealed class PlayerRecordTests
     {
         using var store = new PlayerTestStore(sceneIndex: 3, sceneName: "Store_3");
 
-        store.Player.IncreaseNumberOfProgressLevel(1);
-        store.Player.IncreaseNumberOfProgressLevel(2);
-        store.Player.UpdateCompletionRate(80, 10);
-        store.Player.IncreaseNumberOfProgressLevel(1);
+        var progress = store.Player.Progress;
+        progress.CountSteps(1);
+        progress.CountSteps(2);
+        progress.UpdateCompletion(80, 10);
+        progress.CountSteps(1);
 
-        Assert.Equal(4, store.Player.numberOfProgressedLevel);
-        Assert.Equal(11, store.Player.GetCompletion(3));
-        Assert.Equal(80, store.Player.mart3TotalMat);
-        Assert.Equal(0, store.Player.GetCompletion(1));
-        Assert.Equal(0, store.Player.GetCompletion(12));
+        Assert.Equal(4, progress.StepsOverall);
+        Assert.Equal(11, progress.CompletionOf(3));
+        Assert.Equal(80, progress.TotalOf(3));
+        Assert.Equal(0, progress.CompletionOf(1));
+        Assert.Equal(0, progress.CompletionOf(12));
         Assert.Equal(11, store.Saves.GetRecord(store.Player).mart3Completion);
     }
 
@@ -158,8 +194,8 @@ public sealed class PlayerRecordTests
     {
         using var store = new PlayerTestStore();
 
-        Assert.Equal(cap, store.Player.GetMaxIdleIncome(scene));
-        Assert.Equal(300, store.Player.GetCurrentSceneMaxIdleIncome());
+        Assert.Equal(cap, store.Player.Progress.IdleIncomeCap(scene));
+        Assert.Equal(300, store.Player.Progress.IdleIncomeCap(store.Player.Progress.CurrentStore));
     }
 
     [Theory]
@@ -176,11 +212,12 @@ public sealed class PlayerRecordTests
         using var store = new PlayerTestStore(sceneIndex: scene, sceneName: $"Store_{scene}");
         string[] flags = ["hasUnlockedVan", "hasUnlockedVanMart2", "hasUnlockedVanMart3", "hasUnlockedVanMart4", "hasUnlockedVanMart5", "hasUnlockedVanMart6", "hasUnlockedVanMart7"];
 
-        store.Player.HasUnlockedVan();
+        store.Player.Travel.OpenVan();
 
+        var saved = store.Saves.GetRecord(store.Player);
         foreach (var f in flags)
         {
-            bool set = (bool)typeof(PlayerHumanController).GetField(f)!.GetValue(store.Player)!;
+            bool set = (bool)typeof(PlayerHumanRecord).GetField(f)!.GetValue(saved)!;
             Assert.Equal(f == flag, set);
         }
 
@@ -192,9 +229,9 @@ public sealed class PlayerRecordTests
     {
         using var store = new PlayerTestStore();
 
-        store.Player.SetHighestExtraCash(500);
-        store.Player.SetHighestExtraCash(200);
+        store.Player.Entitlements.OfferExtraCash(500);
+        store.Player.Entitlements.OfferExtraCash(200);
 
-        Assert.Equal(500, store.Player.highestExtraCash);
+        Assert.Equal(500, store.Player.Entitlements.HighestExtraCash);
     }
 }

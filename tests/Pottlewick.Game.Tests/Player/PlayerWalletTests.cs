@@ -12,23 +12,23 @@ public sealed class PlayerWalletTests
     {
         using var store = new PlayerTestStore();
         var player = store.Player;
-        player.cashAmount = 1_200;
-        player.UpdateCashText();
+        player.Wallet.Load(1_200);
+        player.Wallet.ShowNow();
         var bursts = new List<int>();
         var heard = new List<int>();
-        player.CashExplosionRequested += bursts.Add;
+        player.Wallet.BurstRequested += bursts.Add;
         EventManager.StartListeningEventForScore(EventManager.PlayerCash, heard.Add);
 
-        player.GiveExtraCash(500, 0);
+        player.Wallet.Credit(500, CashReason.Gift);
 
-        Assert.Equal(1_700, player.cashAmount);
+        Assert.Equal(1_700, player.Wallet.Amount);
         Assert.Equal([500], bursts);
         Assert.Equal([1_700], heard);
         var shown = new List<(int Frame, int Shown, bool Pulsing)>();
         for (int frame = 1; frame <= 150; frame++)
         {
             store.Step();
-            shown.Add((frame, player.shownCashAmount.Value, player.isCashPulsating));
+            shown.Add((frame, player.Wallet.Shown.Value, player.Wallet.IsCounting));
         }
 
         // 0.825 s is frame 49.5 and 2.175 s is frame 130.5 of 1/60 s.
@@ -48,18 +48,18 @@ public sealed class PlayerWalletTests
     {
         using var store = new PlayerTestStore();
         var player = store.Player;
-        player.cashAmount = 1_000;
-        player.UpdateCashText();
+        player.Wallet.Load(1_000);
+        player.Wallet.ShowNow();
         int bursts = 0;
-        player.CashExplosionRequested += _ => bursts++;
+        player.Wallet.BurstRequested += _ => bursts++;
 
-        player.GiveExtraCash(-400, 0.5f);
+        player.Wallet.Credit(-400, CashReason.Gift, 0.5f);
         store.StepSeconds(0.45);
-        Assert.Equal(600, player.cashAmount);
-        Assert.Equal(1_000, player.shownCashAmount.Value);
+        Assert.Equal(600, player.Wallet.Amount);
+        Assert.Equal(1_000, player.Wallet.Shown.Value);
         store.StepSeconds(1.5);
 
-        Assert.Equal(600, player.shownCashAmount.Value);
+        Assert.Equal(600, player.Wallet.Shown.Value);
         Assert.Equal(0, bursts);
     }
 
@@ -70,7 +70,7 @@ public sealed class PlayerWalletTests
         int heard = 0;
         EventManager.StartListeningEventForScore(EventManager.PlayerCash, _ => heard++);
 
-        store.Player.GiveExtraCashImmediateSaveGame(250, 0);
+        store.Player.Wallet.Credit(250, CashReason.IdleIncome);
 
         Assert.Equal(0, heard);
         Assert.True(File.Exists(store.Saves.PathOf(PlayerHumanController.PlayerFileName)));
@@ -86,13 +86,13 @@ public sealed class PlayerWalletTests
     public void Spending_never_drives_the_wallet_below_zero(int wallet, int price, bool spent, int left)
     {
         using var store = new PlayerTestStore();
-        store.Player.cashAmount = wallet;
-        store.Player.UpdateCashText();
+        store.Player.Wallet.Load(wallet);
+        store.Player.Wallet.ShowNow();
 
-        Assert.Equal(spent, store.Player.ReduceCashImmediateSave(price));
+        Assert.Equal(spent, store.Player.Wallet.TrySpend(price, CashReason.Purchase));
 
-        Assert.Equal(left, store.Player.cashAmount);
-        Assert.Equal(left, store.Player.shownCashAmount.Value);
+        Assert.Equal(left, store.Player.Wallet.Amount);
+        Assert.Equal(left, store.Player.Wallet.Shown.Value);
     }
 
     [Theory]
@@ -102,12 +102,12 @@ public sealed class PlayerWalletTests
     public void Large_gains_stop_at_the_largest_wallet_instead_of_turning_negative(int wallet, int gain)
     {
         using var store = new PlayerTestStore();
-        store.Player.cashAmount = wallet;
+        store.Player.Wallet.Load(wallet);
 
-        store.Player.GiveExtraCashNoAnim(gain);
+        store.Player.Wallet.Credit(gain, CashReason.Checkout);
         store.Player.AddCash(gain);
 
-        Assert.Equal(int.MaxValue, store.Player.cashAmount);
+        Assert.Equal(int.MaxValue, store.Player.Wallet.Amount);
     }
 
     [Fact]
@@ -115,14 +115,14 @@ public sealed class PlayerWalletTests
     {
         using var store = new PlayerTestStore();
 
-        store.Player.GiveExtraCashIAP(1_000);
-        store.Player.GiveExtraCashIAP(1_000);
-        store.Player.GiveExtraCashBestDealIAP(5_000);
-        store.Player.GiveExtraCashBestDealIAP(5_000);
+        store.Player.Entitlements.GrantCashPack(Purchase.OneOffCash, 1_000, store.Player.Wallet);
+        store.Player.Entitlements.GrantCashPack(Purchase.OneOffCash, 1_000, store.Player.Wallet);
+        store.Player.Entitlements.GrantCashPack(Purchase.BestDealCash, 5_000, store.Player.Wallet);
+        store.Player.Entitlements.GrantCashPack(Purchase.BestDealCash, 5_000, store.Player.Wallet);
 
-        Assert.Equal(6_000, store.Player.cashAmount);
-        Assert.True(store.Player.hasReceivedOneOffCashIAP);
-        Assert.True(store.Player.hasReceivedOneOffCashBestDealIAP);
+        Assert.Equal(6_000, store.Player.Wallet.Amount);
+        Assert.True(store.Player.Entitlements.Has(Purchase.OneOffCash));
+        Assert.True(store.Player.Entitlements.Has(Purchase.BestDealCash));
     }
 
     [Fact]
@@ -130,9 +130,9 @@ public sealed class PlayerWalletTests
     {
         using var store = new PlayerTestStore(sceneIndex: 3, sceneName: "Store_3");
 
-        store.Player.GiveWelcomeMartCash(700);
+        store.Player.Travel.TakeWelcomeGift(700);
 
-        Assert.Equal(700, store.Player.cashAmount);
+        Assert.Equal(700, store.Player.Wallet.Amount);
         Assert.True(store.Preferences.GetBool("HasBeenToMart3"));
     }
 
@@ -156,7 +156,7 @@ public sealed class PlayerWalletTests
         {
             store.MovePlayerTo(new Vector3(i * 2, 0, 20));
             store.StepSeconds(0.4);
-            Assert.Equal(i + 1, store.Player.cashAmount);
+            Assert.Equal(i + 1, store.Player.Wallet.Amount);
             Assert.False(File.Exists(file), $"the player file was written after coin {i + 1}");
         }
 
@@ -180,9 +180,9 @@ public sealed class PlayerWalletTests
 
         store.Player.HumanPickUpInitialCash(coin);
         store.Player.HumanPickUpInitialCash(coin);
-        store.Player.HumanPickUpCash(coin, true);
+        store.Player.Coins.PickUpThiefCoin(coin, true);
 
-        Assert.Equal(1, store.Player.cashAmount);
+        Assert.Equal(1, store.Player.Wallet.Amount);
     }
 
     [Fact]
@@ -198,7 +198,38 @@ public sealed class PlayerWalletTests
         coin.AddImpact(new Vector3(1, 2, 0));
         store.StepSeconds(1);
 
-        Assert.Equal(1, store.Player.cashAmount);
+        Assert.Equal(1, store.Player.Wallet.Amount);
         Assert.True(coinObj.IsDestroyed || !coinObj.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(CashReason.StoreCoin, false, false, false, false, true)]
+    [InlineData(CashReason.ThiefCoin, false, false, false, false, false)]
+    [InlineData(CashReason.CashMat, false, false, false, false, false)]
+    [InlineData(CashReason.Checkout, false, false, true, false, false)]
+    [InlineData(CashReason.Gift, true, true, true, false, false)]
+    [InlineData(CashReason.IdleIncome, true, false, true, true, true)]
+    [InlineData(CashReason.MatPayment, false, false, false, false, false)]
+    [InlineData(CashReason.Purchase, false, false, true, true, true)]
+    public void Each_reason_shows_announces_and_saves_a_gain_as_its_policy_says(CashReason reason, bool counted, bool announced, bool recordNow, bool fileNow, bool fileWithinASecond)
+    {
+        using var store = new PlayerTestStore();
+        var wallet = store.Player.Wallet;
+        wallet.Load(100);
+        int heard = 0;
+        EventManager.StartListeningEventForScore(EventManager.PlayerCash, _ => heard++);
+        string file = store.Saves.PathOf(PlayerHumanController.PlayerFileName);
+
+        wallet.Credit(10, reason);
+
+        Assert.Equal(110, wallet.Amount);
+        Assert.Equal(counted ? 100 : 110, wallet.Shown.Value);
+        Assert.Equal(announced ? 1 : 0, heard);
+        bool recorded = store.Saves.TryGetRecord<PlayerHumanRecord>(PlayerHumanController.PlayerFileName, "Player", out var rec) && rec.cashAmount == 110;
+        Assert.Equal(recordNow, recorded);
+        Assert.Equal(fileNow, File.Exists(file));
+        store.StepSeconds(2.5);
+        Assert.Equal(110, wallet.Shown.Value);
+        Assert.Equal(fileWithinASecond, File.Exists(file));
     }
 }

@@ -66,7 +66,7 @@ public sealed class StoreOneTests : IDisposable
 
         Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
         Assert.True(session.Complete, $"{session.MatsPaid}/{session.UnlockMats.Count} mats paid");
-        Assert.Equal(24, session.Player!.cashAmount);
+        Assert.Equal(24, session.Player!.Wallet.Amount);
         var stored = new Engine.Storage.SaveStore(fixture, new MemoryLog());
         var shelves = new List<ShelfController>();
         session.Scene!.FindComponents(shelves, includeInactive: true);
@@ -154,7 +154,7 @@ public sealed class StoreOneTests : IDisposable
             var log = new MemoryLog();
             using var session = Open(log, seed);
             session.Run(4 * 60 * 60);
-            var result = (session.Player!.cashAmount, session.MatsPaid, session.Customers!.numberOfCustomerServed);
+            var result = (session.Player!.Wallet.Amount, session.MatsPaid, session.Customers!.numberOfCustomerServed);
             session.Dispose();
             Directory.Delete(_root, recursive: true);
             return result;
@@ -218,7 +218,7 @@ public sealed class StoreOneTests : IDisposable
 
             Assert.Equal(1, session.MatsPaid);
             before = Snapshot.Of(session);
-            xp = session.Player!.playerXP;
+            xp = session.Player!.Progress.Experience;
             live = LiveMats(session);
 
             // The game stops here, as if the window were killed: nothing else is written.
@@ -235,7 +235,7 @@ public sealed class StoreOneTests : IDisposable
         Assert.Equal(before.Unlocked, after.Unlocked);
         Assert.Equal(live, LiveMats(reopened));
         Assert.Equal(before.Cash, after.Cash);
-        Assert.Equal(xp, reopened.Player!.playerXP);
+        Assert.Equal(xp, reopened.Player!.Progress.Experience);
     }
 
     private static SortedSet<string> LiveMats(StoreSession s) =>
@@ -272,7 +272,7 @@ public sealed class StoreOneTests : IDisposable
             unlocked.UnionWith(tables.Where(t => t.isUnlocked).Select(t => t.Object.Name));
             var paid = new SortedSet<string>(s.UnlockMats.Where(m => m.isCompletedAndShouldBeTurnedOff).Select(m => m.Object.Name), StringComparer.Ordinal);
             var growing = producers.Where(p => p is FactoryAutoProduceController).Select(p => p.Object.Name).ToHashSet(StringComparer.Ordinal);
-            return new Snapshot(s.Player!.cashAmount, unlocked, paid, stock, growing);
+            return new Snapshot(s.Player!.Wallet.Amount, unlocked, paid, stock, growing);
         }
 
     }

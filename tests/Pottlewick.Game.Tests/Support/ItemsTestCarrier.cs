@@ -3,9 +3,9 @@ using Pottlewick.Game.Items;
 namespace Pottlewick.Game.Tests.Support;
 
 /// <summary>The smallest carrier: it counts the cash credited to it.</summary>
-internal sealed class ItemsTestCarrier : PlayerController
+internal sealed class ItemsTestCarrier : PlayerController, ICashReceiver
 {
     public int cash;
 
-    public override void AddCash(int amount) => cash += amount;
+    public void AddCash(int amount) => cash += amount;
 }

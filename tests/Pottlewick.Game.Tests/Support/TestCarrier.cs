@@ -8,7 +8,7 @@ namespace Pottlewick.Game.Tests.Support;
 /// player's own capacity rule would); at 0 it follows the worker rule of the base. It collects from cash
 /// mats the way the player does (the flag only) and counts the hooks the base calls.
 /// </summary>
-public sealed class TestCarrier : PlayerController
+public sealed class TestCarrier : PlayerController, IGuidedCarrier, ICashMatUser
 {
     [Setting]
     public int capacity;
@@ -31,11 +31,15 @@ public sealed class TestCarrier : PlayerController
         }
     }
 
-    public override void CheckForFirstPickUp() => FirstPickUpChecks++;
+    public void CheckForFirstPickUp() => FirstPickUpChecks++;
+
+    public void CheckForFirstDropOff()
+    {
+    }
 
     public override void VibrateLight() => Vibrations++;
 
-    public override void OnOutputMatCash() => isOnOutputCashMat = true;
+    public void OnOutputMatCash() => isOnOutputCashMat = true;
 
-    public override void StepOutOfMatCashOutput(bool shouldTriggerCheckMatActivate) => CashOutputStepOuts++;
+    public void StepOutOfMatCashOutput(bool shouldTriggerCheckMatActivate) => CashOutputStepOuts++;
 }
