@@ -146,7 +146,7 @@ public sealed class CarriersScenario : IBenchScenario
             scene.CreateObject("MaxSlot", carrierObj).LocalPosition = new Vector3(0, 5, 0);
             carrierObj.AddComponent<TriggerVolume>().SetBox(new Vector3(1, 2, 1), new Vector3(0, 1, 0));
             _carrier = carrierObj.AddComponent<BenchCarrier>();
-            _carrier.speed = WalkSpeed;
+            SettingApplier.Apply(_carrier, "speed", WalkSpeed);
             carrierObj.SetActive(true);
         }
 

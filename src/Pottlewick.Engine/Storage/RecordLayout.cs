@@ -182,7 +182,7 @@ public sealed class RecordLayout
             _ => throw new InvalidOperationException($"{owner.Name}.{member.Name}: a saved member cannot be a {memberType.Name}"),
         };
 
-        if (saved.Names.Count > 0 && accessor is not ISpread)
+        if (saved.Names.Count > 1 && accessor is not ISpread)
         {
             throw new InvalidOperationException($"{owner.Name}.{member.Name}: only arrays are saved under several names");
         }
@@ -196,7 +196,8 @@ public sealed class RecordLayout
         }
         else
         {
-            Add(new Entry(member.Name, accessor, -1));
+            // A single name is the record's name for the member (records keep the names they were first written with).
+            Add(new Entry(saved.Names.Count == 1 ? saved.Names[0] : member.Name, accessor, -1));
         }
 
         void Add(Entry entry)

@@ -80,6 +80,11 @@ public sealed class SavedFields
                 }
             }
 
+            foreach (var o in _owners)
+            {
+                (o as IRecordLoaded)?.RecordLoaded();
+            }
+
             return true;
         }
         catch (JsonException e)

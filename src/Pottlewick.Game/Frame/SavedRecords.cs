@@ -55,29 +55,6 @@ public static class SavedRecords
     public static bool LoadFrom(string file, string key, SavedFields fields) =>
         GamePlatform.Saves is { } saves && file.Length > 0 && key.Length > 0 && saves.TryGetRecord(file, key, fields);
 
-    /// <summary>
-    /// The record under <paramref name="key"/> as a whole object, else from the legacy file. Left for the
-    /// components whose records are still being moved onto <see cref="SavedFields"/>.
-    /// </summary>
-    public static bool TryLoad<T>(string file, string key, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out T record, out bool fromLegacy)
-        where T : class
-    {
-        fromLegacy = false;
-        record = null;
-        if (GamePlatform.Saves is not { } saves || file.Length == 0 || key.Length == 0)
-        {
-            return false;
-        }
-
-        if (saves.TryGetRecord(file, key, out record))
-        {
-            return true;
-        }
-
-        fromLegacy = saves.TryGetRecord(LegacyFileName, key, out record);
-        return fromLegacy;
-    }
-
     /// <summary>Puts the cached <paramref name="file"/> on storage; a failure shows "Save Failed" and the changes stay cached.</summary>
     public static void WriteFile(string file)
     {

@@ -15,13 +15,18 @@ public sealed class Entitlements
     public const int DefaultHat = 23;
 
     private readonly Action _saveRecord;
-    private readonly bool[] _vans = new bool[VanCount + 1];
+    // Van k is element k - 1; the purchases are in the order of Purchase.
+    [Saved("hasUnlockedVan", "hasUnlockedVanMart2", "hasUnlockedVanMart3", "hasUnlockedVanMart4", "hasUnlockedVanMart5", "hasUnlockedVanMart6", "hasUnlockedVanMart7")]
+    private readonly bool[] _vans = new bool[VanCount];
+
+    [Saved("hasReceivedOneOffCashIAP", "hasReceivedOneOffCashBestDealIAP", "hasReceivedSpecialOfferIAP", "hasCoffeeBeenRefunded")]
     private readonly bool[] _purchases = new bool[Enum.GetValues<Purchase>().Length];
 
     /// <param name="saveRecord">Writes the player's record into the cached player file.</param>
     public Entitlements(Action saveRecord) => _saveRecord = saveRecord;
 
     /// <summary>The largest extra-cash amount offered so far; it only rises.</summary>
+    [Saved("highestExtraCash")]
     public int HighestExtraCash { get; private set; }
 
     /// <summary>The hat shown (preference "HatPreference").</summary>
@@ -50,7 +55,7 @@ public sealed class Entitlements
     }
 
     /// <summary>Van <paramref name="van"/> (1–7) is open; false for any other number.</summary>
-    public bool HasVan(int van) => van >= 1 && van <= VanCount && _vans[van];
+    public bool HasVan(int van) => van >= 1 && van <= VanCount && _vans[van - 1];
 
     public bool Has(Purchase purchase) => _purchases[(int)purchase];
 
@@ -84,11 +89,11 @@ public sealed class Entitlements
     {
         if (store == 1)
         {
-            _vans[1] = true;
+            _vans[0] = true;
         }
         else if (store is >= 3 and <= 7)
         {
-            _vans[store - 1] = true;
+            _vans[store - 2] = true;
         }
 
         _saveRecord();
@@ -101,9 +106,9 @@ public sealed class Entitlements
     /// <summary>Takes the saved flags and figures.</summary>
     public void Load(ReadOnlySpan<bool> vans, ReadOnlySpan<bool> purchases, int highestExtraCash)
     {
-        for (int i = 1; i <= VanCount; i++)
+        for (int i = 0; i < VanCount; i++)
         {
-            _vans[i] = i - 1 < vans.Length && vans[i - 1];
+            _vans[i] = i < vans.Length && vans[i];
         }
 
         for (int i = 0; i < _purchases.Length; i++)

@@ -4,6 +4,7 @@ using Pottlewick.Engine.Animation;
 using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Physics;
 using Pottlewick.Engine.Scenes;
+using Pottlewick.Engine.Storage;
 using Pottlewick.Game.Customers;
 using Pottlewick.Game.Frame;
 using Pottlewick.Game.Mats;
@@ -41,6 +42,7 @@ public abstract class PlayerController : MasterController
 
     // Price factors by level 0, 1, 2; from level 3 the level is at its maximum. Decimal, so that
     // ceil(100 × 1.2) is 120: in single precision 1.2 is a hair above, and the ceiling gives 121.
+    private float _extraSpeed;
     private static readonly decimal[] s_stackFactors = [0.8m, 1.6m, 2.8m];
     private static readonly decimal[] s_speedFactors = [1.2m, 3.0m, 5.6m];
     private static readonly decimal[] s_stackFactorsNew = [1.2m, 1.5m, 1.8m];
@@ -62,14 +64,19 @@ public abstract class PlayerController : MasterController
     public Animator? animator;
 
     /// <summary>Capacity level bought (saved by each carrier kind).</summary>
+    [Saved]
     public int currentStackLevel;
 
     /// <summary>Speed level bought (saved by each carrier kind).</summary>
+    [Saved]
     public int currentSpeedLevel;
 
-    /// <summary>Walking speed, metres per second.</summary>
-    [Setting]
-    public float speed;
+    /// <summary>Walking speed before boosts, metres per second (content's "speed").</summary>
+    [Setting("speed")]
+    public float baseSpeed { get; init; }
+
+    /// <summary>Walking speed now, metres per second: the base speed and a running boost.</summary>
+    public float speed => baseSpeed + _extraSpeed;
 
     /// <summary>The vehicle model, where the carrier has one (child "Vehicle").</summary>
     public SceneObject? vehicleTransform;
@@ -214,11 +221,11 @@ public abstract class PlayerController : MasterController
 
     /// <summary>Metres the MAX sign rises per unit of capacity (see <see cref="UpdateMaxTransform"/>).</summary>
     [Setting]
-    public float maxSignHeightPerItem = 1.5f;
+    public float maxSignHeightPerItem { get; init; } = 1.5f;
 
     /// <summary>Metres of the MAX sign above the carrier with no capacity.</summary>
     [Setting]
-    public float maxSignBaseHeight = 2.5f;
+    public float maxSignBaseHeight { get; init; } = 2.5f;
 
     private Action? _playPSWithDelay;
 
@@ -380,7 +387,7 @@ public abstract class PlayerController : MasterController
         isBoosterOn = true;
         boostedPS?.SetActive(true);
         speedBeforeBoost = speed;
-        speed += extraSpeed;
+        _extraSpeed = extraSpeed;
         SynchroniseSpeedAnimation();
     }
 
@@ -388,7 +395,7 @@ public abstract class PlayerController : MasterController
     public virtual void ResumeSpeed()
     {
         boostedPS?.SetActive(false);
-        speed = speedBeforeBoost;
+        _extraSpeed = 0f;
         SynchroniseSpeedAnimation();
     }
 

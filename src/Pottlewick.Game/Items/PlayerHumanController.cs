@@ -3,6 +3,7 @@ using Pottlewick.Engine.Audio;
 using Pottlewick.Engine.Input;
 using Pottlewick.Engine.Navigation;
 using Pottlewick.Engine.Scenes;
+using Pottlewick.Engine.Storage;
 using Pottlewick.Game.Frame;
 using Pottlewick.Game.Guidance;
 using Pottlewick.Game.Production;
@@ -27,7 +28,7 @@ namespace Pottlewick.Game.Items;
 /// </summary>
 [StartsAfter(typeof(GameManager))]
 public class PlayerHumanController : PlayerController, IControlLockable, ICashReceiver, ICashMatUser, IStoreCoinCollector, IThiefCashCollector,
-    IUnlockPayer, IStationWorker, IFillUpWorker, IGuidedCarrier, ICarrierSounds, IAnimatedCarrier
+    IUnlockPayer, IStationWorker, IFillUpWorker, IGuidedCarrier, ICarrierSounds, IAnimatedCarrier, IRecordLoaded
 {
     /// <summary>The player file the record lives in.</summary>
     public const string PlayerFileName = PlayerRecordKeeper.FileName;
@@ -64,7 +65,7 @@ public class PlayerHumanController : PlayerController, IControlLockable, ICashRe
 
     /// <summary>Angle in degrees about the vertical axis between joystick axes and world axes.</summary>
     [Setting]
-    public float rotateControlBy = DefaultSteeringAngle;
+    public float rotateControlBy { get; init; } = DefaultSteeringAngle;
 
     public Quaternion rotateControl = Quaternion.Identity;
 
@@ -80,20 +81,20 @@ public class PlayerHumanController : PlayerController, IControlLockable, ICashRe
     public float cashDropOffVolume = 1f;
 
     [Setting]
-    public float cashPickUpVolume = 1f;
+    public float cashPickUpVolume { get; init; } = 1f;
 
     /// <summary>Sound clip names; one is chosen at random per event.</summary>
     [Setting]
-    public string[] pickingUpSFXList = [];
+    public string[] pickingUpSFXList { get; init; } = [];
 
     [Setting]
-    public string[] droppingOffSFXList = [];
+    public string[] droppingOffSFXList { get; init; } = [];
 
     [Setting]
-    public string[] cashDropOffSFX = [];
+    public string[] cashDropOffSFX { get; init; } = [];
 
     [Setting]
-    public string[] cashPickUpSFX = [];
+    public string[] cashPickUpSFX { get; init; } = [];
 
     /// <summary>The agent is on (from the first frame).</summary>
     public bool navMeshEnabled;
@@ -102,14 +103,14 @@ public class PlayerHumanController : PlayerController, IControlLockable, ICashRe
     public int currentSceneType;
 
     [Setting]
-    public Vector3 vectorForward = new(0, 0, 1);
+    public Vector3 vectorForward { get; init; } = new(0, 0, 1);
 
     [Setting]
-    public Vector3 vectorRight = new(1, 0, 0);
+    public Vector3 vectorRight { get; init; } = new(1, 0, 0);
 
     /// <summary>Capacity before levels and purchases.</summary>
     [Setting]
-    public int baseCarryingLimit = 2;
+    public int baseCarryingLimit { get; init; } = 2;
 
     /// <summary>A guidance event is armed for the next capacity upgrade.</summary>
     public bool enableTriggerEvent;
@@ -360,6 +361,13 @@ public class PlayerHumanController : PlayerController, IControlLockable, ICashRe
     public override void UpdateSaveFileName() => saveKeyName = Name;
 
     public override void SaveData() => Records.SaveRecord();
+
+    /// <summary>The bought levels of a damaged record are raised to 0.</summary>
+    public void RecordLoaded()
+    {
+        currentStackLevel = Math.Max(0, currentStackLevel);
+        currentSpeedLevel = Math.Max(0, currentSpeedLevel);
+    }
 
     public override void LoadData() => Records.Load();
 

@@ -1,4 +1,5 @@
 using Pottlewick.Engine.Scenes;
+using Pottlewick.Engine.Storage;
 using Pottlewick.Game.Content;
 using Pottlewick.Game.Frame;
 
@@ -10,12 +11,16 @@ namespace Pottlewick.Game.Items;
 /// of the store table (content/stores.yaml) has one <see cref="StoreProgress"/>, indexed by store number;
 /// what is saved of them (completions) keeps its place in the player's record.
 /// </summary>
-public sealed class PlayerProgress
+public sealed class PlayerProgress : IRecordLoaded
 {
     private readonly SceneComponent _owner;
     private readonly Action _saveRecord;
     private StoreProgress[]? _stores;
     private int[] _xpTable = [];
+
+    // One completion per store the player file has room for, in store order.
+    [Saved("mart1Completion", "mart2Completion", "mart3Completion", "mart4Completion", "mart5Completion", "mart6Completion", "mart7Completion", "mart8Completion")]
+    private readonly int[] _completions = new int[MaxStores];
     private bool _xpTableReady;
 
     /// <param name="owner">The component whose log hears problems with the experience and store tables.</param>
@@ -30,9 +35,11 @@ public sealed class PlayerProgress
     public event Action<float, bool, int>? ExperienceGained;
 
     /// <summary>Experience points, cumulative over the whole game.</summary>
+    [Saved("playerXP")]
     public int Experience { get; private set; }
 
     /// <summary>Experience level, counted from 0 (shown as level + 1).</summary>
+    [Saved("playerLevelXP")]
     public int Level { get; private set; }
 
     /// <summary>The total experience at which the next level is reached.</summary>
@@ -42,15 +49,19 @@ public sealed class PlayerProgress
     public IReadOnlyList<int> XpTable => _xpTable;
 
     /// <summary>Progress steps made in all stores together.</summary>
+    [Saved("numberOfProgressedLevel")]
     public int StepsOverall { get; private set; }
 
     /// <summary>Seconds played in total.</summary>
+    [Saved("howLongPlayerHasWorkFor")]
     public float PlayTime { get; private set; }
 
     /// <summary>The player has picked something up once; the guidance waits for it.</summary>
+    [Saved("firstPickUp")]
     public bool HasPickedUp { get; private set; }
 
     /// <summary>The player has delivered something once.</summary>
+    [Saved("firstDropOff")]
     public bool HasDroppedOff { get; private set; }
 
     /// <summary>The store being played (its number), set before the first frame.</summary>
@@ -71,10 +82,6 @@ public sealed class PlayerProgress
         {
             var d = table.Stores[i];
             stores[i] = new StoreProgress { Total = d.Steps, IdleIncomeCap = d.IdleIncomeCap };
-            if (_stores is not null && i < _stores.Length)
-            {
-                stores[i].Completion = _stores[i].Completion;
-            }
         }
 
         _stores = stores;
@@ -86,6 +93,12 @@ public sealed class PlayerProgress
         _xpTable = table ?? [];
         _xpTableReady = false;
     }
+
+    /// <summary>The most stores the player file keeps a completion for.</summary>
+    public const int MaxStores = 8;
+
+    /// <summary>A saved record was read: damaged values are mended as <see cref="Load"/> mends them.</summary>
+    public void RecordLoaded() => Load(Experience, Level, StepsOverall, PlayTime, HasPickedUp, HasDroppedOff);
 
     /// <summary>Takes saved experience, level and counts (negative ones from a damaged record are raised to 0).</summary>
     public void Load(int experience, int level, int stepsOverall, float playTime, bool hasPickedUp, bool hasDroppedOff)
@@ -140,8 +153,8 @@ public sealed class PlayerProgress
         StepsOverall = SaturatingAdd(StepsOverall, amount);
         if (IsKnown(CurrentStore))
         {
-            ref var s = ref Stores[CurrentStore - 1];
-            s.Completion = SaturatingAdd(s.Completion, amount);
+            ref int completion = ref _completions[CurrentStore - 1];
+            completion = SaturatingAdd(completion, amount);
         }
 
         _saveRecord();
@@ -154,14 +167,14 @@ public sealed class PlayerProgress
         if (IsKnown(store))
         {
             Stores[store - 1].Total = total;
-            Stores[store - 1].Completion = progress;
+            _completions[store - 1] = progress;
         }
 
         _saveRecord();
     }
 
     /// <summary>A store's completion; 0 for an unknown store.</summary>
-    public int CompletionOf(int store) => IsKnown(store) ? Stores[store - 1].Completion : 0;
+    public int CompletionOf(int store) => IsKnown(store) ? _completions[store - 1] : 0;
 
     /// <summary>A store's total steps; 0 for an unknown store.</summary>
     public int TotalOf(int store) => IsKnown(store) ? Stores[store - 1].Total : 0;
@@ -171,7 +184,7 @@ public sealed class PlayerProgress
     {
         if (IsKnown(store))
         {
-            Stores[store - 1].Completion = completion;
+            _completions[store - 1] = completion;
         }
     }
 
@@ -201,7 +214,7 @@ public sealed class PlayerProgress
         }
     }
 
-    private bool IsKnown(int store) => store >= 1 && store <= Stores.Length;
+    private bool IsKnown(int store) => store >= 1 && store <= Stores.Length && store <= MaxStores;
 
     // The table is read from content when none was given, then tripled, once.
     private void EnsureXpTable()

@@ -1,12 +1,13 @@
+using Pottlewick.Engine.Storage;
 using Pottlewick.Game.Frame;
 using Pottlewick.Game.Guidance;
 
 namespace Pottlewick.Game.Items;
 
 /// <summary>
-/// The player's record in the player file, kept in one place: it is filled from and read into the
-/// wallet, progress, entitlements and the shopkeeper's bought levels, each under the field name the
-/// player file has always used, and written when their owners ask (<see cref="Save"/>).
+/// The player's record in the player file: one record made of the saved fields of the shopkeeper (bought
+/// levels), the wallet, progress and entitlements, each under the field name the player file has always
+/// used, and written when their owners ask (<see cref="Save"/>).
 /// </summary>
 public sealed class PlayerRecordKeeper
 {
@@ -21,7 +22,7 @@ public sealed class PlayerRecordKeeper
     private readonly PlayerHumanController _player;
     private readonly Action _save;
     private readonly Action _saveWithFile;
-    private PlayerHumanRecord? _record;
+    private SavedFields? _fields;
 
     internal PlayerRecordKeeper(PlayerHumanController player)
     {
@@ -51,10 +52,7 @@ public sealed class PlayerRecordKeeper
     /// <summary>Writes the record into the cached player file.</summary>
     public void SaveRecord()
     {
-        if (GamePlatform.Saves is { } saves)
-        {
-            saves.SetRecord(FileName, _player.saveKeyName, Fill(_record ??= new PlayerHumanRecord(), _player));
-        }
+        SavedRecords.Save(FileName, _player.saveKeyName, Fields);
     }
 
     /// <summary>
@@ -65,82 +63,15 @@ public sealed class PlayerRecordKeeper
     {
         EventManager.StopListening(EventManager.StartSavingPlayerFile, _save);
         EventManager.StartListening(EventManager.StartSavingPlayerFile, _save);
-        if (SavedRecords.TryLoad<PlayerHumanRecord>(FileName, _player.saveKeyName, out var record, out bool fromLegacy))
-        {
-            Apply(record, _player);
-            if (fromLegacy)
-            {
-                SaveWithFile();
-            }
-        }
+        SavedRecords.Load(FileName, _player.saveKeyName, Fields);
     }
+
+    // The shopkeeper's bought levels, the wallet, progress and entitlements make up the one record.
+    private SavedFields Fields => _fields ??= new SavedFields(_player, _player.Wallet, _player.Progress, _player.Entitlements);
 
     public void StopListening() => EventManager.StopListening(EventManager.StartSavingPlayerFile, _save);
 
-    /// <summary>Writes what the player file keeps into <paramref name="r"/> (the saves reuse one record).</summary>
-    public static PlayerHumanRecord Fill(PlayerHumanRecord r, PlayerHumanController player)
-    {
-        ArgumentNullException.ThrowIfNull(r);
-        ArgumentNullException.ThrowIfNull(player);
-        var wallet = player.Wallet;
-        var progress = player.Progress;
-        var owned = player.Entitlements;
-        r.cashAmount = wallet.Amount;
-        r.gemAmount = wallet.Gems;
-        r.playerXP = progress.Experience;
-        r.playerLevelXP = progress.Level;
-        r.currentStackLevel = player.currentStackLevel;
-        r.currentSpeedLevel = player.currentSpeedLevel;
-        r.numberOfProgressedLevel = progress.StepsOverall;
-        r.mart1Completion = progress.CompletionOf(1);
-        r.mart2Completion = progress.CompletionOf(2);
-        r.mart3Completion = progress.CompletionOf(3);
-        r.mart4Completion = progress.CompletionOf(4);
-        r.mart5Completion = progress.CompletionOf(5);
-        r.mart6Completion = progress.CompletionOf(6);
-        r.mart7Completion = progress.CompletionOf(7);
-        r.mart8Completion = progress.CompletionOf(8);
-        r.hasUnlockedVan = owned.HasVan(1);
-        r.hasUnlockedVanMart2 = owned.HasVan(2);
-        r.hasUnlockedVanMart3 = owned.HasVan(3);
-        r.hasUnlockedVanMart4 = owned.HasVan(4);
-        r.hasUnlockedVanMart5 = owned.HasVan(5);
-        r.hasUnlockedVanMart6 = owned.HasVan(6);
-        r.hasUnlockedVanMart7 = owned.HasVan(7);
-        r.hasReceivedOneOffCashIAP = owned.Has(Purchase.OneOffCash);
-        r.hasReceivedOneOffCashBestDealIAP = owned.Has(Purchase.BestDealCash);
-        r.hasReceivedSpecialOfferIAP = owned.Has(Purchase.SpecialOffer);
-        r.hasCoffeeBeenRefunded = owned.Has(Purchase.CoffeeRefund);
-        r.highestExtraCash = owned.HighestExtraCash;
-        r.howLongPlayerHasWorkFor = progress.PlayTime;
-        r.firstPickUp = progress.HasPickedUp;
-        r.firstDropOff = progress.HasDroppedOff;
-        return r;
-    }
 
-    /// <summary>Takes the saved fields; a negative wallet, level or count from a damaged record is raised to 0.</summary>
-    public static void Apply(PlayerHumanRecord r, PlayerHumanController player)
-    {
-        ArgumentNullException.ThrowIfNull(r);
-        ArgumentNullException.ThrowIfNull(player);
-        player.Wallet.Load(r.cashAmount, r.gemAmount);
-        player.currentStackLevel = Math.Max(0, r.currentStackLevel);
-        player.currentSpeedLevel = Math.Max(0, r.currentSpeedLevel);
-        var progress = player.Progress;
-        progress.Load(r.playerXP, r.playerLevelXP, r.numberOfProgressedLevel, r.howLongPlayerHasWorkFor, r.firstPickUp, r.firstDropOff);
-        progress.LoadCompletion(1, r.mart1Completion);
-        progress.LoadCompletion(2, r.mart2Completion);
-        progress.LoadCompletion(3, r.mart3Completion);
-        progress.LoadCompletion(4, r.mart4Completion);
-        progress.LoadCompletion(5, r.mart5Completion);
-        progress.LoadCompletion(6, r.mart6Completion);
-        progress.LoadCompletion(7, r.mart7Completion);
-        progress.LoadCompletion(8, r.mart8Completion);
-        player.Entitlements.Load(
-            [r.hasUnlockedVan, r.hasUnlockedVanMart2, r.hasUnlockedVanMart3, r.hasUnlockedVanMart4, r.hasUnlockedVanMart5, r.hasUnlockedVanMart6, r.hasUnlockedVanMart7],
-            [r.hasReceivedOneOffCashIAP, r.hasReceivedOneOffCashBestDealIAP, r.hasReceivedSpecialOfferIAP, r.hasCoffeeBeenRefunded],
-            r.highestExtraCash);
-    }
 
     private void SaveWithFile()
     {

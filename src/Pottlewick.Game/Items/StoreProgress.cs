@@ -1,11 +1,8 @@
 namespace Pottlewick.Game.Items;
 
-/// <summary>How far one store has come, with what its definition says of it.</summary>
+/// <summary>What the store table says of one store, with its step count once it is played (its completion is kept with the player's saved progress).</summary>
 public struct StoreProgress
 {
-    /// <summary>Progress steps made in the store (saved).</summary>
-    public int Completion;
-
     /// <summary>Progress steps the store has; the store's own count replaces the definition's once it is played.</summary>
     public int Total;
 

@@ -2,6 +2,7 @@ using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Engine.Tweens;
 using Pottlewick.Engine.Ui;
+using Pottlewick.Engine.Storage;
 using Pottlewick.Game.Guidance;
 
 namespace Pottlewick.Game.Items;
@@ -13,7 +14,7 @@ namespace Pottlewick.Game.Items;
 /// <see cref="CashReason"/> has one policy — counted or shown at once, "PlayerCash" or not, how soon saved —
 /// so the rule lives here and callers only say why cash moved.
 /// </summary>
-public sealed class Wallet
+public sealed class Wallet : IRecordLoaded
 {
     /// <summary>Seconds a positive counted gain waits (while the burst plays) before the figure counts.</summary>
     public const float BurstDelay = 0.825f;
@@ -45,9 +46,11 @@ public sealed class Wallet
     public event Action<int>? BurstRequested;
 
     /// <summary>The cash the player has.</summary>
+    [Saved("cashAmount")]
     public int Amount { get; private set; }
 
     /// <summary>A second currency that is saved and never spent or shown.</summary>
+    [Saved("gemAmount")]
     public int Gems { get; private set; }
 
     /// <summary>The figure on screen; it lags <see cref="Amount"/> while a gain counts up.</summary>
@@ -114,6 +117,9 @@ public sealed class Wallet
         Gems = gems;
         ShowNow();
     }
+
+    /// <summary>A saved amount was read: a negative one from a damaged record is raised to 0, and it shows at once.</summary>
+    public void RecordLoaded() => Load(Amount, Gems);
 
     /// <summary>Shows the amount on the figure at once (a running count-up stops).</summary>
     public void ShowNow()

@@ -264,7 +264,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     {
         // A deleted store stays deleted for the rest of the run: writing the record again would bring
         // the progress file straight back at the next autosave.
-        if (martJustGotDeleted || GamePlatform.Saves is not { } saves || saveProgressFileName.Length == 0 || saveKeyName.Length == 0)
+        if (martJustGotDeleted)
         {
             return;
         }
@@ -279,7 +279,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
             stillNeedsToSaveInitialCash = false;
         }
 
-        saves.SetRecord(saveProgressFileName, saveKeyName, Record);
+        SavedRecords.Save(saveProgressFileName, saveKeyName, Record);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pottlewick.Engine.Scenes;
 using Pottlewick.Engine.Animation;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
@@ -108,7 +109,7 @@ public class CarrierLevelsAndTimersTests
         controller.AddFloat("PlayerSpeedMultiplier", 1f);
         animator.Controller = controller;
         carrier.animator = animator;
-        carrier.speed = 10;
+        SettingApplier.Apply(carrier, "speed", 10f);
 
         carrier.BoostSpeedBy(5, 2);
         Assert.Equal(15, carrier.speed);

@@ -273,6 +273,6 @@ public class DishwasherTests
         o.AddComponent(new TriggerVolume { Size = new Vector3(1, 2, 1), Center = new Vector3(0, 1, 0) });
         scene.CreateObject("CarryingSlot", o).LocalPosition = new Vector3(0, 1.2f, 0.6f);
         scene.CreateObject("MaxSlot", o).LocalPosition = new Vector3(0, 5, 0);
-        return o.AddComponent(new TestCarrier { capacity = 10, speed = 10 });
+        return o.AddComponent(new TestCarrier { capacity = 10, baseSpeed = 10 });
     }
 }
