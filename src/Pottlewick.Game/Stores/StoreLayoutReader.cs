@@ -38,7 +38,7 @@ public static class StoreLayoutReader
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = YamlContent.ReadText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
