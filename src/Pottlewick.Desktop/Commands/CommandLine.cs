@@ -196,7 +196,12 @@ public static class CommandLine
         var file = new Argument<string>("FILE") { Description = "The save file to restore, by base name (Store1, Player, …) or 'preferences'" };
         restore.Arguments.Add(file);
         list.SetAction(r => Maintenance(r, dataDir).List(output));
-        check.SetAction(r => Maintenance(r, dataDir).Check(output));
+        check.SetAction(r =>
+        {
+            var maintenance = Maintenance(r, dataDir);
+            var written = Pottlewick.Game.Persistence.WrittenSaveFiles.From(maintenance.PreferenceInt);
+            return maintenance.Check(output, written);
+        });
         restore.SetAction(r => Maintenance(r, dataDir).Restore(r.GetValue(file)!, output));
         cmd.Subcommands.Add(list);
         cmd.Subcommands.Add(check);
