@@ -136,6 +136,19 @@ public static class SimulateCommand
             return ExitCodes.Problem;
         }
 
+        // A run on broken content or one that kept nothing is not a success, however far it played.
+        if (session.Problems > 0)
+        {
+            error.WriteLine($"pottlewick: simulate: the content has {session.Problems.ToString(CultureInfo.InvariantCulture)} problem(s), listed above; `pottlewick lint` lists them again.");
+            return ExitCodes.Problem;
+        }
+
+        if (session.Saves.WritesFailed > 0 && session.Saves.WritesDone == 0)
+        {
+            error.WriteLine($"pottlewick: simulate: no save could be written to {session.Saves.SavesDirectory}; nothing of this run is kept.");
+            return ExitCodes.Problem;
+        }
+
         return options.UntilComplete && !summary.Complete ? ExitCodes.Problem : ExitCodes.Ok;
     }
 

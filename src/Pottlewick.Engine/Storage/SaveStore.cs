@@ -56,6 +56,12 @@ public sealed class SaveStore
 
     public string SavesDirectory { get; }
 
+    /// <summary>Files put on storage so far.</summary>
+    public int WritesDone { get; private set; }
+
+    /// <summary>Writes that failed so far (each raised a <see cref="SaveFailedException"/>).</summary>
+    public int WritesFailed { get; private set; }
+
     /// <summary>Every file this store could not load as it was, in the order met.</summary>
     public IReadOnlyList<LoadProblem> LoadProblems => _problems;
 
@@ -270,7 +276,7 @@ public sealed class SaveStore
         var f = Get(file);
         if (f.Dirty)
         {
-            f.Write(_fs, _codec, SavesDirectory);
+            Counted(f);
         }
     }
 
@@ -290,7 +296,7 @@ public sealed class SaveStore
 
             try
             {
-                f.Write(_fs, _codec, SavesDirectory);
+                Counted(f);
             }
             catch (SaveFailedException e)
             {
@@ -308,6 +314,20 @@ public sealed class SaveStore
         if (first is not null)
         {
             throw first;
+        }
+    }
+
+    private void Counted(KeyedFile f)
+    {
+        try
+        {
+            f.Write(_fs, _codec, SavesDirectory);
+            WritesDone++;
+        }
+        catch (SaveFailedException)
+        {
+            WritesFailed++;
+            throw;
         }
     }
 
