@@ -297,7 +297,8 @@ public class ProgressionData : SceneComponent
             var item = fixture.GetComponent<ProgressionDataItem>() ?? fixture.AddComponent<ProgressionDataItem>();
             if (item.cost == -1)
             {
-                item.cost = TextArray.convert_int(table.Get(c + 1, row));
+                // Bounded as lint bounds it, so no price from the table can overflow once multiplied.
+                item.cost = ProgressionTableCheck.ReadPrice(table.Get(c + 1, row));
             }
 
             var mat = item.matActivate ??= MakeMat(fixture, n);

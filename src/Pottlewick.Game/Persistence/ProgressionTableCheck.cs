@@ -142,6 +142,21 @@ public static class ProgressionTableCheck
     public const int MaxPrice = 100_000_000;
 
     /// <summary>
+    /// A price cell as the store uses it: a whole number bounded to 0 … <see cref="MaxPrice"/> (a number too
+    /// long for an int is the most), anything else 0, as <see cref="TextArray.convert_int"/> reads it.
+    /// </summary>
+    public static int ReadPrice(string cell)
+    {
+        string text = (cell ?? "").Trim();
+        if (text.Length > 1 && text.TrimStart('+').All(char.IsAsciiDigit) && !int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _))
+        {
+            return MaxPrice;
+        }
+
+        return Math.Clamp(TextArray.convert_int(text), 0, MaxPrice);
+    }
+
+    /// <summary>
     /// A price that is missing, not a number, 0 or negative opens the fixture at the start, out of order;
     /// a row meant to be free says so with "free".
     /// </summary>
