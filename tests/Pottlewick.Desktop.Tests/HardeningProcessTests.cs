@@ -1,6 +1,12 @@
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 using Pottlewick.Desktop.Commands;
+using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Storage;
+using Pottlewick.Engine.Time;
 using Pottlewick.Game.Content;
+using Pottlewick.Game.Stores;
+using Pottlewick.Services.Fakes;
 
 namespace Pottlewick.Desktop.Tests;
 
@@ -101,5 +107,90 @@ public sealed class HardeningProcessTests : IDisposable
 
         Assert.Equal(ExitCodes.Problem, code);
         Assert.Contains("no save could be written", error, StringComparison.Ordinal);
+    }
+
+    private static void Terminate(Process p)
+    {
+        using var kill = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
+    /// <summary>Waits until the data directory holds saves worth resuming (the first autosave comes after a minute of play).</summary>
+    private void WaitForSaves(Process p)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!File.Exists(Path.Combine(DataDir, "saves", "PMStore1.json")))
+        {
+            Assert.False(p.HasExited, "the process ended before it saved");
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "no save within a minute");
+            Thread.Sleep(100);
+        }
+
+        Thread.Sleep(1500);
+    }
+
+    /// <summary>The mats paid and customers served that the saves in the data directory hold.</summary>
+    private (int Mats, int Served) Resume()
+    {
+        var log = new MemoryLog();
+        var clock = new ManualClock();
+        using var session = new StoreSession(DataDir, ContentLocator.Find()!, 1, new FakeServices(clock, log).Set, log, clock);
+        session.Run(2);
+        return (session.MatsPaid, session.Customers?.numberOfCustomerServed ?? 0);
+    }
+
+    [Fact]
+    public void A_second_simulate_on_a_held_data_directory_exits_1_and_sigterm_saves_the_first()
+    {
+        using var first = Start(null, "simulate", "--store", "1", "--autoplay", "--seconds", "1000000", "--seed", "1", "--data-dir", DataDir);
+        WaitForSaves(first);
+
+        var (code, _, error) = Finish(Start(null, "simulate", "--store", "1", "--seconds", "10", "--data-dir", DataDir));
+        Assert.Equal(ExitCodes.Problem, code);
+        Assert.Contains($"another Pottlewick is using {Path.GetFullPath(DataDir)}", error, StringComparison.Ordinal);
+
+        Terminate(first);
+        var (firstCode, output, firstError) = Finish(first);
+        Assert.True(firstCode == StopSignal.TerminateExitCode, firstError);
+        Assert.Contains("stopped by a signal", firstError, StringComparison.Ordinal);
+
+        // What it printed as it stopped is what the saves hold.
+        var m = Regex.Match(output, @"mats (\d+)/\d+.*customers served (\d+)");
+        Assert.True(m.Success, output);
+        var (mats, served) = Resume();
+        Assert.Equal(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), mats);
+        Assert.Equal(int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), served);
+    }
+
+    [Fact]
+    public void A_lock_is_released_when_its_holder_lets_go_and_only_one_holder_at_a_time()
+    {
+        using (var held = DataDirectoryLock.TryAcquire(DataDir, out _))
+        {
+            Assert.NotNull(held);
+            Assert.Null(DataDirectoryLock.TryAcquire(DataDir, out string? problem));
+            Assert.Equal($"another Pottlewick is using {Path.GetFullPath(DataDir)}", problem);
+        }
+
+        using var again = DataDirectoryLock.TryAcquire(DataDir, out _);
+        Assert.NotNull(again);
+    }
+
+    [DisplayFact]
+    public void Sigterm_during_play_saves_prints_the_summary_and_resume_shows_it()
+    {
+        using var play = Start(null, "play", "--autoplay", "--frames", "1000000", "--data-dir", DataDir);
+        WaitForSaves(play);
+        Thread.Sleep(2000);
+
+        Terminate(play);
+        var (code, output, error) = Finish(play);
+
+        Assert.True(code == StopSignal.TerminateExitCode, error);
+        var m = Regex.Match(output, @"mats paid (\d+)/\d+.*customers served (\d+)");
+        Assert.True(m.Success, output + error);
+        var (mats, served) = Resume();
+        Assert.Equal(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), mats);
+        Assert.Equal(int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), served);
     }
 }

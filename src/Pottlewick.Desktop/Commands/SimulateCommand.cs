@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Storage;
 using Pottlewick.Engine.Time;
 using Pottlewick.Game.Content;
 using Pottlewick.Game.Stores;
@@ -37,13 +38,10 @@ public static class SimulateCommand
             return ExitCodes.Problem;
         }
 
-        try
+        using var dataLock = DataDirectoryLock.TryAcquire(options.DataDirectory, out string? lockProblem);
+        if (dataLock is null)
         {
-            Directory.CreateDirectory(options.DataDirectory);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"pottlewick: cannot use the data directory {options.DataDirectory}: {e.Message}");
+            error.WriteLine($"pottlewick: {lockProblem}");
             return ExitCodes.Problem;
         }
 
@@ -73,7 +71,7 @@ public static class SimulateCommand
         long ticks = 0;
         long allocatedFrom = 0;
         var census = new ItemCensus();
-        while (ticks < maxTicks)
+        while (ticks < maxTicks && !StopSignal.Requested)
         {
             session.Step();
             clock.Advance(step);
@@ -134,6 +132,12 @@ public static class SimulateCommand
         {
             error.WriteLine($"pottlewick: simulate: {summary.ItemsLost.ToString(CultureInfo.InvariantCulture)} item(s) were lost (neither in the pool nor held anywhere).");
             return ExitCodes.Problem;
+        }
+
+        if (StopSignal.Requested)
+        {
+            error.WriteLine($"pottlewick: simulate: stopped by a signal after {ticks / 60.0:0.0} simulated seconds; the store is saved.");
+            return StopSignal.ExitCode;
         }
 
         // A run on broken content or one that kept nothing is not a success, however far it played.
