@@ -23,7 +23,7 @@ public sealed class SaveFailedException : IOException
     }
 
     public SaveFailedException(string path, string osMessage, Exception? innerException)
-        : base($"could not write {path}: {Cause(path, osMessage, innerException)}", innerException)
+        : base($"Save Failed: could not write {path}: {Cause(path, osMessage, innerException)}", innerException)
     {
         FilePath = path;
         OsMessage = osMessage;
@@ -51,9 +51,9 @@ public sealed class SaveFailedException : IOException
 
         return inner switch
         {
-            UnauthorizedAccessException => $"there is no permission to write in {Path.GetDirectoryName(path)}",
-            IOException io when (io.HResult & 0xFFFF) == NoSpace => "the disk is full",
-            IOException io when (io.HResult & 0xFFFF) == ReadOnlyFileSystem => "the disk is read-only",
+            UnauthorizedAccessException => $"there is no permission to write in {Path.GetDirectoryName(path)} ({osMessage})",
+            IOException io when (io.HResult & 0xFFFF) == NoSpace => $"the disk is full ({osMessage})",
+            IOException io when (io.HResult & 0xFFFF) == ReadOnlyFileSystem => $"the disk is read-only ({osMessage})",
             _ => osMessage,
         };
     }
