@@ -254,7 +254,7 @@ internal sealed class GameWindow : IDisposable
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(40, 44, 52, 255));
             Raylib.DrawText("Pottlewick cannot start", 24, 30, 28, Color.White);
-            Raylib.DrawText(problem.Length > 70 ? problem[..70] + "…" : problem, 24, 86, 20, new Color(255, 210, 120, 255));
+            Raylib.DrawText(problem.Length > 70 ? problem[..70] + "..." : problem, 24, 86, 20, new Color(255, 210, 120, 255));
             Raylib.DrawText(problem.StartsWith("another", StringComparison.Ordinal) ? "Close the other Pottlewick first. Press any key to quit." : "Press any key to quit.", 24, 140, 18, Color.LightGray);
             Raylib.EndDrawing();
         }

@@ -39,7 +39,12 @@ internal sealed class StoreScreen
         _hud = new StoreHud(Ui, input, session.Player, Scene.FindComponent<XPController>(includeInactive: true), session.Content?.Layout.Store ?? 1);
         _prices = new MatPriceLabels(Ui);
         _bubbles = new CustomerBubbles(Ui);
+        Information = new InformationDialog(Ui);
+        Information.Listen(Scene.FindComponent<Pottlewick.Game.Frame.GameManager>(includeInactive: true));
     }
+
+    /// <summary>What the game asked to tell the player ("Save Failed", …), over the store.</summary>
+    public InformationDialog Information { get; }
 
     public Scene Scene { get; }
 
@@ -77,7 +82,7 @@ internal sealed class StoreScreen
         var p = _session.Player;
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"store {_session.Content?.Layout.Store ?? 0}: frames {frames}, mats paid {_session.MatsPaid}/{_session.UnlockMats.Count}, wallet {p?.cashAmount ?? 0}, level {(p?.playerLevelXP ?? 0) + 1}, customers served {_session.Customers?.numberOfCustomerServed ?? 0}");
+            $"store {_session.Content?.Layout.Store ?? 0}: frames {frames}, mats paid {_session.MatsPaid}/{_session.UnlockMats.Count}, wallet {p?.cashAmount ?? 0}, level {(p?.playerLevelXP ?? 0) + 1}, customers served {_session.Customers?.numberOfCustomerServed ?? 0}{(Information.Shown is { } shown ? $", showing \"{shown}\": {Information.Text}" : "")}");
     }
 
     public void Leave()

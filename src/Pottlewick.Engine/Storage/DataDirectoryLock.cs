@@ -42,7 +42,8 @@ public sealed class DataDirectoryLock : IDisposable
         FileStream file;
         try
         {
-            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: nothing is left to flush on closing, which could fail on a full disk.
+            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (IOException) when (File.Exists(path))
         {
@@ -81,5 +82,15 @@ public sealed class DataDirectoryLock : IDisposable
     /// <summary>False when the directory could not take a lock file (read-only, full) and nothing is held.</summary>
     public bool Held => _file is not null;
 
-    public void Dispose() => _file?.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Closing lets go of the lock whatever the disk says.
+        }
+    }
 }
