@@ -79,7 +79,10 @@ public sealed class SaveMaintenance
             if (!names.Contains(name))
             {
                 unrecoverable++;
-                output.WriteLine($"LOST            {name}: {PathAndCodec(name).Path} and its backup are both gone; it was written before (the game rebuilds what it can)");
+                string path = PathAndCodec(name).Path;
+                output.WriteLine(Directory.Exists(path)
+                    ? $"LOST            {name}: {path} is a folder, not a save file, and there is no backup; move or rename the folder"
+                    : $"LOST            {name}: {path} and its backup are both gone, though the game wrote them before");
             }
         }
 

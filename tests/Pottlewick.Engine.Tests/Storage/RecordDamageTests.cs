@@ -106,22 +106,30 @@ public sealed class RecordDamageTests : IDisposable
         Assert.Equal(0, new SaveMaintenance(_dir.DataDir).Check(TextWriter.Null));
     }
 
-    [Fact]
-    public void Saves_check_names_a_file_the_game_wrote_before_that_is_gone_with_its_backup()
+    [Theory]
+    [InlineData(false, "both gone")]
+    [InlineData(true, "is a folder, not a save file")]
+    public void Saves_check_names_a_file_the_game_wrote_before_that_is_gone_with_its_backup(bool folderInItsPlace, string said)
     {
         var store = new SaveStore(_dir.DataDir, _log);
         store.SetInt("Mat1", "PlantTomato", 1);
         store.SetInt("Store1", "Cash", 1);
         store.WriteAll();
+        store.SetInt("Mat1", "PlantTomato", 2);
         store.Write("Mat1");
         File.Delete(_dir.SaveFile("Mat1"));
         File.Delete(_dir.SaveFile("Mat1") + ".bak");
+        if (folderInItsPlace)
+        {
+            Directory.CreateDirectory(_dir.SaveFile("Mat1"));
+        }
 
         var output = new StringWriter();
         int exit = new SaveMaintenance(_dir.DataDir).Check(output, ["Store1", "Mat1"]);
 
         Assert.Equal(1, exit);
-        Assert.Contains("Mat1", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("LOST            Mat1", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains(said, output.ToString(), StringComparison.Ordinal);
         Assert.DoesNotContain("LOST            Store1", output.ToString(), StringComparison.Ordinal);
     }
 }
