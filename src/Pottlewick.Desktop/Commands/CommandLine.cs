@@ -211,7 +211,14 @@ public static class CommandLine
         {
             var maintenance = Maintenance(r, dataDir);
             var written = Pottlewick.Game.Persistence.WrittenSaveFiles.From(maintenance.PreferenceInt);
-            return maintenance.Check(output, written);
+            int code = maintenance.Check(output, written);
+            var damaged = SaveTrialLoad.DamagedRecords(maintenance.DataDirectory);
+            foreach (var line in damaged)
+            {
+                output.WriteLine(line);
+            }
+
+            return damaged.Exists(l => l.StartsWith("DAMAGED", StringComparison.Ordinal)) ? ExitCodes.Problem : code;
         });
         restore.SetAction(r =>
         {

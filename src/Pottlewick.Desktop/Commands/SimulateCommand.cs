@@ -99,6 +99,13 @@ public static class SimulateCommand
 
         // Leave as a player does: every component saves. Then let what is in flight land and count the items twice.
         session.SaveAndPause();
+
+        // The summary tells what the saves hold: read before the settling ticks, in which a shopkeeper
+        // left standing on a mat may still pay into it.
+        int cash = session.Player.cashAmount;
+        int matsPaid = session.MatsPaid;
+        bool complete = session.Complete;
+        int served = session.Customers?.numberOfCustomerServed ?? 0;
         session.InputSystem.Source = null;
         session.Input.Axis = default;
         census.Take(session.Scene);
@@ -111,11 +118,11 @@ public static class SimulateCommand
             SimulatedSeconds = Math.Round(ticks / 60.0, 3),
             WallSeconds = Math.Round(wallSeconds, 3),
             Ticks = ticks,
-            Cash = session.Player.cashAmount,
-            MatsUnlocked = session.MatsPaid,
+            Cash = cash,
+            MatsUnlocked = matsPaid,
             MatsTotal = session.UnlockMats.Count,
-            Complete = session.Complete,
-            CustomersServed = session.Customers?.numberOfCustomerServed ?? 0,
+            Complete = complete,
+            CustomersServed = served,
             ItemsLost = lost,
             AllocatedBytesPerTick = Math.Round((double)allocated / counted, 2),
         };
