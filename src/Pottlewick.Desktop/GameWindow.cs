@@ -152,6 +152,14 @@ internal sealed class GameWindow : IDisposable
     {
         var log = new TextWriterLog(error, LogLevel.Warning);
         string previous = Directory.GetCurrentDirectory();
+        using var dataLock = DataDirectoryLock.TryAcquire(options.DataDirectory, out string? lockProblem);
+        if (dataLock is null)
+        {
+            error.WriteLine($"pottlewick: {lockProblem}");
+            ShowRefusal(lockProblem!, options.Frames is not null);
+            return ExitCodes.Problem;
+        }
+
         try
         {
             Directory.CreateDirectory(options.DataDirectory);
@@ -201,6 +209,13 @@ internal sealed class GameWindow : IDisposable
             }
 
             code = window.Loop(out long frames);
+            if (StopSignal.Requested)
+            {
+                // Stopped by a signal: leave exactly as closing the window does (the store saves), then say so.
+                error.WriteLine("pottlewick: stopped by a signal; the store is saved.");
+                code = StopSignal.ExitCode;
+            }
+
             window._screen.Leave();
             if (counted)
             {
@@ -212,6 +227,39 @@ internal sealed class GameWindow : IDisposable
         Raylib.CloseWindow();
         Directory.SetCurrentDirectory(previous);
         return code;
+    }
+
+    /// <summary>
+    /// Why the game cannot start, in a small window of its own, for a player who started it from a desktop
+    /// and would never see the terminal: until closed, a key is pressed, or a few seconds have passed.
+    /// </summary>
+    private static void ShowRefusal(string problem, bool brief)
+    {
+        if (!DisplayProbe.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            return;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(720, 200, "Pottlewick");
+        if (!Raylib.IsWindowReady())
+        {
+            return;
+        }
+
+        Raylib.SetTargetFPS(30);
+        int frames = brief ? 2 : 30 * 8;
+        for (int i = 0; i < frames && !Raylib.WindowShouldClose() && Raylib.GetKeyPressed() == 0 && !StopSignal.Requested; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(40, 44, 52, 255));
+            Raylib.DrawText("Pottlewick cannot start", 24, 30, 28, Color.White);
+            Raylib.DrawText(problem.Length > 70 ? problem[..70] + "..." : problem, 24, 86, 20, new Color(255, 210, 120, 255));
+            Raylib.DrawText(problem.StartsWith("another", StringComparison.Ordinal) ? "Close the other Pottlewick first. Press any key to quit." : "Press any key to quit.", 24, 140, 18, Color.LightGray);
+            Raylib.EndDrawing();
+        }
+
+        Raylib.CloseWindow();
     }
 
     public void Dispose()
@@ -271,7 +319,7 @@ internal sealed class GameWindow : IDisposable
     {
         frames = 0;
         var watch = new System.Diagnostics.Stopwatch();
-        while (!Raylib.WindowShouldClose() && !Quit)
+        while (!Raylib.WindowShouldClose() && !Quit && !StopSignal.Requested)
         {
             watch.Restart();
             frames++;

@@ -4,5 +4,9 @@ namespace Pottlewick.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        using var signals = StopSignal.Install();
+        return CommandLine.Run(args, Console.Out, Console.Error);
+    }
 }

@@ -80,6 +80,9 @@ public sealed class SettingsTests : IDisposable
     [InlineData("supportEmail: me@example.org\nsocialPage: a: b\n", 2)]
     [InlineData("supportEmail: me@example.org\n  bad indent: x\n", 2)]
     [InlineData("\n\n- a\n- list\n", 3)]
+    [InlineData("supportEmail: me@example.org\nsocialPage: [https://a.example\noffline: 1\nmore: 2\n", 2)]
+    [InlineData("supportEmail: { a: 1\nsocialPage: b\nmore: 2\n", 1)]
+    [InlineData("supportEmail: me@example.org\n\tsocialPage: x\n", 2)]
     public void A_malformed_local_file_is_reported_with_file_and_line_and_the_shipped_values_stand(string local, int line)
     {
         var settings = Load(local);

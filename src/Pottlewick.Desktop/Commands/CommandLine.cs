@@ -14,6 +14,9 @@ namespace Pottlewick.Desktop.Commands;
 /// </summary>
 public static class CommandLine
 {
+    /// <summary>The longest `simulate --seconds` run, simulated seconds.</summary>
+    public const double MaxSimulatedSeconds = 1e7;
+
     public static int Run(string[] args, TextWriter output, TextWriter error, Func<string, string?>? env = null)
     {
         env ??= Environment.GetEnvironmentVariable;
@@ -38,7 +41,7 @@ public static class CommandLine
         }
         catch (Exception e)
         {
-            error.WriteLine($"pottlewick: {e.GetType().Name}: {e.Message}");
+            error.WriteLine($"pottlewick: {UserMessage(e)}");
             return ExitCodes.Problem;
         }
     }
@@ -51,6 +54,14 @@ public static class CommandLine
             HelpName = "DIR",
             Recursive = true,
         };
+        dataDir.Validators.Add(r =>
+        {
+            // An empty name would quietly fall back to the home data directory, the one place it must not go.
+            if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+            {
+                r.AddError("--data-dir needs a directory name (leave the option out to use the usual data directory)");
+            }
+        });
         var seed = new Option<ulong>("--seed")
         {
             Description = "Seed for every random choice, so a run can be repeated",
@@ -133,9 +144,9 @@ public static class CommandLine
         });
         seconds.Validators.Add(r =>
         {
-            if (r.Tokens.Count == 1 && double.TryParse(r.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && !(s > 0 && s <= 1e7))
+            if (r.Tokens.Count == 1 && double.TryParse(r.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && !(s > 0 && s <= MaxSimulatedSeconds))
             {
-                r.AddError("--seconds must be a number of seconds above 0");
+                r.AddError(string.Create(CultureInfo.InvariantCulture, $"--seconds must be above 0 and at most {MaxSimulatedSeconds:0} (about {MaxSimulatedSeconds / 86400:0} days)"));
             }
         });
         cmd.SetAction(r => SimulateCommand.Run(
@@ -196,8 +207,31 @@ public static class CommandLine
         var file = new Argument<string>("FILE") { Description = "The save file to restore, by base name (Store1, Player, …) or 'preferences'" };
         restore.Arguments.Add(file);
         list.SetAction(r => Maintenance(r, dataDir).List(output));
-        check.SetAction(r => Maintenance(r, dataDir).Check(output));
-        restore.SetAction(r => Maintenance(r, dataDir).Restore(r.GetValue(file)!, output));
+        check.SetAction(r =>
+        {
+            var maintenance = Maintenance(r, dataDir);
+            var written = Pottlewick.Game.Persistence.WrittenSaveFiles.From(maintenance.PreferenceInt);
+            int code = maintenance.Check(output, written);
+            var damaged = SaveTrialLoad.DamagedRecords(maintenance.DataDirectory);
+            foreach (var line in damaged)
+            {
+                output.WriteLine(line);
+            }
+
+            return damaged.Exists(l => l.StartsWith("DAMAGED", StringComparison.Ordinal)) ? ExitCodes.Problem : code;
+        });
+        restore.SetAction(r =>
+        {
+            var maintenance = Maintenance(r, dataDir);
+            using var dataLock = DataDirectoryLock.TryAcquire(maintenance.DataDirectory, out string? problem);
+            if (dataLock is null)
+            {
+                output.WriteLine($"pottlewick: {problem}");
+                return ExitCodes.Problem;
+            }
+
+            return maintenance.Restore(r.GetValue(file)!, output);
+        });
         cmd.Subcommands.Add(list);
         cmd.Subcommands.Add(check);
         cmd.Subcommands.Add(restore);
@@ -205,6 +239,19 @@ public static class CommandLine
     }
 
     private static SaveMaintenance Maintenance(ParseResult r, Option<string?> dataDir) => new(DataDirectory.Resolve(r.GetValue(dataDir)));
+
+    /// <summary>An exception's message as a player should read it: no type names, no "(Parameter 'name')".</summary>
+    internal static string UserMessage(Exception e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        string m = e.Message;
+        if (e is ArgumentException { ParamName: { } name })
+        {
+            m = m.Replace($" (Parameter '{name}')", "", StringComparison.Ordinal);
+        }
+
+        return m.Length == 0 ? "something went wrong that the game did not expect" : m;
+    }
 
     private static void ShowUsage(RootCommand root, ParseResult failed, TextWriter error)
     {

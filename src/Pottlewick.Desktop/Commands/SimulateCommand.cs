@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Storage;
 using Pottlewick.Engine.Time;
 using Pottlewick.Game.Content;
 using Pottlewick.Game.Stores;
@@ -37,13 +38,10 @@ public static class SimulateCommand
             return ExitCodes.Problem;
         }
 
-        try
+        using var dataLock = DataDirectoryLock.TryAcquire(options.DataDirectory, out string? lockProblem);
+        if (dataLock is null)
         {
-            Directory.CreateDirectory(options.DataDirectory);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"pottlewick: cannot use the data directory {options.DataDirectory}: {e.Message}");
+            error.WriteLine($"pottlewick: {lockProblem}");
             return ExitCodes.Problem;
         }
 
@@ -73,7 +71,7 @@ public static class SimulateCommand
         long ticks = 0;
         long allocatedFrom = 0;
         var census = new ItemCensus();
-        while (ticks < maxTicks)
+        while (ticks < maxTicks && !StopSignal.Requested)
         {
             session.Step();
             clock.Advance(step);
@@ -101,6 +99,13 @@ public static class SimulateCommand
 
         // Leave as a player does: every component saves. Then let what is in flight land and count the items twice.
         session.SaveAndPause();
+
+        // The summary tells what the saves hold: read before the settling ticks, in which a shopkeeper
+        // left standing on a mat may still pay into it.
+        int cash = session.Player.Wallet.Amount;
+        int matsPaid = session.MatsPaid;
+        bool complete = session.Complete;
+        int served = session.Customers?.numberOfCustomerServed ?? 0;
         session.InputSystem.Source = null;
         session.Input.Axis = default;
         census.Take(session.Scene);
@@ -113,11 +118,11 @@ public static class SimulateCommand
             SimulatedSeconds = Math.Round(ticks / 60.0, 3),
             WallSeconds = Math.Round(wallSeconds, 3),
             Ticks = ticks,
-            Cash = session.Player.Wallet.Amount,
-            MatsUnlocked = session.MatsPaid,
+            Cash = cash,
+            MatsUnlocked = matsPaid,
             MatsTotal = session.UnlockMats.Count,
-            Complete = session.Complete,
-            CustomersServed = session.Customers?.numberOfCustomerServed ?? 0,
+            Complete = complete,
+            CustomersServed = served,
             ItemsLost = lost,
             AllocatedBytesPerTick = Math.Round((double)allocated / counted, 2),
         };
@@ -133,6 +138,25 @@ public static class SimulateCommand
         if (summary.ItemsLost > 0)
         {
             error.WriteLine($"pottlewick: simulate: {summary.ItemsLost.ToString(CultureInfo.InvariantCulture)} item(s) were lost (neither in the pool nor held anywhere).");
+            return ExitCodes.Problem;
+        }
+
+        if (StopSignal.Requested)
+        {
+            error.WriteLine($"pottlewick: simulate: stopped by a signal after {ticks / 60.0:0.0} simulated seconds; the store is saved.");
+            return StopSignal.ExitCode;
+        }
+
+        // A run on broken content or one that kept nothing is not a success, however far it played.
+        if (session.Problems > 0)
+        {
+            error.WriteLine($"pottlewick: simulate: the content has {session.Problems.ToString(CultureInfo.InvariantCulture)} problem(s), listed above; `pottlewick lint` lists them again.");
+            return ExitCodes.Problem;
+        }
+
+        if (session.Saves.WritesFailed > 0 && session.Saves.WritesDone == 0)
+        {
+            error.WriteLine($"pottlewick: simulate: no save could be written to {session.Saves.SavesDirectory}; nothing of this run is kept.");
             return ExitCodes.Problem;
         }
 

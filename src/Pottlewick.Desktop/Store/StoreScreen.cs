@@ -36,6 +36,9 @@ internal sealed class StoreScreen
         _prices = new MatPriceLabels(Ui);
         _bubbles = new CustomerBubbles(Ui);
 
+        Information = new InformationDialog(Ui);
+        Information.Listen(Scene.FindComponent<Pottlewick.Game.Frame.GameManager>(includeInactive: true));
+
         // What is already there, then whatever the game makes later, as it makes it.
         var labels = new List<FactoryUI>();
         Scene.FindComponents(labels, includeInactive: true);
@@ -47,6 +50,9 @@ internal sealed class StoreScreen
         _bubbles.Collect(Scene);
         Scene.ComponentCreated += OnComponentCreated;
     }
+
+    /// <summary>What the game asked to tell the player ("Save Failed", …), over the store.</summary>
+    public InformationDialog Information { get; }
 
     public Scene Scene { get; }
 
@@ -77,7 +83,7 @@ internal sealed class StoreScreen
         var p = _session.Player;
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"store {_session.Content?.Layout.Store ?? 0}: frames {frames}, mats paid {_session.MatsPaid}/{_session.UnlockMats.Count}, wallet {p?.Wallet.Amount ?? 0}, level {(p?.Progress.Level ?? 0) + 1}, customers served {_session.Customers?.numberOfCustomerServed ?? 0}");
+            $"store {_session.Content?.Layout.Store ?? 0}: frames {frames}, mats paid {_session.MatsPaid}/{_session.UnlockMats.Count}, wallet {p?.Wallet.Amount ?? 0}, level {(p?.Progress.Level ?? 0) + 1}, customers served {_session.Customers?.numberOfCustomerServed ?? 0}{(Information.Shown is { } shown ? $", showing \"{shown}\": {Information.Text}" : "")}");
     }
 
     public void Leave()

@@ -24,4 +24,8 @@ public sealed class InvalidStorageNameException : ArgumentException
         : base(message, paramName)
     {
     }
+
+    /// <summary>The message alone: players read it (`saves restore ../x`), and "(Parameter 'name')" means nothing to them.</summary>
+    public override string Message =>
+        ParamName is { } name ? base.Message.Replace($" (Parameter '{name}')", "", StringComparison.Ordinal) : base.Message;
 }

@@ -43,6 +43,12 @@ internal sealed class KeyedFile
     /// <summary>The main file on storage is known to be a complete, good file (so it may become the backup).</summary>
     public bool MainIsGood { get; private set; }
 
+    /// <summary>
+    /// Storage holds a good copy of this file (it loaded from the main file or its backup, or has been
+    /// written since). When it does not, the cache is all there is of the file, whatever its key count.
+    /// </summary>
+    public bool HasStoredState { get; private set; }
+
     /// <summary>Loads the file, falling back to its backup; never throws. Problems are logged and added to <paramref name="problems"/>.</summary>
     public static KeyedFile Load(string name, string mainPath, IStorageFileSystem fs, StorageCodec codec, ILog log, List<LoadProblem> problems)
     {
@@ -61,6 +67,7 @@ internal sealed class KeyedFile
         {
             Values = main.Values!;
             MainIsGood = true;
+            HasStoredState = true;
             return;
         }
 
@@ -69,6 +76,7 @@ internal sealed class KeyedFile
 
         // The next write puts a good main file back; the backup stays as it is until then.
         Dirty = backup.State == FileState.Good;
+        HasStoredState = backup.State == FileState.Good;
 
         if (main.State == FileState.Missing)
         {
@@ -144,7 +152,31 @@ internal sealed class KeyedFile
         }
 
         MainIsGood = true;
+        HasStoredState = true;
         Dirty = false;
+    }
+
+    /// <summary>
+    /// The main file on storage turned out damaged after it loaded (a record in it does not fit): it is
+    /// moved aside, once, so it is neither read again nor rotated over the backup. The kept path, or null.
+    /// </summary>
+    public string? SetAsideDamaged(IStorageFileSystem fs, ILog log)
+    {
+        if (!MainIsGood)
+        {
+            return null;
+        }
+
+        MainIsGood = false;
+        HasStoredState = fs.FileExists(BackupPath);
+        return fs.FileExists(MainPath) ? KeepAside(fs, MainPath, DamagedSuffix, log) : null;
+    }
+
+    /// <summary>The value the backup on storage holds under <paramref name="key"/>, if the backup is good and has it.</summary>
+    public StoredValue? BackupValue(IStorageFileSystem fs, StorageCodec codec, string key)
+    {
+        var backup = codec.Inspect(fs, BackupPath);
+        return backup.State == FileState.Good && backup.Values!.TryGetValue(key, out var v) ? v : null;
     }
 
     /// <summary>Copies the good main file to the backup name. False when there is no good main file to copy.</summary>
@@ -186,6 +218,7 @@ internal sealed class KeyedFile
         var main = codec.Inspect(fs, MainPath);
         Values = main.Values ?? new Dictionary<string, StoredValue>(StringComparer.Ordinal);
         MainIsGood = main.State == FileState.Good;
+        HasStoredState = MainIsGood;
         Dirty = false;
         return null;
     }
@@ -256,6 +289,7 @@ internal sealed class KeyedFile
 
         Values.Clear();
         MainIsGood = false;
+        HasStoredState = false;
         Dirty = false;
     }
 

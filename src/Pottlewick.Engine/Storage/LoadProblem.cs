@@ -11,6 +11,10 @@ public sealed record LoadProblem(string FileName, string Path, string Reason, Lo
             ? $"{Path}: {Reason} ({Describe(Recovery)})"
             : $"{Path}: {Reason} ({Describe(Recovery)}; kept as {KeptAsPath})";
 
-    private static string Describe(LoadRecovery recovery) =>
-        recovery == LoadRecovery.UsedBackup ? "loaded the backup" : "started empty";
+    private static string Describe(LoadRecovery recovery) => recovery switch
+    {
+        LoadRecovery.UsedBackup => "loaded the backup",
+        LoadRecovery.KeptReadableFields => "kept the readable fields",
+        _ => "started empty",
+    };
 }

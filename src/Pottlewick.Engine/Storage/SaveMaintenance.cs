@@ -63,18 +63,40 @@ public sealed class SaveMaintenance
         return 0;
     }
 
-    /// <summary>Loads every file and its backup without changing anything. Returns 1 if any file cannot be recovered.</summary>
-    public int Check(TextWriter output)
+    /// <summary>
+    /// Loads every file and its backup without changing anything. Returns 1 if any file cannot be recovered,
+    /// holds a record field that cannot be what was written (null or a number out of range where its backup
+    /// holds a value, a value of another kind than the backup's), or is one of <paramref name="expected"/>
+    /// (files the game has written before) and is gone with its backup.
+    /// </summary>
+    public int Check(TextWriter output, IEnumerable<string>? expected = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         var (names, aside) = Survey();
         int unrecoverable = 0;
+        foreach (var name in expected ?? [])
+        {
+            if (!names.Contains(name))
+            {
+                unrecoverable++;
+                string path = PathAndCodec(name).Path;
+                output.WriteLine(Directory.Exists(path)
+                    ? $"LOST            {name}: {path} is a folder, not a save file, and there is no backup; move or rename the folder"
+                    : $"LOST            {name}: {path} and its backup are both gone, though the game wrote them before");
+            }
+        }
+
         foreach (var name in names)
         {
             var (main, codec) = PathAndCodec(name);
             var m = codec.Inspect(_fs, main);
             var b = codec.Inspect(_fs, main + KeyedFile.BackupSuffix);
-            if (m.State == FileState.Good)
+            if (m.State == FileState.Good && RecordCheck.Problems(m.Values!, b.State == FileState.Good ? b.Values : null) is { Count: > 0 } damage)
+            {
+                unrecoverable++;
+                output.WriteLine($"DAMAGED         {name}: {main}: {string.Join("; ", damage)} ({(b.State == FileState.Good ? "the game loads those records from the backup" : "no backup; the game keeps the readable fields")})");
+            }
+            else if (m.State == FileState.Good)
             {
                 var backupNote = b.State switch
                 {
@@ -105,7 +127,7 @@ public sealed class SaveMaintenance
 
         output.WriteLine(unrecoverable == 0
             ? $"{names.Count} files checked, all load"
-            : $"{names.Count} files checked, {unrecoverable} cannot be recovered");
+            : $"{names.Count} files checked, {unrecoverable} damaged or lost");
         return unrecoverable == 0 ? 0 : 1;
     }
 
@@ -146,6 +168,22 @@ public sealed class SaveMaintenance
             output.WriteLine(e.Message);
             return 1;
         }
+    }
+
+    /// <summary>A whole-number preference as stored (the file, else its backup), read without changing anything; 0 when absent.</summary>
+    public int PreferenceInt(string key)
+    {
+        var (main, codec) = PathAndCodec(PreferencesName);
+        foreach (var path in (ReadOnlySpan<string>)[main, main + KeyedFile.BackupSuffix])
+        {
+            var inspected = codec.Inspect(_fs, path);
+            if (inspected.State == FileState.Good)
+            {
+                return inspected.Values!.TryGetValue(key, out var v) && v.Kind == StoredValueKind.Int ? v.Number : 0;
+            }
+        }
+
+        return 0;
     }
 
     private (string Path, StorageCodec Codec) PathAndCodec(string name) =>

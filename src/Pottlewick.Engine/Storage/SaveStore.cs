@@ -56,6 +56,12 @@ public sealed class SaveStore
 
     public string SavesDirectory { get; }
 
+    /// <summary>Files put on storage so far.</summary>
+    public int WritesDone { get; private set; }
+
+    /// <summary>Writes that failed so far (each raised a <see cref="SaveFailedException"/>).</summary>
+    public int WritesFailed { get; private set; }
+
     /// <summary>Every file this store could not load as it was, in the order met.</summary>
     public IReadOnlyList<LoadProblem> LoadProblems => _problems;
 
@@ -74,6 +80,12 @@ public sealed class SaveStore
 
     /// <summary>Number of keys in the cached file.</summary>
     public int KeyCount(string file) => Get(file).Values.Count;
+
+    /// <summary>
+    /// True when storage holds a good copy of the file: it loaded from its main file or backup, or was
+    /// written since. False when both were missing or damaged, so the cache is the only state there is.
+    /// </summary>
+    public bool HasStoredState(string file) => Get(file).HasStoredState;
 
     /// <summary>True when the file has changes that are not on storage yet.</summary>
     public bool IsDirty(string file) => Get(file).Dirty;
@@ -244,11 +256,15 @@ public sealed class SaveStore
     }
 
     /// <summary>
-    /// Reads the record under <paramref name="key"/>. False when the key is missing, holds another type, or
-    /// holds a record whose fields do not fit <typeparamref name="T"/> (a field of the wrong type); the last
-    /// two are logged naming the file and key. Fields the record lacks keep <typeparamref name="T"/>'s
-    /// defaults and fields it has that <typeparamref name="T"/> lacks are ignored, so records written by
-    /// older or newer builds still load. Never throws for bad data.
+    /// Reads the record under <paramref name="key"/>. False when the key is missing or holds another type
+    /// (logged). Fields the record lacks keep <typeparamref name="T"/>'s defaults and fields it has that
+    /// <typeparamref name="T"/> lacks are ignored, so records written by older or newer builds still load.
+    ///
+    /// A record with a field of the wrong type (a text where a number belongs, 2.5 for a whole number,
+    /// 1e400, null) means the file is damaged: the file on storage is set aside as "…damaged-N" and reported
+    /// in <see cref="LoadProblems"/>, and the record comes from the backup when the backup's fits, else from
+    /// the readable fields of the damaged one. The next write puts a good file back and leaves the backup as
+    /// it was. Never throws for bad data.
     /// </summary>
     public bool TryGetRecord<T>(string file, string key, [MaybeNullWhen(false)] out T record)
     {
@@ -258,19 +274,43 @@ public sealed class SaveStore
             return false;
         }
 
-        try
+        var problem = RecordRepair.TryRead(v.Utf8!, RecordOptions, out record);
+        if (problem is null)
         {
-            record = JsonSerializer.Deserialize<T>(v.Utf8!, RecordOptions);
+            return record is not null;
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+
+        var f = Get(file);
+        string reason = $"record \"{key}\" {problem}";
+        string? kept = f.SetAsideDamaged(_fs, _log);
+        if (f.BackupValue(_fs, _codec, key) is { Kind: StoredValueKind.Record } b
+            && RecordRepair.TryRead<T>(b.Utf8!, RecordOptions, out var fromBackup) is null)
         {
-            _log.Warning($"save file {file}: record \"{key}\" does not fit {typeof(T).Name} ({e.Message}); using the default.");
-            record = default;
+            record = fromBackup!;
+            f.Values[key] = b;
+            f.Dirty = true;
+            _problems.Add(new LoadProblem(file, f.MainPath, reason, LoadRecovery.UsedBackup, kept));
+            _log.Warning($"{f.MainPath}: {reason}; loaded the record from its backup{KeptNote(kept)}.");
+            return true;
+        }
+
+        var dropped = new List<string>();
+        record = RecordRepair.KeepReadableFields<T>(v.Utf8!, RecordOptions, dropped);
+        f.Dirty = true;
+        _problems.Add(new LoadProblem(file, f.MainPath, reason, record is null ? LoadRecovery.StartedEmpty : LoadRecovery.KeptReadableFields, kept));
+        if (record is null)
+        {
+            f.Values.Remove(key);
+            _log.Warning($"{f.MainPath}: {reason} and no backup has it; it starts from the default{KeptNote(kept)}.");
             return false;
         }
 
-        return record is not null;
+        SetRecord(file, key, record);
+        _log.Warning($"{f.MainPath}: {reason} and no backup has it; kept every other field, {string.Join(", ", dropped)} start from the default{KeptNote(kept)}.");
+        return true;
     }
+
+    private static string KeptNote(string? kept) => kept is null ? "" : $"; the damaged file is kept as {kept}";
 
     /// <summary>Removes a key from the cached file. False if it was not there.</summary>
     public bool DeleteKey(string file, string key)
@@ -295,7 +335,7 @@ public sealed class SaveStore
         var f = Get(file);
         if (f.Dirty)
         {
-            f.Write(_fs, _codec, SavesDirectory);
+            Counted(f);
         }
     }
 
@@ -315,7 +355,7 @@ public sealed class SaveStore
 
             try
             {
-                f.Write(_fs, _codec, SavesDirectory);
+                Counted(f);
             }
             catch (SaveFailedException e)
             {
@@ -333,6 +373,20 @@ public sealed class SaveStore
         if (first is not null)
         {
             throw first;
+        }
+    }
+
+    private void Counted(KeyedFile f)
+    {
+        try
+        {
+            f.Write(_fs, _codec, SavesDirectory);
+            WritesDone++;
+        }
+        catch (SaveFailedException)
+        {
+            WritesFailed++;
+            throw;
         }
     }
 

@@ -16,11 +16,14 @@ public static class ItemCatalogueReader
     public const float DefaultPrize = 1f;
     public const int DefaultQuota = 5;
 
+    /// <summary>Most coins one unit may pay: far above any store's, far below what a basket of them could overflow.</summary>
+    public const float MaxRewardPrize = 100_000;
+
     public static ItemDefinition[] ReadFile(string path, ContentReport report)
     {
         try
         {
-            return Read(File.ReadAllText(path), path, report);
+            return Read(YamlContent.ReadText(path), path, report);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -95,6 +98,11 @@ public static class ItemCatalogueReader
                         YamlContent.Problem(report, file, value, "rewardPrize cannot be negative");
                         prize = DefaultPrize;
                     }
+                    else if (prize > MaxRewardPrize)
+                    {
+                        YamlContent.Problem(report, file, value, $"rewardPrize is more than {MaxRewardPrize:N0}");
+                        prize = MaxRewardPrize;
+                    }
 
                     break;
                 case "demandQuota":
@@ -123,6 +131,11 @@ public static class ItemCatalogueReader
             }
 
             return;
+        }
+
+        if (!map.Children.ContainsKey(new YamlScalarNode("rewardPrize")))
+        {
+            YamlContent.Problem(report, file, map, $"{kk} has no rewardPrize (the coins one unit pays)");
         }
 
         if (result[(int)kk] is not null)

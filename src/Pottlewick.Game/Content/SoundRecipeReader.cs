@@ -21,7 +21,7 @@ public static class SoundRecipeReader
         ArgumentNullException.ThrowIfNull(report);
         try
         {
-            return Read(File.ReadAllText(path), path, report);
+            return Read(YamlContent.ReadText(path), path, report);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -32,7 +32,7 @@ public static class TemplateReader
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = YamlContent.ReadText(path);
         }
         catch (IOException e)
         {

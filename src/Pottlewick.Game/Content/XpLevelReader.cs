@@ -20,7 +20,7 @@ public static class XpLevelReader
     {
         try
         {
-            return Read(File.ReadAllText(path), path, report);
+            return Read(YamlContent.ReadText(path), path, report);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

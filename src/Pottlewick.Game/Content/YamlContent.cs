@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Pottlewick.Services.Common;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -10,17 +11,23 @@ internal static class YamlContent
 {
     public static YamlNode? Parse(string yaml, string file, ContentReport report)
     {
-        try
+        ArgumentNullException.ThrowIfNull(report);
+        if (SafeYaml.TryParse(yaml, out var root, out var failure))
         {
-            var stream = new YamlStream();
-            stream.Load(new StringReader(yaml));
-            return stream.Documents.Count == 0 ? null : stream.Documents[0].RootNode;
+            return root;
         }
-        catch (YamlException e)
-        {
-            report.Add(file, (int)e.Start.Line, (int)e.Start.Column, $"not valid YAML: {e.InnerException?.Message ?? e.Message}");
-            return null;
-        }
+
+        report.Add(file, failure.Line, failure.Column, $"not valid YAML: {failure.Message}");
+        return null;
+    }
+
+    /// <summary>The text of a content file; one larger than any content file should be is refused before it is read into memory.</summary>
+    /// <exception cref="IOException">The file cannot be read or is too large.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
+    public static string ReadText(string path)
+    {
+        string text = SafeYaml.ReadFile(path, out var tooLarge);
+        return tooLarge is { } t ? throw new IOException(t.Message) : text;
     }
 
     public static string Where(string file, YamlNode node) => $"{file}:{node.Start.Line}:{node.Start.Column}";

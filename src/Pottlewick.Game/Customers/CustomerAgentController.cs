@@ -188,11 +188,12 @@ public class CustomerAgentController : MasterController, IPooledCustomer, ICusto
     /// <summary>A customer place was just unlocked: the population grows by one.</summary>
     public override void ActivateObject(SceneObject? theActivator, float anyDelay)
     {
-        (customerManagerInstance ?? CustomerManager.instance)?.IncreaseNumberOfCustomer();
+        (customerManagerInstance ?? CustomerManager.instance)?.IncreaseNumberOfCustomer(this);
         masterIsUnlocked = true;
     }
 
-    public override bool GetMatIsUnlocked() => masterIsUnlocked;
+    public override bool GetMatIsUnlocked() =>
+        (customerManagerInstance ?? CustomerManager.instance) is { } manager ? manager.IsReleased(this) : masterIsUnlocked;
 
     /// <summary>Creation hook for variants; empty here.</summary>
     public virtual void OnExtraAwake()

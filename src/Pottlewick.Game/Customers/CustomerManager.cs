@@ -506,6 +506,58 @@ public class CustomerManager : SceneComponent
         SaveData();
     }
 
+    /// <summary>
+    /// A paid "cust" row released <paramref name="customer"/>. The paid mats switch their customers on
+    /// again every time the store opens, so this counts the customer's place in the queue rather than
+    /// the call: releasing the k-th queued customer makes the population k, however often it is repeated.
+    /// </summary>
+    public void IncreaseNumberOfCustomer(CustomerAgentController customer)
+    {
+        int place = QueuePlace(customer);
+        if (place == 0)
+        {
+            // Not one of this store's queued customers: it just adds a place.
+            IncreaseNumberOfCustomer();
+        }
+        else if (place > currentNumberOfCustomers)
+        {
+            currentNumberOfCustomers = place;
+            customerPool?.AddExisting(customer.Object);
+            SaveData();
+        }
+    }
+
+    /// <summary>
+    /// Whether the row that releases <paramref name="customer"/> has been paid: its place in the queue is
+    /// within the population. Asked by the paying mats instead of the customer's own flag, because the
+    /// pool hands queued customers out as replacements before their rows are paid.
+    /// </summary>
+    public bool IsReleased(CustomerAgentController customer)
+    {
+        int place = QueuePlace(customer);
+        return place == 0 ? customer.masterIsUnlocked : place <= currentNumberOfCustomers;
+    }
+
+    /// <summary>1-based place of <paramref name="customer"/> among the queued customers (children named "…_CustomerAgent"); 0 when not queued.</summary>
+    private int QueuePlace(CustomerAgentController customer)
+    {
+        ArgumentNullException.ThrowIfNull(customer);
+        int place = 0;
+        foreach (var child in Object.Children)
+        {
+            if (child.Name.Contains("_CustomerAgent", StringComparison.Ordinal))
+            {
+                place++;
+                if (child == customer.Object)
+                {
+                    return place;
+                }
+            }
+        }
+
+        return 0;
+    }
+
     public void AllowVIPCustomer()
     {
         allowVIPOnGame = true;

@@ -118,7 +118,8 @@ public class MatCustomer : SceneComponent, IItemLandingReceiver
             total += decimal.Ceiling(price * counts[i]);
         }
 
-        calculatedRewardAmount = (int)total;
+        // A basket of dear goods must not throw (or wrap) on its way into an int.
+        calculatedRewardAmount = total >= int.MaxValue ? int.MaxValue : (int)total;
     }
 
     /// <summary>

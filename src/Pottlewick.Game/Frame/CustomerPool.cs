@@ -38,6 +38,13 @@ public class CustomerPool : GameObjectPool
         Scene.FindComponents(_found, includeInactive: true);
         foreach (var c in _found)
         {
+            // A queued customer waits for its "cust" row: handed out before that as a replacement, it would
+            // walk in early and its release would then add nobody. The manager adopts it once released.
+            if (c is Customers.CustomerAgentController agent && Customers.CustomerManager.instance is { } manager && !manager.IsReleased(agent))
+            {
+                continue;
+            }
+
             if (c is SceneComponent component)
             {
                 AddExisting(component.Object);

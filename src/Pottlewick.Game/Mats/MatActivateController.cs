@@ -164,9 +164,18 @@ public class MatActivateController : MatController
         }
     }
 
-    /// <summary>The store's multiplier applied to a base price, rounded up to a whole coin, computed in decimal so 25 × 1.1 is 28, not 27.</summary>
-    public static int MultipliedPrice(int basePrice, float multiplier) =>
-        (int)Math.Ceiling((decimal)multiplier * basePrice);
+    /// <summary>
+    /// The store's multiplier applied to a base price, rounded up to a whole coin, computed in decimal so
+    /// 25 × 1.1 is 28, not 27. Whatever content says, the result is a price a wallet can hold: it never
+    /// throws, and stays within 0 … int.MaxValue.
+    /// </summary>
+    public static int MultipliedPrice(int basePrice, float multiplier)
+    {
+        multiplier = float.IsFinite(multiplier) ? Math.Clamp(multiplier, 0f, 1000f) : 1f;
+
+        decimal price = Math.Ceiling((decimal)multiplier * basePrice);
+        return price >= int.MaxValue ? int.MaxValue : price <= 0 ? 0 : (int)price;
+    }
 
     /// <summary>Save key, file, scale, multiplied price, then the saved record.</summary>
     public override void OnExtraAwake()

@@ -173,7 +173,50 @@ public class ProgressionData : SceneComponent
         _stop = false;
         var first = ReadChain(0, firstRow, null);
         first?.Unlock();
+        RebuildLostMats();
     }
+
+    /// <summary>
+    /// When the mat file and its backup are both gone, every mat would start unpaid in front of fixtures
+    /// that are already open, and the chain would restart at its first row. The fixtures' own records are
+    /// the live state: a mat with no record whose fixture is open was paid, so it is marked paid and the
+    /// chain goes on from the first fixture still closed. A mat file on storage is never second-guessed.
+    /// </summary>
+    private void RebuildLostMats()
+    {
+        string file = GameManager.GetMatFileSaveName();
+        if (file.Length == 0 || GamePlatform.Saves is not { } saves || saves.HasStoredState(file))
+        {
+            return;
+        }
+
+        int rebuilt = 0;
+        foreach (var item in pdiList)
+        {
+            if (item.matActivate is { IsDestroyed: false } mat && !saves.HasKey(file, mat.SaveKeyName) && IsOpen(item.Object))
+            {
+                mat.isUnlocked = true;
+                mat.masterIsUnlocked = true;
+                mat.isCompletedAndShouldBeTurnedOff = true;
+                mat.masterIsCompletedAndShouldBeTurnedOff = true;
+                mat.currentProgress = mat.objectTypeReq;
+                mat.SaveData();
+                rebuilt++;
+            }
+        }
+
+        if (rebuilt > 0)
+        {
+            Log.Warning($"save file {file} was lost with its backup; {rebuilt} unlock mats of fixtures already open are counted as paid");
+        }
+    }
+
+    private static bool IsOpen(SceneObject fixture) => fixture.GetComponent<MasterController>() switch
+    {
+        Production.FactoryController f => f.isUnlocked,
+        { } m => m.GetMatIsUnlocked(),
+        null => false,
+    };
 
     /// <summary>Design-time: gives every fixture named in a "name" column a position marker (the default placement) it can be moved by.</summary>
     public void CreateMatActivatePositions()
@@ -253,7 +296,8 @@ public class ProgressionData : SceneComponent
             var item = fixture.GetComponent<ProgressionDataItem>() ?? fixture.AddComponent<ProgressionDataItem>();
             if (item.cost == -1)
             {
-                item.cost = TextArray.convert_int(table.Get(c + 1, row));
+                // Bounded as lint bounds it, so no price from the table can overflow once multiplied.
+                item.cost = ProgressionTableCheck.ReadPrice(table.Get(c + 1, row));
             }
 
             var mat = item.matActivate ??= MakeMat(fixture, n);

@@ -38,8 +38,15 @@ public static class ProgressionTableCheck
         }
 
         int firstRow = string.Equals(table.Get(0, 0), "name", StringComparison.OrdinalIgnoreCase) ? 1 : 0;
+        if (firstRow >= table.GetHeight())
+        {
+            Add(report, table, 0, 0, "ProgressionData: the table has a header and no rows, so the store has no unlock mats");
+            return;
+        }
+
         var nameCells = new HashSet<(int, int)>();
-        Walk(table, 0, firstRow, report, nameCells);
+        var fixtures = new Dictionary<string, (int X, int Y)>(StringComparer.Ordinal);
+        Walk(table, 0, firstRow, report, nameCells, fixtures);
         for (int y = firstRow; y < table.GetHeight(); y++)
         {
             for (int x = 0; x < table.GetWidth(); x++)
@@ -52,7 +59,10 @@ public static class ProgressionTableCheck
         }
     }
 
-    private static void Walk(TextArray table, int c, int y, ContentReport report, HashSet<(int, int)> nameCells)
+    /// <summary>The price cell of a fixture meant to open at no cost (it reads as 0 like any word).</summary>
+    public const string FreePrice = "free";
+
+    private static void Walk(TextArray table, int c, int y, ContentReport report, HashSet<(int, int)> nameCells, Dictionary<string, (int X, int Y)> fixtures)
     {
         bool any = false;
         for (int row = y; row < table.GetHeight(); row++)
@@ -81,6 +91,19 @@ public static class ProgressionTableCheck
             }
 
             any = true;
+
+            // A fixture gets one mat however often it is named: a second row would wait for a payment
+            // that can never come, and the store could never be completed.
+            string name = tokens[0].Replace("*", "", StringComparison.Ordinal).Trim();
+            if (fixtures.TryGetValue(name, out var first))
+            {
+                Add(report, table, c, row, $"ProgressionData: {name} already has a row (line {table.LineOf(first.Y)}); a fixture is unlocked once, so this row could never be paid and the store never completed");
+            }
+            else
+            {
+                fixtures[name] = (c, row);
+            }
+
             for (int t = 1; t < tokens.Length; t++)
             {
                 if (tokens[t].Length == 0)
@@ -89,11 +112,7 @@ public static class ProgressionTableCheck
                 }
             }
 
-            string price = table.Get(c + 1, row);
-            if (price.Length > 0 && !int.TryParse(price, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _))
-            {
-                Add(report, table, c + 1, row, $"ProgressionData: the price '{price}' of {tokens[0]} is not a whole number (read as 0)");
-            }
+            CheckPrice(table, c + 1, row, tokens[0], report);
 
             if (table.Get(c + 2, row).Contains(ProgressionData.BranchMarker, StringComparison.Ordinal))
             {
@@ -113,9 +132,59 @@ public static class ProgressionTableCheck
                 }
                 else
                 {
-                    Walk(table, sc, row, report, nameCells);
+                    Walk(table, sc, row, report, nameCells, fixtures);
                 }
             }
+        }
+    }
+
+    /// <summary>Largest price a table may ask, before the store's multiplier: far above any store's, far below an overflow.</summary>
+    public const int MaxPrice = 100_000_000;
+
+    /// <summary>
+    /// A price cell as the store uses it: a whole number bounded to 0 … <see cref="MaxPrice"/> (a number too
+    /// long for an int is the most), anything else 0, as <see cref="TextArray.convert_int"/> reads it.
+    /// </summary>
+    public static int ReadPrice(string cell)
+    {
+        string text = (cell ?? "").Trim();
+        if (text.Length > 1 && text.TrimStart('+').All(char.IsAsciiDigit) && !int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _))
+        {
+            return MaxPrice;
+        }
+
+        return Math.Clamp(TextArray.convert_int(text), 0, MaxPrice);
+    }
+
+    /// <summary>
+    /// A price that is missing, not a number, 0 or negative opens the fixture at the start, out of order;
+    /// a row meant to be free says so with "free".
+    /// </summary>
+    private static void CheckPrice(TextArray table, int x, int row, string fixture, ContentReport report)
+    {
+        string price = table.Get(x, row).Trim();
+        if (price == FreePrice)
+        {
+            return;
+        }
+
+        if (price.Length == 0)
+        {
+            Add(report, table, x, row, $"ProgressionData: {fixture} has no price (it would open for nothing; write '{FreePrice}' if that is meant)");
+        }
+        else if (!int.TryParse(price, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int p))
+        {
+            Add(report, table, x, row, long.TryParse(price, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _)
+                ? $"ProgressionData: the price {price} of {fixture} is more than {MaxPrice:N0}"
+                : $"ProgressionData: the price '{price}' of {fixture} is not a whole number (read as 0)");
+        }
+        else if (p <= 0)
+        {
+            Add(report, table, x, row, $"ProgressionData: the price {p} of {fixture} is not above 0 (it would open for nothing; write '{FreePrice}' if that is meant)");
+        }
+        else if (p > MaxPrice)
+        {
+            Add(report, table, x, row, $"ProgressionData: the price {price} of {fixture} is more than {MaxPrice:N0}");
         }
     }
 

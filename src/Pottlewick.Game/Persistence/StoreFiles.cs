@@ -45,7 +45,8 @@ public static class StoreFiles
         }
 
         int expected = prefs.GetInt(countPreference);
-        if (expected > 0 && saves.KeyCount(file) < expected)
+        // With nothing good on storage there is no backup to go back to: the live state rebuilds the file.
+        if (expected > 0 && saves.KeyCount(file) < expected && saves.HasStoredState(file))
         {
             GameHost.Current?.Log.Warning($"save file {file} has {saves.KeyCount(file)} keys, {expected} at its last write: restoring its backup");
             saves.RestoreBackup(file);
@@ -68,7 +69,9 @@ public static class StoreFiles
 
         int count = saves.KeyCount(file);
         var prefs = GamePlatform.Preferences;
-        if (countPreference is not null && prefs is not null && count < prefs.GetInt(countPreference))
+        // The guard keeps a cache that lost keys from overwriting a good file; when storage has no good copy
+        // (file and backup both gone) the live state is all there is, so it is written and play goes on.
+        if (countPreference is not null && prefs is not null && count < prefs.GetInt(countPreference) && saves.HasStoredState(file))
         {
             GameHost.Current?.Log.Warning($"save file {file}: {count} keys, fewer than at its last write; not written");
             return false;

@@ -249,7 +249,9 @@ public static class StoreBuilder
             customerSpawnPointList = spawn,
             exitPointList = exits,
             startCodeProceduralFromIndex = layout.Demands.Count,
-            currentNumberOfCustomers = layout.Customers,
+
+            // Not layout.Customers: that is how many wait to be released. The population starts at the
+            // saved count (none on a fresh save) and grows by one with each paid "cust" row.
         });
         scene.CreateObject("CustomerPool", managerObject).AddComponent(new CustomerPool { prefab = CustomerTemplate });
         for (int i = 0; i < layout.Demands.Count; i++)

@@ -38,7 +38,7 @@ public static class StoreLayoutReader
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = YamlContent.ReadText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -52,7 +52,15 @@ public static class StoreLayoutReader
     public static StoreLayout? Read(string yaml, string file, ContentReport report, TemplateLibrary? templates = null, ComponentRegistry? components = null)
     {
         ArgumentNullException.ThrowIfNull(report);
+        int before = report.Problems.Count;
         var root = YamlContent.Parse(yaml, file, report);
+        if (root is null or YamlScalarNode { Value: null or "" } && report.Problems.Count == before)
+        {
+            // Said here, or the store would just not open with nothing to say why.
+            report.Add(file, 1, 1, "the store layout is empty (expected a map of " + Keys + ")");
+            return null;
+        }
+
         if (root is null)
         {
             return null;

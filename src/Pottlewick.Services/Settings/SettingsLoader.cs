@@ -1,6 +1,6 @@
 using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Services.Common;
 using Pottlewick.Services.Urls;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Pottlewick.Services.Settings;
@@ -51,7 +51,12 @@ public static class SettingsLoader
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = SafeYaml.ReadFile(path, out var tooLarge);
+            if (tooLarge is { } t)
+            {
+                log.Error($"{path}:{t.Line}:{t.Column}: {t.Message}; its settings are not applied");
+                return settings;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -65,26 +70,20 @@ public static class SettingsLoader
     /// <summary>Applies YAML <paramref name="text"/>; <paramref name="source"/> names it in messages.</summary>
     public static GameSettings Apply(GameSettings settings, string text, string source, ILog log)
     {
-        var stream = new YamlStream();
-        try
+        if (!SafeYaml.TryParse(text, out var document, out var failure))
         {
-            using var reader = new StringReader(text);
-            stream.Load(reader);
-        }
-        catch (YamlException e)
-        {
-            log.Error($"{source}:{e.Start.Line}:{e.Start.Column}: not valid YAML ({Describe(e)}); this file's settings are not applied");
+            log.Error($"{source}:{failure.Line}:{failure.Column}: not valid YAML ({failure.Message}); this file's settings are not applied");
             return settings;
         }
 
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is YamlScalarNode { Value: null or "" })
+        if (document is null or YamlScalarNode { Value: null or "" })
         {
             return settings;
         }
 
-        if (stream.Documents[0].RootNode is not YamlMappingNode root)
+        if (document is not YamlMappingNode root)
         {
-            var at = stream.Documents[0].RootNode.Start;
+            var at = document.Start;
             log.Error($"{source}:{at.Line}:{at.Column}: expected 'key: value' lines; this file's settings are not applied");
             return settings;
         }
@@ -181,13 +180,5 @@ public static class SettingsLoader
 
         problem = null;
         return true;
-    }
-
-    private static string Describe(YamlException e)
-    {
-        // YamlDotNet prefixes its message with the position we already print.
-        string m = e.InnerException?.Message ?? e.Message;
-        int close = m.IndexOf("): ", StringComparison.Ordinal);
-        return close >= 0 && m.StartsWith('(') ? m[(close + 3)..] : m;
     }
 }

@@ -112,7 +112,7 @@ public sealed class SaveMaintenanceTests : IDisposable
             "ok              Store1: 2 keys (backup ok)",
             "UNRECOVERABLE   Store2: file damaged: the file is empty; no backup",
             "note            saves/Store1.json.damaged-1 was kept aside when it failed to load",
-            "7 files checked, 3 cannot be recovered",
+            "7 files checked, 3 damaged or lost",
         ];
         Assert.Equal(expected, output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
 
