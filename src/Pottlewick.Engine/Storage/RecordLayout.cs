@@ -124,6 +124,28 @@ public sealed class RecordLayout
         return false;
     }
 
+    /// <summary>Whether the value the reader stands on fits entry <paramref name="index"/>, without changing any owner; the reader ends on the value's last token.</summary>
+    public bool Fits(int index, ref Utf8JsonReader reader, out string problem)
+    {
+        var e = _entries[index];
+        var probe = reader;
+        bool fits = e.Member.Fits(ref probe);
+        if (fits)
+        {
+            reader = probe;
+            problem = "";
+            return true;
+        }
+
+        problem = $"field \"{e.Name}\" holds {Describe(reader.TokenType)}, not {e.Member.Expected}";
+        if (reader.TokenType is JsonTokenType.StartArray or JsonTokenType.StartObject)
+        {
+            reader.Skip();
+        }
+
+        return false;
+    }
+
     private static string Describe(JsonTokenType token) => token switch
     {
         JsonTokenType.String => "text",
@@ -326,6 +348,8 @@ public sealed class RecordLayout
         public abstract void Write(Utf8JsonWriter writer, object owner, int element);
 
         public abstract bool TryRead(ref Utf8JsonReader reader, object owner, int element);
+
+        public abstract bool Fits(ref Utf8JsonReader reader);
     }
 
     private sealed class ValueMember<T>(MemberInfo member, string expected) : SavedMember(expected)
@@ -334,6 +358,8 @@ public sealed class RecordLayout
         private readonly Action<object, T> _set = Setter<T>(member);
 
         public override void Write(Utf8JsonWriter writer, object owner, int element) => WriteValue(writer, _get(owner));
+
+        public override bool Fits(ref Utf8JsonReader reader) => TryReadValue(ref reader, out T _);
 
         public override bool TryRead(ref Utf8JsonReader reader, object owner, int element)
         {
@@ -356,6 +382,8 @@ public sealed class RecordLayout
             var array = _get(owner);
             WriteValue(writer, array is not null && element < array.Length ? array[element] : default!);
         }
+
+        public override bool Fits(ref Utf8JsonReader reader) => TryReadValue(ref reader, out T _);
 
         public override bool TryRead(ref Utf8JsonReader reader, object owner, int element)
         {
@@ -392,27 +420,17 @@ public sealed class RecordLayout
             writer.WriteEndArray();
         }
 
+        public override bool Fits(ref Utf8JsonReader reader) => ReadList(ref reader, null);
+
         public override bool TryRead(ref Utf8JsonReader reader, object owner, int element)
         {
-            if (reader.TokenType != JsonTokenType.StartArray)
+            // Read a copy first: a list with one bad element keeps what the owner had.
+            var values = new List<int>();
+            if (!ReadList(ref reader, values))
             {
                 return false;
             }
 
-            // Read a copy first: a list with one bad element keeps what the owner had.
-            var values = new List<int>();
-            var probe = reader;
-            while (probe.Read() && probe.TokenType != JsonTokenType.EndArray)
-            {
-                if (probe.TokenType != JsonTokenType.Number || !probe.TryGetInt32(out int v))
-                {
-                    return false;
-                }
-
-                values.Add(v);
-            }
-
-            reader = probe;
             if (_get(owner) is { } list)
             {
                 list.Clear();
@@ -423,6 +441,28 @@ public sealed class RecordLayout
                 _set?.Invoke(owner, values);
             }
 
+            return true;
+        }
+
+        private static bool ReadList(ref Utf8JsonReader reader, List<int>? values)
+        {
+            if (reader.TokenType != JsonTokenType.StartArray)
+            {
+                return false;
+            }
+
+            var probe = reader;
+            while (probe.Read() && probe.TokenType != JsonTokenType.EndArray)
+            {
+                if (probe.TokenType != JsonTokenType.Number || !probe.TryGetInt32(out int v))
+                {
+                    return false;
+                }
+
+                values?.Add(v);
+            }
+
+            reader = probe;
             return true;
         }
     }

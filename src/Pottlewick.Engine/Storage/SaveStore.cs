@@ -172,8 +172,9 @@ public sealed class SaveStore
 
     /// <summary>
     /// Reads the record under <paramref name="key"/> into <paramref name="into"/>'s owners. False when the
-    /// key is missing or holds another type. Fields that do not fit are logged naming the file, key and
-    /// field; the record's other fields are still read.
+    /// key is missing or holds another type. A record with a field that does not fit is damage, as for
+    /// <see cref="TryGetRecord{T}"/>: the file is kept aside, the backup's copy of the record is used when it
+    /// reads cleanly, else the record's readable fields load and the others keep the owners' values.
     /// </summary>
     public bool TryGetRecord(string file, string key, SavedFields into)
     {
@@ -184,13 +185,38 @@ public sealed class SaveStore
         }
 
         var problems = new List<string>();
-        bool read = into.Read(utf8.Span, problems);
-        foreach (string problem in problems)
+        if (into.Fits(utf8.Span, problems))
         {
-            _log.Warning($"save file {file}: record \"{key}\": {problem}; that field keeps its default.");
+            return into.Read(utf8.Span, problems);
         }
 
-        return read;
+        var f = Get(file);
+        string reason = $"record \"{key}\" {string.Join("; ", problems)}";
+        string? kept = f.SetAsideDamaged(_fs, _log);
+        if (f.BackupValue(_fs, _codec, key) is { Kind: StoredValueKind.Record } b && into.Fits(b.Utf8!, []))
+        {
+            into.Read(b.Utf8!, []);
+            f.Values[key] = b;
+            f.Dirty = true;
+            _problems.Add(new LoadProblem(file, f.MainPath, reason, LoadRecovery.UsedBackup, kept));
+            _log.Warning($"{f.MainPath}: {reason}; loaded the record from its backup{KeptNote(kept)}.");
+            return true;
+        }
+
+        problems.Clear();
+        bool read = into.Read(utf8.Span, problems);
+        f.Dirty = true;
+        _problems.Add(new LoadProblem(file, f.MainPath, reason, read ? LoadRecovery.KeptReadableFields : LoadRecovery.StartedEmpty, kept));
+        if (!read)
+        {
+            f.Values.Remove(key);
+            _log.Warning($"{f.MainPath}: {reason} and no backup has it; it starts from the default{KeptNote(kept)}.");
+            return false;
+        }
+
+        SetRecord(file, key, into);
+        _log.Warning($"{f.MainPath}: {reason} and no backup has it; kept every other field{KeptNote(kept)}.");
+        return true;
     }
 
     /// <summary>The record under <paramref name="key"/> as its compact UTF-8 JSON object; false when the key is missing or holds another type.</summary>

@@ -46,7 +46,12 @@ public sealed class SavedFields
     /// Reads a record's JSON object into the owners. Returns false when the text is not a JSON object at
     /// all (nothing is changed then); each field that does not fit is added to <paramref name="problems"/>.
     /// </summary>
-    public bool Read(ReadOnlySpan<byte> json, List<string> problems)
+    public bool Read(ReadOnlySpan<byte> json, List<string> problems) => Walk(json, problems, apply: true);
+
+    /// <summary>Whether a record's JSON object would load cleanly into the owners, without changing them; each field that does not fit is added to <paramref name="problems"/>.</summary>
+    public bool Fits(ReadOnlySpan<byte> json, List<string> problems) => Walk(json, problems, apply: false) && problems.Count == 0;
+
+    private bool Walk(ReadOnlySpan<byte> json, List<string> problems, bool apply)
     {
         ArgumentNullException.ThrowIfNull(problems);
         try
@@ -74,15 +79,22 @@ public sealed class SavedFields
                     continue;
                 }
 
-                if (!_layouts[owner].TryRead(entry, ref reader, _owners[owner], out string problem))
+                string problem;
+                bool fits = apply
+                    ? _layouts[owner].TryRead(entry, ref reader, _owners[owner], out problem)
+                    : _layouts[owner].Fits(entry, ref reader, out problem);
+                if (!fits)
                 {
                     problems.Add(problem);
                 }
             }
 
-            foreach (var o in _owners)
+            if (apply)
             {
-                (o as IRecordLoaded)?.RecordLoaded();
+                foreach (var o in _owners)
+                {
+                    (o as IRecordLoaded)?.RecordLoaded();
+                }
             }
 
             return true;

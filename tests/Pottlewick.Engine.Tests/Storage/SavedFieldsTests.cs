@@ -81,6 +81,32 @@ public sealed class SavedFieldsTests : IDisposable
         _ = store;
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_stored_record_with_a_field_that_does_not_fit_is_damage_the_file_is_kept_aside_and_the_backup_or_the_readable_fields_load(bool withBackup)
+    {
+        var first = NewStore();
+        if (withBackup)
+        {
+            first.SetRecord("Store1", "Fixture", new { isUnlocked = true, count = 5, title = "good" });
+            first.Write("Store1");
+        }
+
+        first.SetRecord("Store1", "Fixture", new { isUnlocked = true, count = "lots", title = "newer" });
+        first.Write("Store1");
+
+        var store = NewStore();
+        var owner = new Derived();
+        Assert.True(store.TryGetRecord("Store1", "Fixture", Fields(owner)));
+
+        Assert.Equal(withBackup ? (5, "good") : (-1, "newer"), (owner.count, owner.title));
+        var problem = Assert.Single(store.LoadProblems);
+        Assert.Equal(withBackup ? LoadRecovery.UsedBackup : LoadRecovery.KeptReadableFields, problem.Recovery);
+        Assert.Contains("\"count\"", problem.Reason, StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(Path.Combine(_dir.DataDir, SaveStore.SavesFolder), "Store1.json.damaged-*"));
+    }
+
     [Fact]
     public void A_record_split_across_several_owners_is_one_object_read_back_into_each()
     {
