@@ -56,9 +56,12 @@ public sealed class TriggerWorld : ISceneSystem
     private int[] _awakeMark = new int[64];
     private int _tick;
 
-    // Per volume index, PartnerStride ints: how many volumes it touches, then their indices (while they fit), so
-    // "already touching?" reads one short run of ints instead of walking the volumes' lists.
-    private int[] _partnerSlots = new int[64 * PartnerStride];
+    // Every contact held, by the serials of its two volumes: "already touching?" is one look-up however many
+    // contacts a volume holds (a crowd standing on one spot holds thousands).
+    private readonly HashSet<long> _held = [];
+
+    // Rises with every contact begun: the begin order of contacts, which orders exits and contact lists.
+    private long _nextSince;
 
     // Per awake volume: the resting volumes overlapping its bounds grown by NearMargin, valid while its bounds
     // stay inside that grown box and the resting grid is the one it was read from (version).
@@ -70,8 +73,8 @@ public sealed class TriggerWorld : ISceneSystem
     private SceneObject?[] _objectOf = new SceneObject?[64];
     private Seen[] _seen = new Seen[64];
     private int _restingVersion = 1;
-    private readonly List<Pair> _pairs = [];
     private readonly List<Pair> _newPairs = [];
+    private readonly List<Ending> _endings = [];
     private readonly List<Event> _events = [];
     private float _cellSize = 4f;
     private bool _restingDirty = true;
@@ -80,7 +83,6 @@ public sealed class TriggerWorld : ISceneSystem
     // Far enough that a walker re-reads the resting grid only every few ticks, near enough to keep the list short.
     private const float NearMargin = 1f;
     private const int NearCapacity = 8;
-    private const int PartnerStride = 8;
     private const int SweepPad = 4;
 
     private TriggerWorld(Scene scene)
@@ -126,7 +128,7 @@ public sealed class TriggerWorld : ISceneSystem
     public int VolumeCount => _volumes.Count;
 
     /// <summary>Contacts currently held (trigger and solid).</summary>
-    public int ContactCount => _pairs.Count;
+    public int ContactCount => _held.Count;
 
     /// <summary>The scene's trigger world, made and added to the scene the first time it is asked for.</summary>
     public static TriggerWorld Of(Scene scene)
@@ -139,7 +141,9 @@ public sealed class TriggerWorld : ISceneSystem
     public static bool AreTouching(TriggerVolume a, TriggerVolume b)
     {
         ArgumentNullException.ThrowIfNull(a);
-        return a.Partners.Contains(b);
+        ArgumentNullException.ThrowIfNull(b);
+        return a.World is { } world && world == b.World && a.WorldIndex >= 0 && b.WorldIndex >= 0
+            && world._held.Contains(Key(a.Serial, b.Serial));
     }
 
     /// <summary>Appends the volumes touching <paramref name="volume"/>, oldest contact first.</summary>
@@ -147,7 +151,11 @@ public sealed class TriggerWorld : ISceneSystem
     {
         ArgumentNullException.ThrowIfNull(volume);
         ArgumentNullException.ThrowIfNull(results);
-        results.AddRange(volume.Partners);
+        var contacts = volume.Contacts;
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            results.Add(contacts[i].Other);
+        }
     }
 
     public void Step(Scene scene)
@@ -190,7 +198,6 @@ public sealed class TriggerWorld : ISceneSystem
             Array.Resize(ref _sweepMax, size + SweepPad);
             Array.Resize(ref _inSweep, size);
             Array.Resize(ref _awakeMark, size);
-            Array.Resize(ref _partnerSlots, size * PartnerStride);
             Array.Resize(ref _near, size);
             Array.Resize(ref _objectOf, size);
             Array.Resize(ref _seen, size);
@@ -202,7 +209,6 @@ public sealed class TriggerWorld : ISceneSystem
         _hot[index].Order = volume.Order;
         _inSweep[index] = false;
         _awakeMark[index] = 0;
-        _partnerSlots[index * PartnerStride] = 0;
         _near[index] = default;
         _objectOf[index] = volume.Object;
         _seen[index] = new Seen { Look = true };
@@ -226,23 +232,9 @@ public sealed class TriggerWorld : ISceneSystem
             _hot[index] = _hot[last];
             _objectOf[index] = _objectOf[last];
             _seen[index] = _seen[last];
-            moved.WorldIndex = index;
-            Array.Copy(_partnerSlots, last * PartnerStride, _partnerSlots, index * PartnerStride, PartnerStride);
-            var partners = moved.Partners;
-            for (int i = 0; i < partners.Count; i++)
-            {
-                ReplaceSlot(partners[i].WorldIndex, last, index);
-            }
 
-            // Its contacts follow it to the new index; the removed volume's own are stale by serial already.
-            for (int i = 0; i < _pairs.Count; i++)
-            {
-                var p = _pairs[i];
-                if (p.IndexA == last || p.IndexB == last)
-                {
-                    _pairs[i] = p with { IndexA = p.IndexA == last ? index : p.IndexA, IndexB = p.IndexB == last ? index : p.IndexB };
-                }
-            }
+            // Contacts name volumes and serials, not indices, so the moved volume's follow it as they are.
+            moved.WorldIndex = index;
         }
 
         _volumes.RemoveAt(last);
@@ -303,113 +295,69 @@ public sealed class TriggerWorld : ISceneSystem
         return Vector3.DistanceSquared(center, closest) < radius * radius;
     }
 
+    /// <summary>The key of the contact between the volumes holding these serials, the same either way round.</summary>
+    private static long Key(int serialA, int serialB) =>
+        serialA < serialB ? ((long)serialA << 32) | (uint)serialB : ((long)serialB << 32) | (uint)serialA;
+
+    /// <summary>Ends every contact of a volume leaving play, silently.</summary>
     private void ForgetPartners(TriggerVolume volume)
     {
-        var partners = volume.Partners;
-        for (int i = 0; i < partners.Count; i++)
+        var contacts = volume.Contacts;
+        for (int i = 0; i < contacts.Count; i++)
         {
-            var other = partners[i];
-            other.Partners.Remove(volume);
-            RemoveSlot(other, volume.WorldIndex);
+            var c = contacts[i];
+            RemoveContact(c.Other.Contacts, c.Since);
+            _held.Remove(Key(volume.Serial, c.Other.Serial));
         }
 
-        partners.Clear();
-        _partnerSlots[volume.WorldIndex * PartnerStride] = 0;
+        contacts.Clear();
     }
 
-    private void Link(TriggerVolume a, TriggerVolume b)
+    private void Link(TriggerVolume a, TriggerVolume b, bool solid)
     {
-        a.Partners.Add(b);
-        b.Partners.Add(a);
-        AddSlot(a.WorldIndex, b.WorldIndex);
-        AddSlot(b.WorldIndex, a.WorldIndex);
+        long since = ++_nextSince;
+        a.Contacts.Add(new HeldContact(b, since, solid));
+        b.Contacts.Add(new HeldContact(a, since, solid));
+        _held.Add(Key(a.Serial, b.Serial));
     }
 
-    private void Unlink(TriggerVolume a, TriggerVolume b)
+    private void Unlink(TriggerVolume a, TriggerVolume b, long since)
     {
-        a.Partners.Remove(b);
-        b.Partners.Remove(a);
-        RemoveSlot(a, b.WorldIndex);
-        RemoveSlot(b, a.WorldIndex);
+        RemoveContact(a.Contacts, since);
+        RemoveContact(b.Contacts, since);
+        _held.Remove(Key(a.Serial, b.Serial));
     }
 
-    private bool IsPartner(int a, int b)
+    /// <summary>
+    /// Removes the contact begun at <paramref name="since"/>: a volume's list is in begin order, so it is found by
+    /// halving rather than by walking a crowd's worth of entries.
+    /// </summary>
+    private static void RemoveContact(List<HeldContact> contacts, long since)
     {
-        var slots = _partnerSlots;
-        int start = a * PartnerStride;
-        int count = slots[start];
-        if (count >= PartnerStride)
+        var span = CollectionsMarshal.AsSpan(contacts);
+        int lo = 0, hi = span.Length - 1;
+        while (lo <= hi)
         {
-            // Too many to list here: the volume's own list is the truth.
-            return _volumes[a].Partners.Contains(_volumes[b]);
-        }
-
-        for (int i = start + 1, end = start + 1 + count; i < end; i++)
-        {
-            if (slots[i] == b)
+            int mid = lo + ((hi - lo) >> 1);
+            long s = span[mid].Since;
+            if (s == since)
             {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private void AddSlot(int volume, int partner)
-    {
-        int start = volume * PartnerStride;
-        int count = _partnerSlots[start]++;
-        if (count < PartnerStride - 1)
-        {
-            _partnerSlots[start + 1 + count] = partner;
-        }
-    }
-
-    /// <summary>Called after <paramref name="partner"/> left <paramref name="volume"/>'s list.</summary>
-    private void RemoveSlot(TriggerVolume volume, int partner)
-    {
-        var slots = _partnerSlots;
-        int start = volume.WorldIndex * PartnerStride;
-        int count = slots[start]--;
-        if (count >= PartnerStride)
-        {
-            if (count == PartnerStride)
-            {
-                // Fits again: list it from the volume's own list.
-                var partners = volume.Partners;
-                for (int i = 0; i < partners.Count; i++)
-                {
-                    slots[start + 1 + i] = partners[i].WorldIndex;
-                }
-            }
-
-            return;
-        }
-
-        for (int i = start + 1, end = start + count; i <= end; i++)
-        {
-            if (slots[i] == partner)
-            {
-                slots[i] = slots[end];
+                contacts.RemoveAt(mid);
                 return;
             }
-        }
-    }
 
-    private void ReplaceSlot(int volume, int from, int to)
-    {
-        var slots = _partnerSlots;
-        int start = volume * PartnerStride;
-        int count = Math.Min(slots[start], PartnerStride - 1);
-        for (int i = start + 1; i <= start + count; i++)
-        {
-            if (slots[i] == from)
+            if (s < since)
             {
-                slots[i] = to;
-                return;
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
             }
         }
     }
+
+    private bool IsPartner(int a, int b) => _held.Contains(Key(_hot[a].Serial, _hot[b].Serial));
 
     private static bool HasDynamicBody(SceneObject obj)
     {
@@ -682,48 +630,56 @@ public sealed class TriggerWorld : ISceneSystem
         }
     }
 
-    /// <summary>Drops stale pairs silently and ends pairs that moved apart, keeping the rest in begin order.</summary>
+    /// <summary>
+    /// Ends the contacts whose volumes moved apart (or whose layers stopped reporting), exits in the order those
+    /// contacts began. Only contacts of awake volumes can end, so only theirs are looked at: what a tick costs
+    /// follows what moves, not how many contacts resting volumes hold.
+    /// </summary>
     private void RetestPairs()
     {
-        int write = 0;
-        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        _endings.Clear();
         var hot = _hot;
-        for (int read = 0; read < pairs.Length; read++)
+        for (int k = 0; k < _awake.Count; k++)
         {
-            // A volume that left play, or was taken out of it, no longer holds its serial at the pair's index.
-            ref readonly var p = ref pairs[read];
-            ref readonly var ha = ref hot[p.IndexA];
-            ref readonly var hb = ref hot[p.IndexB];
-            if (ha.Serial != p.SerialA || hb.Serial != p.SerialB)
+            int ai = _awake[k];
+            ref readonly var ha = ref hot[ai];
+            var contacts = CollectionsMarshal.AsSpan(_volumes[ai].Contacts);
+            for (int c = 0; c < contacts.Length; c++)
             {
-                continue;
-            }
+                ref readonly var contact = ref contacts[c];
+                int bi = contact.Other.WorldIndex;
+                ref readonly var hb = ref hot[bi];
 
-            if ((ha.Awake || hb.Awake) && !(Overlaps(in ha, in hb) && Layers.Reports(ha.Layer, hb.Layer)))
-            {
-                var a = _volumes[p.IndexA];
-                var b = _volumes[p.IndexB];
-                Unlink(a, b);
-                if (!p.Solid)
+                // A contact of two awake volumes is looked at once, from the lower index.
+                if (hb.Awake && bi < ai)
                 {
-                    _events.Add(new Event(EventKind.Exit, a, b, null));
+                    continue;
                 }
 
-                continue;
+                if (!(Overlaps(in ha, in hb) && Layers.Reports(ha.Layer, hb.Layer)))
+                {
+                    _endings.Add(new Ending(contact.Since, ai, bi, contact.Solid));
+                }
             }
-
-            // Pairs hold no references, so copying the kept ones down costs no write barrier.
-            if (write != read)
-            {
-                pairs[write] = p;
-            }
-
-            write++;
         }
 
-        if (write < _pairs.Count)
+        if (_endings.Count == 0)
         {
-            _pairs.RemoveRange(write, _pairs.Count - write);
+            return;
+        }
+
+        CollectionsMarshal.AsSpan(_endings).Sort(default(EndingOrder));
+        for (int i = 0; i < _endings.Count; i++)
+        {
+            var e = _endings[i];
+            var a = _volumes[e.IndexA];
+            var b = _volumes[e.IndexB];
+            Unlink(a, b, e.Since);
+            if (!e.Solid)
+            {
+                // The earlier-made volume's object hears first, as at the enter.
+                _events.Add(a.Order < b.Order ? new Event(EventKind.Exit, a, b, null) : new Event(EventKind.Exit, b, a, null));
+            }
         }
     }
 
@@ -813,10 +769,9 @@ public sealed class TriggerWorld : ISceneSystem
         for (int i = 0; i < _newPairs.Count; i++)
         {
             var p = _newPairs[i];
-            _pairs.Add(p);
             var a = _volumes[p.IndexA];
             var b = _volumes[p.IndexB];
-            Link(a, b);
+            Link(a, b, p.Solid);
             if (!p.Solid)
             {
                 _events.Add(new Event(EventKind.Enter, a, b, null));
@@ -1110,11 +1065,16 @@ public sealed class TriggerWorld : ISceneSystem
         private Vector128<float> _first;
     }
 
-    /// <summary>
-    /// A contact: its volumes' indices (earlier-made first) and their serials when it began. No references, so the
-    /// held list compacts without write barriers; a pair whose serials still match names the volumes at its indices.
-    /// </summary>
+    /// <summary>A contact beginning this tick: its volumes' indices (earlier-made first) and their serials.</summary>
     private readonly record struct Pair(int IndexA, int IndexB, int SerialA, int SerialB, bool Solid);
+
+    /// <summary>A contact ending this tick, with when it began.</summary>
+    private readonly record struct Ending(long Since, int IndexA, int IndexB, bool Solid);
+
+    private readonly struct EndingOrder : IComparer<Ending>
+    {
+        public int Compare(Ending x, Ending y) => x.Since.CompareTo(y.Since);
+    }
 
     private readonly record struct Event(EventKind Kind, TriggerVolume? A, TriggerVolume? B, SceneObject? Body);
 }
