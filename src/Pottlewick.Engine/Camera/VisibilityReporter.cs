@@ -19,8 +19,19 @@ namespace Pottlewick.Engine.Camera;
 /// </summary>
 public sealed class VisibilityReporter : ISceneSystem
 {
+    // Half the room a sighting leaves is trusted, less this: far more than the rounding of the test itself.
+    private const float SlackGuard = 0.01f;
+
+    private static int s_epochs;
+
     private readonly HashSet<SceneObject> _visible = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> _purge = [];
+
+    // The view of the last step, and how far its eye has moved since the view last turned or changed shape.
+    private View _lastView;
+    private float _lastMargin;
+    private int _epoch;
+    private double _travel;
 
     private VisibilityReporter()
     {
@@ -73,6 +84,8 @@ public sealed class VisibilityReporter : ISceneSystem
 
         ForgetDestroyed();
         var view = new View(rig.Pose, AspectRatio, NearClip, FarClip, Orthographic);
+        NoteViewMove(in view);
+
         // Only objects with a look can be seen: the scene keeps them in one list, so the walk costs
         // what can be drawn rather than the whole hierarchy. The set is touched only when a state changes.
         var looked = scene.LookedObjects;
@@ -84,7 +97,7 @@ public sealed class VisibilityReporter : ISceneSystem
                 continue;
             }
 
-            bool seen = look.Visible && view.Sees(o, look, Margin);
+            bool seen = look.Visible && Sees(in view, o, look);
             if (seen == (o.SeenBy == this))
             {
                 continue;
@@ -103,6 +116,74 @@ public sealed class VisibilityReporter : ISceneSystem
 
             scene.ReportVisibility(o, seen);
         }
+    }
+
+    /// <summary>
+    /// Whether the rig's current view sees <paramref name="obj"/>, worked out from scratch with nothing remembered:
+    /// what <see cref="Step"/> must agree with after every step.
+    /// </summary>
+    internal bool SeesAfresh(CameraPose pose, SceneObject obj)
+    {
+        if (obj.Look is not { Visible: true } look)
+        {
+            return false;
+        }
+
+        var view = new View(pose, AspectRatio, NearClip, FarClip, Orthographic);
+        float radius = 0.5f * (look.Size * Vector3.Abs(obj.LossyScale)).Length();
+        return view.Sees(obj.TransformPoint(look.Offset), radius + Margin, out _);
+    }
+
+    /// <summary>
+    /// Starts a new epoch when the view turns or changes shape (every sighting is then stale); a view that only
+    /// moves adds the distance moved to <see cref="_travel"/>.
+    /// </summary>
+    private void NoteViewMove(in View view)
+    {
+        if (_epoch == 0 || !view.SameShape(in _lastView) || Margin != _lastMargin)
+        {
+            _epoch = Interlocked.Increment(ref s_epochs);
+            _travel = 0;
+        }
+        else
+        {
+            _travel += Vector3.Distance(view.Eye, _lastView.Eye);
+        }
+
+        _lastView = view;
+        _lastMargin = Margin;
+    }
+
+    /// <summary>
+    /// Whether the view sees the object, exactly as testing it afresh would say. The answer is kept with how far the
+    /// view may move before it could change (each bound of the view volume is a distance that moves at most about as
+    /// fast as the eye): an object that has not moved is tested again only once the view has gone that far, or turned.
+    /// </summary>
+    private bool Sees(in View view, SceneObject o, Look look)
+    {
+        ref var s = ref o.Sighting;
+        if (s.Epoch == _epoch && s.Pose == o.PoseVersion && s.Look == look && s.LookVersion == look.Version && _travel - s.Travel < s.Slack)
+        {
+            return s.Seen;
+        }
+
+        if (s.Pose != o.PoseVersion || s.Look != look || s.LookVersion != look.Version || s.Epoch == 0)
+        {
+            var scale = Vector3.Abs(o.LossyScale);
+            s.Radius = 0.5f * (look.Size * scale).Length();
+            s.Center = o.TransformPoint(look.Offset);
+
+            // Read after the pose was read, which settles it.
+            s.Pose = o.PoseVersion;
+            s.Look = look;
+            s.LookVersion = look.Version;
+        }
+
+        s.Seen = view.Sees(s.Center, s.Radius + Margin, out float room);
+        s.Slack = (room * 0.5f) - SlackGuard;
+        s.Epoch = _epoch;
+        s.Travel = _travel;
+        return s.Seen;
     }
 
     private void ForgetDestroyed()
@@ -160,26 +241,70 @@ public sealed class VisibilityReporter : ISceneSystem
             _sinH = MathF.Sin(halfH);
         }
 
-        public bool Sees(SceneObject o, Look look, float margin)
-        {
-            var scale = Vector3.Abs(o.LossyScale);
-            float radius = (0.5f * (look.Size * scale).Length()) + margin;
-            var v = o.TransformPoint(look.Offset) - _eye;
-            float z = Vector3.Dot(v, _forward);
-            if (z + radius < _near || z - radius > _far)
-            {
-                return false;
-            }
+        public Vector3 Eye => _eye;
 
+        /// <summary>True when the two views differ at most in where the eye is.</summary>
+        public bool SameShape(in View other) =>
+            _forward == other._forward && _up == other._up && _right == other._right && _near == other._near && _far == other._far
+            && _orthographic == other._orthographic && _halfHeight == other._halfHeight && _halfWidth == other._halfWidth
+            && _cosV == other._cosV && _sinV == other._sinV && _cosH == other._cosH && _sinH == other._sinH;
+
+        /// <summary>
+        /// Whether the sphere meets the view volume; <paramref name="room"/> is how far the nearest bound that decides
+        /// it is from flipping the answer (for a seen sphere the closest of the bounds it is inside; for an unseen one
+        /// the farthest of the bounds it is outside).
+        /// </summary>
+        public bool Sees(Vector3 center, float radius, out float room)
+        {
+            var v = center - _eye;
+            float z = Vector3.Dot(v, _forward);
             float x = MathF.Abs(Vector3.Dot(v, _right));
             float y = MathF.Abs(Vector3.Dot(v, _up));
+
+            // Each bound as the amount by which it holds (negative: by which it fails).
+            float nearBound = z + radius - _near;
+            float farBound = _far - (z - radius);
+            float sideY, sideX;
             if (_orthographic)
             {
-                return y - _halfHeight <= radius && x - _halfWidth <= radius;
+                sideY = radius - (y - _halfHeight);
+                sideX = radius - (x - _halfWidth);
+            }
+            else
+            {
+                // Signed distance outside each side plane of the frustum.
+                sideY = radius - ((y * _cosV) - (z * _sinV));
+                sideX = radius - ((x * _cosH) - (z * _sinH));
             }
 
-            // Signed distance outside each side plane of the frustum.
-            return (y * _cosV) - (z * _sinV) <= radius && (x * _cosH) - (z * _sinH) <= radius;
+            bool seen = !(z + radius < _near || z - radius > _far)
+                && (_orthographic
+                    ? y - _halfHeight <= radius && x - _halfWidth <= radius
+                    : (y * _cosV) - (z * _sinV) <= radius && (x * _cosH) - (z * _sinH) <= radius);
+            if (seen)
+            {
+                room = MathF.Min(MathF.Min(nearBound, farBound), MathF.Min(sideY, sideX));
+            }
+            else
+            {
+                room = MathF.Max(MathF.Max(-nearBound, -farBound), MathF.Max(-sideY, -sideX));
+            }
+
+            return seen;
         }
+    }
+
+    /// <summary>What the reporter last worked out for one object: its bounding sphere and the answer, and for which view.</summary>
+    internal struct Sighting
+    {
+        public int Epoch;
+        public int Pose;
+        public Look? Look;
+        public int LookVersion;
+        public Vector3 Center;
+        public float Radius;
+        public bool Seen;
+        public float Slack;
+        public double Travel;
     }
 }
