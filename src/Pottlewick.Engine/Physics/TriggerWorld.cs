@@ -39,7 +39,10 @@ public sealed class TriggerWorld : ISceneSystem
     // instead of chasing every neighbour's component.
     private Hot[] _hot = new Hot[64];
     private readonly List<int> _hits = [];
-    private readonly SpatialGrid _restingGrid = new();
+    // Resting volumes in one grid per layer, so a moving volume reads only the layers it reports to: a walker
+    // passing a crowd of resting customers on a layer it never meets reads none of them.
+    private readonly SpatialGrid?[] _restingGrids = new SpatialGrid?[LayerMask.LayerCount];
+    private uint _restingLayers;
 
     // Awake volumes by index, in order of their bounds' low x; the sweep for moving pairs.
     private int[] _sweep = new int[64];
@@ -49,6 +52,16 @@ public sealed class TriggerWorld : ISceneSystem
     private Vector128<float>[] _sweepMin = new Vector128<float>[64 + SweepPad];
     private Vector128<float>[] _sweepMax = new Vector128<float>[64 + SweepPad];
     private int _sweepCount;
+
+    // The sweep list again, split by layer (each layer's run in sweep order, four boxes that meet nothing after
+    // it), so layers that never report to each other are never swept against each other: a crowd of customers
+    // standing on one spot costs what its contacts with other layers cost, not a test of every customer pair.
+    private int[] _groupItem = new int[64 + GroupPad];
+    private float[] _groupKey = new float[64 + GroupPad];
+    private Vector128<float>[] _groupMin = new Vector128<float>[64 + GroupPad];
+    private Vector128<float>[] _groupMax = new Vector128<float>[64 + GroupPad];
+    private readonly int[] _groupStart = new int[LayerMask.LayerCount];
+    private readonly int[] _groupCount = new int[LayerMask.LayerCount];
     private bool _sweepDirty;
 
     // Per volume index: in the sweep list; awake this tick (equals _tick).
@@ -84,6 +97,7 @@ public sealed class TriggerWorld : ISceneSystem
     private const float NearMargin = 1f;
     private const int NearCapacity = 8;
     private const int SweepPad = 4;
+    private const int GroupPad = SweepPad * LayerMask.LayerCount;
 
     private TriggerWorld(Scene scene)
     {
@@ -196,6 +210,10 @@ public sealed class TriggerWorld : ISceneSystem
             Array.Resize(ref _sweepKey, size + SweepPad);
             Array.Resize(ref _sweepMin, size + SweepPad);
             Array.Resize(ref _sweepMax, size + SweepPad);
+            Array.Resize(ref _groupItem, size + GroupPad);
+            Array.Resize(ref _groupKey, size + GroupPad);
+            Array.Resize(ref _groupMin, size + GroupPad);
+            Array.Resize(ref _groupMax, size + GroupPad);
             Array.Resize(ref _inSweep, size);
             Array.Resize(ref _awakeMark, size);
             Array.Resize(ref _near, size);
@@ -516,17 +534,43 @@ public sealed class TriggerWorld : ISceneSystem
             _restingVersion = 1;
         }
 
-        _restingGrid.Clear(_cellSize);
+        // A resting volume on a layer outside 0…31 reports to nothing, so it is in no grid.
+        uint used = 0;
+        var grids = _restingGrids;
         for (int i = 0; i < _volumes.Count; i++)
         {
             var v = _volumes[i];
-            if (!v.Awake && !v.Rejected)
+            int layer = _hot[i].Layer;
+            if (v.Awake || v.Rejected || !LayerMask.IsValidLayer(layer))
             {
-                _restingGrid.Insert(i, _hot[i].Min, _hot[i].Max);
+                continue;
             }
+
+            var grid = grids[layer] ??= new SpatialGrid();
+            if ((used & (1u << layer)) == 0)
+            {
+                used |= 1u << layer;
+                grid.Clear(_cellSize);
+            }
+
+            grid.Insert(i, _hot[i].Min, _hot[i].Max);
         }
 
-        _restingGrid.Seal();
+        for (uint rest = used; rest != 0; rest &= rest - 1)
+        {
+            grids[System.Numerics.BitOperations.TrailingZeroCount(rest)]!.Seal();
+        }
+
+        _restingLayers = used;
+    }
+
+    /// <summary>Appends the resting volumes on <paramref name="layers"/> whose bounds overlap the box.</summary>
+    private void QueryResting(uint layers, Vector3 min, Vector3 max, List<int> hits)
+    {
+        for (uint rest = layers & _restingLayers; rest != 0; rest &= rest - 1)
+        {
+            _restingGrids[System.Numerics.BitOperations.TrailingZeroCount(rest)]!.Query(min, max, hits);
+        }
     }
 
     /// <summary>
@@ -686,38 +730,26 @@ public sealed class TriggerWorld : ISceneSystem
     private void FindNewPairs()
     {
         _newPairs.Clear();
-        var sweep = _sweep;
-        var keys = _sweepKey;
-        var sMin = _sweepMin;
-        var sMax = _sweepMax;
-        int n = _sweepCount;
-        for (int k = 0; k < n; k++)
-        {
-            // Moving against moving: only those after it in the sweep that start before it ends along x.
-            var aMin = sMin[k];
-            var aMax = sMax[k];
-            float maxX = aMax.GetElement(0);
-            for (int m = k + 1; ; m += 4)
-            {
-                // Four at a time without a branch each; a box starting past this one's end fails the x test.
-                uint hit = SweepHit(aMin, aMax, sMin[m], sMax[m])
-                    | (SweepHit(aMin, aMax, sMin[m + 1], sMax[m + 1]) << 1)
-                    | (SweepHit(aMin, aMax, sMin[m + 2], sMax[m + 2]) << 2)
-                    | (SweepHit(aMin, aMax, sMin[m + 3], sMax[m + 3]) << 3);
-                while (hit != 0)
-                {
-                    int j = m + System.Numerics.BitOperations.TrailingZeroCount(hit);
-                    hit &= hit - 1;
-                    ConsiderMoving(sweep[k], sweep[j]);
-                }
 
-                if (!(keys[m + 3] < maxX))
-                {
-                    break;
-                }
+        // Moving against moving, layer by layer: each layer's run against itself where the layer reports to
+        // itself, and against each later layer it reports to.
+        uint present = GroupByLayer();
+        for (uint rest = present; rest != 0; rest &= rest - 1)
+        {
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(rest);
+            uint row = Layers.RowOf(layer).Bits & present;
+            if ((row & (1u << layer)) != 0)
+            {
+                SweepWithin(_groupStart[layer], _groupCount[layer]);
+            }
+
+            for (uint others = row & ~((2u << layer) - 1); others != 0; others &= others - 1)
+            {
+                int other = System.Numerics.BitOperations.TrailingZeroCount(others);
+                SweepAcross(_groupStart[layer], _groupCount[layer], _groupStart[other], _groupCount[other]);
+                SweepAcross(_groupStart[other], _groupCount[other], _groupStart[layer], _groupCount[layer], strict: true);
             }
         }
-
 
         // Moving against resting, in index order: through each volume's list of resting neighbours, read again
         // from the grid only when the volume leaves the box the list covers.
@@ -729,9 +761,10 @@ public sealed class TriggerWorld : ISceneSystem
             var qMin = Vector128.Create(ha.Min.X, ha.Min.Y, ha.Min.Z, 0f);
             var qMax = Vector128.Create(ha.Max.X, ha.Max.Y, ha.Max.Z, 0f);
             uint inside = (Vector128.GreaterThanOrEqual(qMin, near.FatMin) & Vector128.LessThanOrEqual(qMax, near.FatMax)).ExtractMostSignificantBits();
-            if (near.Version != _restingVersion || (inside & 7) != 7)
+            uint row = Layers.RowOf(ha.Layer).Bits;
+            if (near.Version != _restingVersion || near.Row != row || (inside & 7) != 7)
             {
-                ReadNear(ai, ha.Min, ha.Max);
+                ReadNear(ai, ha.Min, ha.Max, row);
             }
 
             if (near.Version == _restingVersion)
@@ -783,6 +816,140 @@ public sealed class TriggerWorld : ISceneSystem
         }
     }
 
+    /// <summary>
+    /// Splits the sorted sweep list into one run per layer, each in sweep order and followed by boxes that meet
+    /// nothing. Returns the layers that have a run. A volume on a layer outside 0…31 reports to nothing and is left out.
+    /// </summary>
+    private uint GroupByLayer()
+    {
+        var counts = _groupCount;
+        Array.Clear(counts);
+        var sweep = _sweep;
+        var hot = _hot;
+        int n = _sweepCount;
+        uint present = 0;
+        for (int k = 0; k < n; k++)
+        {
+            int layer = hot[sweep[k]].Layer;
+            if (LayerMask.IsValidLayer(layer))
+            {
+                counts[layer]++;
+                present |= 1u << layer;
+            }
+        }
+
+        var starts = _groupStart;
+        var keys = _groupKey;
+        var gMin = _groupMin;
+        var gMax = _groupMax;
+        int at = 0;
+        for (uint rest = present; rest != 0; rest &= rest - 1)
+        {
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(rest);
+            starts[layer] = at;
+            at += counts[layer];
+            for (int p = at; p < at + SweepPad; p++)
+            {
+                keys[p] = float.PositiveInfinity;
+                gMin[p] = Vector128.Create(float.PositiveInfinity);
+                gMax[p] = Vector128.Create(float.NegativeInfinity);
+            }
+
+            at += SweepPad;
+            counts[layer] = 0;
+        }
+
+        var items = _groupItem;
+        var sKey = _sweepKey;
+        var sMin = _sweepMin;
+        var sMax = _sweepMax;
+        for (int k = 0; k < n; k++)
+        {
+            int layer = hot[sweep[k]].Layer;
+            if (!LayerMask.IsValidLayer(layer))
+            {
+                continue;
+            }
+
+            int p = starts[layer] + counts[layer]++;
+            items[p] = sweep[k];
+            keys[p] = sKey[k];
+            gMin[p] = sMin[k];
+            gMax[p] = sMax[k];
+        }
+
+        return present;
+    }
+
+    /// <summary>Every overlapping pair within one layer's run: only those after each box that start before it ends along x.</summary>
+    private void SweepWithin(int start, int count)
+    {
+        var items = _groupItem;
+        var keys = _groupKey;
+        var gMin = _groupMin;
+        var gMax = _groupMax;
+        for (int k = start, end = start + count; k < end; k++)
+        {
+            var aMin = gMin[k];
+            var aMax = gMax[k];
+            float maxX = aMax.GetElement(0);
+            for (int m = k + 1; ; m += 4)
+            {
+                // Four at a time without a branch each; a box starting past this one's end fails the x test, and
+                // the run ends in four that meet nothing.
+                uint hit = SweepHit(aMin, aMax, gMin[m], gMax[m])
+                    | (SweepHit(aMin, aMax, gMin[m + 1], gMax[m + 1]) << 1)
+                    | (SweepHit(aMin, aMax, gMin[m + 2], gMax[m + 2]) << 2)
+                    | (SweepHit(aMin, aMax, gMin[m + 3], gMax[m + 3]) << 3);
+                while (hit != 0)
+                {
+                    int j = m + System.Numerics.BitOperations.TrailingZeroCount(hit);
+                    hit &= hit - 1;
+                    ConsiderMoving(items[k], items[j]);
+                }
+
+                if (!(keys[m + 3] < maxX))
+                {
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Overlapping pairs between two layers' runs where the box from the second run starts within the box from the
+    /// first along x (at or after its start; with <paramref name="strict"/>, after it). Called both ways round, the
+    /// second time strict, it finds every pair once.
+    /// </summary>
+    private void SweepAcross(int startA, int countA, int startB, int countB, bool strict = false)
+    {
+        var items = _groupItem;
+        var keys = _groupKey;
+        var gMin = _groupMin;
+        var gMax = _groupMax;
+        int from = startB;
+        int endB = startB + countB;
+        for (int k = startA, end = startA + countA; k < end; k++)
+        {
+            float minX = keys[k];
+            while (from < endB && (strict ? keys[from] <= minX : keys[from] < minX))
+            {
+                from++;
+            }
+
+            var aMin = gMin[k];
+            var aMax = gMax[k];
+            float maxX = aMax.GetElement(0);
+            for (int m = from; m < endB && keys[m] < maxX; m++)
+            {
+                if (SweepHit(aMin, aMax, gMin[m], gMax[m]) != 0)
+                {
+                    ConsiderMoving(items[k], items[m]);
+                }
+            }
+        }
+    }
+
     /// <summary>1 when the two boxes overlap on all three axes (open intervals), else 0.</summary>
     private static uint SweepHit(Vector128<float> aMin, Vector128<float> aMax, Vector128<float> bMin, Vector128<float> bMax)
     {
@@ -809,20 +976,21 @@ public sealed class TriggerWorld : ISceneSystem
     /// Reads the resting volumes near awake volume <paramref name="ai"/> from the grid into its list. One with
     /// more neighbours than the list holds gets no list; its exact neighbours are left in _hits instead.
     /// </summary>
-    private void ReadNear(int ai, Vector3 min, Vector3 max)
+    private void ReadNear(int ai, Vector3 min, Vector3 max, uint row)
     {
         ref var near = ref _near[ai];
+        near.Row = row;
         var fatMin = min - new Vector3(NearMargin);
         var fatMax = max + new Vector3(NearMargin);
         near.FatMin = Vector128.Create(fatMin.X, fatMin.Y, fatMin.Z, 0f);
         near.FatMax = Vector128.Create(fatMax.X, fatMax.Y, fatMax.Z, 0f);
         _hits.Clear();
-        _restingGrid.Query(fatMin, fatMax, _hits);
+        QueryResting(row, fatMin, fatMax, _hits);
         if (_hits.Count > NearCapacity)
         {
             near.Version = 0;
             _hits.Clear();
-            _restingGrid.Query(min, max, _hits);
+            QueryResting(row, min, max, _hits);
             return;
         }
 
@@ -1047,6 +1215,9 @@ public sealed class TriggerWorld : ISceneSystem
         public Vector128<float> FatMax;
         public int Count;
         public int Version;
+
+        // The layers it was read for (the volume's row of the layer matrix): another row reads again.
+        public uint Row;
         public NearItems Items;
         // Each neighbour's low and high corners, side by side.
         public NearBoxes Boxes;
