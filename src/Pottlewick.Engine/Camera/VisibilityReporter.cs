@@ -19,7 +19,8 @@ namespace Pottlewick.Engine.Camera;
 /// </summary>
 public sealed class VisibilityReporter : ISceneSystem
 {
-    // Half the room a sighting leaves is trusted, less this: far more than the rounding of the test itself.
+    // Room a sighting must keep beyond the bound on how far its test can have moved: far more than the rounding
+    // of the test itself.
     private const float SlackGuard = 0.01f;
 
     private static int s_epochs;
@@ -27,11 +28,14 @@ public sealed class VisibilityReporter : ISceneSystem
     private readonly HashSet<SceneObject> _visible = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> _purge = [];
 
-    // The view of the last step, and how far its eye has moved since the view last turned or changed shape.
+    // The view of the last step; since the view last changed its lens, how far its eye has moved and how far its
+    // axes have turned (summed lengths of their changes).
     private View _lastView;
     private float _lastMargin;
     private int _epoch;
     private double _travel;
+    private double _turn;
+    private int _destroyedSeen = -1;
 
     private VisibilityReporter()
     {
@@ -135,19 +139,21 @@ public sealed class VisibilityReporter : ISceneSystem
     }
 
     /// <summary>
-    /// Starts a new epoch when the view turns or changes shape (every sighting is then stale); a view that only
-    /// moves adds the distance moved to <see cref="_travel"/>.
+    /// Starts a new epoch when the view's lens or the margin changes (every sighting is then stale); otherwise adds how
+    /// far the eye moved and the axes turned since the last step.
     /// </summary>
     private void NoteViewMove(in View view)
     {
-        if (_epoch == 0 || !view.SameShape(in _lastView) || Margin != _lastMargin)
+        if (_epoch == 0 || !view.SameLens(in _lastView) || Margin != _lastMargin)
         {
             _epoch = Interlocked.Increment(ref s_epochs);
             _travel = 0;
+            _turn = 0;
         }
         else
         {
             _travel += Vector3.Distance(view.Eye, _lastView.Eye);
+            _turn += view.TurnFrom(in _lastView);
         }
 
         _lastView = view;
@@ -155,19 +161,27 @@ public sealed class VisibilityReporter : ISceneSystem
     }
 
     /// <summary>
-    /// Whether the view sees the object, exactly as testing it afresh would say. The answer is kept with how far the
-    /// view may move before it could change (each bound of the view volume is a distance that moves at most about as
-    /// fast as the eye): an object that has not moved is tested again only once the view has gone that far, or turned.
+    /// Whether the view sees the object, exactly as testing it afresh would say. Each bound of the view volume is a
+    /// distance that changes by at most twice (the eye's travel + the object's distance × the axes' turn) while the
+    /// object stays put, so an answer is kept until that could have used up the room its bounds left; then, or when
+    /// the object moves or its look changes, it is tested again. A camera following the player moves a little each
+    /// tick (and its aim jitters in the last bits), so most things are re-tested only every few seconds.
     /// </summary>
     private bool Sees(in View view, SceneObject o, Look look)
     {
         ref var s = ref o.Sighting;
-        if (s.Epoch == _epoch && s.Pose == o.PoseVersion && s.Look == look && s.LookVersion == look.Version && _travel - s.Travel < s.Slack)
+        bool still = s.Epoch != 0 && s.Pose == o.PoseVersion && s.Look == look && s.LookVersion == look.Version;
+        if (still && s.Epoch == _epoch)
         {
-            return s.Seen;
+            double travel = _travel - s.Travel;
+            double drift = 2 * (travel + ((s.Distance + travel) * (_turn - s.Turn)));
+            if (drift + SlackGuard < s.Room)
+            {
+                return s.Seen;
+            }
         }
 
-        if (s.Pose != o.PoseVersion || s.Look != look || s.LookVersion != look.Version || s.Epoch == 0)
+        if (!still)
         {
             var scale = Vector3.Abs(o.LossyScale);
             s.Radius = 0.5f * (look.Size * scale).Length();
@@ -179,15 +193,24 @@ public sealed class VisibilityReporter : ISceneSystem
             s.LookVersion = look.Version;
         }
 
-        s.Seen = view.Sees(s.Center, s.Radius + Margin, out float room);
-        s.Slack = (room * 0.5f) - SlackGuard;
+        s.Seen = view.Sees(s.Center, s.Radius + Margin, out s.Room);
+        s.Distance = Vector3.Distance(s.Center, view.Eye);
         s.Epoch = _epoch;
         s.Travel = _travel;
+        s.Turn = _turn;
         return s.Seen;
     }
 
     private void ForgetDestroyed()
     {
+        // Only when something was destroyed since the last look.
+        int destroyed = Scene.DestroyedObjects;
+        if (destroyed == _destroyedSeen)
+        {
+            return;
+        }
+
+        _destroyedSeen = destroyed;
         foreach (var o in _visible)
         {
             if (o.IsDestroyed)
@@ -243,11 +266,14 @@ public sealed class VisibilityReporter : ISceneSystem
 
         public Vector3 Eye => _eye;
 
-        /// <summary>True when the two views differ at most in where the eye is.</summary>
-        public bool SameShape(in View other) =>
-            _forward == other._forward && _up == other._up && _right == other._right && _near == other._near && _far == other._far
-            && _orthographic == other._orthographic && _halfHeight == other._halfHeight && _halfWidth == other._halfWidth
-            && _cosV == other._cosV && _sinV == other._sinV && _cosH == other._cosH && _sinH == other._sinH;
+        /// <summary>True when the two views differ at most in where the eye is and which way it looks.</summary>
+        public bool SameLens(in View other) =>
+            _near == other._near && _far == other._far && _orthographic == other._orthographic && _halfHeight == other._halfHeight
+            && _halfWidth == other._halfWidth && _cosV == other._cosV && _sinV == other._sinV && _cosH == other._cosH && _sinH == other._sinH;
+
+        /// <summary>How far the view's axes moved from <paramref name="other"/>'s: the lengths of their changes, summed.</summary>
+        public double TurnFrom(in View other) =>
+            (double)Vector3.Distance(_forward, other._forward) + Vector3.Distance(_up, other._up) + Vector3.Distance(_right, other._right);
 
         /// <summary>
         /// Whether the sphere meets the view volume; <paramref name="room"/> is how far the nearest bound that decides
@@ -304,7 +330,11 @@ public sealed class VisibilityReporter : ISceneSystem
         public Vector3 Center;
         public float Radius;
         public bool Seen;
-        public float Slack;
+
+        // How far the deciding bound was from flipping the answer, and the object's distance from the eye, at the test.
+        public float Room;
+        public float Distance;
         public double Travel;
+        public double Turn;
     }
 }

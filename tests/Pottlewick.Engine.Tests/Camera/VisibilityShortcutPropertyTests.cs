@@ -17,9 +17,10 @@ public sealed class VisibilityShortcutPropertyTests
         Gen.Select(Gen.Int[-60, 60], Gen.Int[-4, 8], Gen.Int[-20, 100], Gen.Int[1, 8], Gen.Int[-2, 2], Gen.Int[0, 2])
             .Select((x, y, z, size, v, walks) => new Thing(x * 0.5f, y * 0.5f, z * 0.5f, size * 0.5f, walks == 0 ? v * 0.25f : 0));
 
-    // A tick of the view: drift (the following camera), a jump, a turn, a change of shape or margin, or a look resized.
+    // A tick of the view: drift (the following camera), a jump, a turn (large, or small as a following camera's aim
+    // wanders), a change of shape or margin, or a look resized, hidden, switched off or scaled.
     private static readonly Gen<Move> GenMove =
-        Gen.Select(Gen.Int[0, 19], Gen.Int[-8, 8], Gen.Int[-8, 8], Gen.Int[0, 1_000])
+        Gen.Select(Gen.Int[0, 21], Gen.Int[-8, 8], Gen.Int[-8, 8], Gen.Int[0, 1_000])
             .Select((kind, dx, dz, target) => new Move(kind, dx * 0.05f, dz * 0.05f, target));
 
     private static readonly Gen<Scenario> GenScenario =
@@ -63,12 +64,15 @@ public sealed class VisibilityShortcutPropertyTests
                 case < 12: cam.Position += new Vector3(m.Dx, 0, m.Dz); break;
                 case 12: cam.Position += new Vector3(m.Dx * 40, 0, m.Dz * 40); break;
                 case 13: cam.Rotation = Quaternion.Concatenate(cam.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, m.Dx)); break;
+                case 20: cam.Rotation = Quaternion.Concatenate(cam.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, m.Dx * 0.01f)); break;
+                case 21: cam.Rotation = Quaternion.Concatenate(cam.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitX, m.Dz * 0.05f)); break;
                 case 14: camera.FieldOfView = 40 + (m.Target % 40); camera.OrthographicSize = 6 + (m.Target % 12); break;
                 case 15: reporter.Margin = (m.Target % 5) * 0.5f; break;
                 case 16: objects[m.Target % objects.Length].Look!.Size = new Vector3(0.5f + ((m.Target % 7) * 0.5f)); break;
                 case 17: objects[m.Target % objects.Length].Look!.Visible ^= true; break;
                 case 18: objects[m.Target % objects.Length].SetActive(!objects[m.Target % objects.Length].ActiveSelf); break;
-                default: objects[m.Target % objects.Length].LocalScale = new Vector3(1 + (m.Target % 3)); break;
+                case 19: objects[m.Target % objects.Length].LocalScale = new Vector3(1 + (m.Target % 3)); break;
+                default: break;
             }
 
             for (int i = 0; i < objects.Length; i++)
