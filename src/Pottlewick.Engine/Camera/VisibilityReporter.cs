@@ -78,6 +78,9 @@ public sealed class VisibilityReporter : ISceneSystem
     /// <summary>Whether <paramref name="obj"/> was last reported as seen.</summary>
     public bool IsVisible(SceneObject obj) => _visible.Contains(obj);
 
+    /// <summary>Test every object afresh on every step, remembering nothing: what the shortcut is checked against.</summary>
+    internal bool TestEverything { get; set; }
+
     public void Step(Scene scene)
     {
         var rig = scene.GetSystem<CameraRig>();
@@ -144,7 +147,7 @@ public sealed class VisibilityReporter : ISceneSystem
     /// </summary>
     private void NoteViewMove(in View view)
     {
-        if (_epoch == 0 || !view.SameLens(in _lastView) || Margin != _lastMargin)
+        if (_epoch == 0 || TestEverything || !view.SameLens(in _lastView) || Margin != _lastMargin)
         {
             _epoch = Interlocked.Increment(ref s_epochs);
             _travel = 0;

@@ -18,9 +18,9 @@ public sealed class VisibilityShortcutPropertyTests
             .Select((x, y, z, size, v, walks) => new Thing(x * 0.5f, y * 0.5f, z * 0.5f, size * 0.5f, walks == 0 ? v * 0.25f : 0));
 
     // A tick of the view: drift (the following camera), a jump, a turn (large, or small as a following camera's aim
-    // wanders), a change of shape or margin, or a look resized, hidden, switched off or scaled.
+    // wanders), a change of shape or margin, a look resized, hidden, switched off, scaled or swapped, or the cart moved.
     private static readonly Gen<Move> GenMove =
-        Gen.Select(Gen.Int[0, 21], Gen.Int[-8, 8], Gen.Int[-8, 8], Gen.Int[0, 1_000])
+        Gen.Select(Gen.Int[0, 23], Gen.Int[-8, 8], Gen.Int[-8, 8], Gen.Int[0, 1_000])
             .Select((kind, dx, dz, target) => new Move(kind, dx * 0.05f, dz * 0.05f, target));
 
     private static readonly Gen<Scenario> GenScenario =
@@ -30,11 +30,29 @@ public sealed class VisibilityShortcutPropertyTests
     [Fact]
     public void What_is_reported_seen_is_exactly_what_a_fresh_test_sees_after_every_step()
     {
-        GenScenario.Sample(Check, iter: 200);
+        GenScenario.Sample(s => Play(s, testEverything: false, reactions: false), iter: 200);
     }
 
-    private static void Check(Scenario s)
+    /// <summary>
+    /// The reports themselves, in order, match a reporter that tests every object every step, even when what an
+    /// object hears moves or hides others further down the list or further up (as game code does).
+    /// </summary>
+    [Fact]
+    public void Reports_come_in_the_same_order_as_from_testing_everything()
     {
+        GenScenario.Sample(
+            s =>
+            {
+                var shortcut = Play(s, testEverything: false, reactions: true);
+                var everything = Play(s, testEverything: true, reactions: true);
+                Assert.Equal(everything, shortcut);
+            },
+            iter: 200);
+    }
+
+    private static List<string> Play(Scenario s, bool testEverything, bool reactions)
+    {
+        var heard = new List<string>();
         var host = new GameHost();
         var scene = host.CreateScene("view");
         var camera = scene.CreateObject("Camera").AddComponent<VirtualCamera>();
@@ -44,6 +62,7 @@ public sealed class VisibilityShortcutPropertyTests
         camera.Object.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);
         var reporter = VisibilityReporter.Of(scene);
         reporter.Orthographic = s.Orthographic;
+        reporter.TestEverything = testEverything;
         var rig = CameraRig.Of(scene);
 
         var objects = new SceneObject[s.Things.Length];
@@ -53,6 +72,21 @@ public sealed class VisibilityShortcutPropertyTests
             objects[i] = scene.CreateObject($"T{i}");
             objects[i].Look = new Look { Size = new Vector3(t.Size) };
             objects[i].Position = new Vector3(t.X, t.Y, t.Z);
+        }
+
+        // Some ride on a cart that moves now and then; each hears its reports, and some push or hide a neighbour.
+        var cart = scene.CreateObject("Cart");
+        for (int i = 0; i < objects.Length; i++)
+        {
+            if (i % 5 == 4)
+            {
+                objects[i].SetParent(cart);
+            }
+
+            var probe = objects[i].AddComponent<Probe>();
+            probe.Heard = heard;
+            probe.Neighbour = objects[(i + 3) % objects.Length];
+            probe.Kind = reactions ? i % 4 : 0;
         }
 
         for (int tick = 0; tick < s.Moves.Length; tick++)
@@ -72,6 +106,8 @@ public sealed class VisibilityShortcutPropertyTests
                 case 17: objects[m.Target % objects.Length].Look!.Visible ^= true; break;
                 case 18: objects[m.Target % objects.Length].SetActive(!objects[m.Target % objects.Length].ActiveSelf); break;
                 case 19: objects[m.Target % objects.Length].LocalScale = new Vector3(1 + (m.Target % 3)); break;
+                case 22: cart.Position += new Vector3(m.Dx * 10, 0, m.Dz * 10); break;
+                case 23: objects[m.Target % objects.Length].Look = new Look { Size = new Vector3(0.5f + (m.Target % 9)), Offset = new Vector3(0, 0, m.Dz * 20) }; break;
                 default: break;
             }
 
@@ -83,16 +119,49 @@ public sealed class VisibilityShortcutPropertyTests
                 }
             }
 
+            heard.Add($"tick {tick}");
             host.Step();
-            for (int i = 0; i < objects.Length; i++)
+            for (int i = 0; i < objects.Length && !reactions; i++)
             {
-                // An inactive object keeps what it had until it is active again.
+                // An inactive object keeps what it had until it is active again. (Reactions move things after
+                // they were tested, so then only the order of reports is compared.)
                 if (objects[i].ActiveInHierarchy)
                 {
                     Assert.True(
                         reporter.SeesAfresh(rig.Pose, objects[i]) == reporter.IsVisible(objects[i]),
                         $"tick {tick}: {objects[i].Name} at {objects[i].Position} reported {(reporter.IsVisible(objects[i]) ? "seen" : "unseen")}");
                 }
+            }
+        }
+
+        return heard;
+    }
+
+    private sealed class Probe : SceneComponent
+    {
+        public List<string> Heard { get; set; } = [];
+
+        public SceneObject? Neighbour { get; set; }
+
+        public int Kind { get; set; }
+
+        protected internal override void OnBecameVisible()
+        {
+            Heard.Add($"{Object.Name} visible");
+            switch (Kind)
+            {
+                case 1: Neighbour!.Position += new Vector3(0, 0, 30); break;
+                case 2: Neighbour!.Look!.Visible = !Neighbour.Look.Visible; break;
+                default: break;
+            }
+        }
+
+        protected internal override void OnBecameInvisible()
+        {
+            Heard.Add($"{Object.Name} invisible");
+            if (Kind == 3)
+            {
+                Neighbour!.Position -= new Vector3(0, 0, 30);
             }
         }
     }
