@@ -43,7 +43,7 @@ public sealed class StoreScalingScenario : IBenchScenario
             }
 
             results.Add(r);
-            output.WriteLine(string.Create(inv, $"store-scaling {population} customers ({r.Customers} in the store): {r.MeanUs:0.0} us/tick mean ({r.MeanUs / r.Customers:0.000} us per customer), p50 {r.P50:0.0} us, p99 {r.P99:0.0} us, max {r.Max:0} us; {r.BytesPerTick:0.##} B/tick, {r.AllocatingTicks} of {MeasuredTicks} ticks allocated; release burst: mean {r.BurstMeanUs:0} us, worst {r.BurstMaxUs:0} us over {BurstTicks} ticks; {r.Contacts} contacts held"));
+            output.WriteLine(string.Create(inv, $"store-scaling {population} customers ({r.Customers} in the store): {r.MeanUs:0.0} us/tick mean ({r.MeanUs / r.Customers:0.000} us per customer), p50 {r.P50:0.0} us, p99 {r.P99:0.0} us, max {r.Max:0} us; {r.BytesPerTick:0.##} B/tick, {r.AllocatingTicks} of {MeasuredTicks} ticks allocated; release burst over {BurstTicks} ticks: mean {r.BurstMeanUs:0} us, median {r.BurstMedianUs:0} us, worst {r.BurstMaxUs:0} us, next worst {r.BurstSecondUs:0} us; {r.Contacts} contacts held"));
         }
 
         var small = results[0];
@@ -53,7 +53,7 @@ public sealed class StoreScalingScenario : IBenchScenario
         double growth = perLarge / perSmall;
         var burst = results.Find(r => r.Population == BurstPopulation)!;
         output.WriteLine(string.Create(inv, $"store-scaling cost per customer per tick, {large.Customers} vs {small.Customers} customers: {perLarge:0.000} vs {perSmall:0.000} us = {growth:0.00}x (target <= 2x)"));
-        output.WriteLine(string.Create(inv, $"store-scaling release burst at {BurstPopulation} customers: worst tick {burst.BurstMaxUs / 1000:0.000} ms (target < {BurstTargetMs} ms)"));
+        output.WriteLine(string.Create(inv, $"store-scaling release burst at {BurstPopulation} customers: worst tick {burst.BurstMaxUs / 1000:0.000} ms, next worst {burst.BurstSecondUs / 1000:0.000} ms, median {burst.BurstMedianUs / 1000:0.000} ms (target < {BurstTargetMs} ms)"));
         output.WriteLine(string.Create(inv, $"store-scaling steady ticks with {BurstPopulation} customers: {burst.BytesPerTick:0.##} B/tick, {burst.AllocatingTicks} ticks allocated (target 0 B)"));
         bool met = growth <= 2 && burst.BurstMaxUs < BurstTargetMs * 1000 && burst.BytesPerTick == 0;
         output.WriteLine(met ? "store-scaling: targets met" : "store-scaling: TARGET MISSED");
@@ -78,6 +78,8 @@ public sealed class StoreScalingScenario : IBenchScenario
         }
 
         rig.Ticks(SpreadTicks);
+        var sorted = (long[])burst.Clone();
+        Array.Sort(sorted);
         int customers = rig.ActiveCustomers();
         var r = StoreScenario.Measure(rig, MeasuredTicks);
         double us = 1e6 / Stopwatch.Frequency;
@@ -91,7 +93,9 @@ public sealed class StoreScalingScenario : IBenchScenario
             r.BytesPerTick,
             r.AllocatingTicks,
             burst.Average() * us,
-            burst.Max() * us,
+            sorted[BurstTicks / 2] * us,
+            sorted[^1] * us,
+            sorted[^2] * us,
             Engine.Physics.TriggerWorld.Of(rig.Scene).ContactCount);
         output.WriteLine(result.ToLine());
         return 0;
@@ -118,13 +122,13 @@ public sealed class StoreScalingScenario : IBenchScenario
     }
 
     private sealed record Result(
-        int Population, int Customers, double MeanUs, double P50, double P99, double Max, double BytesPerTick, int AllocatingTicks, double BurstMeanUs, double BurstMaxUs, int Contacts)
+        int Population, int Customers, double MeanUs, double P50, double P99, double Max, double BytesPerTick, int AllocatingTicks, double BurstMeanUs, double BurstMedianUs, double BurstMaxUs, double BurstSecondUs, int Contacts)
     {
         public const string Tag = "population-result";
 
         public string ToLine() => string.Create(
             CultureInfo.InvariantCulture,
-            $"{Tag} {Population} {Customers} {MeanUs:R} {P50:R} {P99:R} {Max:R} {BytesPerTick:R} {AllocatingTicks} {BurstMeanUs:R} {BurstMaxUs:R} {Contacts}");
+            $"{Tag} {Population} {Customers} {MeanUs:R} {P50:R} {P99:R} {Max:R} {BytesPerTick:R} {AllocatingTicks} {BurstMeanUs:R} {BurstMedianUs:R} {BurstMaxUs:R} {BurstSecondUs:R} {Contacts}");
 
         public static Result Parse(string line)
         {
@@ -132,7 +136,8 @@ public sealed class StoreScalingScenario : IBenchScenario
             var inv = CultureInfo.InvariantCulture;
             return new Result(
                 int.Parse(f[1], inv), int.Parse(f[2], inv), double.Parse(f[3], inv), double.Parse(f[4], inv), double.Parse(f[5], inv), double.Parse(f[6], inv),
-                double.Parse(f[7], inv), int.Parse(f[8], inv), double.Parse(f[9], inv), double.Parse(f[10], inv), int.Parse(f[11], inv));
+                double.Parse(f[7], inv), int.Parse(f[8], inv), double.Parse(f[9], inv), double.Parse(f[10], inv), double.Parse(f[11], inv), double.Parse(f[12], inv),
+                int.Parse(f[13], inv));
         }
     }
 }
