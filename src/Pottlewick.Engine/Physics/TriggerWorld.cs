@@ -17,12 +17,14 @@ namespace Pottlewick.Engine.Physics;
 /// lists the first one entered first (<see cref="GetContacts"/>).
 /// </para>
 /// <para>
-/// Broad phase: volumes that have not moved for <see cref="SleepAfterTicks"/> ticks rest in a uniform grid
-/// of <see cref="CellSize"/> on the floor plane, rebuilt only when its membership changes. Each moving volume
-/// keeps the short list of resting ones within a metre of it, read from the grid again only when it leaves that
-/// box, and tests only those each tick. Moving volumes meet each other through a sweep along x over a list kept sorted from tick
-/// to tick (they move little per tick, so re-sorting it costs about one pass). Contacts between two resting
-/// volumes cannot change and are not re-tested.
+/// Broad phase: volumes that have not moved for <see cref="SleepAfterTicks"/> ticks rest in uniform grids (one
+/// per layer) of <see cref="CellSize"/> on the floor plane, rebuilt only when their membership changes. Each moving
+/// volume keeps the short list of resting ones within a metre of it on the layers it reports to, read from the
+/// grids again only when it leaves that box, and tests only those each tick. Moving volumes meet each other through
+/// a sweep along x over a list kept sorted from tick to tick (they move little per tick, so re-sorting it costs
+/// about one pass), split by layer so that layers that never report to each other are never swept against each
+/// other. Contacts are held in a set keyed by the two volumes' serials; only awake volumes' contacts are re-tested,
+/// and contacts between two resting volumes cannot change and are not looked at.
 /// The layer matrix is consulted when a contact is found and whenever either volume moves, so a contact
 /// whose layers stop being allowed (a layer change, say) ends with an exit; a layer change the matrix
 /// allows keeps the contact as it is.
