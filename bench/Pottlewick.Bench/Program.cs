@@ -11,6 +11,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // A scenario that measures each case in a process of its own starts this bench again with one case.
+        if (args.Length == 2 && args[0] == StoreScalingScenario.ChildArgument)
+        {
+            return StoreScalingScenario.RunOne(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), Console.Out);
+        }
+
         if (args.Length > 0 && args[0] == "bdn")
         {
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);

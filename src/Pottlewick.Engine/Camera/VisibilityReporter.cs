@@ -19,8 +19,23 @@ namespace Pottlewick.Engine.Camera;
 /// </summary>
 public sealed class VisibilityReporter : ISceneSystem
 {
+    // Room a sighting must keep beyond the bound on how far its test can have moved: far more than the rounding
+    // of the test itself.
+    private const float SlackGuard = 0.01f;
+
+    private static int s_epochs;
+
     private readonly HashSet<SceneObject> _visible = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> _purge = [];
+
+    // The view of the last step; since the view last changed its lens, how far its eye has moved and how far its
+    // axes have turned (summed lengths of their changes).
+    private View _lastView;
+    private float _lastMargin;
+    private int _epoch;
+    private double _travel;
+    private double _turn;
+    private int _destroyedSeen = -1;
 
     private VisibilityReporter()
     {
@@ -63,6 +78,9 @@ public sealed class VisibilityReporter : ISceneSystem
     /// <summary>Whether <paramref name="obj"/> was last reported as seen.</summary>
     public bool IsVisible(SceneObject obj) => _visible.Contains(obj);
 
+    /// <summary>Test every object afresh on every step, remembering nothing: what the shortcut is checked against.</summary>
+    internal bool TestEverything { get; set; }
+
     public void Step(Scene scene)
     {
         var rig = scene.GetSystem<CameraRig>();
@@ -73,6 +91,8 @@ public sealed class VisibilityReporter : ISceneSystem
 
         ForgetDestroyed();
         var view = new View(rig.Pose, AspectRatio, NearClip, FarClip, Orthographic);
+        NoteViewMove(in view);
+
         // Only objects with a look can be seen: the scene keeps them in one list, so the walk costs
         // what can be drawn rather than the whole hierarchy. The set is touched only when a state changes.
         var looked = scene.LookedObjects;
@@ -84,7 +104,7 @@ public sealed class VisibilityReporter : ISceneSystem
                 continue;
             }
 
-            bool seen = look.Visible && view.Sees(o, look, Margin);
+            bool seen = look.Visible && Sees(in view, o, look);
             if (seen == (o.SeenBy == this))
             {
                 continue;
@@ -105,8 +125,95 @@ public sealed class VisibilityReporter : ISceneSystem
         }
     }
 
+    /// <summary>
+    /// Whether the rig's current view sees <paramref name="obj"/>, worked out from scratch with nothing remembered:
+    /// what <see cref="Step"/> must agree with after every step.
+    /// </summary>
+    internal bool SeesAfresh(CameraPose pose, SceneObject obj)
+    {
+        if (obj.Look is not { Visible: true } look)
+        {
+            return false;
+        }
+
+        var view = new View(pose, AspectRatio, NearClip, FarClip, Orthographic);
+        float radius = 0.5f * (look.Size * Vector3.Abs(obj.LossyScale)).Length();
+        return view.Sees(obj.TransformPoint(look.Offset), radius + Margin, out _);
+    }
+
+    /// <summary>
+    /// Starts a new epoch when the view's lens or the margin changes (every sighting is then stale); otherwise adds how
+    /// far the eye moved and the axes turned since the last step.
+    /// </summary>
+    private void NoteViewMove(in View view)
+    {
+        if (_epoch == 0 || TestEverything || !view.SameLens(in _lastView) || Margin != _lastMargin)
+        {
+            _epoch = Interlocked.Increment(ref s_epochs);
+            _travel = 0;
+            _turn = 0;
+        }
+        else
+        {
+            _travel += Vector3.Distance(view.Eye, _lastView.Eye);
+            _turn += view.TurnFrom(in _lastView);
+        }
+
+        _lastView = view;
+        _lastMargin = Margin;
+    }
+
+    /// <summary>
+    /// Whether the view sees the object, exactly as testing it afresh would say. Each bound of the view volume is a
+    /// distance that changes by at most twice (the eye's travel + the object's distance × the axes' turn) while the
+    /// object stays put, so an answer is kept until that could have used up the room its bounds left; then, or when
+    /// the object moves or its look changes, it is tested again. A camera following the player moves a little each
+    /// tick (and its aim jitters in the last bits), so most things are re-tested only every few seconds.
+    /// </summary>
+    private bool Sees(in View view, SceneObject o, Look look)
+    {
+        ref var s = ref o.Sighting;
+        bool still = s.Epoch != 0 && s.Pose == o.PoseVersion && s.Look == look && s.LookVersion == look.Version;
+        if (still && s.Epoch == _epoch)
+        {
+            double travel = _travel - s.Travel;
+            double drift = 2 * (travel + ((s.Distance + travel) * (_turn - s.Turn)));
+            if (drift + SlackGuard < s.Room)
+            {
+                return s.Seen;
+            }
+        }
+
+        if (!still)
+        {
+            var scale = Vector3.Abs(o.LossyScale);
+            s.Radius = 0.5f * (look.Size * scale).Length();
+            s.Center = o.TransformPoint(look.Offset);
+
+            // Read after the pose was read, which settles it.
+            s.Pose = o.PoseVersion;
+            s.Look = look;
+            s.LookVersion = look.Version;
+        }
+
+        s.Seen = view.Sees(s.Center, s.Radius + Margin, out s.Room);
+        s.Distance = Vector3.Distance(s.Center, view.Eye);
+        s.Epoch = _epoch;
+        s.Travel = _travel;
+        s.Turn = _turn;
+        return s.Seen;
+    }
+
     private void ForgetDestroyed()
     {
+        // Only when something was destroyed since the last look.
+        int destroyed = Scene.DestroyedObjects;
+        if (destroyed == _destroyedSeen)
+        {
+            return;
+        }
+
+        _destroyedSeen = destroyed;
         foreach (var o in _visible)
         {
             if (o.IsDestroyed)
@@ -160,26 +267,77 @@ public sealed class VisibilityReporter : ISceneSystem
             _sinH = MathF.Sin(halfH);
         }
 
-        public bool Sees(SceneObject o, Look look, float margin)
-        {
-            var scale = Vector3.Abs(o.LossyScale);
-            float radius = (0.5f * (look.Size * scale).Length()) + margin;
-            var v = o.TransformPoint(look.Offset) - _eye;
-            float z = Vector3.Dot(v, _forward);
-            if (z + radius < _near || z - radius > _far)
-            {
-                return false;
-            }
+        public Vector3 Eye => _eye;
 
+        /// <summary>True when the two views differ at most in where the eye is and which way it looks.</summary>
+        public bool SameLens(in View other) =>
+            _near == other._near && _far == other._far && _orthographic == other._orthographic && _halfHeight == other._halfHeight
+            && _halfWidth == other._halfWidth && _cosV == other._cosV && _sinV == other._sinV && _cosH == other._cosH && _sinH == other._sinH;
+
+        /// <summary>How far the view's axes moved from <paramref name="other"/>'s: the lengths of their changes, summed.</summary>
+        public double TurnFrom(in View other) =>
+            (double)Vector3.Distance(_forward, other._forward) + Vector3.Distance(_up, other._up) + Vector3.Distance(_right, other._right);
+
+        /// <summary>
+        /// Whether the sphere meets the view volume; <paramref name="room"/> is how far the nearest bound that decides
+        /// it is from flipping the answer (for a seen sphere the closest of the bounds it is inside; for an unseen one
+        /// the farthest of the bounds it is outside).
+        /// </summary>
+        public bool Sees(Vector3 center, float radius, out float room)
+        {
+            var v = center - _eye;
+            float z = Vector3.Dot(v, _forward);
             float x = MathF.Abs(Vector3.Dot(v, _right));
             float y = MathF.Abs(Vector3.Dot(v, _up));
+
+            // Each bound as the amount by which it holds (negative: by which it fails).
+            float nearBound = z + radius - _near;
+            float farBound = _far - (z - radius);
+            float sideY, sideX;
             if (_orthographic)
             {
-                return y - _halfHeight <= radius && x - _halfWidth <= radius;
+                sideY = radius - (y - _halfHeight);
+                sideX = radius - (x - _halfWidth);
+            }
+            else
+            {
+                // Signed distance outside each side plane of the frustum.
+                sideY = radius - ((y * _cosV) - (z * _sinV));
+                sideX = radius - ((x * _cosH) - (z * _sinH));
             }
 
-            // Signed distance outside each side plane of the frustum.
-            return (y * _cosV) - (z * _sinV) <= radius && (x * _cosH) - (z * _sinH) <= radius;
+            bool seen = !(z + radius < _near || z - radius > _far)
+                && (_orthographic
+                    ? y - _halfHeight <= radius && x - _halfWidth <= radius
+                    : (y * _cosV) - (z * _sinV) <= radius && (x * _cosH) - (z * _sinH) <= radius);
+            if (seen)
+            {
+                room = MathF.Min(MathF.Min(nearBound, farBound), MathF.Min(sideY, sideX));
+            }
+            else
+            {
+                room = MathF.Max(MathF.Max(-nearBound, -farBound), MathF.Max(-sideY, -sideX));
+            }
+
+            return seen;
         }
+    }
+
+    /// <summary>What the reporter last worked out for one object: its bounding sphere and the answer, and for which view.</summary>
+    internal struct Sighting
+    {
+        public int Epoch;
+        public int Pose;
+        public Look? Look;
+        public int LookVersion;
+        public Vector3 Center;
+        public float Radius;
+        public bool Seen;
+
+        // How far the deciding bound was from flipping the answer, and the object's distance from the eye, at the test.
+        public float Room;
+        public float Distance;
+        public double Travel;
+        public double Turn;
     }
 }

@@ -142,8 +142,11 @@ public sealed class TriggerVolume : SceneComponent
 
     internal TriggerShape LastShape { get; set; }
 
-    /// <summary>Volumes this one currently overlaps, in the order the contacts began.</summary>
-    internal List<TriggerVolume> Partners { get; } = [];
+    /// <summary>Contacts this volume holds, in the order they began.</summary>
+    internal List<HeldContact> Contacts { get; } = [];
+
+    /// <summary>The world it is in while enabled on an active object.</summary>
+    internal TriggerWorld? World => _world;
 
     /// <summary>Creation order, the tie-break when several contacts begin in one tick.</summary>
     internal long Order => RegistrationOrder;

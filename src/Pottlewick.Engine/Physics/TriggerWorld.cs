@@ -17,12 +17,14 @@ namespace Pottlewick.Engine.Physics;
 /// lists the first one entered first (<see cref="GetContacts"/>).
 /// </para>
 /// <para>
-/// Broad phase: volumes that have not moved for <see cref="SleepAfterTicks"/> ticks rest in a uniform grid
-/// of <see cref="CellSize"/> on the floor plane, rebuilt only when its membership changes. Each moving volume
-/// keeps the short list of resting ones within a metre of it, read from the grid again only when it leaves that
-/// box, and tests only those each tick. Moving volumes meet each other through a sweep along x over a list kept sorted from tick
-/// to tick (they move little per tick, so re-sorting it costs about one pass). Contacts between two resting
-/// volumes cannot change and are not re-tested.
+/// Broad phase: volumes that have not moved for <see cref="SleepAfterTicks"/> ticks rest in uniform grids (one
+/// per layer) of <see cref="CellSize"/> on the floor plane, rebuilt only when their membership changes. Each moving
+/// volume keeps the short list of resting ones within a metre of it on the layers it reports to, read from the
+/// grids again only when it leaves that box, and tests only those each tick. Moving volumes meet each other through
+/// a sweep along x over a list kept sorted from tick to tick (they move little per tick, so re-sorting it costs
+/// about one pass), split by layer so that layers that never report to each other are never swept against each
+/// other. Contacts are held in a set keyed by the two volumes' serials; only awake volumes' contacts are re-tested,
+/// and contacts between two resting volumes cannot change and are not looked at.
 /// The layer matrix is consulted when a contact is found and whenever either volume moves, so a contact
 /// whose layers stop being allowed (a layer change, say) ends with an exit; a layer change the matrix
 /// allows keeps the contact as it is.
@@ -39,7 +41,10 @@ public sealed class TriggerWorld : ISceneSystem
     // instead of chasing every neighbour's component.
     private Hot[] _hot = new Hot[64];
     private readonly List<int> _hits = [];
-    private readonly SpatialGrid _restingGrid = new();
+    // Resting volumes in one grid per layer, so a moving volume reads only the layers it reports to: a walker
+    // passing a crowd of resting customers on a layer it never meets reads none of them.
+    private readonly SpatialGrid?[] _restingGrids = new SpatialGrid?[LayerMask.LayerCount];
+    private uint _restingLayers;
 
     // Awake volumes by index, in order of their bounds' low x; the sweep for moving pairs.
     private int[] _sweep = new int[64];
@@ -49,6 +54,16 @@ public sealed class TriggerWorld : ISceneSystem
     private Vector128<float>[] _sweepMin = new Vector128<float>[64 + SweepPad];
     private Vector128<float>[] _sweepMax = new Vector128<float>[64 + SweepPad];
     private int _sweepCount;
+
+    // The sweep list again, split by layer (each layer's run in sweep order, four boxes that meet nothing after
+    // it), so layers that never report to each other are never swept against each other: a crowd of customers
+    // standing on one spot costs what its contacts with other layers cost, not a test of every customer pair.
+    private int[] _groupItem = new int[64 + GroupPad];
+    private float[] _groupKey = new float[64 + GroupPad];
+    private Vector128<float>[] _groupMin = new Vector128<float>[64 + GroupPad];
+    private Vector128<float>[] _groupMax = new Vector128<float>[64 + GroupPad];
+    private readonly int[] _groupStart = new int[LayerMask.LayerCount];
+    private readonly int[] _groupCount = new int[LayerMask.LayerCount];
     private bool _sweepDirty;
 
     // Per volume index: in the sweep list; awake this tick (equals _tick).
@@ -56,9 +71,12 @@ public sealed class TriggerWorld : ISceneSystem
     private int[] _awakeMark = new int[64];
     private int _tick;
 
-    // Per volume index, PartnerStride ints: how many volumes it touches, then their indices (while they fit), so
-    // "already touching?" reads one short run of ints instead of walking the volumes' lists.
-    private int[] _partnerSlots = new int[64 * PartnerStride];
+    // Every contact held, by the serials of its two volumes: "already touching?" is one look-up however many
+    // contacts a volume holds (a crowd standing on one spot holds thousands).
+    private readonly HashSet<long> _held = [];
+
+    // Rises with every contact begun: the begin order of contacts, which orders exits and contact lists.
+    private long _nextSince;
 
     // Per awake volume: the resting volumes overlapping its bounds grown by NearMargin, valid while its bounds
     // stay inside that grown box and the resting grid is the one it was read from (version).
@@ -70,8 +88,8 @@ public sealed class TriggerWorld : ISceneSystem
     private SceneObject?[] _objectOf = new SceneObject?[64];
     private Seen[] _seen = new Seen[64];
     private int _restingVersion = 1;
-    private readonly List<Pair> _pairs = [];
     private readonly List<Pair> _newPairs = [];
+    private readonly List<Ending> _endings = [];
     private readonly List<Event> _events = [];
     private float _cellSize = 4f;
     private bool _restingDirty = true;
@@ -80,8 +98,8 @@ public sealed class TriggerWorld : ISceneSystem
     // Far enough that a walker re-reads the resting grid only every few ticks, near enough to keep the list short.
     private const float NearMargin = 1f;
     private const int NearCapacity = 8;
-    private const int PartnerStride = 8;
     private const int SweepPad = 4;
+    private const int GroupPad = SweepPad * LayerMask.LayerCount;
 
     private TriggerWorld(Scene scene)
     {
@@ -126,7 +144,7 @@ public sealed class TriggerWorld : ISceneSystem
     public int VolumeCount => _volumes.Count;
 
     /// <summary>Contacts currently held (trigger and solid).</summary>
-    public int ContactCount => _pairs.Count;
+    public int ContactCount => _held.Count;
 
     /// <summary>The scene's trigger world, made and added to the scene the first time it is asked for.</summary>
     public static TriggerWorld Of(Scene scene)
@@ -139,7 +157,9 @@ public sealed class TriggerWorld : ISceneSystem
     public static bool AreTouching(TriggerVolume a, TriggerVolume b)
     {
         ArgumentNullException.ThrowIfNull(a);
-        return a.Partners.Contains(b);
+        ArgumentNullException.ThrowIfNull(b);
+        return a.World is { } world && world == b.World && a.WorldIndex >= 0 && b.WorldIndex >= 0
+            && world._held.Contains(Key(a.Serial, b.Serial));
     }
 
     /// <summary>Appends the volumes touching <paramref name="volume"/>, oldest contact first.</summary>
@@ -147,7 +167,11 @@ public sealed class TriggerWorld : ISceneSystem
     {
         ArgumentNullException.ThrowIfNull(volume);
         ArgumentNullException.ThrowIfNull(results);
-        results.AddRange(volume.Partners);
+        var contacts = volume.Contacts;
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            results.Add(contacts[i].Other);
+        }
     }
 
     public void Step(Scene scene)
@@ -188,9 +212,12 @@ public sealed class TriggerWorld : ISceneSystem
             Array.Resize(ref _sweepKey, size + SweepPad);
             Array.Resize(ref _sweepMin, size + SweepPad);
             Array.Resize(ref _sweepMax, size + SweepPad);
+            Array.Resize(ref _groupItem, size + GroupPad);
+            Array.Resize(ref _groupKey, size + GroupPad);
+            Array.Resize(ref _groupMin, size + GroupPad);
+            Array.Resize(ref _groupMax, size + GroupPad);
             Array.Resize(ref _inSweep, size);
             Array.Resize(ref _awakeMark, size);
-            Array.Resize(ref _partnerSlots, size * PartnerStride);
             Array.Resize(ref _near, size);
             Array.Resize(ref _objectOf, size);
             Array.Resize(ref _seen, size);
@@ -202,7 +229,6 @@ public sealed class TriggerWorld : ISceneSystem
         _hot[index].Order = volume.Order;
         _inSweep[index] = false;
         _awakeMark[index] = 0;
-        _partnerSlots[index * PartnerStride] = 0;
         _near[index] = default;
         _objectOf[index] = volume.Object;
         _seen[index] = new Seen { Look = true };
@@ -226,23 +252,9 @@ public sealed class TriggerWorld : ISceneSystem
             _hot[index] = _hot[last];
             _objectOf[index] = _objectOf[last];
             _seen[index] = _seen[last];
-            moved.WorldIndex = index;
-            Array.Copy(_partnerSlots, last * PartnerStride, _partnerSlots, index * PartnerStride, PartnerStride);
-            var partners = moved.Partners;
-            for (int i = 0; i < partners.Count; i++)
-            {
-                ReplaceSlot(partners[i].WorldIndex, last, index);
-            }
 
-            // Its contacts follow it to the new index; the removed volume's own are stale by serial already.
-            for (int i = 0; i < _pairs.Count; i++)
-            {
-                var p = _pairs[i];
-                if (p.IndexA == last || p.IndexB == last)
-                {
-                    _pairs[i] = p with { IndexA = p.IndexA == last ? index : p.IndexA, IndexB = p.IndexB == last ? index : p.IndexB };
-                }
-            }
+            // Contacts name volumes and serials, not indices, so the moved volume's follow it as they are.
+            moved.WorldIndex = index;
         }
 
         _volumes.RemoveAt(last);
@@ -303,113 +315,69 @@ public sealed class TriggerWorld : ISceneSystem
         return Vector3.DistanceSquared(center, closest) < radius * radius;
     }
 
+    /// <summary>The key of the contact between the volumes holding these serials, the same either way round.</summary>
+    private static long Key(int serialA, int serialB) =>
+        serialA < serialB ? ((long)serialA << 32) | (uint)serialB : ((long)serialB << 32) | (uint)serialA;
+
+    /// <summary>Ends every contact of a volume leaving play, silently.</summary>
     private void ForgetPartners(TriggerVolume volume)
     {
-        var partners = volume.Partners;
-        for (int i = 0; i < partners.Count; i++)
+        var contacts = volume.Contacts;
+        for (int i = 0; i < contacts.Count; i++)
         {
-            var other = partners[i];
-            other.Partners.Remove(volume);
-            RemoveSlot(other, volume.WorldIndex);
+            var c = contacts[i];
+            RemoveContact(c.Other.Contacts, c.Since);
+            _held.Remove(Key(volume.Serial, c.Other.Serial));
         }
 
-        partners.Clear();
-        _partnerSlots[volume.WorldIndex * PartnerStride] = 0;
+        contacts.Clear();
     }
 
-    private void Link(TriggerVolume a, TriggerVolume b)
+    private void Link(TriggerVolume a, TriggerVolume b, bool solid)
     {
-        a.Partners.Add(b);
-        b.Partners.Add(a);
-        AddSlot(a.WorldIndex, b.WorldIndex);
-        AddSlot(b.WorldIndex, a.WorldIndex);
+        long since = ++_nextSince;
+        a.Contacts.Add(new HeldContact(b, since, solid));
+        b.Contacts.Add(new HeldContact(a, since, solid));
+        _held.Add(Key(a.Serial, b.Serial));
     }
 
-    private void Unlink(TriggerVolume a, TriggerVolume b)
+    private void Unlink(TriggerVolume a, TriggerVolume b, long since)
     {
-        a.Partners.Remove(b);
-        b.Partners.Remove(a);
-        RemoveSlot(a, b.WorldIndex);
-        RemoveSlot(b, a.WorldIndex);
+        RemoveContact(a.Contacts, since);
+        RemoveContact(b.Contacts, since);
+        _held.Remove(Key(a.Serial, b.Serial));
     }
 
-    private bool IsPartner(int a, int b)
+    /// <summary>
+    /// Removes the contact begun at <paramref name="since"/>: a volume's list is in begin order, so it is found by
+    /// halving rather than by walking a crowd's worth of entries.
+    /// </summary>
+    private static void RemoveContact(List<HeldContact> contacts, long since)
     {
-        var slots = _partnerSlots;
-        int start = a * PartnerStride;
-        int count = slots[start];
-        if (count >= PartnerStride)
+        var span = CollectionsMarshal.AsSpan(contacts);
+        int lo = 0, hi = span.Length - 1;
+        while (lo <= hi)
         {
-            // Too many to list here: the volume's own list is the truth.
-            return _volumes[a].Partners.Contains(_volumes[b]);
-        }
-
-        for (int i = start + 1, end = start + 1 + count; i < end; i++)
-        {
-            if (slots[i] == b)
+            int mid = lo + ((hi - lo) >> 1);
+            long s = span[mid].Since;
+            if (s == since)
             {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private void AddSlot(int volume, int partner)
-    {
-        int start = volume * PartnerStride;
-        int count = _partnerSlots[start]++;
-        if (count < PartnerStride - 1)
-        {
-            _partnerSlots[start + 1 + count] = partner;
-        }
-    }
-
-    /// <summary>Called after <paramref name="partner"/> left <paramref name="volume"/>'s list.</summary>
-    private void RemoveSlot(TriggerVolume volume, int partner)
-    {
-        var slots = _partnerSlots;
-        int start = volume.WorldIndex * PartnerStride;
-        int count = slots[start]--;
-        if (count >= PartnerStride)
-        {
-            if (count == PartnerStride)
-            {
-                // Fits again: list it from the volume's own list.
-                var partners = volume.Partners;
-                for (int i = 0; i < partners.Count; i++)
-                {
-                    slots[start + 1 + i] = partners[i].WorldIndex;
-                }
-            }
-
-            return;
-        }
-
-        for (int i = start + 1, end = start + count; i <= end; i++)
-        {
-            if (slots[i] == partner)
-            {
-                slots[i] = slots[end];
+                contacts.RemoveAt(mid);
                 return;
             }
-        }
-    }
 
-    private void ReplaceSlot(int volume, int from, int to)
-    {
-        var slots = _partnerSlots;
-        int start = volume * PartnerStride;
-        int count = Math.Min(slots[start], PartnerStride - 1);
-        for (int i = start + 1; i <= start + count; i++)
-        {
-            if (slots[i] == from)
+            if (s < since)
             {
-                slots[i] = to;
-                return;
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
             }
         }
     }
+
+    private bool IsPartner(int a, int b) => _held.Contains(Key(_hot[a].Serial, _hot[b].Serial));
 
     private static bool HasDynamicBody(SceneObject obj)
     {
@@ -568,17 +536,43 @@ public sealed class TriggerWorld : ISceneSystem
             _restingVersion = 1;
         }
 
-        _restingGrid.Clear(_cellSize);
+        // A resting volume on a layer outside 0…31 reports to nothing, so it is in no grid.
+        uint used = 0;
+        var grids = _restingGrids;
         for (int i = 0; i < _volumes.Count; i++)
         {
             var v = _volumes[i];
-            if (!v.Awake && !v.Rejected)
+            int layer = _hot[i].Layer;
+            if (v.Awake || v.Rejected || !LayerMask.IsValidLayer(layer))
             {
-                _restingGrid.Insert(i, _hot[i].Min, _hot[i].Max);
+                continue;
             }
+
+            var grid = grids[layer] ??= new SpatialGrid();
+            if ((used & (1u << layer)) == 0)
+            {
+                used |= 1u << layer;
+                grid.Clear(_cellSize);
+            }
+
+            grid.Insert(i, _hot[i].Min, _hot[i].Max);
         }
 
-        _restingGrid.Seal();
+        for (uint rest = used; rest != 0; rest &= rest - 1)
+        {
+            grids[System.Numerics.BitOperations.TrailingZeroCount(rest)]!.Seal();
+        }
+
+        _restingLayers = used;
+    }
+
+    /// <summary>Appends the resting volumes on <paramref name="layers"/> whose bounds overlap the box.</summary>
+    private void QueryResting(uint layers, Vector3 min, Vector3 max, List<int> hits)
+    {
+        for (uint rest = layers & _restingLayers; rest != 0; rest &= rest - 1)
+        {
+            _restingGrids[System.Numerics.BitOperations.TrailingZeroCount(rest)]!.Query(min, max, hits);
+        }
     }
 
     /// <summary>
@@ -682,86 +676,82 @@ public sealed class TriggerWorld : ISceneSystem
         }
     }
 
-    /// <summary>Drops stale pairs silently and ends pairs that moved apart, keeping the rest in begin order.</summary>
+    /// <summary>
+    /// Ends the contacts whose volumes moved apart (or whose layers stopped reporting), exits in the order those
+    /// contacts began. Only contacts of awake volumes can end, so only theirs are looked at: what a tick costs
+    /// follows what moves, not how many contacts resting volumes hold.
+    /// </summary>
     private void RetestPairs()
     {
-        int write = 0;
-        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        _endings.Clear();
         var hot = _hot;
-        for (int read = 0; read < pairs.Length; read++)
+        for (int k = 0; k < _awake.Count; k++)
         {
-            // A volume that left play, or was taken out of it, no longer holds its serial at the pair's index.
-            ref readonly var p = ref pairs[read];
-            ref readonly var ha = ref hot[p.IndexA];
-            ref readonly var hb = ref hot[p.IndexB];
-            if (ha.Serial != p.SerialA || hb.Serial != p.SerialB)
+            int ai = _awake[k];
+            ref readonly var ha = ref hot[ai];
+            var contacts = CollectionsMarshal.AsSpan(_volumes[ai].Contacts);
+            for (int c = 0; c < contacts.Length; c++)
             {
-                continue;
-            }
+                ref readonly var contact = ref contacts[c];
+                int bi = contact.Other.WorldIndex;
+                ref readonly var hb = ref hot[bi];
 
-            if ((ha.Awake || hb.Awake) && !(Overlaps(in ha, in hb) && Layers.Reports(ha.Layer, hb.Layer)))
-            {
-                var a = _volumes[p.IndexA];
-                var b = _volumes[p.IndexB];
-                Unlink(a, b);
-                if (!p.Solid)
+                // A contact of two awake volumes is looked at once, from the lower index.
+                if (hb.Awake && bi < ai)
                 {
-                    _events.Add(new Event(EventKind.Exit, a, b, null));
+                    continue;
                 }
 
-                continue;
+                if (!(Overlaps(in ha, in hb) && Layers.Reports(ha.Layer, hb.Layer)))
+                {
+                    _endings.Add(new Ending(contact.Since, ai, bi, contact.Solid));
+                }
             }
-
-            // Pairs hold no references, so copying the kept ones down costs no write barrier.
-            if (write != read)
-            {
-                pairs[write] = p;
-            }
-
-            write++;
         }
 
-        if (write < _pairs.Count)
+        if (_endings.Count == 0)
         {
-            _pairs.RemoveRange(write, _pairs.Count - write);
+            return;
+        }
+
+        CollectionsMarshal.AsSpan(_endings).Sort(default(EndingOrder));
+        for (int i = 0; i < _endings.Count; i++)
+        {
+            var e = _endings[i];
+            var a = _volumes[e.IndexA];
+            var b = _volumes[e.IndexB];
+            Unlink(a, b, e.Since);
+            if (!e.Solid)
+            {
+                // The earlier-made volume's object hears first, as at the enter.
+                _events.Add(a.Order < b.Order ? new Event(EventKind.Exit, a, b, null) : new Event(EventKind.Exit, b, a, null));
+            }
         }
     }
 
     private void FindNewPairs()
     {
         _newPairs.Clear();
-        var sweep = _sweep;
-        var keys = _sweepKey;
-        var sMin = _sweepMin;
-        var sMax = _sweepMax;
-        int n = _sweepCount;
-        for (int k = 0; k < n; k++)
-        {
-            // Moving against moving: only those after it in the sweep that start before it ends along x.
-            var aMin = sMin[k];
-            var aMax = sMax[k];
-            float maxX = aMax.GetElement(0);
-            for (int m = k + 1; ; m += 4)
-            {
-                // Four at a time without a branch each; a box starting past this one's end fails the x test.
-                uint hit = SweepHit(aMin, aMax, sMin[m], sMax[m])
-                    | (SweepHit(aMin, aMax, sMin[m + 1], sMax[m + 1]) << 1)
-                    | (SweepHit(aMin, aMax, sMin[m + 2], sMax[m + 2]) << 2)
-                    | (SweepHit(aMin, aMax, sMin[m + 3], sMax[m + 3]) << 3);
-                while (hit != 0)
-                {
-                    int j = m + System.Numerics.BitOperations.TrailingZeroCount(hit);
-                    hit &= hit - 1;
-                    ConsiderMoving(sweep[k], sweep[j]);
-                }
 
-                if (!(keys[m + 3] < maxX))
-                {
-                    break;
-                }
+        // Moving against moving, layer by layer: each layer's run against itself where the layer reports to
+        // itself, and against each later layer it reports to.
+        uint present = GroupByLayer();
+        for (uint rest = present; rest != 0; rest &= rest - 1)
+        {
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(rest);
+            uint row = Layers.RowOf(layer).Bits & present;
+            if ((row & (1u << layer)) != 0)
+            {
+                SweepWithin(_groupStart[layer], _groupCount[layer]);
+            }
+
+            for (uint others = row & ~((2u << layer) - 1); others != 0; others &= others - 1)
+            {
+                int other = System.Numerics.BitOperations.TrailingZeroCount(others);
+                SweepAcross(_groupStart[layer], _groupCount[layer], _groupStart[other], _groupCount[other]);
+                SweepAcross(_groupStart[other], _groupCount[other], _groupStart[layer], _groupCount[layer], strict: true);
             }
         }
-
 
         // Moving against resting, in index order: through each volume's list of resting neighbours, read again
         // from the grid only when the volume leaves the box the list covers.
@@ -773,9 +763,10 @@ public sealed class TriggerWorld : ISceneSystem
             var qMin = Vector128.Create(ha.Min.X, ha.Min.Y, ha.Min.Z, 0f);
             var qMax = Vector128.Create(ha.Max.X, ha.Max.Y, ha.Max.Z, 0f);
             uint inside = (Vector128.GreaterThanOrEqual(qMin, near.FatMin) & Vector128.LessThanOrEqual(qMax, near.FatMax)).ExtractMostSignificantBits();
-            if (near.Version != _restingVersion || (inside & 7) != 7)
+            uint row = Layers.RowOf(ha.Layer).Bits;
+            if (near.Version != _restingVersion || near.Row != row || (inside & 7) != 7)
             {
-                ReadNear(ai, ha.Min, ha.Max);
+                ReadNear(ai, ha.Min, ha.Max, row);
             }
 
             if (near.Version == _restingVersion)
@@ -813,10 +804,9 @@ public sealed class TriggerWorld : ISceneSystem
         for (int i = 0; i < _newPairs.Count; i++)
         {
             var p = _newPairs[i];
-            _pairs.Add(p);
             var a = _volumes[p.IndexA];
             var b = _volumes[p.IndexB];
-            Link(a, b);
+            Link(a, b, p.Solid);
             if (!p.Solid)
             {
                 _events.Add(new Event(EventKind.Enter, a, b, null));
@@ -824,6 +814,140 @@ public sealed class TriggerWorld : ISceneSystem
             else if (HasDynamicBody(a.Object) || HasDynamicBody(b.Object))
             {
                 _events.Add(new Event(EventKind.Solid, a, b, null));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Splits the sorted sweep list into one run per layer, each in sweep order and followed by boxes that meet
+    /// nothing. Returns the layers that have a run. A volume on a layer outside 0…31 reports to nothing and is left out.
+    /// </summary>
+    private uint GroupByLayer()
+    {
+        var counts = _groupCount;
+        Array.Clear(counts);
+        var sweep = _sweep;
+        var hot = _hot;
+        int n = _sweepCount;
+        uint present = 0;
+        for (int k = 0; k < n; k++)
+        {
+            int layer = hot[sweep[k]].Layer;
+            if (LayerMask.IsValidLayer(layer))
+            {
+                counts[layer]++;
+                present |= 1u << layer;
+            }
+        }
+
+        var starts = _groupStart;
+        var keys = _groupKey;
+        var gMin = _groupMin;
+        var gMax = _groupMax;
+        int at = 0;
+        for (uint rest = present; rest != 0; rest &= rest - 1)
+        {
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(rest);
+            starts[layer] = at;
+            at += counts[layer];
+            for (int p = at; p < at + SweepPad; p++)
+            {
+                keys[p] = float.PositiveInfinity;
+                gMin[p] = Vector128.Create(float.PositiveInfinity);
+                gMax[p] = Vector128.Create(float.NegativeInfinity);
+            }
+
+            at += SweepPad;
+            counts[layer] = 0;
+        }
+
+        var items = _groupItem;
+        var sKey = _sweepKey;
+        var sMin = _sweepMin;
+        var sMax = _sweepMax;
+        for (int k = 0; k < n; k++)
+        {
+            int layer = hot[sweep[k]].Layer;
+            if (!LayerMask.IsValidLayer(layer))
+            {
+                continue;
+            }
+
+            int p = starts[layer] + counts[layer]++;
+            items[p] = sweep[k];
+            keys[p] = sKey[k];
+            gMin[p] = sMin[k];
+            gMax[p] = sMax[k];
+        }
+
+        return present;
+    }
+
+    /// <summary>Every overlapping pair within one layer's run: only those after each box that start before it ends along x.</summary>
+    private void SweepWithin(int start, int count)
+    {
+        var items = _groupItem;
+        var keys = _groupKey;
+        var gMin = _groupMin;
+        var gMax = _groupMax;
+        for (int k = start, end = start + count; k < end; k++)
+        {
+            var aMin = gMin[k];
+            var aMax = gMax[k];
+            float maxX = aMax.GetElement(0);
+            for (int m = k + 1; ; m += 4)
+            {
+                // Four at a time without a branch each; a box starting past this one's end fails the x test, and
+                // the run ends in four that meet nothing.
+                uint hit = SweepHit(aMin, aMax, gMin[m], gMax[m])
+                    | (SweepHit(aMin, aMax, gMin[m + 1], gMax[m + 1]) << 1)
+                    | (SweepHit(aMin, aMax, gMin[m + 2], gMax[m + 2]) << 2)
+                    | (SweepHit(aMin, aMax, gMin[m + 3], gMax[m + 3]) << 3);
+                while (hit != 0)
+                {
+                    int j = m + System.Numerics.BitOperations.TrailingZeroCount(hit);
+                    hit &= hit - 1;
+                    ConsiderMoving(items[k], items[j]);
+                }
+
+                if (!(keys[m + 3] < maxX))
+                {
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Overlapping pairs between two layers' runs where the box from the second run starts within the box from the
+    /// first along x (at or after its start; with <paramref name="strict"/>, after it). Called both ways round, the
+    /// second time strict, it finds every pair once.
+    /// </summary>
+    private void SweepAcross(int startA, int countA, int startB, int countB, bool strict = false)
+    {
+        var items = _groupItem;
+        var keys = _groupKey;
+        var gMin = _groupMin;
+        var gMax = _groupMax;
+        int from = startB;
+        int endB = startB + countB;
+        for (int k = startA, end = startA + countA; k < end; k++)
+        {
+            float minX = keys[k];
+            while (from < endB && (strict ? keys[from] <= minX : keys[from] < minX))
+            {
+                from++;
+            }
+
+            var aMin = gMin[k];
+            var aMax = gMax[k];
+            float maxX = aMax.GetElement(0);
+            for (int m = from; m < endB && keys[m] < maxX; m++)
+            {
+                if (SweepHit(aMin, aMax, gMin[m], gMax[m]) != 0)
+                {
+                    ConsiderMoving(items[k], items[m]);
+                }
             }
         }
     }
@@ -854,20 +978,21 @@ public sealed class TriggerWorld : ISceneSystem
     /// Reads the resting volumes near awake volume <paramref name="ai"/> from the grid into its list. One with
     /// more neighbours than the list holds gets no list; its exact neighbours are left in _hits instead.
     /// </summary>
-    private void ReadNear(int ai, Vector3 min, Vector3 max)
+    private void ReadNear(int ai, Vector3 min, Vector3 max, uint row)
     {
         ref var near = ref _near[ai];
+        near.Row = row;
         var fatMin = min - new Vector3(NearMargin);
         var fatMax = max + new Vector3(NearMargin);
         near.FatMin = Vector128.Create(fatMin.X, fatMin.Y, fatMin.Z, 0f);
         near.FatMax = Vector128.Create(fatMax.X, fatMax.Y, fatMax.Z, 0f);
         _hits.Clear();
-        _restingGrid.Query(fatMin, fatMax, _hits);
+        QueryResting(row, fatMin, fatMax, _hits);
         if (_hits.Count > NearCapacity)
         {
             near.Version = 0;
             _hits.Clear();
-            _restingGrid.Query(min, max, _hits);
+            QueryResting(row, min, max, _hits);
             return;
         }
 
@@ -1092,6 +1217,9 @@ public sealed class TriggerWorld : ISceneSystem
         public Vector128<float> FatMax;
         public int Count;
         public int Version;
+
+        // The layers it was read for (the volume's row of the layer matrix): another row reads again.
+        public uint Row;
         public NearItems Items;
         // Each neighbour's low and high corners, side by side.
         public NearBoxes Boxes;
@@ -1110,11 +1238,16 @@ public sealed class TriggerWorld : ISceneSystem
         private Vector128<float> _first;
     }
 
-    /// <summary>
-    /// A contact: its volumes' indices (earlier-made first) and their serials when it began. No references, so the
-    /// held list compacts without write barriers; a pair whose serials still match names the volumes at its indices.
-    /// </summary>
+    /// <summary>A contact beginning this tick: its volumes' indices (earlier-made first) and their serials.</summary>
     private readonly record struct Pair(int IndexA, int IndexB, int SerialA, int SerialB, bool Solid);
+
+    /// <summary>A contact ending this tick, with when it began.</summary>
+    private readonly record struct Ending(long Since, int IndexA, int IndexB, bool Solid);
+
+    private readonly struct EndingOrder : IComparer<Ending>
+    {
+        public int Compare(Ending x, Ending y) => x.Since.CompareTo(y.Since);
+    }
 
     private readonly record struct Event(EventKind Kind, TriggerVolume? A, TriggerVolume? B, SceneObject? Body);
 }

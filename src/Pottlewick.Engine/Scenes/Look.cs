@@ -11,11 +11,33 @@ public sealed class Look
 {
     public Shape Shape { get; set; } = Shape.Box;
 
+    private Vector3 _size = Vector3.One;
+    private Vector3 _offset;
+
     /// <summary>Extent in metres along x, y (up) and z.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            Version++;
+        }
+    }
 
     /// <summary>Offset of the shape's centre from the object's origin, in local metres.</summary>
-    public Vector3 Offset { get; set; }
+    public Vector3 Offset
+    {
+        get => _offset;
+        set
+        {
+            _offset = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Rises whenever the size or offset is set, so whoever keeps the look's bounds knows to work them out again.</summary>
+    internal int Version { get; private set; }
 
     public Colour Colour { get; set; } = Colour.White;
 

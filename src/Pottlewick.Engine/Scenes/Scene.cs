@@ -18,6 +18,8 @@ public sealed class Scene
     private readonly List<SceneComponent> _pendingStart = [];
     private readonly List<SceneComponent> _startBatch = [];
     private readonly List<ISceneSystem> _systems = [];
+    private static int s_destroyedObjects;
+
     private readonly List<SceneObject> _looked = [];
     private readonly Dictionary<Type, List<SceneComponent>> _byType = [];
     private readonly List<List<SceneComponent>> _typeLists = [];
@@ -266,6 +268,9 @@ public sealed class Scene
     /// through this instead of the whole hierarchy. Filter on activity and <see cref="SceneObject.Look"/> when reading.
     /// </summary>
     internal IReadOnlyList<SceneObject> LookedObjects => _looked;
+
+    /// <summary>Objects destroyed so far in any scene of the process: whoever keeps objects can tell whether to look for dead ones.</summary>
+    internal static int DestroyedObjects => Volatile.Read(ref s_destroyedObjects);
 
     internal void ListLooked(SceneObject o)
     {
@@ -556,6 +561,7 @@ public sealed class Scene
         }
 
         o.IsDestroyed = true;
+        Interlocked.Increment(ref s_destroyedObjects);
         o.SetActiveInHierarchy(false);
         _needsCompaction = true;
         var children = o.Children;

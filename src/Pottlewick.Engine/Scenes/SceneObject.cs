@@ -64,6 +64,9 @@ public sealed class SceneObject
     /// <summary>The visibility reporter that last reported this object as seen; null while unseen.</summary>
     internal object? SeenBy { get; set; }
 
+    /// <summary>What the visibility reporter last worked out for this object (a field, so it is updated in place).</summary>
+    internal Camera.VisibilityReporter.Sighting Sighting;
+
     public bool ActiveSelf { get; private set; }
 
     /// <summary>Active itself and every ancestor active. Only such objects tick and touch.</summary>

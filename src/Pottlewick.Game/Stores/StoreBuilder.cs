@@ -66,6 +66,7 @@ public static class StoreBuilder
         var layout = content.Layout;
 
         NavGrid.Install(scene, NavFloor.Centred(Vector3.Zero, layout.FloorSize.X, layout.FloorSize.Y));
+        Engine.Physics.TriggerWorld.Of(scene).Layers.Set(GameLayers.Customer, GameLayers.Customer, reports: false); // nothing on a customer reacts to another
         scene.CreateObject("EventManager").AddComponent<EventManager>();
         scene.CreateObject("MyObjectManager").AddComponent<MyObjectManager>().SetDefinitions(content.Items);
         scene.CreateObject("ItemPool").AddComponent(new MyObjectPool { preloadAmount = 96 });

@@ -49,6 +49,9 @@ public sealed class BroadPhasePropertyTests
         world.Layers.Set(3, 1, reports: false);
         world.Layers.Set(3, 2, reports: false);
 
+        // And layer 2 never meets itself (as customers never meet customers), so a layer's run is swept only against others.
+        world.Layers.Set(2, 2, reports: false);
+
         var objects = new SceneObject[s.Objects.Length];
         var tallies = new Tally[s.Objects.Length];
         for (int i = 0; i < objects.Length; i++)

@@ -264,6 +264,64 @@ public sealed class TriggerWorldTests
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>
+    /// A crowd of walkers steps onto one mat one tick after another (more of them than a short list would hold),
+    /// then some leave: whoever leaves, and however many leave in one tick, the mat hears the exits in the order
+    /// the contacts began and still lists the rest oldest first.
+    /// </summary>
+    [Theory]
+    [InlineData("the newest leave first, all in one tick", "19 18 17 16 15 14 13 12 11 10", 1)]
+    [InlineData("every other one, all in one tick", "0 2 4 6 8 10 12 14 16 18", 1)]
+    [InlineData("the oldest and the newest, one a tick", "0 19 1 18 2 17", 6)]
+    [InlineData("nearly all, in two ticks", "3 1 4 15 9 2 6 5 0 8 7 19 10 11 12 13 14 16 17", 2)]
+    public void A_crowd_on_one_mat_leaves_in_the_order_it_arrived(string because, string leaving, int ticks)
+    {
+        var mat = MakeBox("Mat", 10, Vector3.Zero, new Vector3(4, 0.2f, 4));
+        var heard = mat.Object.AddComponent<ContactRecorder>().Heard;
+        var walkers = new TriggerVolume[20];
+
+        // Made in reverse of the order they arrive, so creation order and arrival order disagree.
+        for (int i = walkers.Length - 1; i >= 0; i--)
+        {
+            walkers[i] = MakeBox($"W{i}", 12, new Vector3(-30, 0, i * 3), Vector3.One);
+        }
+
+        _host.Step();
+        for (int i = 0; i < walkers.Length; i++)
+        {
+            walkers[i].Object.Position = new Vector3(0.1f * (i % 5), 0, 0.1f * (i / 5));
+            _host.Step();
+        }
+
+        heard.Clear();
+        var gone = leaving.Split(' ').Select(int.Parse).ToArray();
+        int perTick = (gone.Length + ticks - 1) / ticks;
+        for (int k = 0; k < gone.Length; k++)
+        {
+            walkers[gone[k]].Object.Position = new Vector3(30, 0, gone[k] * 3);
+            if ((k + 1) % perTick == 0 || k == gone.Length - 1)
+            {
+                _host.Step();
+            }
+        }
+
+        // Within each tick, exits come in arrival order.
+        var expected = new List<string>();
+        for (int start = 0; start < gone.Length; start += perTick)
+        {
+            var batch = gone.Skip(start).Take(perTick).Order();
+            expected.AddRange(batch.Select(i => $"exit W{i}@12"));
+        }
+
+        Assert.True(expected.SequenceEqual(heard), $"{because}: heard {string.Join(",", heard)}");
+        var contacts = new List<TriggerVolume>();
+        TriggerWorld.GetContacts(mat, contacts);
+        var staying = Enumerable.Range(0, walkers.Length).Where(i => !gone.Contains(i)).Select(i => walkers[i]).ToList();
+        Assert.Equal(staying, contacts);
+        Assert.All(staying, w => Assert.True(TriggerWorld.AreTouching(mat, w) && TriggerWorld.AreTouching(w, mat)));
+        Assert.All(gone, i => Assert.False(TriggerWorld.AreTouching(mat, walkers[i])));
+    }
+
     private TriggerVolume MakeBox(string name, int layer, Vector3 at, Vector3 size)
     {
         var obj = _scene.CreateObject(name);
