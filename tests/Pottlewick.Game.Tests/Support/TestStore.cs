@@ -1,4 +1,5 @@
 using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Input;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Engine.Storage;
 using Pottlewick.Engine.Time;
@@ -42,6 +43,9 @@ public abstract class TestStore : IDisposable
     public StoreSession Session => _session ?? throw new InvalidOperationException("the store is not open yet");
 
     public GameHost Host => Session.Host;
+
+    /// <summary>The input the test steers (read at the start of every frame).</summary>
+    public InputState Input => Session.Input;
 
     public SaveStore Saves => Session.Saves;
 
