@@ -27,7 +27,7 @@ internal sealed class ShelfTestStore : TestStore
         _withProgress = withProgress;
         Open(Build, [ContentTemplates("shelves.yaml"), FixtureTemplates("shelf-store.yaml")]);
         beforeLoad?.Invoke(this);
-        Load();
+        LoadScene();
         Manager = ShelfManager.instance!;
     }
 

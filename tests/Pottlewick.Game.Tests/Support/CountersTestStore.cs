@@ -28,7 +28,7 @@ internal sealed class CountersTestStore : TestStore
         _layout = layout;
         Open(Build, [ContentTemplates("counters.yaml"), ContentTemplates("tables.yaml"), FixtureTemplates("player-store.yaml")]);
         beforeLoad?.Invoke(this);
-        Load();
+        LoadScene();
         var player = Scene.Instantiate("Player")!;
         player.Position = Away;
         Player = player.GetComponent<PlayerHumanController>()!;

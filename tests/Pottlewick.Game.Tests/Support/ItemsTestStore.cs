@@ -18,7 +18,7 @@ internal sealed class ItemsTestStore : TestStore
     {
         Open(Build, [], sceneIndex, sceneName);
         beforeLoad?.Invoke(this);
-        Load();
+        LoadScene();
         Catalogue = MyObjectManager.instance!;
     }
 

@@ -18,7 +18,7 @@ internal sealed class PlayerTestStore : TestStore
     public PlayerTestStore(int sceneIndex = 1, string sceneName = "Store_1", Action<PlayerTestStore>? beforePlayer = null, Action<PlayerHumanController>? configure = null)
     {
         Open(Build, [FixtureTemplates("carrier-store.yaml"), FixtureTemplates("player-store.yaml")], sceneIndex, sceneName);
-        Load();
+        LoadScene();
         beforePlayer?.Invoke(this);
         Player = NewPlayer(configure);
     }

@@ -74,7 +74,7 @@ public abstract class TestStore : IDisposable
     /// <summary>New save and preference stores over the same folder, as after a restart.</summary>
     public void InstallStores() => Session.ReopenStorage(FileSystem);
 
-    public void Step(int frames = 1) => Host.Run(frames);
+    public virtual void Step(int frames = 1) => Host.Run(frames);
 
     public void StepSeconds(double seconds) => Step((int)Math.Round(seconds * 60));
 
@@ -131,5 +131,5 @@ public abstract class TestStore : IDisposable
     }
 
     /// <summary>Builds the store's scene (again); it is live from the next step.</summary>
-    protected Scene Load() => Session.Load() ?? throw new InvalidOperationException("the store did not load");
+    protected Scene LoadScene() => Session.Load() ?? throw new InvalidOperationException("the store did not load");
 }
