@@ -80,6 +80,7 @@ public abstract class TestStore : IDisposable
 
     public void Dispose()
     {
+        Close();
         _session?.Dispose();
         GC.SuppressFinalize(this);
         if (!_ownsRoot)
@@ -97,6 +98,11 @@ public abstract class TestStore : IDisposable
         catch (UnauthorizedAccessException)
         {
         }
+    }
+
+    /// <summary>What a fixture undoes beyond the session and the folder (static switches a test set).</summary>
+    protected virtual void Close()
+    {
     }
 
     /// <summary>
