@@ -51,10 +51,7 @@ internal sealed class ShelfTestStore : TestStore
     public T AddShelf<T>(string name, MyObjectType kind, string template = "Shelf", Vector3 at = default)
         where T : ShelfController
     {
-        var o = Scene.Instantiate(template, StoreRoot)!;
-        o.Name = name;
-        o.Position = at;
-        var shelf = o.GetComponent<T>()!;
+        var shelf = Place(template, name, at, StoreRoot).GetComponent<T>()!;
         SettingApplier.Apply(shelf, "shelfObjectType", kind);
         return shelf;
     }

@@ -32,16 +32,6 @@ public sealed class CarrierTestStore : TestStore
 
     public TestInputMat Receiving { get; }
 
-    /// <summary>Instantiates a fixture template at <paramref name="at"/> and returns its component.</summary>
-    public T Place<T>(string template, Vector3 at)
-        where T : class
-    {
-        var obj = Scene.Instantiate(template);
-        Assert.NotNull(obj);
-        obj.Position = at;
-        return obj.GetComponent<T>()!;
-    }
-
     /// <summary>A fresh item of <paramref name="kind"/> lying at <paramref name="at"/>.</summary>
     public MyObjectController NewItem(MyObjectType kind, Vector3 at = default, bool visible = false)
     {

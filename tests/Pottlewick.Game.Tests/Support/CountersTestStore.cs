@@ -48,10 +48,7 @@ internal sealed class CountersTestStore : TestStore
     /// <summary>Places a counter below the shelf manager (while laying out).</summary>
     public CashierController AddCounter(string name, Vector3 at, bool unlocked = true)
     {
-        var o = Scene.Instantiate("Counter", StoreRoot)!;
-        o.Name = name;
-        o.Position = at;
-        var counter = o.GetComponent<CashierController>()!;
+        var counter = Place("Counter", name, at, StoreRoot).GetComponent<CashierController>()!;
         counter.isUnlocked = unlocked;
         counter.masterIsUnlocked = unlocked;
         return counter;
@@ -60,10 +57,7 @@ internal sealed class CountersTestStore : TestStore
     /// <summary>Places a two-seat table below the table manager (while laying out).</summary>
     public TableSeatController AddTable(string name, Vector3 at, bool unlocked = true)
     {
-        var o = Scene.Instantiate("Table2", TablesRoot)!;
-        o.Name = name;
-        o.Position = at;
-        var table = o.GetComponent<TableSeatController>()!;
+        var table = Place("Table2", name, at, TablesRoot).GetComponent<TableSeatController>()!;
         table.isUnlocked = unlocked;
         table.masterIsUnlocked = unlocked;
         return table;

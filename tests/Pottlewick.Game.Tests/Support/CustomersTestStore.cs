@@ -110,12 +110,12 @@ public sealed class CustomersTestStore : TestStore
         StoreRoot = scene.CreateObject("Store");
         StoreRoot.AddComponent<ShelfManager>();
         Demandable = StoreRoot.AddComponent<CustomersTestDemandSource>();
-        SettingApplier.Apply(Place("Shelf", "ShelfTomato", new Vector3(-12, 0, -5)).GetComponent<ShelfController>()!, "shelfObjectType", MyObjectType.Tomato);
-        SettingApplier.Apply(Place("Shelf", "ShelfEgg", new Vector3(12, 0, -5)).GetComponent<ShelfController>()!, "shelfObjectType", MyObjectType.Egg);
+        SettingApplier.Apply(Place("Shelf", "ShelfTomato", new Vector3(-12, 0, -5), StoreRoot).GetComponent<ShelfController>()!, "shelfObjectType", MyObjectType.Tomato);
+        SettingApplier.Apply(Place("Shelf", "ShelfEgg", new Vector3(12, 0, -5), StoreRoot).GetComponent<ShelfController>()!, "shelfObjectType", MyObjectType.Egg);
         if (_realFixtures)
         {
             // The shipped counter and table, as a store layout places them.
-            RealCounter = Place("Counter", "Counter", new Vector3(0, 0, -18)).GetComponent<CashierController>()!;
+            RealCounter = Place("Counter", "Counter", new Vector3(0, 0, -18), StoreRoot).GetComponent<CashierController>()!;
             var manager = scene.Instantiate("TableManager")!;
             var realTable = scene.Instantiate("Table2", manager)!;
             realTable.Name = "Table";
@@ -123,7 +123,7 @@ public sealed class CustomersTestStore : TestStore
         }
         else
         {
-            Counter = Place("TestCounter", "Counter", new Vector3(0, 0, -18)).GetComponent<CustomersTestCounter>()!;
+            Counter = Place("TestCounter", "Counter", new Vector3(0, 0, -18), StoreRoot).GetComponent<CustomersTestCounter>()!;
             var tables = scene.CreateObject("Tables");
             Tables = tables.AddComponent<CustomersTestTables>();
             var table = scene.Instantiate("TestTable", tables)!;
@@ -155,13 +155,5 @@ public sealed class CustomersTestStore : TestStore
         }
 
         _layout?.Invoke(this);
-    }
-
-    private SceneObject Place(string template, string name, Vector3 at)
-    {
-        var o = Scene.Instantiate(template, StoreRoot)!;
-        o.Name = name;
-        o.Position = at;
-        return o;
     }
 }

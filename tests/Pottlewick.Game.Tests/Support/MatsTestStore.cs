@@ -97,18 +97,7 @@ public sealed class MatsTestStore : TestStore
     }
 
     /// <summary>What a carrier does when it picks from an output mat: the newest item, off the mat, its slot freed.</summary>
-    public MyObjectController? Take(MatOutputController mat)
-    {
-        var item = mat.GetObject();
-        if (item is null)
-        {
-            return null;
-        }
-
-        mat.RemoveLastObject();
-        item.GetPickedUpByPlayer();
-        return item;
-    }
+    public MyObjectController? Take(MatOutputController mat) => TakeFrom(mat);
 
     private static void Build(Scene scene) =>
         StoreBuilder.Hub(scene, new GameManager { testing = true, cwCommUIList = ["Widget", "Widget", "Widget"] });

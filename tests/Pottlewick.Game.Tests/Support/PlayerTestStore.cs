@@ -43,14 +43,6 @@ internal sealed class PlayerTestStore : TestStore
         return player;
     }
 
-    public T Place<T>(string template, Vector3 at)
-        where T : class
-    {
-        var obj = Scene.Instantiate(template)!;
-        obj.Position = at;
-        return obj.GetComponent<T>()!;
-    }
-
     /// <summary>Moves the player; contacts follow in the physics stage of the next step.</summary>
     public void MovePlayerTo(Vector3 at) => Player.Object.Position = at;
 

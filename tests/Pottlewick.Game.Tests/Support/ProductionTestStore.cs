@@ -109,18 +109,7 @@ internal sealed class ProductionTestStore : TestStore
     }
 
     /// <summary>What a carrier does on an output mat: the newest item off the mat and picked up (its slot freed, its producer told).</summary>
-    public static MyObjectController? Take(MatOutputController mat)
-    {
-        var item = mat.GetObject();
-        if (item is null)
-        {
-            return null;
-        }
-
-        mat.RemoveLastObject();
-        item.GetPickedUpByPlayer();
-        return item;
-    }
+    public static MyObjectController? Take(MatOutputController mat) => TakeFrom(mat);
 
     /// <summary>An item leaves the store (sold): back to the pool.</summary>
     public static void Sink(MyObjectController item)
@@ -140,9 +129,7 @@ internal sealed class ProductionTestStore : TestStore
         int index = 0;
         foreach (var (template, name, at, setup) in _fixtures)
         {
-            var o = scene.Instantiate(template) ?? throw new InvalidOperationException($"no template '{template}'");
-            o.Name = name;
-            o.Position = at;
+            var o = Place(template, name, at);
             setup?.Invoke(o);
             if (o.GetComponent<FactoryController>() is { } f)
             {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Input;
 using Pottlewick.Engine.Scenes;
@@ -5,6 +6,8 @@ using Pottlewick.Engine.Storage;
 using Pottlewick.Engine.Time;
 using Pottlewick.Game.Content;
 using Pottlewick.Game.Frame;
+using Pottlewick.Game.Items;
+using Pottlewick.Game.Mats;
 using Pottlewick.Game.Stores;
 using Pottlewick.Services.Fakes;
 
@@ -70,6 +73,39 @@ public abstract class TestStore : IDisposable
 
     /// <summary>A test template file, Fixtures/<paramref name="file"/>.</summary>
     public static string FixtureTemplates(string file) => Path.Combine(AppContext.BaseDirectory, "Fixtures", file);
+
+    /// <summary>An instance of <paramref name="template"/> at <paramref name="at"/> (world), and its component.</summary>
+    public T Place<T>(string template, Vector3 at)
+        where T : class
+    {
+        var o = Scene.Instantiate(template) ?? throw new InvalidOperationException($"no template '{template}'");
+        o.Position = at;
+        return o.GetComponent<T>() ?? throw new InvalidOperationException($"template '{template}' has no {typeof(T).Name}");
+    }
+
+    /// <summary>An instance of <paramref name="template"/> named <paramref name="name"/> at <paramref name="at"/>, below <paramref name="parent"/> when given.</summary>
+    public SceneObject Place(string template, string name, Vector3 at, SceneObject? parent = null)
+    {
+        var o = Scene.Instantiate(template, parent) ?? throw new InvalidOperationException($"no template '{template}'");
+        o.Name = name;
+        o.Position = at;
+        return o;
+    }
+
+    /// <summary>What a carrier does when it picks from an output mat: the newest item off the mat and picked up (its slot freed, its producer told).</summary>
+    public static MyObjectController? TakeFrom(MatOutputController mat)
+    {
+        ArgumentNullException.ThrowIfNull(mat);
+        var item = mat.GetObject();
+        if (item is null)
+        {
+            return null;
+        }
+
+        mat.RemoveLastObject();
+        item.GetPickedUpByPlayer();
+        return item;
+    }
 
     /// <summary>New save and preference stores over the same folder, as after a restart.</summary>
     public void InstallStores() => Session.ReopenStorage(FileSystem);
