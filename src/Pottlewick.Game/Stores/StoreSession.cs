@@ -16,8 +16,9 @@ namespace Pottlewick.Game.Stores;
 /// <summary>
 /// One store being played, headless or under a window: the host on the fixed step, the input the player
 /// (or the autoplay bot) steers, the save and preference stores of the data directory, the outside
-/// services, and the store scene built from its content. Tests, <c>simulate</c>, the benchmarks and the
-/// window all open a store through here, so they play the same game.
+/// services, and the store scene built from its content — or, for tests and tools, a small store laid
+/// out in code (<see cref="StoreSetup"/>). Tests, <c>simulate</c>, the benchmarks and the window all
+/// open a store through here, so they play on the same host, saves and services.
 /// </summary>
 public sealed class StoreSession : IDisposable
 {
