@@ -67,10 +67,7 @@ public static class StoreBuilder
 
         NavGrid.Install(scene, NavFloor.Centred(Vector3.Zero, layout.FloorSize.X, layout.FloorSize.Y));
         Engine.Physics.TriggerWorld.Of(scene).Layers.Set(GameLayers.Customer, GameLayers.Customer, reports: false); // nothing on a customer reacts to another
-        scene.CreateObject("EventManager").AddComponent<EventManager>();
-        scene.CreateObject("MyObjectManager").AddComponent<MyObjectManager>().SetDefinitions(content.Items);
-        scene.CreateObject("ItemPool").AddComponent(new MyObjectPool { preloadAmount = 96 });
-        scene.CreateObject("GameManager").AddComponent(new GameManager { particleList = [.. ParticleTemplates], store = content.Definition });
+        Hub(scene, new GameManager { particleList = [.. ParticleTemplates], store = content.Definition }, content.Items, new MyObjectPool { preloadAmount = 96 });
 
         Floor(scene, layout);
         var root = scene.CreateObject(RootName, active: false);
@@ -130,6 +127,28 @@ public static class StoreBuilder
         player.Progress.UseStores(content.Stores);
         playerObject.SetActive(true);
         AttachCamera(scene, player);
+    }
+
+    /// <summary>
+    /// The hub a store scene starts with, in the order its parts find each other: the event bus, the item
+    /// catalogue (when <paramref name="items"/> are given), the item pool (when given) and the game manager.
+    /// </summary>
+    public static GameManager Hub(Scene scene, GameManager hub, ItemDefinition[]? items = null, MyObjectPool? pool = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(hub);
+        scene.CreateObject("EventManager").AddComponent<EventManager>();
+        if (items is not null)
+        {
+            scene.CreateObject("MyObjectManager").AddComponent<MyObjectManager>().SetDefinitions(items);
+        }
+
+        if (pool is not null)
+        {
+            scene.CreateObject("ItemPool").AddComponent(pool);
+        }
+
+        return scene.CreateObject("GameManager").AddComponent(hub);
     }
 
     /// <summary>The coins of a pile lie in rows of five, 0.6 m apart, each row stacked a little higher.</summary>

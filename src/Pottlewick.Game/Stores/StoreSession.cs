@@ -16,12 +16,14 @@ namespace Pottlewick.Game.Stores;
 /// <summary>
 /// One store being played, headless or under a window: the host on the fixed step, the input the player
 /// (or the autoplay bot) steers, the save and preference stores of the data directory, the outside
-/// services, and the store scene built from its content. Tests, <c>simulate</c>, the benchmarks and the
-/// window all open a store through here, so they play the same game.
+/// services, and the store scene built from its content — or, for tests and tools, a small store laid
+/// out in code (<see cref="StoreSetup"/>). Tests, <c>simulate</c>, the benchmarks and the window all
+/// open a store through here, so they play on the same host, saves and services.
 /// </summary>
 public sealed class StoreSession : IDisposable
 {
     private readonly List<MatActivateController> _mats = [];
+    private readonly StoreSetup _setup;
     private bool _disposed;
 
     /// <summary>
@@ -30,36 +32,61 @@ public sealed class StoreSession : IDisposable
     /// read is played; <see cref="Scene"/> is null only when the store has no usable layout.
     /// </summary>
     public StoreSession(string dataDirectory, string contentFolder, int store, ServiceSet services, ILog log, IClock? clock = null, ulong seed = 1, InputState? input = null)
+        : this(new StoreSetup(dataDirectory, services, log) { ContentFolder = contentFolder, Store = store, Clock = clock, Seed = seed, Input = input })
     {
-        ArgumentNullException.ThrowIfNull(services);
-        ArgumentNullException.ThrowIfNull(log);
-        Log = log;
-        Input = input ?? new InputState();
-        Host = new GameHost(log, clock, seed);
+        Load();
+    }
+
+    /// <summary>
+    /// Opens the host, saves and services of <paramref name="setup"/> and registers its store; the store's
+    /// scene is built by <see cref="Load"/>, so saves can be seeded in between.
+    /// </summary>
+    public StoreSession(StoreSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(setup);
+        _setup = setup;
+        Log = setup.Log;
+        Input = setup.Input ?? new InputState();
+        Host = new GameHost(Log, setup.Clock, setup.Seed);
         Host.Components.RegisterAll(typeof(SceneObject).Assembly);
         Host.Components.RegisterAll(typeof(GameManager).Assembly);
+        foreach (var assembly in setup.Components)
+        {
+            Host.Components.RegisterAll(assembly);
+        }
+
         InputSystem = Host.PersistentScene.AddSystem(new InputSystem(Input));
-        Saves = new SaveStore(dataDirectory, log);
-        Preferences = new PreferenceStore(dataDirectory, log);
-        GamePlatform.Install(services, Saves, Preferences);
+        ReopenStorage();
 
         var report = new ContentReport();
-        Content = StoreContent.Load(contentFolder, store, Host.Components, report);
-        report.LogTo(log);
-        Problems = report.Problems.Count;
-        if (Content is null)
+        foreach (var file in setup.TemplateFiles)
         {
-            return;
+            foreach (var t in TemplateReader.ReadFile(file, report))
+            {
+                Host.Templates.Add(t);
+            }
         }
 
-        StoreBuilder.Register(Host, Content);
-        Scene = Host.LoadScene(store);
-        if (Scene is not null)
+        foreach (var t in setup.Templates)
         {
-            Player = Scene.FindComponent<PlayerHumanController>(includeInactive: true);
-            Progress = Scene.FindComponent<ProgressManager>(includeInactive: true);
-            Customers = CustomerManager.instance;
+            Host.Templates.Add(t);
         }
+
+        if (setup.ContentFolder is { } folder)
+        {
+            Content = StoreContent.Load(folder, setup.Store, Host.Components, report);
+            if (Content is not null)
+            {
+                StoreBuilder.Register(Host, Content);
+            }
+        }
+        else if (setup.Layout is { } layout)
+        {
+            Host.Catalog.Register(setup.Store, setup.NameOfScene, layout);
+        }
+
+        report.LogTo(Log);
+        Problems = report.Problems.Count;
     }
 
     public ILog Log { get; }
@@ -71,22 +98,22 @@ public sealed class StoreSession : IDisposable
     /// <summary>Where the input comes from each frame (the window's devices or the bot); null leaves the stick at rest.</summary>
     public InputSystem InputSystem { get; }
 
-    public SaveStore Saves { get; }
+    public SaveStore Saves { get; private set; } = null!;
 
-    public PreferenceStore Preferences { get; }
+    public PreferenceStore Preferences { get; private set; } = null!;
 
     public StoreContent? Content { get; }
 
     /// <summary>Content problems found while opening (each was logged).</summary>
     public int Problems { get; }
 
-    public Scene? Scene { get; }
+    public Scene? Scene { get; private set; }
 
-    public PlayerHumanController? Player { get; }
+    public PlayerHumanController? Player { get; private set; }
 
-    public ProgressManager? Progress { get; }
+    public ProgressManager? Progress { get; private set; }
 
-    public CustomerManager? Customers { get; }
+    public CustomerManager? Customers { get; private set; }
 
     /// <summary>Every unlock mat of the store, active or not (the table makes them on the first frame).</summary>
     public IReadOnlyList<MatActivateController> UnlockMats
@@ -120,6 +147,41 @@ public sealed class StoreSession : IDisposable
 
     /// <summary>Every unlock mat of the store is paid.</summary>
     public bool Complete => UnlockMats.Count > 0 && MatsPaid == UnlockMats.Count;
+
+    /// <summary>
+    /// Builds the store's scene (again, after a first load: as when the store is entered anew) and makes it
+    /// the active one; its first frame runs on the next step. Null when there is no store to build.
+    /// </summary>
+    public Scene? Load()
+    {
+        if (!Host.Catalog.Contains(_setup.Store))
+        {
+            return null;
+        }
+
+        _mats.Clear();
+        Scene = Host.LoadScene(_setup.Store);
+        Player = Scene?.FindComponent<PlayerHumanController>(includeInactive: true);
+        Progress = Scene?.FindComponent<ProgressManager>(includeInactive: true);
+        Customers = CustomerManager.instance;
+        return Scene;
+    }
+
+    /// <summary>
+    /// New save and preference stores over the data directory, installed for the game, as after a restart:
+    /// what they hold is what was written to storage. <paramref name="fileSystem"/> replaces the setup's.
+    /// </summary>
+    public void ReopenStorage(IStorageFileSystem? fileSystem = null)
+    {
+        if (fileSystem is not null)
+        {
+            _setup.FileSystem = fileSystem;
+        }
+
+        Saves = new SaveStore(_setup.DataDirectory, Log, _setup.FileSystem);
+        Preferences = new PreferenceStore(_setup.DataDirectory, Log, _setup.FileSystem);
+        GamePlatform.Install(_setup.Services, Saves, Preferences);
+    }
 
     public void Step() => Host.Step();
 

@@ -8,7 +8,7 @@ public class CameraHighlightTests
     [Fact]
     public void The_rig_starts_on_the_main_camera_which_follows_the_player()
     {
-        var store = new CameraTestStore();
+        using var store = new CameraTestStore();
 
         Assert.Equal("MainCam", store.Live);
         Assert.Same(store.Player.Object, store.Camera.mainCam!.Follow);
@@ -25,7 +25,7 @@ public class CameraHighlightTests
     [InlineData(3.25, "MainCam", false)]
     public void The_highlight_after_an_unlock_follows_its_timeline(double t, string live, bool locked)
     {
-        var store = new CameraTestStore();
+        using var store = new CameraTestStore();
 
         store.Camera.TurnOnHighlightCamFor(store.Fixture);
         store.Step((int)Math.Round(t * 60));
@@ -40,7 +40,7 @@ public class CameraHighlightTests
     [Fact]
     public void A_second_highlight_restarts_the_timing_and_control_stays_locked_until_half_a_second_after_it_ends()
     {
-        var store = new CameraTestStore();
+        using var store = new CameraTestStore();
         store.Camera.ImmediateHighlightFor(store.Fixture);
         store.Step(60);
 
@@ -59,7 +59,7 @@ public class CameraHighlightTests
     [Fact]
     public void A_highlight_duration_of_0_lasts_1_5_s()
     {
-        var store = new CameraTestStore(highlightDuration: 0);
+        using var store = new CameraTestStore(highlightDuration: 0);
 
         store.Camera.ImmediateHighlightFor(store.Fixture);
         Assert.Equal(CameraController.FallbackHighlightDuration, store.Camera.HighlightDuration());
@@ -75,7 +75,7 @@ public class CameraHighlightTests
     [InlineData(true, 2.0)]
     public void The_label_camera_is_off_during_a_highlight_and_back_a_little_after_it(bool afterUpgrade, double back)
     {
-        var store = new CameraTestStore();
+        using var store = new CameraTestStore();
 
         if (afterUpgrade)
         {
@@ -104,7 +104,7 @@ public class CameraHighlightTests
     [InlineData(0)]
     public void A_double_highlight_shows_both_targets_for_the_same_time_and_the_label_camera_returns_1_5_s_after_it(float duration)
     {
-        var store = new CameraTestStore(highlightDuration: duration);
+        using var store = new CameraTestStore(highlightDuration: duration);
 
         store.Camera.TurnOnMultipleHighlightCamFor(store.Fixture, store.Other);
 
@@ -133,7 +133,7 @@ public class CameraHighlightTests
     [Fact]
     public void A_zoom_out_holds_the_wide_view_then_focuses_back_and_brings_the_buttons_back_half_a_second_later()
     {
-        var store = new CameraTestStore();
+        using var store = new CameraTestStore();
         int buttons = 0;
         store.Camera.ShowMasterButtonsHolder += () => buttons++;
 
@@ -152,7 +152,7 @@ public class CameraHighlightTests
     [Fact]
     public void A_phone_order_keeps_the_car_in_view_until_the_camera_focuses_back_on_the_player()
     {
-        var store = new CameraTestStore();
+        using var store = new CameraTestStore();
 
         store.Camera.FocusOnCarForPhoneOrder(store.Fixture);
         store.Step(600);
@@ -166,7 +166,7 @@ public class CameraHighlightTests
     [Fact]
     public void A_rig_without_camera_content_gets_cameras_made_for_it()
     {
-        var store = new CameraTestStore();
+        using var store = new CameraTestStore();
 
         Assert.All(
             [store.Camera.highlightCam_1, store.Camera.highlightCam_2, store.Camera.menuUpgradeCam, store.Camera.zoomOutCam, store.Camera.phoneOrderCam, store.Camera.safeBoxCam],

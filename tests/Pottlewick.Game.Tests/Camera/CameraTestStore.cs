@@ -1,45 +1,33 @@
 using Pottlewick.Engine.Camera;
-using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Game.Camera;
 using Pottlewick.Game.Items;
+using Pottlewick.Game.Tests.Support;
 
 namespace Pottlewick.Game.Tests.Camera;
 
-/// <summary>A scene with a camera controller (its virtual cameras made for it), a label camera, a player that can be locked and a fixture to look at.</summary>
-public sealed class CameraTestStore
+/// <summary>A store with a camera controller (its virtual cameras made for it), a label camera, a player that can be locked and a fixture to look at.</summary>
+public sealed class CameraTestStore : TestStore
 {
+    private readonly float _highlightDuration;
+    private readonly bool _shouldDisableUICam;
+
     public CameraTestStore(float highlightDuration = 1.5f, bool shouldDisableUICam = true)
     {
-        Host = new GameHost(Log);
-        Scene = Host.CreateScene("CameraTest");
-        Player = Scene.CreateObject("Player").AddComponent<LockablePlayer>();
-        Fixture = Scene.CreateObject("Shelf");
-        Fixture.Position = new System.Numerics.Vector3(20, 0, 10);
-        Other = Scene.CreateObject("Plant");
-        Other.Position = new System.Numerics.Vector3(-20, 0, 10);
-        var rigObject = Scene.CreateObject("CameraRig", active: false);
-        Scene.CreateObject("UICam", rigObject);
-        Camera = rigObject.AddComponent<CameraController>();
-        SettingApplier.Apply(Camera, "highlight_duration", highlightDuration);
-        Camera.shouldDisableUICam = shouldDisableUICam;
-        rigObject.SetActive(true);
-        Host.Step();
+        _highlightDuration = highlightDuration;
+        _shouldDisableUICam = shouldDisableUICam;
+        Open(Build, []);
+        LoadScene();
+        Step();
     }
 
-    public MemoryLog Log { get; } = new();
+    public CameraController Camera { get; private set; } = null!;
 
-    public GameHost Host { get; }
+    public LockablePlayer Player { get; private set; } = null!;
 
-    public Scene Scene { get; }
+    public SceneObject Fixture { get; private set; } = null!;
 
-    public CameraController Camera { get; }
-
-    public LockablePlayer Player { get; }
-
-    public SceneObject Fixture { get; }
-
-    public SceneObject Other { get; }
+    public SceneObject Other { get; private set; } = null!;
 
     public CameraRig Rig => CameraRig.Of(Scene);
 
@@ -48,7 +36,20 @@ public sealed class CameraTestStore
 
     public bool UICamOn => Camera.uiCam!.ActiveSelf;
 
-    public void Step(int frames = 1) => Host.Run(frames);
+    private void Build(Scene scene)
+    {
+        Player = scene.CreateObject("Player").AddComponent<LockablePlayer>();
+        Fixture = scene.CreateObject("Shelf");
+        Fixture.Position = new System.Numerics.Vector3(20, 0, 10);
+        Other = scene.CreateObject("Plant");
+        Other.Position = new System.Numerics.Vector3(-20, 0, 10);
+        var rigObject = scene.CreateObject("CameraRig", active: false);
+        scene.CreateObject("UICam", rigObject);
+        Camera = rigObject.AddComponent<CameraController>();
+        SettingApplier.Apply(Camera, "highlight_duration", _highlightDuration);
+        Camera.shouldDisableUICam = _shouldDisableUICam;
+        rigObject.SetActive(true);
+    }
 
     /// <summary>A player that only records whether its steering is taken away.</summary>
     public sealed class LockablePlayer : SceneComponent, IControlLockable

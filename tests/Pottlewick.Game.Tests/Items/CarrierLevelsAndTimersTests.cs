@@ -8,10 +8,12 @@ using Pottlewick.Game.Tests.Support;
 
 namespace Pottlewick.Game.Tests.Items;
 
-public class CarrierLevelsAndTimersTests
+public sealed class CarrierLevelsAndTimersTests : IDisposable
 {
     private const int Max = PlayerController.MaxLevelPrice;
     private readonly CarrierTestStore _store = new();
+
+    public void Dispose() => _store.Dispose();
 
     [Theory]
     [InlineData(100, 0, UpgradeType.CarryUpgrade, ABAnimalUpgrade.Control, 80)]

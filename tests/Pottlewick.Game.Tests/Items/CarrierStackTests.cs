@@ -5,9 +5,11 @@ using Pottlewick.Game.Tests.Support;
 
 namespace Pottlewick.Game.Tests.Items;
 
-public class CarrierStackTests
+public sealed class CarrierStackTests : IDisposable
 {
     private readonly CarrierTestStore _store = new();
+
+    public void Dispose() => _store.Dispose();
 
     [Fact]
     public void A_carrier_with_room_for_50_takes_one_item_every_second_frame_and_empties_a_mat_of_50_in_about_1_7_s()

@@ -11,7 +11,7 @@ public class DishwasherMatTests
     [Fact]
     public void A_dishwasher_mat_of_12_switches_its_trigger_off_as_the_eleventh_plate_is_received()
     {
-        var store = new MatsTestStore();
+        using var store = new MatsTestStore();
         var mat = store.AddInputMat<MatInputDishwasher>(store.AddFactory(Vector3.Zero), MyObjectType.Plate_Dirty, requirement: 12);
         store.Step();
         mat.SetJumpHeight(0);

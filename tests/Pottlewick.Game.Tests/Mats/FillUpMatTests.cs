@@ -3,7 +3,7 @@ using Pottlewick.Game.Tests.Support;
 
 namespace Pottlewick.Game.Tests.Mats;
 
-public class FillUpMatTests
+public sealed class FillUpMatTests : IDisposable
 {
     private readonly MatsTestStore _store = new();
     private readonly CountingFillUpMat _mat;
@@ -13,6 +13,8 @@ public class FillUpMatTests
         _mat = _store.Scene.CreateObject("MatAds").AddComponent<CountingFillUpMat>();
         _store.Step();
     }
+
+    public void Dispose() => _store.Dispose();
 
     [Fact]
     public void Standing_the_full_2_5_s_completes_once_however_long_the_player_stays()

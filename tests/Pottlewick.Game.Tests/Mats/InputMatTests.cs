@@ -7,7 +7,7 @@ using Pottlewick.Game.Tests.Support;
 
 namespace Pottlewick.Game.Tests.Mats;
 
-public class InputMatTests
+public sealed class InputMatTests : IDisposable
 {
     private readonly MatsTestStore _store = new();
     private readonly TestFactory _factory;
@@ -21,6 +21,8 @@ public class InputMatTests
     }
 
     private string LabelText => _mat.factoryUIInstance!.requirementTMP.Text;
+
+    public void Dispose() => _store.Dispose();
 
     [Fact]
     public void When_it_starts_the_mat_gathers_its_slots_and_shows_its_kind_and_an_empty_count_over_its_label_slot()

@@ -7,9 +7,11 @@ using Pottlewick.Game.Tests.Support;
 
 namespace Pottlewick.Game.Tests.Mats;
 
-public class OutputMatKindsTests
+public sealed class OutputMatKindsTests : IDisposable
 {
     private readonly MatsTestStore _store = new();
+
+    public void Dispose() => _store.Dispose();
 
     [Fact]
     public void Eight_slots_with_a_limit_of_4_use_slots_0_to_3_and_a_limit_of_6_opens_4_and_5_without_moving_anything()

@@ -3,9 +3,11 @@ using Pottlewick.Game.Tests.Support;
 
 namespace Pottlewick.Game.Tests.Mats;
 
-public class OutputMatTests
+public sealed class OutputMatTests : IDisposable
 {
     private readonly CarrierTestStore _store = new();
+
+    public void Dispose() => _store.Dispose();
 
     [Fact]
     public void Slots_are_numbered_in_child_order_when_the_mat_is_created()

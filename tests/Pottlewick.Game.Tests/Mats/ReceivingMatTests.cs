@@ -6,11 +6,13 @@ using Pottlewick.Game.Tests.Support;
 
 namespace Pottlewick.Game.Tests.Mats;
 
-public class ReceivingMatTests
+public sealed class ReceivingMatTests : IDisposable
 {
     private readonly CarrierTestStore _store = new();
 
     private TestInputMat Mat => _store.Receiving;
+
+    public void Dispose() => _store.Dispose();
 
     [Fact]
     public void Acceptance_counts_items_in_the_air_while_the_landed_count_and_full_flag_wait_for_them_to_arrive()

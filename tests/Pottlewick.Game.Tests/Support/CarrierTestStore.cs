@@ -1,18 +1,15 @@
 using System.Numerics;
-using Pottlewick.Engine.Diagnostics;
-using Pottlewick.Engine.Physics;
 using Pottlewick.Engine.Scenes;
-using Pottlewick.Game.Content;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
 
 namespace Pottlewick.Game.Tests.Support;
 
 /// <summary>
-/// The carrier test store (Fixtures/carrier-store.yaml) on the fixed clock: a carrier standing away
+/// The carrier test store (Fixtures/carrier-store.yaml): a carrier standing away
 /// from an output mat at the origin and a receiving mat 10 m along x. Steps are whole frames of 1/60 s.
 /// </summary>
-public sealed class CarrierTestStore
+public sealed class CarrierTestStore : TestStore
 {
     public static readonly Vector3 Away = new(-10, 0, 0);
     public static readonly Vector3 OutputAt = Vector3.Zero;
@@ -20,46 +17,20 @@ public sealed class CarrierTestStore
 
     public CarrierTestStore()
     {
-        Host = new GameHost(Log);
-        Host.Components.RegisterAll(typeof(TriggerVolume).Assembly);
-        Host.Components.RegisterAll(typeof(PlayerController).Assembly);
-        Host.Components.RegisterAll(typeof(CarrierTestStore).Assembly);
-        var report = new ContentReport();
-        foreach (var t in TemplateReader.ReadFile(Path.Combine(AppContext.BaseDirectory, "Fixtures", "carrier-store.yaml"), report))
-        {
-            Host.Templates.Add(t);
-        }
-
-        Assert.Empty(report.Problems);
-        Scene = Host.CreateScene("CarrierTest");
+        Open(_ => { }, [FixtureTemplates("carrier-store.yaml")]);
+        LoadScene();
         Carrier = Place<TestCarrier>("Carrier", Away);
         Output = Place<MatOutputController>("OutputMat", OutputAt);
         Receiving = Place<TestInputMat>("ReceivingMat", ReceivingAt);
         Step();
-        Assert.Equal(0, Log.Count(LogLevel.Error));
+        Assert.Equal(0, Errors);
     }
-
-    public MemoryLog Log { get; } = new();
-
-    public GameHost Host { get; }
-
-    public Scene Scene { get; }
 
     public TestCarrier Carrier { get; }
 
     public MatOutputController Output { get; }
 
     public TestInputMat Receiving { get; }
-
-    /// <summary>Instantiates a fixture template at <paramref name="at"/> and returns its component.</summary>
-    public T Place<T>(string template, Vector3 at)
-        where T : class
-    {
-        var obj = Scene.Instantiate(template);
-        Assert.NotNull(obj);
-        obj.Position = at;
-        return obj.GetComponent<T>()!;
-    }
 
     /// <summary>A fresh item of <paramref name="kind"/> lying at <paramref name="at"/>.</summary>
     public MyObjectController NewItem(MyObjectType kind, Vector3 at = default, bool visible = false)
@@ -99,13 +70,4 @@ public sealed class CarrierTestStore
     /// <summary>Moves the carrier; contacts follow in the physics stage of the next step.</summary>
     public void MoveCarrierTo(Vector3 at) => Carrier.Object.Position = at;
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Host.Step();
-        }
-    }
-
-    public void StepSeconds(double seconds) => Step((int)Math.Round(seconds * 60));
 }

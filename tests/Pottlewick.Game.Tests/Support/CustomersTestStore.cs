@@ -1,27 +1,22 @@
 using System.Numerics;
-using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Navigation;
-using Pottlewick.Engine.Physics;
 using Pottlewick.Engine.Scenes;
-using Pottlewick.Engine.Storage;
-using Pottlewick.Engine.Time;
-using Pottlewick.Game.Content;
 using Pottlewick.Game.Customers;
 using Pottlewick.Game.Frame;
 using Pottlewick.Game.Guidance;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Shelves;
-using Pottlewick.Services.Fakes;
+using Pottlewick.Game.Stores;
 
 namespace Pottlewick.Game.Tests.Support;
 
 /// <summary>
-/// A small store on the fixed clock for customers: a 60 m walkable floor, a Tomato shelf (west) and an Egg
+/// A small store for customers: a 60 m walkable floor, a Tomato shelf (west) and an Egg
 /// shelf (east), a test counter (south) and a two-seat test table (north) below the shelf manager, and the
 /// customer manager with its pool of the fixture customer, the scripted lists given, one entrance and one
 /// exit. <c>customers</c> designer-placed customers walk in on the first frame.
 /// </summary>
-public sealed class CustomersTestStore : IDisposable
+public sealed class CustomersTestStore : TestStore
 {
     public static readonly Vector3 Entrance = new(0, 0, -25);
     public static readonly Vector3 Exit = new(6, 0, -25);
@@ -33,43 +28,14 @@ public sealed class CustomersTestStore : IDisposable
     private readonly ItemDefinition[] _catalogue;
     private readonly Action<CustomersTestStore>? _layout;
 
-    public CustomersTestStore((MyObjectType Kind, int Count)[][] lists, int customers = 1, ItemDefinition[]? catalogue = null, Action<CustomersTestStore>? layout = null, ILog? log = null, bool realFixtures = false)
+    public CustomersTestStore((MyObjectType Kind, int Count)[][] lists, int customers = 1, ItemDefinition[]? catalogue = null, Action<CustomersTestStore>? layout = null, bool realFixtures = false)
     {
         _realFixtures = realFixtures;
         _lists = lists;
         _customers = customers;
         _catalogue = catalogue ?? ItemsTestStore.ShippedCatalogue();
         _layout = layout;
-        Root = Path.Combine(Path.GetTempPath(), "pottlewick-customer-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
-        Log = log ?? new MemoryLog();
-        Host = new GameHost(Log, Clock);
-        Host.Components.RegisterAll(typeof(TriggerVolume).Assembly);
-        Host.Components.RegisterAll(typeof(ShelfController).Assembly);
-        Host.Components.RegisterAll(typeof(CustomersTestStore).Assembly);
-        var report = new ContentReport();
-        var content = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
-        foreach (var file in new[] { "shelves.yaml", "counters.yaml", "tables.yaml" })
-        {
-            foreach (var t in TemplateReader.ReadFile(Path.Combine(content, "templates", file), report))
-            {
-                Host.Templates.Add(t);
-            }
-        }
-
-        foreach (var t in TemplateReader.ReadFile(Path.Combine(AppContext.BaseDirectory, "Fixtures", "customer-store.yaml"), report))
-        {
-            Host.Templates.Add(t);
-        }
-
-        if (report.Problems.Count > 0)
-        {
-            throw new InvalidOperationException(string.Join("; ", report.Problems));
-        }
-
-        Saves = new SaveStore(Root, Log);
-        Services = new FakeServices(Clock, Log);
-        GamePlatform.Install(Services.Set, Saves, new PreferenceStore(Root, Log));
+        Open(Build, [ContentTemplates("shelves.yaml"), ContentTemplates("counters.yaml"), ContentTemplates("tables.yaml"), FixtureTemplates("customer-store.yaml")]);
         foreach (var shelf in new[] { "ShelfTomato", "ShelfEgg" })
         {
             Saves.SetRecord("Store1", shelf, new ShelfControllerRecord { isUnlocked = true });
@@ -77,28 +43,9 @@ public sealed class CustomersTestStore : IDisposable
 
         Saves.SetRecord("Store1", "Counter", new CashierControllerRecord { isUnlocked = true });
         Saves.SetRecord("Store1", "Table", new TableSeatControllerRecord { isUnlocked = true });
-
-        Host.Catalog.Register(1, "Store_1", Build);
-        Scene = Host.LoadScene(1)!;
-        Hub = GameManager.instance!;
+        LoadScene();
         Manager = CustomerManager.instance!;
     }
-
-    public string Root { get; }
-
-    public ILog Log { get; }
-
-    public ManualClock Clock { get; } = new(new DateTimeOffset(2026, 3, 14, 15, 0, 0, TimeSpan.Zero));
-
-    public GameHost Host { get; }
-
-    public FakeServices Services { get; }
-
-    public SaveStore Saves { get; }
-
-    public Scene Scene { get; private set; } = null!;
-
-    public GameManager Hub { get; private set; } = null!;
 
     public CustomerManager Manager { get; private set; } = null!;
 
@@ -139,10 +86,6 @@ public sealed class CustomersTestStore : IDisposable
 
     public int ActiveCustomers() => AllCustomers().Count(c => c.Object.ActiveInHierarchy);
 
-    public void Step(int frames = 1) => Host.Run(frames);
-
-    public void StepSeconds(double seconds) => Step((int)Math.Round(seconds * 60));
-
     /// <summary>Steps until <paramref name="done"/> holds, at most <paramref name="maxSeconds"/>; the frames taken.</summary>
     public int StepUntil(Func<bool> done, double maxSeconds = 120)
     {
@@ -160,37 +103,19 @@ public sealed class CustomersTestStore : IDisposable
         throw new TimeoutException($"condition not met within {maxSeconds} s");
     }
 
-    public void Dispose()
-    {
-        GamePlatform.Install(null, null, null);
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
-
     private void Build(Scene scene)
     {
-        Scene = scene;
         NavGrid.Install(scene, NavFloor.Centred(Vector3.Zero, 60, 60));
-        scene.CreateObject("EventManager").AddComponent<EventManager>();
-        scene.CreateObject("MyObjectManager").AddComponent(new MyObjectManager()).SetDefinitions(_catalogue);
-        scene.CreateObject("GameManager").AddComponent(new GameManager { testing = true });
+        StoreBuilder.Hub(scene, new GameManager { testing = true }, _catalogue);
         StoreRoot = scene.CreateObject("Store");
         StoreRoot.AddComponent<ShelfManager>();
         Demandable = StoreRoot.AddComponent<CustomersTestDemandSource>();
-        SettingApplier.Apply(Place("Shelf", "ShelfTomato", new Vector3(-12, 0, -5)).GetComponent<ShelfController>()!, "shelfObjectType", MyObjectType.Tomato);
-        SettingApplier.Apply(Place("Shelf", "ShelfEgg", new Vector3(12, 0, -5)).GetComponent<ShelfController>()!, "shelfObjectType", MyObjectType.Egg);
+        SettingApplier.Apply(Place("Shelf", "ShelfTomato", new Vector3(-12, 0, -5), StoreRoot).GetComponent<ShelfController>()!, "shelfObjectType", MyObjectType.Tomato);
+        SettingApplier.Apply(Place("Shelf", "ShelfEgg", new Vector3(12, 0, -5), StoreRoot).GetComponent<ShelfController>()!, "shelfObjectType", MyObjectType.Egg);
         if (_realFixtures)
         {
             // The shipped counter and table, as a store layout places them.
-            RealCounter = Place("Counter", "Counter", new Vector3(0, 0, -18)).GetComponent<CashierController>()!;
+            RealCounter = Place("Counter", "Counter", new Vector3(0, 0, -18), StoreRoot).GetComponent<CashierController>()!;
             var manager = scene.Instantiate("TableManager")!;
             var realTable = scene.Instantiate("Table2", manager)!;
             realTable.Name = "Table";
@@ -198,7 +123,7 @@ public sealed class CustomersTestStore : IDisposable
         }
         else
         {
-            Counter = Place("TestCounter", "Counter", new Vector3(0, 0, -18)).GetComponent<CustomersTestCounter>()!;
+            Counter = Place("TestCounter", "Counter", new Vector3(0, 0, -18), StoreRoot).GetComponent<CustomersTestCounter>()!;
             var tables = scene.CreateObject("Tables");
             Tables = tables.AddComponent<CustomersTestTables>();
             var table = scene.Instantiate("TestTable", tables)!;
@@ -230,13 +155,5 @@ public sealed class CustomersTestStore : IDisposable
         }
 
         _layout?.Invoke(this);
-    }
-
-    private SceneObject Place(string template, string name, Vector3 at)
-    {
-        var o = Scene.Instantiate(template, StoreRoot)!;
-        o.Name = name;
-        o.Position = at;
-        return o;
     }
 }

@@ -1,48 +1,26 @@
-using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Scenes;
-using Pottlewick.Engine.Storage;
-using Pottlewick.Engine.Time;
 using Pottlewick.Game.Frame;
-using Pottlewick.Services.Fakes;
 
 namespace Pottlewick.Game.Tests.Support;
 
 /// <summary>
-/// A headless app as it starts: the loading scene 0 and three empty stores in the build, fake services
-/// whose publisher SDK becomes ready only when the test says so, and preference and save stores in a
-/// fresh temp folder. Everything installed is removed on dispose.
+/// A headless app as it starts: the loading scene 0 and three empty stores in the build, and fake
+/// services whose publisher SDK becomes ready only when the test says so.
 /// </summary>
-internal sealed class LoadingTestApp : IDisposable
+internal sealed class LoadingTestApp : TestStore
 {
     public const int StoreCount = 3;
 
     public LoadingTestApp()
     {
-        Root = Path.Combine(Path.GetTempPath(), "pottlewick-loading-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
-        Host = new GameHost(Log, Clock);
-        Services = new FakeServices(Clock, Log);
         Services.PublisherSdk.CompleteOnFirstUpdate = false;
-        Preferences = new PreferenceStore(Root, Log);
-        GamePlatform.Install(Services.Set, new SaveStore(Root, Log), Preferences);
+        Open(Floor, []);
         LoadingScene.Register(Host);
-        for (int i = 1; i <= StoreCount; i++)
+        for (int i = 2; i <= StoreCount; i++)
         {
-            Host.Catalog.Register(i, $"Store_{i}", static scene => scene.CreateObject("Floor"));
+            Host.Catalog.Register(i, $"Store_{i}", Floor);
         }
     }
-
-    public string Root { get; }
-
-    public MemoryLog Log { get; } = new();
-
-    public ManualClock Clock { get; } = new(new DateTimeOffset(2026, 3, 14, 15, 0, 0, TimeSpan.Zero));
-
-    public GameHost Host { get; }
-
-    public FakeServices Services { get; }
-
-    public PreferenceStore Preferences { get; }
 
     public int ActiveIndex => Host.CurrentSceneIndex;
 
@@ -60,17 +38,7 @@ internal sealed class LoadingTestApp : IDisposable
         Services.Set.Update();
     }
 
-    public void Dispose()
-    {
-        GamePlatform.Install(null, null, null);
-        LoadingScreenController.evenBiggerK1Variant = false;
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    protected override void Close() => LoadingScreenController.evenBiggerK1Variant = false;
+
+    private static void Floor(Scene scene) => scene.CreateObject("Floor");
 }

@@ -1,43 +1,26 @@
 using System.Numerics;
-using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Physics;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Game.Frame;
 using Pottlewick.Game.Guidance;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
+using Pottlewick.Game.Stores;
 using Pottlewick.Game.Upgrades;
 
 namespace Pottlewick.Game.Tests.Support;
 
 /// <summary>
-/// A bare store for mat tests on the fixed clock: the event bus, a hub (its first-frame work skipped) with
+/// A bare store for mat tests: the event bus, a hub (its first-frame work skipped) with
 /// a pooled ad widget, and builders for producers with input and output mats. Steps are frames of 1/60 s.
 /// </summary>
-public sealed class MatsTestStore
+public sealed class MatsTestStore : TestStore
 {
     public MatsTestStore()
     {
-        Host = new GameHost(Log);
-        Host.Components.RegisterAll(typeof(TriggerVolume).Assembly);
-        Host.Components.RegisterAll(typeof(GameManager).Assembly);
-        Host.Templates.Add(new ObjectTemplate { Name = "Widget", Components = { new ComponentTemplate(nameof(CWRequirementController)) } });
-        Scene = Host.CreateScene("MatsTest");
-        Scene.CreateObject("EventManager").AddComponent<EventManager>();
-        var hubObject = Scene.CreateObject("GameManager", active: false);
-        Hub = hubObject.AddComponent<GameManager>();
-        Hub.testing = true;
-        Hub.cwCommUIList = ["Widget", "Widget", "Widget"];
-        hubObject.SetActive(true);
+        Open(Build, [], templates: [new ObjectTemplate { Name = "Widget", Components = { new ComponentTemplate(nameof(CWRequirementController)) } }]);
+        LoadScene();
     }
-
-    public MemoryLog Log { get; } = new();
-
-    public GameHost Host { get; }
-
-    public Scene Scene { get; }
-
-    public GameManager Hub { get; }
 
     /// <summary>A producer at <paramref name="at"/> with an input mat (its kind and requirement set, as a producer does on creation) of <paramref name="slots"/> slots.</summary>
     public T AddInputMat<T>(TestFactory factory, MyObjectType kind, int requirement, int slots = 4, int matInputIndex = 0)
@@ -114,20 +97,8 @@ public sealed class MatsTestStore
     }
 
     /// <summary>What a carrier does when it picks from an output mat: the newest item, off the mat, its slot freed.</summary>
-    public MyObjectController? Take(MatOutputController mat)
-    {
-        var item = mat.GetObject();
-        if (item is null)
-        {
-            return null;
-        }
+    public MyObjectController? Take(MatOutputController mat) => TakeFrom(mat);
 
-        mat.RemoveLastObject();
-        item.GetPickedUpByPlayer();
-        return item;
-    }
-
-    public void Step(int frames = 1) => Host.Run(frames);
-
-    public void StepSeconds(double seconds) => Step((int)Math.Round(seconds * 60));
+    private static void Build(Scene scene) =>
+        StoreBuilder.Hub(scene, new GameManager { testing = true, cwCommUIList = ["Widget", "Widget", "Widget"] });
 }

@@ -1,73 +1,34 @@
 using System.Numerics;
-using Pottlewick.Engine.Diagnostics;
-using Pottlewick.Engine.Physics;
 using Pottlewick.Engine.Scenes;
-using Pottlewick.Engine.Storage;
-using Pottlewick.Engine.Time;
 using Pottlewick.Game.Content;
 using Pottlewick.Game.Frame;
 using Pottlewick.Game.Guidance;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
 using Pottlewick.Game.Production;
-using Pottlewick.Services.Fakes;
+using Pottlewick.Game.Stores;
 
 namespace Pottlewick.Game.Tests.Support;
 
 /// <summary>
-/// A store scene for producer tests: a headless host on the fixed clock with the shipped producer
-/// templates, save and preference stores in a fresh temp folder, the event bus, the item catalogue and the
-/// hub (created first, so fixtures get their save file), and the fixtures asked for — each a template
-/// instance under its own name. <see cref="Reload"/> saves, writes and loads the scene again as after a
-/// restart. Steps are frames of 1/60 s.
+/// A store scene for producer tests: the shipped producer templates, the event bus, the item catalogue and
+/// the hub (made before the fixtures, so they get their save file), and the fixtures asked for — each a
+/// template instance under its own name. <see cref="Reload"/> saves, writes and loads the scene again as
+/// after a restart. Steps are frames of 1/60 s.
 /// </summary>
-internal sealed class ProductionTestStore : IDisposable
+internal sealed class ProductionTestStore : TestStore
 {
-    private const int StoreIndex = 1;
     private static List<ObjectTemplate>? s_templates;
 
     private readonly List<(string Template, string Name, Vector3 At, Action<SceneObject>? Setup)> _fixtures = [];
 
     public ProductionTestStore(bool withRegistry = false)
     {
-        Root = Path.Combine(Path.GetTempPath(), "pottlewick-production-tests", Guid.NewGuid().ToString("N"));
-        DataDir = Path.Combine(Root, "data");
-        Directory.CreateDirectory(DataDir);
         WithRegistry = withRegistry;
-        Host = new GameHost(Log, Clock);
-        Host.Components.RegisterAll(typeof(TriggerVolume).Assembly);
-        Host.Components.RegisterAll(typeof(GameManager).Assembly);
-        Host.Components.RegisterAll(typeof(ProductionTestStore).Assembly);
-        foreach (var t in ShippedTemplates())
-        {
-            Host.Templates.Add(t);
-        }
-
-        Host.Templates.Add(new ObjectTemplate { Name = "Puff", Components = { new ComponentTemplate(nameof(ParticleEffect)) } });
-        Services = new FakeServices(Clock, Log);
-        InstallStores();
-        Host.Catalog.Register(StoreIndex, "Store_1", Build);
+        Open(Build, [], templates: [.. ShippedTemplates(), new ObjectTemplate { Name = "Puff", Components = { new ComponentTemplate(nameof(ParticleEffect)) } }]);
     }
 
-    public string Root { get; }
-
-    public string DataDir { get; }
-
     public bool WithRegistry { get; }
-
-    public MemoryLog Log { get; } = new();
-
-    public ManualClock Clock { get; } = new(new DateTimeOffset(2026, 3, 14, 15, 0, 0, TimeSpan.Zero));
-
-    public GameHost Host { get; }
-
-    public FakeServices Services { get; }
-
-    public SaveStore Saves { get; private set; } = null!;
-
-    public Scene Scene { get; private set; } = null!;
-
-    public GameManager Hub => GameManager.instance!;
 
     public MyObjectPool Pool => Hub.itemPool!;
 
@@ -106,7 +67,7 @@ internal sealed class ProductionTestStore : IDisposable
     /// <summary>Loads the scene and runs its first frame.</summary>
     public ProductionTestStore Load()
     {
-        Scene = Host.LoadScene(StoreIndex)!;
+        LoadScene();
         Frames = 0;
         Step();
         return this;
@@ -126,19 +87,11 @@ internal sealed class ProductionTestStore : IDisposable
         where T : SceneComponent =>
         Scene.Find(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on '{name}'");
 
-    public void InstallStores()
+    public override void Step(int frames = 1)
     {
-        Saves = new SaveStore(DataDir, Log);
-        GamePlatform.Install(Services.Set, Saves, new PreferenceStore(DataDir, Log));
-    }
-
-    public void Step(int frames = 1)
-    {
-        Host.Run(frames);
+        base.Step(frames);
         Frames += frames;
     }
-
-    public void StepSeconds(double seconds) => Step((int)Math.Round(seconds * 60));
 
     /// <summary>Fresh items of <paramref name="kind"/> from the store's pool onto <paramref name="mat"/>, as a carrier hands them over, while it accepts them.</summary>
     public int Feed(MatInputController mat, MyObjectType kind, int count)
@@ -156,18 +109,7 @@ internal sealed class ProductionTestStore : IDisposable
     }
 
     /// <summary>What a carrier does on an output mat: the newest item off the mat and picked up (its slot freed, its producer told).</summary>
-    public static MyObjectController? Take(MatOutputController mat)
-    {
-        var item = mat.GetObject();
-        if (item is null)
-        {
-            return null;
-        }
-
-        mat.RemoveLastObject();
-        item.GetPickedUpByPlayer();
-        return item;
-    }
+    public static MyObjectController? Take(MatOutputController mat) => TakeFrom(mat);
 
     /// <summary>An item leaves the store (sold): back to the pool.</summary>
     public static void Sink(MyObjectController item)
@@ -176,26 +118,9 @@ internal sealed class ProductionTestStore : IDisposable
         item.Object.SetActive(false);
     }
 
-    public void Dispose()
-    {
-        GamePlatform.Install(null, null, null);
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
-
     private void Build(Scene scene)
     {
-        scene.CreateObject("GameManager").AddComponent(new GameManager { testing = true, particleList = ["Puff", "Puff", "Puff", "Puff", "", "Puff"] });
-        scene.CreateObject("EventManager").AddComponent<EventManager>();
-        scene.CreateObject("MyObjectManager").AddComponent(new MyObjectManager()).SetDefinitions(ItemsTestStore.ShippedCatalogue());
+        StoreBuilder.Hub(scene, new GameManager { testing = true, particleList = ["Puff", "Puff", "Puff", "Puff", "", "Puff"] }, ItemsTestStore.ShippedCatalogue());
         if (WithRegistry)
         {
             scene.CreateObject("SaveCoordinator").AddComponent(new TestFactoryRegistry { Amounts = KeptAmounts });
@@ -204,9 +129,7 @@ internal sealed class ProductionTestStore : IDisposable
         int index = 0;
         foreach (var (template, name, at, setup) in _fixtures)
         {
-            var o = scene.Instantiate(template) ?? throw new InvalidOperationException($"no template '{template}'");
-            o.Name = name;
-            o.Position = at;
+            var o = Place(template, name, at);
             setup?.Invoke(o);
             if (o.GetComponent<FactoryController>() is { } f)
             {
