@@ -122,7 +122,7 @@ public sealed class CarriersScenario : IBenchScenario
 
             outputObj.AddComponent<TriggerVolume>().SetBox(new Vector3(3, 1, 3));
             _output = outputObj.AddComponent<MatOutputController>();
-            _output.outputLimit = ItemsPerLane;
+            _output.UpdateOutputLimit(ItemsPerLane);
             outputObj.SetActive(true);
 
             var receivingObj = scene.CreateObject("ReceivingMat", active: false);

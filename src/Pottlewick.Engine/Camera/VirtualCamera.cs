@@ -12,21 +12,28 @@ public sealed class VirtualCamera : SceneComponent
 {
     private CameraRig? _rig;
 
-    [Setting]
     public int Priority { get; set; } = 10;
+
+    // What content sets: the camera as it is made. Priority, offset and field of view change at run time.
+    [Setting("Priority")]
+    public int InitialPriority { get => Priority; init => Priority = value; }
+
+    [Setting("FollowOffset")]
+    public Vector3 InitialFollowOffset { get => FollowOffset; init => FollowOffset = value; }
+
+    [Setting("FieldOfView")]
+    public float InitialFieldOfView { get => FieldOfView; init => FieldOfView = value; }
 
     /// <summary>The object to stand off from; null keeps the camera at its own object's position.</summary>
     public SceneObject? Follow { get; set; }
 
     /// <summary>World-space offset from <see cref="Follow"/>, in metres.</summary>
-    [Setting]
     public Vector3 FollowOffset { get; set; }
 
     /// <summary>The object to aim at; null keeps its own object's rotation.</summary>
     public SceneObject? LookAt { get; set; }
 
     /// <summary>Vertical field of view in degrees for the perspective camera.</summary>
-    [Setting]
     public float FieldOfView { get; set; } = 60f;
 
     /// <summary>Half the view height in metres for an orthographic camera (the label camera).</summary>

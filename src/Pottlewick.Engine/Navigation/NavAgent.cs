@@ -31,8 +31,17 @@ public sealed class NavAgent : SceneComponent
     private bool _reportedBadPosition;
     private string? _pendingProblem;
 
+    // What content sets: the agent as it is made. Speed, acceleration and turning speed change at run time.
+    [Setting("Speed")]
+    public float InitialSpeed { get => Speed; init => Speed = value; }
+
+    [Setting("Acceleration")]
+    public float InitialAcceleration { get => Acceleration; init => Acceleration = value; }
+
+    [Setting("AngularSpeed")]
+    public float InitialAngularSpeed { get => AngularSpeed; init => AngularSpeed = value; }
+
     /// <summary>Top walking speed in metres per second.</summary>
-    [Setting]
     public float Speed
     {
         get => _speed;
@@ -40,7 +49,6 @@ public sealed class NavAgent : SceneComponent
     }
 
     /// <summary>How fast the agent gains and loses speed, in metres per second per second (more than 0).</summary>
-    [Setting]
     public float Acceleration
     {
         get => _acceleration;
@@ -48,7 +56,6 @@ public sealed class NavAgent : SceneComponent
     }
 
     /// <summary>How fast the object turns toward where it walks, in degrees per second.</summary>
-    [Setting]
     public float AngularSpeed
     {
         get => _angularSpeed;

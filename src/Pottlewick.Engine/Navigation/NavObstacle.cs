@@ -20,8 +20,11 @@ public sealed class NavObstacle : SceneComponent
     private Vector3 _stampScale;
     private bool _reportedBadSize;
 
+    /// <summary>The box as content gives it ("size"); <see cref="Size"/> changes at run time.</summary>
+    [Setting("size")]
+    public Vector3 InitialSize { get => Size; init => Size = value; }
+
     /// <summary>Box size in the object's local metres (x and z matter).</summary>
-    [Setting]
     public Vector3 Size
     {
         get => _size;

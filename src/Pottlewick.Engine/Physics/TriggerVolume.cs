@@ -29,7 +29,6 @@ public sealed class TriggerVolume : SceneComponent
     private int _layerOverride = -1;
     private bool _isSolid;
 
-    [Setting]
     public TriggerShape Shape
     {
         get => _shape;
@@ -41,8 +40,20 @@ public sealed class TriggerVolume : SceneComponent
         }
     }
 
+    // What content sets: the volume as it is made. The shape, size, radius and centre above change at run time.
+    [Setting("shape")]
+    public TriggerShape InitialShape { get => Shape; init => Shape = value; }
+
+    [Setting("size")]
+    public Vector3 InitialSize { get => Size; init => Size = value; }
+
+    [Setting("radius")]
+    public float InitialRadius { get => Radius; init => Radius = value; }
+
+    [Setting("center")]
+    public Vector3 InitialCenter { get => Center; init => Center = value; }
+
     /// <summary>Box size in metres before the object's scale.</summary>
-    [Setting]
     public Vector3 Size
     {
         get => _size;
@@ -55,7 +66,6 @@ public sealed class TriggerVolume : SceneComponent
     }
 
     /// <summary>Sphere radius in metres before the object's scale.</summary>
-    [Setting]
     public float Radius
     {
         get => _radius;
@@ -68,7 +78,6 @@ public sealed class TriggerVolume : SceneComponent
     }
 
     /// <summary>Offset of the shape's centre from the object, in the object's local space.</summary>
-    [Setting]
     public Vector3 Center
     {
         get => _center;

@@ -44,8 +44,11 @@ public class MatOutputController : SceneComponent
     public bool isCashOnly { get; set; }
 
     /// <summary>How many of the slots may be used; set by the producer.</summary>
-    [Setting]
-    public int outputLimit { get; set; }
+    public int outputLimit { get; protected set; }
+
+    /// <summary>How many slots may be used before the producer says (the content's "outputLimit").</summary>
+    [Setting("outputLimit")]
+    public int initialOutputLimit { get => outputLimit; init => outputLimit = value; }
 
     /// <summary>Creation-time work of a concrete mat, after the slots are numbered.</summary>
     public virtual void OnExtraAwake()
