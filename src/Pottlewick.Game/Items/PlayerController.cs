@@ -79,6 +79,7 @@ public abstract class PlayerController : MasterController
     public float speed => baseSpeed + _extraSpeed;
 
     /// <summary>The vehicle model, where the carrier has one (child "Vehicle").</summary>
+    [Child("Vehicle")]
     public SceneObject? vehicleTransform;
 
     /// <summary>Capacity of the stack.</summary>
@@ -94,6 +95,7 @@ public abstract class PlayerController : MasterController
     public Vector3 direction;
 
     /// <summary>The point between the arms on which the stack is built (child "CarryingSlot").</summary>
+    [Child("CarryingSlot", Required = true)]
     public SceneObject? carryingSlotTransform;
 
     /// <summary>The stack; index 0 is the top (newest) item.</summary>
@@ -117,9 +119,11 @@ public abstract class PlayerController : MasterController
     public SceneObject? maxTransform;
 
     /// <summary>The point above the head where the MAX sign floats (child "MaxSlot").</summary>
+    [Child("MaxSlot")]
     public SceneObject? maxSlotTransform;
 
     /// <summary>Where upgrade texts float (child "UpgradeTextSlot"; the MAX point when missing).</summary>
+    [Child("UpgradeTextSlot")]
     public SceneObject? upgradeTextSlotTransform;
 
     public bool isWalking;
@@ -753,19 +757,10 @@ public abstract class PlayerController : MasterController
     private void FindScenePoints()
     {
         animator ??= Object.GetComponentInChildren<Animator>(includeInactive: true);
-        vehicleTransform ??= Object.Find("Vehicle");
-        if (carryingSlotTransform is null)
-        {
-            carryingSlotTransform = Object.Find("CarryingSlot");
-            if (carryingSlotTransform is null)
-            {
-                Log.Error($"carrier '{Object}' has no child 'CarryingSlot'; its stack is built on the carrier itself");
-                carryingSlotTransform = Scene.CreateObject("CarryingSlot", Object);
-            }
-        }
-
-        maxSlotTransform ??= Object.Find("MaxSlot") ?? Scene.CreateObject("MaxSlot", Object);
-        upgradeTextSlotTransform ??= Object.Find("UpgradeTextSlot") ?? maxSlotTransform;
+        // A missing carrying slot was reported as the carrier was made; its stack is then built on the carrier itself.
+        carryingSlotTransform ??= Scene.CreateObject("CarryingSlot", Object);
+        maxSlotTransform ??= Scene.CreateObject("MaxSlot", Object);
+        upgradeTextSlotTransform ??= maxSlotTransform;
     }
 
     private SceneObject MakeUpgradeText(string name, string text)

@@ -50,6 +50,7 @@ public class PlayerHumanController : PlayerController, IControlLockable, ICashRe
     public NavAgent? navMeshAgent;
 
     /// <summary>Where the chosen hat is shown (child "HatSlot").</summary>
+    [Child("HatSlot")]
     public SceneObject? hatMesh;
 
     /// <summary>The joystick hint is showing.</summary>
@@ -61,6 +62,7 @@ public class PlayerHumanController : PlayerController, IControlLockable, ICashRe
     /// <summary>The on-screen joystick (the input's, chosen on creation).</summary>
     public Joystick? joystick;
 
+    [Child("Hand")]
     public SceneObject? handTransform;
 
     /// <summary>Angle in degrees about the vertical axis between joystick axes and world axes.</summary>
@@ -408,20 +410,31 @@ public class PlayerHumanController : PlayerController, IControlLockable, ICashRe
 
     // ============================ Engine hooks ============================
 
+    // The children the shopkeeper's parts work with: where coins fly from, the task arrow, the thief net and its line.
+    [Child("CashSlot")]
+    private SceneObject? CashSlotChild { get; set; }
+
+    [Child("ObjectiveRadar")]
+    private SceneObject? ObjectiveRadarChild { get; set; }
+
+    [Child("Net")]
+    private SceneObject? NetChild { get; set; }
+
+    [Child("DottedIndicator")]
+    private SceneObject? DottedIndicatorChild { get; set; }
+
     public override void OnExtraAwake()
     {
         s_instance = this;
         rotateControl = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rotateControlBy * (MathF.PI / 180f));
         navMeshAgent ??= Object.GetComponent<NavAgent>();
-        Coins.Attach(Object.Find("CashSlot") ?? carryingSlotTransform);
-        hatMesh ??= Object.Find("HatSlot");
-        handTransform ??= Object.Find("Hand");
+        Coins.Attach(CashSlotChild ?? carryingSlotTransform);
         input ??= Host.PersistentScene.GetSystem<InputSystem>()?.State;
         joystick ??= input?.Joystick;
         Preferences.Load();
-        Arrow.Attach(Object, Object.Find("ObjectiveRadar"));
+        Arrow.Attach(Object, ObjectiveRadarChild);
         originalLocalPosForCarryingSlot = carryingSlotTransform?.LocalPosition ?? Vector3.Zero;
-        Chase.Attach(Object.Find("Net"), Object.Find("DottedIndicator"));
+        Chase.Attach(NetChild, DottedIndicatorChild);
         Wallet.ShowNow();
     }
 

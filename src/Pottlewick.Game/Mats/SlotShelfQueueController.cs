@@ -16,6 +16,7 @@ public class SlotShelfQueueController : SlotController
     public int numberOfCustomersInSlot;
 
     /// <summary>The point a customer here faces: the child "LookAt" when there is one; else the shelf.</summary>
+    [Child("LookAt")]
     public SceneObject? lookAtTransform;
 
     /// <summary>The customer given the place last.</summary>
@@ -66,6 +67,4 @@ public class SlotShelfQueueController : SlotController
         customerAgentInstance = null;
         shelfInstance?.ShelfQueueSlotBecomesAvailable(slotIndex);
     }
-
-    protected override void OnCreated() => lookAtTransform ??= Object.Find("LookAt");
 }
