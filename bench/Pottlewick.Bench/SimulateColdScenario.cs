@@ -16,11 +16,11 @@ public sealed class SimulateColdScenario : IBenchScenario
     private const int Launches = 5;
     private const double TargetSpeed = 1000;
 
-    // Where seed 1 ends when store 1 is played to its last mat.
+    // Where seed 1 ends when store 1 is played to its last mat (customers come in as the table releases them).
     private const int ExpectedMats = 31;
-    private const int ExpectedServed = 162;
-    private const int ExpectedCash = 24;
-    private const long ExpectedTicks = 132_224;
+    private const int ExpectedServed = 151;
+    private const int ExpectedCash = 4;
+    private const long ExpectedTicks = 138_176;
 
     public string Name => "simulate-cold";
 
