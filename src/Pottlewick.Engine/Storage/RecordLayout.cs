@@ -106,31 +106,18 @@ public sealed class RecordLayout
     /// Reads the value the reader stands on into entry <paramref name="index"/> of <paramref name="owner"/>.
     /// False, with the member untouched and the value skipped, when the value does not fit the member.
     /// </summary>
-    public bool TryRead(int index, ref Utf8JsonReader reader, object owner, out string problem)
-    {
-        var e = _entries[index];
-        if (e.Member.TryRead(ref reader, owner, e.Element))
-        {
-            problem = "";
-            return true;
-        }
+    public bool TryRead(int index, ref Utf8JsonReader reader, object owner, out string problem) =>
+        Take(index, ref reader, owner, out problem);
 
-        problem = $"field \"{e.Name}\" holds {Describe(reader.TokenType)}, not {e.Member.Expected}";
-        if (reader.TokenType is JsonTokenType.StartArray or JsonTokenType.StartObject)
-        {
-            reader.Skip();
-        }
+    /// <summary>Whether the value the reader stands on fits entry <paramref name="index"/>, without changing any owner; the value is skipped either way.</summary>
+    public bool Fits(int index, ref Utf8JsonReader reader, out string problem) => Take(index, ref reader, null, out problem);
 
-        return false;
-    }
-
-    /// <summary>Whether the value the reader stands on fits entry <paramref name="index"/>, without changing any owner; the reader ends on the value's last token.</summary>
-    public bool Fits(int index, ref Utf8JsonReader reader, out string problem)
+    // Reads into the owner, or only checks without one.
+    private bool Take(int index, ref Utf8JsonReader reader, object? owner, out string problem)
     {
         var e = _entries[index];
         var probe = reader;
-        bool fits = e.Member.Fits(ref probe);
-        if (fits)
+        if (owner is null ? e.Member.Fits(ref probe) : e.Member.TryRead(ref probe, owner, e.Element))
         {
             reader = probe;
             problem = "";
