@@ -58,7 +58,8 @@ public class CustomerManager : SceneComponent
     public int basicDemandUpToIndex;
 
     /// <summary>Scripted demands completed: the story position (saved).</summary>
-    [Saved]    public int currentDemandIndex;
+    [Saved]
+    public int currentDemandIndex;
 
     /// <summary>The second entrance; when unlocked, half of all customers enter there.</summary>
     public MasterController? storeTile1;
@@ -83,7 +84,8 @@ public class CustomerManager : SceneComponent
     public int currentNumberOfThiefAppeared;
 
     /// <summary>Customer places unlocked: the size of the walking population (saved).</summary>
-    [Saved]    public int currentNumberOfCustomers;
+    [Saved]
+    public int currentNumberOfCustomers;
 
     [Saved]
     public int currentNumberOfThiefUnlocked;
@@ -125,7 +127,8 @@ public class CustomerManager : SceneComponent
     public int numberOfItemsSold;
 
     /// <summary>Legacy per-kind sales, copied once into the item manager.</summary>
-    [Saved]    public List<int> objectTypeSold = [];
+    [Saved]
+    public List<int> objectTypeSold = [];
 
     /// <summary>How many walking customers want each kind, against each kind's quota.</summary>
     public DemandBoard demandBoard { get; } = new();

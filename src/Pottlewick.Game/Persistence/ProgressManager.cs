@@ -34,35 +34,53 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
 
     [Saved]
     public int currentLevel;
-    [Saved]    public int currentMatUnlockLevel;
-    [Saved]    public int currentNumberOfShelves;
-    [Saved]    public int currentNumberOfMachines;
-    [Saved]    public int currentNumberOfAnimals;
-    [Saved]    public int currentNumberOfCashiers;
-    [Saved]    public int currentNumberOfPlantTomato;
-    [Saved]    public int currentNumberOfPlantWheat;
-    [Saved]    public int currentNumberOfPlantCoffee;
-    [Saved]    public int currentNumberOfPlantCarrot;
-    [Saved]    public int currentNumberOfPlantApple;
-    [Saved]    public int currentNumberOfPlantRose;
-    [Saved]    public int currentNumberOfPlantTulip;
-    [Saved]    public int currentNumberOfPlantDaisy;
+    [Saved]
+    public int currentMatUnlockLevel;
+    [Saved]
+    public int currentNumberOfShelves;
+    [Saved]
+    public int currentNumberOfMachines;
+    [Saved]
+    public int currentNumberOfAnimals;
+    [Saved]
+    public int currentNumberOfCashiers;
+    [Saved]
+    public int currentNumberOfPlantTomato;
+    [Saved]
+    public int currentNumberOfPlantWheat;
+    [Saved]
+    public int currentNumberOfPlantCoffee;
+    [Saved]
+    public int currentNumberOfPlantCarrot;
+    [Saved]
+    public int currentNumberOfPlantApple;
+    [Saved]
+    public int currentNumberOfPlantRose;
+    [Saved]
+    public int currentNumberOfPlantTulip;
+    [Saved]
+    public int currentNumberOfPlantDaisy;
 
     public ShelfManager? shelfManagerInstance;
 
     [Saved]
     public int currentNumberOfWorkerShelf;
-    [Saved]    public int currentNumberOfWorkerCashier;
-    [Saved]    public int currentNumberOfWorkerFarmer;
-    [Saved]    public int currentNumberOfWorkerChef;
+    [Saved]
+    public int currentNumberOfWorkerCashier;
+    [Saved]
+    public int currentNumberOfWorkerFarmer;
+    [Saved]
+    public int currentNumberOfWorkerChef;
 
     /// <summary>The coins lying in the store at the first visit; each one's preference (its name) is 0 once collected.</summary>
     public List<SceneObject> initialCashList = [];
 
     [Saved]
     public bool hasFinishedCollectingFirstCash;
-    [Saved]    public int lastMatActivateUnlockedIndex;
-    [Saved]    public bool hasDoneFirstChecked;
+    [Saved]
+    public int lastMatActivateUnlockedIndex;
+    [Saved]
+    public bool hasDoneFirstChecked;
 
     // The store has played its first frame: there is something to save on leaving.
     private bool _opened;
@@ -82,7 +100,8 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
     public float saveGameTimer = 60f;
 
     public bool shouldSaveMatFile;
-    [Saved]    public bool hasCopiedAcrossLevel;
+    [Saved]
+    public bool hasCopiedAcrossLevel;
     public int currentMartDoubleMaxIdleIncome;
     public PlayerHumanController? playerHumanInstance;
     public bool martJustGotDeleted;
