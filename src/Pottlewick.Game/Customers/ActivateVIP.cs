@@ -20,7 +20,7 @@ public class ActivateVIP : MasterController
     {
         if (customerVIPVariant)
         {
-            CustomerManager.instance?.AllowVIPCustomer();
+            CustomerManager.instance?.Visitors.AllowVIPCustomer();
         }
     }
 }

@@ -15,8 +15,8 @@ namespace Pottlewick.Game.Customers;
 /// Everybody who visits the store: keeps as many customers walking as the player has unlocked customer
 /// places, decides what each new one wants (scripted story lists first, then generated lists), keeps the
 /// demand board (each kind's walking demand against its quota), books every payment into the store's
-/// sales, and runs the timers of the occasional visitors (car with its phone order, VIP, thief). Reached
-/// through <see cref="instance"/>.
+/// sales, and ticks the occasional visitors (<see cref="StoreVisitors"/>: car with its phone order, VIP,
+/// thief). Reached through <see cref="instance"/>.
 /// <para>
 /// Lifecycle: on creation the record is loaded, the served count read, the pool, the scripted lists and the
 /// quotas gathered; before the first frame the visitor periods are drawn, legacy sales copied, the story
@@ -27,6 +27,7 @@ namespace Pottlewick.Game.Customers;
 public class CustomerManager : SceneComponent
 {
     private SavedFields? _saved;
+    private StoreVisitors? _visitors;
 
     /// <summary>The legacy common save file, read once when the store's own file lacks the record.</summary>
     public const string LegacyFileName = SavedRecords.LegacyFileName;
@@ -80,35 +81,15 @@ public class CustomerManager : SceneComponent
 
     public ShelfManager? shelfManagerInstance;
 
-    [Saved]
-    public int currentNumberOfThiefAppeared;
-
     /// <summary>Customer places unlocked: the size of the walking population (saved).</summary>
     [Saved]
     public int currentNumberOfCustomers;
-
-    [Saved]
-    public int currentNumberOfThiefUnlocked;
-
-    [Saved]
-    public int currentNumberOfCarUnlocked;
-
-    /// <summary>Template of the VIP customer.</summary>
-    public string customerAgentVIPPrefab = "";
-
-    /// <summary>A thief comes only when a uniform draw in [0, 1] is greater than this.</summary>
-    public float thiefProbabilty = 0.5f;
 
     public List<Vector3> customerSpawnPointList = [];
 
     public List<Vector3> customerSpawnPointStoreTile1List = [];
 
     public List<Vector3> exitPointList = [];
-
-    /// <summary>Where the car stops; without it no car and no VIP ever comes.</summary>
-    public SceneObject? carPoint;
-
-    public List<Vector3> thiefExitPointList = [];
 
     public int numberOfCustomersWithDemandUnachieable;
 
@@ -133,55 +114,23 @@ public class CustomerManager : SceneComponent
     /// <summary>How many walking customers want each kind, against each kind's quota.</summary>
     public DemandBoard demandBoard { get; } = new();
 
-    public string thiefPrefab = "";
-
-    public string carAgentPrefab = "";
+    /// <summary>The car with its phone order, the VIP and the thief.</summary>
+    public StoreVisitors Visitors => _visitors ??= new StoreVisitors(this);
 
     public string saveKeyName = "";
 
     public string saveFileName = "";
 
-    public float thiefSpawnTimer = 600f;
-
-    public float currentThiefSpawnTimer;
-
     public List<CashierController> cashierList = [];
-
-    public int currentThiefSpawnedOnGame;
 
     [Saved]
     public bool hasCopiedAcrossObjectSold;
-
-    public string phoneOrderExpiryDateTimeString = "";
-
-    public int currentCarSpawnedOnGame;
-
-    public float carSpawnTimerMin = 90f;
-
-    public float carSpawnTimerMax = 180f;
-
-    public float carSpawnTimer = 180f;
-
-    public float currentCarSpawnTimer;
-
-    [Saved]
-    public bool allowVIPOnGame;
-
-    public int currentVIPSpawnOnGame;
-
-    public float vipSpawnTimerMin = 90f;
-
-    public float vipSpawnTimerMax = 180f;
-
-    public float vipSpawnTimer = 180f;
-
-    public float currentVIPSpawnTimer;
 
     /// <summary>Set while a menu is open (the sound mix is in menu mode): no visitor comes then.</summary>
     public bool isMenuMode;
 
     /// <summary>A menu is open, by this flag or by the sound mix's menu mode.</summary>
-    private bool IsMenuOpen => isMenuMode || Audio.SoundManager.MenuMode();
+    internal bool IsMenuOpen => isMenuMode || Audio.SoundManager.MenuMode();
 
     /// <summary>The seats customers ask for when their basket is full (the table manager).</summary>
     public ISeatProvider? seatProvider;
@@ -202,25 +151,15 @@ public class CustomerManager : SceneComponent
     /// <summary>The manager of the store created last.</summary>
     public static CustomerManager? instance => s_instance is { IsDestroyed: false } ? s_instance : null;
 
-    public int phoneOrderSpawnSceneType { get; set; }
-
-    /// <summary>The car now in the store.</summary>
-    public SceneObject? carAgentInstance { get; set; }
-
-    /// <summary>The VIP and thief objects made last (their agents are their own).</summary>
-    public SceneObject? vipInstance { get; private set; }
-
-    public SceneObject? thiefInstance { get; private set; }
-
     /// <summary>Writes the saved fields as one record into the progress file's cache.</summary>
-    public virtual void SaveData() => SavedRecords.Save(saveFileName, saveKeyName, _saved ??= new SavedFields(this));
+    public virtual void SaveData() => SavedRecords.Save(saveFileName, saveKeyName, _saved ??= new SavedFields(this, Visitors));
 
     /// <summary>Listens to "StartSaving" and reads the record from the store's file, else once from the legacy file (saved again at once).</summary>
     public virtual void LoadData()
     {
         _saveData ??= SaveData;
         EventManager.StartListening(EventManager.StartSaving, _saveData);
-        if (SavedRecords.Load(saveFileName, saveKeyName, _saved ??= new SavedFields(this)))
+        if (SavedRecords.Load(saveFileName, saveKeyName, _saved ??= new SavedFields(this, Visitors)))
         {
             return;
         }
@@ -500,8 +439,6 @@ public class CustomerManager : SceneComponent
     /// <summary>The exit point nearest <paramref name="customerPosition"/> (the earliest of equals).</summary>
     public Vector3 GetExitPoint(Vector3 customerPosition) => Nearest(exitPointList, customerPosition);
 
-    public Vector3 GetThiefExitPoint(Vector3 thiefPosition) => Nearest(thiefExitPointList, thiefPosition);
-
     /// <summary>A customer place was unlocked: the population grows by one.</summary>
     public void IncreaseNumberOfCustomer()
     {
@@ -561,147 +498,6 @@ public class CustomerManager : SceneComponent
         return 0;
     }
 
-    public void AllowVIPCustomer()
-    {
-        allowVIPOnGame = true;
-        SaveData();
-    }
-
-    public void ReduceVIPCustomer() => currentVIPSpawnOnGame = Math.Max(0, currentVIPSpawnOnGame - 1);
-
-    public void IncreaseTheNumberOfThief()
-    {
-        currentNumberOfThiefUnlocked = 1;
-        SaveData();
-    }
-
-    public void IncreasePhoneOrder()
-    {
-        currentNumberOfCarUnlocked = 1;
-        SaveData();
-    }
-
-    /// <summary>A VIP enters from its template (VIPs are not pooled); refused without a car point, in menu mode or while a car or thief is here.</summary>
-    public bool SpawnNewVIPCustomer()
-    {
-        if (carPoint is null || IsMenuOpen || currentCarSpawnedOnGame > 0 || currentThiefSpawnedOnGame > 0)
-        {
-            return false;
-        }
-
-        currentVIPSpawnOnGame++;
-        if (customerAgentVIPPrefab.Length > 0 && Scene.Instantiate(customerAgentVIPPrefab) is { } vip)
-        {
-            vip.Position = GetCustomerSpawnPoint();
-            vipInstance = vip;
-        }
-
-        return true;
-    }
-
-    /// <summary>A thief comes for <paramref name="targettedCashier"/>; refused while one is here or in menu mode.</summary>
-    public bool SpawnNewThief(CashierController targettedCashier)
-    {
-        if (currentThiefSpawnedOnGame > 0 || IsMenuOpen)
-        {
-            return false;
-        }
-
-        currentNumberOfThiefAppeared++;
-        GamePlatform.Services?.Analytics.ProgressionWithScore(ProgressionStatus.Start, "Number Of Thief Appeared", currentNumberOfThiefAppeared);
-        currentThiefSpawnedOnGame++;
-        if (thiefPrefab.Length > 0 && Scene.Instantiate(thiefPrefab) is { } thief)
-        {
-            thief.Position = targettedCashier.Object.Position;
-            thiefInstance = thief;
-        }
-
-        return true;
-    }
-
-    public void ThiefExits(bool playerSuccessfullyCatch)
-    {
-        _ = playerSuccessfullyCatch;
-        currentThiefSpawnedOnGame = Math.Max(0, currentThiefSpawnedOnGame - 1);
-    }
-
-    /// <summary>The car drives in with a new phone order that expires in 10 minutes (kept in the preference store).</summary>
-    public bool SpawnNewCar()
-    {
-        if (carPoint is null || IsMenuOpen || currentCarSpawnedOnGame > 0 || currentThiefSpawnedOnGame > 0)
-        {
-            return false;
-        }
-
-        MakeCar();
-        var expiry = (Host.Clock.UtcNow).AddMinutes(PhoneOrderMinutes);
-        phoneOrderExpiryDateTimeString = expiry.ToString(PhoneExpiryFormat, CultureInfo.InvariantCulture);
-        phoneOrderSpawnSceneType = GameManager.instance?.sceneIndex ?? 0;
-        if (GamePlatform.Preferences is { } prefs)
-        {
-            prefs.SetString(PhoneExpiryKey, phoneOrderExpiryDateTimeString);
-            prefs.SetInt(PhoneSpawnSceneKey, phoneOrderSpawnSceneType);
-        }
-
-        return true;
-    }
-
-    /// <summary>The car of a pending phone order is made again (no new expiry).</summary>
-    public void SpawnExistingCar()
-    {
-        if (carPoint is null || currentCarSpawnedOnGame > 0)
-        {
-            return;
-        }
-
-        MakeCar();
-    }
-
-    /// <summary>A pending phone order after a restart or a return from pause: expired, or its car is back (in its own store).</summary>
-    public void CheckIfCarActive()
-    {
-        if (GamePlatform.Preferences is not { } prefs || !prefs.HasKey(PhoneExpiryKey))
-        {
-            return;
-        }
-
-        phoneOrderExpiryDateTimeString = prefs.GetString(PhoneExpiryKey);
-        var now = Host.Clock.UtcNow;
-        if (!DateTimeOffset.TryParseExact(phoneOrderExpiryDateTimeString, PhoneExpiryFormat, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var expiry)
-            || expiry <= now)
-        {
-            PhoneOrderExpired();
-            return;
-        }
-
-        phoneOrderSpawnSceneType = prefs.GetInt(PhoneSpawnSceneKey, 0);
-        if (phoneOrderSpawnSceneType == (GameManager.instance?.sceneIndex ?? 0))
-        {
-            SpawnExistingCar();
-        }
-    }
-
-    /// <summary>The pending order expired: the car is forgotten and both keys go.</summary>
-    public void PhoneOrderExpired()
-    {
-        carAgentInstance = null;
-        currentCarSpawnedOnGame = 0;
-        GamePlatform.Preferences?.DeleteKey(PhoneExpiryKey);
-        GamePlatform.Preferences?.DeleteKey(PhoneSpawnSceneKey);
-    }
-
-    public void PhoneOrderCollected()
-    {
-        GamePlatform.Preferences?.DeleteKey(PhoneExpiryKey);
-        GamePlatform.Preferences?.DeleteKey(PhoneSpawnSceneKey);
-    }
-
-    public void CompleteCarOrder() => currentCarSpawnedOnGame = 0;
-
-    public SceneObject? GetCarTransform() => carAgentInstance;
-
-    public string GetPhoneExpiryTime() => phoneOrderExpiryDateTimeString;
-
     protected override void OnCreated()
     {
         s_instance = this;
@@ -722,8 +518,7 @@ public class CustomerManager : SceneComponent
 
     protected override void OnFirstFrame()
     {
-        carSpawnTimer = Random.Range(carSpawnTimerMin, carSpawnTimerMax);
-        vipSpawnTimer = Random.Range(vipSpawnTimerMin, vipSpawnTimerMax);
+        Visitors.DrawPeriods(Random);
         if (!hasCopiedAcrossObjectSold)
         {
             var items = MyObjectManager.instance;
@@ -772,53 +567,18 @@ public class CustomerManager : SceneComponent
             c.StartShoppingSoon();
         }
 
-        _checkIfCarActive ??= CheckIfCarActive;
-        Schedule(nameof(CheckIfCarActive), _checkIfCarActive, 1f);
+        _checkIfCarActive ??= Visitors.CheckIfCarActive;
+        Schedule(nameof(StoreVisitors.CheckIfCarActive), _checkIfCarActive, 1f);
     }
 
     /// <summary>The visitor timers, in order: car, VIP, thief.</summary>
-    protected override void OnTick()
-    {
-        float dt = Time.DeltaTime;
-        if (currentNumberOfCarUnlocked > 0 && currentCarSpawnedOnGame == 0)
-        {
-            currentCarSpawnTimer += dt;
-            if (currentCarSpawnTimer >= carSpawnTimer)
-            {
-                SpawnNewCar();
-                currentCarSpawnTimer = 0;
-            }
-        }
-
-        if (allowVIPOnGame && currentVIPSpawnOnGame == 0)
-        {
-            currentVIPSpawnTimer += dt;
-            if (currentVIPSpawnTimer >= vipSpawnTimer)
-            {
-                SpawnNewVIPCustomer();
-                currentVIPSpawnTimer = 0;
-            }
-        }
-
-        if (currentNumberOfThiefUnlocked > 0 && currentThiefSpawnedOnGame == 0)
-        {
-            if (currentThiefSpawnTimer < thiefSpawnTimer)
-            {
-                currentThiefSpawnTimer += dt;
-            }
-
-            if (currentThiefSpawnTimer >= thiefSpawnTimer)
-            {
-                CheckThief();
-            }
-        }
-    }
+    protected override void OnTick() => Visitors.Tick(Time.DeltaTime);
 
     protected override void OnAppPause(bool paused)
     {
         if (!paused)
         {
-            CheckIfCarActive();
+            Visitors.CheckIfCarActive();
         }
     }
 
@@ -835,7 +595,7 @@ public class CustomerManager : SceneComponent
         }
     }
 
-    private static Vector3 Nearest(List<Vector3> points, Vector3 from)
+    internal static Vector3 Nearest(List<Vector3> points, Vector3 from)
     {
         float best = 1_000_000f;
         Vector3 chosen = from;
@@ -850,42 +610,6 @@ public class CustomerManager : SceneComponent
         }
 
         return chosen;
-    }
-
-    /// <summary>The first counter with more than 10 on its desk and no player near: a thief comes with the set odds; the timer restarts either way.</summary>
-    private void CheckThief()
-    {
-        foreach (var cashier in cashierList)
-        {
-            if (cashier.IsDestroyed || cashier is not ICheckoutQueue queue || queue.CashOnDesk <= 10 || cashier.isPlayerAroundTheSphereCollider)
-            {
-                continue;
-            }
-
-            if (Random.Range(0f, 1f) > thiefProbabilty)
-            {
-                SpawnNewThief(cashier);
-            }
-
-            currentThiefSpawnTimer = 0;
-            return;
-        }
-    }
-
-    private void MakeCar()
-    {
-        currentCarSpawnedOnGame++;
-        if (carAgentInstance is { IsDestroyed: false } old)
-        {
-            Scene.Destroy(old);
-        }
-
-        carAgentInstance = carAgentPrefab.Length > 0 ? Scene.Instantiate(carAgentPrefab) : null;
-        if (carAgentInstance is { } car && carPoint is { } point)
-        {
-            car.Position = point.Position;
-            car.LocalScale = Vector3.One;
-        }
     }
 
     private void FillCandidates()

@@ -141,10 +141,10 @@ public sealed class CustomerDemandTests
     {
         using var s = new CustomersTestStore([[(MyObjectType.Tomato, 1)]], customers: 0);
         s.Step();
-        Assert.True(s.Manager.IsScheduled(nameof(CustomerManager.CheckIfCarActive)));
+        Assert.True(s.Manager.IsScheduled(nameof(StoreVisitors.CheckIfCarActive)));
 
         s.Manager.SpawnBoostedCustomers(2, 5);
-        Assert.True(s.Manager.IsScheduled(nameof(CustomerManager.CheckIfCarActive)));
+        Assert.True(s.Manager.IsScheduled(nameof(StoreVisitors.CheckIfCarActive)));
         Assert.Equal(2, s.ActiveCustomers());
         s.StepSeconds(3);
         s.Manager.SpawnBoostedCustomers(2, 5);

@@ -17,16 +17,16 @@ public sealed class CustomerVisitorTests
         using var s = new CustomersTestStore([[(MyObjectType.Tomato, 1)]], customers: 0);
         s.Step();
         new ActivateThief().ActivateObject(null, 0);
-        s.Manager.thiefProbabilty = -1f;
+        s.Manager.Visitors.thiefProbabilty = -1f;
         s.Counter.cashOnDesk = cash;
         s.Counter.isPlayerAroundTheSphereCollider = playerNear;
 
         s.StepSeconds(599);
-        Assert.Equal(0, s.Manager.currentThiefSpawnedOnGame);
+        Assert.Equal(0, s.Manager.Visitors.currentThiefSpawnedOnGame);
         s.StepSeconds(1.5);
 
-        Assert.Equal(comes ? 1 : 0, s.Manager.currentThiefSpawnedOnGame);
-        Assert.Equal(comes ? 1 : 0, s.Manager.currentNumberOfThiefAppeared);
+        Assert.Equal(comes ? 1 : 0, s.Manager.Visitors.currentThiefSpawnedOnGame);
+        Assert.Equal(comes ? 1 : 0, s.Manager.Visitors.currentNumberOfThiefAppeared);
     }
 
     [Fact]
@@ -34,22 +34,22 @@ public sealed class CustomerVisitorTests
     {
         using var s = new CustomersTestStore([[(MyObjectType.Tomato, 1)]], customers: 0);
         s.Step();
-        s.Manager.carPoint = s.Scene.CreateObject("CarPoint");
+        s.Manager.Visitors.carPoint = s.Scene.CreateObject("CarPoint");
         new ActivatePhoneOrder().ActivateObject(null, 0);
-        Assert.InRange(s.Manager.carSpawnTimer, 90f, 180f);
+        Assert.InRange(s.Manager.Visitors.carSpawnTimer, 90f, 180f);
 
-        s.StepSeconds(s.Manager.carSpawnTimer + 0.1);
-        Assert.Equal(1, s.Manager.currentCarSpawnedOnGame);
+        s.StepSeconds(s.Manager.Visitors.carSpawnTimer + 0.1);
+        Assert.Equal(1, s.Manager.Visitors.currentCarSpawnedOnGame);
         var prefs = GamePlatform.Preferences!;
         Assert.Equal("14 03 2026 15:10:00", prefs.GetString(CustomerManager.PhoneExpiryKey));
 
         // Back before the expiry: the car is made again; after it: the order has expired.
-        s.Manager.CompleteCarOrder();
-        s.Manager.CheckIfCarActive();
-        Assert.Equal(1, s.Manager.currentCarSpawnedOnGame);
+        s.Manager.Visitors.CompleteCarOrder();
+        s.Manager.Visitors.CheckIfCarActive();
+        Assert.Equal(1, s.Manager.Visitors.currentCarSpawnedOnGame);
         s.Clock.Advance(TimeSpan.FromMinutes(11));
-        s.Manager.CheckIfCarActive();
-        Assert.Equal(0, s.Manager.currentCarSpawnedOnGame);
+        s.Manager.Visitors.CheckIfCarActive();
+        Assert.Equal(0, s.Manager.Visitors.currentCarSpawnedOnGame);
         Assert.False(prefs.HasKey(CustomerManager.PhoneExpiryKey));
         Assert.False(prefs.HasKey(CustomerManager.PhoneSpawnSceneKey));
     }
@@ -60,7 +60,7 @@ public sealed class CustomerVisitorTests
         using var s = new CustomersTestStore([[(MyObjectType.Tomato, 1)]], customers: 0);
         s.Step();
         GamePlatform.Preferences!.SetString(CustomerManager.PhoneExpiryKey, "not a date");
-        s.Manager.CheckIfCarActive();
+        s.Manager.Visitors.CheckIfCarActive();
         Assert.False(GamePlatform.Preferences.HasKey(CustomerManager.PhoneExpiryKey));
     }
 
@@ -71,7 +71,7 @@ public sealed class CustomerVisitorTests
     {
         using var s = new CustomersTestStore([[(MyObjectType.Tomato, 1)]], customers: 0);
         s.Step();
-        s.Manager.carPoint = s.Scene.CreateObject("CarPoint");
+        s.Manager.Visitors.carPoint = s.Scene.CreateObject("CarPoint");
         ActivateVIP.customerVIPVariant = variant;
         try
         {
@@ -82,9 +82,9 @@ public sealed class CustomerVisitorTests
             ActivateVIP.customerVIPVariant = false;
         }
 
-        Assert.Equal(variant, s.Manager.allowVIPOnGame);
-        s.StepSeconds(s.Manager.vipSpawnTimer + 0.1);
-        Assert.Equal(vips, s.Manager.currentVIPSpawnOnGame);
+        Assert.Equal(variant, s.Manager.Visitors.allowVIPOnGame);
+        s.StepSeconds(s.Manager.Visitors.vipSpawnTimer + 0.1);
+        Assert.Equal(vips, s.Manager.Visitors.currentVIPSpawnOnGame);
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public sealed class CustomerVisitorTests
         s.Manager.currentDemandIndex = 7;
         s.Manager.storeSales = 321;
         s.Manager.IncreaseNumberOfCustomer();
-        s.Manager.IncreaseTheNumberOfThief();
+        s.Manager.Visitors.IncreaseTheNumberOfThief();
 
         Assert.True(s.Saves.TryGetRecord<CustomerManagerRecord>(s.Manager.saveFileName, s.Manager.saveKeyName, out var record));
         Assert.Equal(7, record.currentDemandIndex);

@@ -1,0 +1,310 @@
+using System.Globalization;
+using System.Numerics;
+using Pottlewick.Engine.Scenes;
+using Pottlewick.Engine.Storage;
+using Pottlewick.Game.Frame;
+using Pottlewick.Services.Analytics;
+
+namespace Pottlewick.Game.Customers;
+
+/// <summary>
+/// The store's occasional visitors, apart from its customers: the car that drives in with a phone order
+/// (which expires after 10 minutes, kept in the preference store), the VIP and the thief. Each has a timer
+/// that runs while it is unlocked and none of its kind is here; which are unlocked, and how many thieves
+/// came, is saved with the customer manager's record. Owned by the <see cref="CustomerManager"/>.
+/// </summary>
+public sealed class StoreVisitors
+{
+    private readonly CustomerManager _manager;
+
+    public StoreVisitors(CustomerManager manager) => _manager = manager;
+
+    [Saved]
+    public int currentNumberOfThiefAppeared;
+
+    [Saved]
+    public int currentNumberOfThiefUnlocked;
+
+    [Saved]
+    public int currentNumberOfCarUnlocked;
+
+    /// <summary>Template of the VIP customer.</summary>
+    public string customerAgentVIPPrefab = "";
+
+    /// <summary>A thief comes only when a uniform draw in [0, 1] is greater than this.</summary>
+    public float thiefProbabilty = 0.5f;
+
+    /// <summary>Where the car stops; without it no car and no VIP ever comes.</summary>
+    public SceneObject? carPoint;
+
+    public string thiefPrefab = "";
+
+    public string carAgentPrefab = "";
+
+    public float thiefSpawnTimer = 600f;
+
+    public float currentThiefSpawnTimer;
+
+    public int currentThiefSpawnedOnGame;
+
+    public string phoneOrderExpiryDateTimeString = "";
+
+    public int currentCarSpawnedOnGame;
+
+    public float carSpawnTimerMin = 90f;
+
+    public float carSpawnTimerMax = 180f;
+
+    public float carSpawnTimer = 180f;
+
+    public float currentCarSpawnTimer;
+
+    [Saved]
+    public bool allowVIPOnGame;
+
+    public int currentVIPSpawnOnGame;
+
+    public float vipSpawnTimerMin = 90f;
+
+    public float vipSpawnTimerMax = 180f;
+
+    public float vipSpawnTimer = 180f;
+
+    public float currentVIPSpawnTimer;
+
+    public int phoneOrderSpawnSceneType { get; set; }
+
+    /// <summary>The car now in the store.</summary>
+    public SceneObject? carAgentInstance { get; set; }
+
+    /// <summary>The VIP and thief objects made last (their agents are their own).</summary>
+    public SceneObject? vipInstance { get; private set; }
+
+    public SceneObject? thiefInstance { get; private set; }
+
+    public List<Vector3> thiefExitPointList = [];
+
+    /// <summary>Draws the car's and the VIP's periods for this visit of the store.</summary>
+    public void DrawPeriods(Engine.Time.IRandom random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        carSpawnTimer = random.Range(carSpawnTimerMin, carSpawnTimerMax);
+        vipSpawnTimer = random.Range(vipSpawnTimerMin, vipSpawnTimerMax);
+    }
+
+    /// <summary>The visitor timers, in order: car, VIP, thief.</summary>
+    public void Tick(float dt)
+    {
+        if (currentNumberOfCarUnlocked > 0 && currentCarSpawnedOnGame == 0)
+        {
+            currentCarSpawnTimer += dt;
+            if (currentCarSpawnTimer >= carSpawnTimer)
+            {
+                SpawnNewCar();
+                currentCarSpawnTimer = 0;
+            }
+        }
+
+        if (allowVIPOnGame && currentVIPSpawnOnGame == 0)
+        {
+            currentVIPSpawnTimer += dt;
+            if (currentVIPSpawnTimer >= vipSpawnTimer)
+            {
+                SpawnNewVIPCustomer();
+                currentVIPSpawnTimer = 0;
+            }
+        }
+
+        if (currentNumberOfThiefUnlocked > 0 && currentThiefSpawnedOnGame == 0)
+        {
+            if (currentThiefSpawnTimer < thiefSpawnTimer)
+            {
+                currentThiefSpawnTimer += dt;
+            }
+
+            if (currentThiefSpawnTimer >= thiefSpawnTimer)
+            {
+                CheckThief();
+            }
+        }
+    }
+
+    public void AllowVIPCustomer()
+    {
+        allowVIPOnGame = true;
+        _manager.SaveData();
+    }
+
+    public void ReduceVIPCustomer() => currentVIPSpawnOnGame = Math.Max(0, currentVIPSpawnOnGame - 1);
+
+    public void IncreaseTheNumberOfThief()
+    {
+        currentNumberOfThiefUnlocked = 1;
+        _manager.SaveData();
+    }
+
+    public void IncreasePhoneOrder()
+    {
+        currentNumberOfCarUnlocked = 1;
+        _manager.SaveData();
+    }
+
+    /// <summary>A VIP enters from its template (VIPs are not pooled); refused without a car point, in menu mode or while a car or thief is here.</summary>
+    public bool SpawnNewVIPCustomer()
+    {
+        if (carPoint is null || _manager.IsMenuOpen || currentCarSpawnedOnGame > 0 || currentThiefSpawnedOnGame > 0)
+        {
+            return false;
+        }
+
+        currentVIPSpawnOnGame++;
+        if (customerAgentVIPPrefab.Length > 0 && _manager.Scene.Instantiate(customerAgentVIPPrefab) is { } vip)
+        {
+            vip.Position = _manager.GetCustomerSpawnPoint();
+            vipInstance = vip;
+        }
+
+        return true;
+    }
+
+    /// <summary>A thief comes for <paramref name="targettedCashier"/>; refused while one is here or in menu mode.</summary>
+    public bool SpawnNewThief(CashierController targettedCashier)
+    {
+        if (currentThiefSpawnedOnGame > 0 || _manager.IsMenuOpen)
+        {
+            return false;
+        }
+
+        currentNumberOfThiefAppeared++;
+        GamePlatform.Services?.Analytics.ProgressionWithScore(ProgressionStatus.Start, "Number Of Thief Appeared", currentNumberOfThiefAppeared);
+        currentThiefSpawnedOnGame++;
+        if (thiefPrefab.Length > 0 && _manager.Scene.Instantiate(thiefPrefab) is { } thief)
+        {
+            thief.Position = targettedCashier.Object.Position;
+            thiefInstance = thief;
+        }
+
+        return true;
+    }
+
+    public void ThiefExits(bool playerSuccessfullyCatch)
+    {
+        _ = playerSuccessfullyCatch;
+        currentThiefSpawnedOnGame = Math.Max(0, currentThiefSpawnedOnGame - 1);
+    }
+
+    /// <summary>The car drives in with a new phone order that expires in 10 minutes (kept in the preference store).</summary>
+    public bool SpawnNewCar()
+    {
+        if (carPoint is null || _manager.IsMenuOpen || currentCarSpawnedOnGame > 0 || currentThiefSpawnedOnGame > 0)
+        {
+            return false;
+        }
+
+        MakeCar();
+        var expiry = (_manager.Host.Clock.UtcNow).AddMinutes(CustomerManager.PhoneOrderMinutes);
+        phoneOrderExpiryDateTimeString = expiry.ToString(CustomerManager.PhoneExpiryFormat, CultureInfo.InvariantCulture);
+        phoneOrderSpawnSceneType = GameManager.instance?.sceneIndex ?? 0;
+        if (GamePlatform.Preferences is { } prefs)
+        {
+            prefs.SetString(CustomerManager.PhoneExpiryKey, phoneOrderExpiryDateTimeString);
+            prefs.SetInt(CustomerManager.PhoneSpawnSceneKey, phoneOrderSpawnSceneType);
+        }
+
+        return true;
+    }
+
+    /// <summary>The car of a pending phone order is made again (no new expiry).</summary>
+    public void SpawnExistingCar()
+    {
+        if (carPoint is null || currentCarSpawnedOnGame > 0)
+        {
+            return;
+        }
+
+        MakeCar();
+    }
+
+    /// <summary>A pending phone order after a restart or a return from pause: expired, or its car is back (in its own store).</summary>
+    public void CheckIfCarActive()
+    {
+        if (GamePlatform.Preferences is not { } prefs || !prefs.HasKey(CustomerManager.PhoneExpiryKey))
+        {
+            return;
+        }
+
+        phoneOrderExpiryDateTimeString = prefs.GetString(CustomerManager.PhoneExpiryKey);
+        var now = _manager.Host.Clock.UtcNow;
+        if (!DateTimeOffset.TryParseExact(phoneOrderExpiryDateTimeString, CustomerManager.PhoneExpiryFormat, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var expiry)
+            || expiry <= now)
+        {
+            PhoneOrderExpired();
+            return;
+        }
+
+        phoneOrderSpawnSceneType = prefs.GetInt(CustomerManager.PhoneSpawnSceneKey, 0);
+        if (phoneOrderSpawnSceneType == (GameManager.instance?.sceneIndex ?? 0))
+        {
+            SpawnExistingCar();
+        }
+    }
+
+    /// <summary>The pending order expired: the car is forgotten and both keys go.</summary>
+    public void PhoneOrderExpired()
+    {
+        carAgentInstance = null;
+        currentCarSpawnedOnGame = 0;
+        GamePlatform.Preferences?.DeleteKey(CustomerManager.PhoneExpiryKey);
+        GamePlatform.Preferences?.DeleteKey(CustomerManager.PhoneSpawnSceneKey);
+    }
+
+    public void PhoneOrderCollected()
+    {
+        GamePlatform.Preferences?.DeleteKey(CustomerManager.PhoneExpiryKey);
+        GamePlatform.Preferences?.DeleteKey(CustomerManager.PhoneSpawnSceneKey);
+    }
+
+    public void CompleteCarOrder() => currentCarSpawnedOnGame = 0;
+
+    public SceneObject? GetCarTransform() => carAgentInstance;
+
+    public string GetPhoneExpiryTime() => phoneOrderExpiryDateTimeString;
+
+    /// <summary>The first counter with more than 10 on its desk and no player near: a thief comes with the set odds; the timer restarts either way.</summary>
+    private void CheckThief()
+    {
+        foreach (var cashier in _manager.cashierList)
+        {
+            if (cashier.IsDestroyed || cashier is not ICheckoutQueue queue || queue.CashOnDesk <= 10 || cashier.isPlayerAroundTheSphereCollider)
+            {
+                continue;
+            }
+
+            if (_manager.Random.Range(0f, 1f) > thiefProbabilty)
+            {
+                SpawnNewThief(cashier);
+            }
+
+            currentThiefSpawnTimer = 0;
+            return;
+        }
+    }
+
+    private void MakeCar()
+    {
+        currentCarSpawnedOnGame++;
+        if (carAgentInstance is { IsDestroyed: false } old)
+        {
+            _manager.Scene.Destroy(old);
+        }
+
+        carAgentInstance = carAgentPrefab.Length > 0 ? _manager.Scene.Instantiate(carAgentPrefab) : null;
+        if (carAgentInstance is { } car && carPoint is { } point)
+        {
+            car.Position = point.Position;
+            car.LocalScale = Vector3.One;
+        }
+    }
+
+    public Vector3 GetThiefExitPoint(Vector3 thiefPosition) => CustomerManager.Nearest(thiefExitPointList, thiefPosition);
+}
