@@ -24,37 +24,41 @@ internal sealed class UiRenderer(TextDrawer text)
     /// <summary>When set, every shape drawn is also added to this list (the render bench's bare loop replays it).</summary>
     public DrawList? Record { get; set; }
 
+    /// <summary>
+    /// Draws the world labels first and the screen canvases over them, so a label floating past the top of the view
+    /// goes under the HUD rather than over the wallet or the level bar.
+    /// </summary>
     public void Draw(UiTree tree, Camera3D camera, int screenWidth, int screenHeight)
     {
         var forward = Vector3.Normalize(camera.Target - camera.Position);
         var canvases = tree.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
-            var canvas = canvases[i];
-            if (canvas is WorldCanvas world)
+            if (canvases[i] is not WorldCanvas world || !world.Showing)
             {
-                if (!world.Showing)
-                {
-                    continue;
-                }
-
-                var at = world.WorldPosition;
-                if (Vector3.Dot(at - camera.Position, forward) <= 0)
-                {
-                    continue;
-                }
-
-                var p = Raylib.GetWorldToScreen(at, camera);
-                if (p.X < -200 || p.Y < -200 || p.X > screenWidth + 200 || p.Y > screenHeight + 200)
-                {
-                    continue;
-                }
-
-                DrawElement(world, p, world.PixelScale * screenHeight / 720f);
+                continue;
             }
-            else if (canvas.Visible)
+
+            var at = world.WorldPosition;
+            if (Vector3.Dot(at - camera.Position, forward) <= 0)
             {
-                DrawElement(canvas, Vector2.Zero, tree.Scale);
+                continue;
+            }
+
+            var p = Raylib.GetWorldToScreen(at, camera);
+            if (p.X < -200 || p.Y < -200 || p.X > screenWidth + 200 || p.Y > screenHeight + 200)
+            {
+                continue;
+            }
+
+            DrawElement(world, p, world.PixelScale * screenHeight / 720f);
+        }
+
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i] is not WorldCanvas && canvases[i].Visible)
+            {
+                DrawElement(canvases[i], Vector2.Zero, tree.Scale);
             }
         }
     }

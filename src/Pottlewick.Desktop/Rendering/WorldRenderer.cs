@@ -24,6 +24,9 @@ internal sealed class WorldRenderer
     /// <summary>Metres: objects longer than this on the floor cast no blob shadow.</summary>
     private const float MaxShadowLength = 10f;
 
+    /// <summary>The child of a carrier its stack is built on.</summary>
+    private const string StackSlotName = "CarryingSlot";
+
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.45f, 1f, 0.5f));
     private static readonly float[] Cos = new float[Slices + 1];
     private static readonly float[] Sin = new float[Slices + 1];
@@ -36,6 +39,10 @@ internal sealed class WorldRenderer
     private readonly List<Shadow> _shadows = new(256);
     private readonly List<Icon> _icons = new(256);
     private readonly List<Effect> _effects = new(32);
+    private readonly List<SceneObject> _carriers = new(16);
+
+    // Set while the carriers are drawn last: their shadows were queued when they were put off.
+    private bool _shadowless;
 
     // Opacity every colour is drawn with (below 1 only while a fading effect is drawn).
     private float _alpha = 1f;
@@ -145,9 +152,13 @@ internal sealed class WorldRenderer
         _shadows.Clear();
         _icons.Clear();
         _effects.Clear();
+        _carriers.Clear();
     }
 
-    /// <summary>Draws the blob shadows collected while drawing, then the playing effects; call last inside 3D mode.</summary>
+    /// <summary>
+    /// Draws the blob shadows collected while drawing, then everyone carrying a stack, then the playing effects; call
+    /// last inside 3D mode.
+    /// </summary>
     public void DrawShadows()
     {
         Rlgl.DrawRenderBatchActive();
@@ -159,6 +170,7 @@ internal sealed class WorldRenderer
             DrawDisk(s.Centre, s.RadiusX, s.RadiusZ, col);
         }
 
+        DrawCarriers();
         if (_effects.Count == 0)
         {
             return;
@@ -218,6 +230,18 @@ internal sealed class WorldRenderer
             return;
         }
 
+        if (!_shadowless && CarriedStack(o) is not null)
+        {
+            // Put off until everything else is down: see DrawCarriers.
+            _carriers.Add(o);
+            if (o.Look is { Visible: true } carrierLook)
+            {
+                QueueShadow(carrierLook, o.Position, o.Rotation, o.LossyScale);
+            }
+
+            return;
+        }
+
         var look = o.Look;
         if (look is { Visible: true })
         {
@@ -232,14 +256,68 @@ internal sealed class WorldRenderer
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            DrawTree(children[i]);
+            if (!_shadowless || !IsStackSlot(children[i]))
+            {
+                DrawTree(children[i]);
+            }
         }
+    }
+
+    private static bool IsStackSlot(SceneObject o) => string.Equals(o.Name, StackSlotName, StringComparison.Ordinal);
+
+    /// <summary>The slot holding what <paramref name="o"/> carries, when it carries anything.</summary>
+    private static SceneObject? CarriedStack(SceneObject o)
+    {
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c.Children.Count > 0 && c.ActiveInHierarchy && IsStackSlot(c))
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// A carried stack stands between its carrier and the camera whenever the carrier walks towards it, and would hide
+    /// them. So carriers come last: their stack first, depth-tested but writing no depth, then the carrier over it, so
+    /// the carrier always shows in front of their own stack while both stay hidden behind the fixtures in front.
+    /// </summary>
+    private void DrawCarriers()
+    {
+        if (_carriers.Count == 0)
+        {
+            return;
+        }
+
+        _shadowless = true;
+        for (int i = 0; i < _carriers.Count; i++)
+        {
+            var carrier = _carriers[i];
+            if (CarriedStack(carrier) is { } stack)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                DrawTree(stack);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+            }
+
+            DrawTree(carrier);
+        }
+
+        _shadowless = false;
     }
 
     private void DrawObject(SceneObject o, Look look)
     {
         var pos = o.Position;
-        var rot = o.Rotation;
+        // A sign board (the MAX sign) turns to face the camera whichever way its carrier looks; seen edge-on, its
+        // backing would show as a line through its letters.
+        var rot = IsBoard(look) ? Quaternion.Identity : o.Rotation;
         var scale = o.LossyScale;
 
         // Shrunk away (a hidden sign, a popped item at the start of its pop): nothing to draw, icon included.
@@ -273,8 +351,18 @@ internal sealed class WorldRenderer
         DrawLook(o, look, rot, Vector3.Zero, icons: true);
         Rlgl.PopMatrix();
 
-        // A blob shadow under anything that stands up off the floor, as wide as the object is on the floor once turned.
-        // Long things (walls) cast none: a blob as long as a wall reads as a stripe across the floor.
+        if (!_shadowless)
+        {
+            QueueShadow(look, pos, rot, scale);
+        }
+    }
+
+    /// <summary>
+    /// A blob shadow under anything that stands up off the floor, as wide as the object is on the floor once turned.
+    /// Long things (walls) cast none: a blob as long as a wall reads as a stripe across the floor.
+    /// </summary>
+    private void QueueShadow(Look look, Vector3 pos, Quaternion rot, Vector3 scale)
+    {
         var extent = look.Size * scale;
         if (!rot.IsIdentity)
         {
@@ -348,7 +436,7 @@ internal sealed class WorldRenderer
         {
             // Icons sit just above the top face and follow its width; a standing board (the MAX sign) is
             // thin in depth, so its letters go on its face instead, sized by its width and height.
-            bool board = look.Size.Z < look.Size.Y * 0.5f;
+            bool board = IsBoard(look);
             var at = board ? obj.TransformPoint(centre) : obj.TransformPoint(centre + new Vector3(0, (look.Size.Y / 2) + 0.02f, 0));
             float face = board ? MathF.Min(look.Size.X, look.Size.Y) : MathF.Min(look.Size.X, look.Size.Z);
             _icons.Add(new Icon(at, icon, face * obj.LossyScale.X * (board ? 0.9f : 0.55f)));
@@ -363,6 +451,9 @@ internal sealed class WorldRenderer
             }
         }
     }
+
+    /// <summary>A thin upright box with letters on it: a sign, read on its face.</summary>
+    private static bool IsBoard(Look look) => look.Shape == Shape.Box && look.Icon is { Length: > 0 } && look.Size.Z < look.Size.Y * 0.5f;
 
     private DrawList.Solid Recorded(DrawList.SolidKind kind, Vector3 centre, Vector3 half, Colour c) =>
         new(kind, _at, _angle, _axis, _scale, centre, half, c.ToRay());

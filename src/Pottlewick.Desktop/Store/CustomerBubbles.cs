@@ -20,7 +20,7 @@ internal sealed class CustomerBubbles(UiTree ui)
     private const int MaxCells = 5;
     private const float CellWidth = 58;
 
-    private static readonly Colour Bubble = new(1f, 0.99f, 0.96f, 0.94f);
+    private static readonly Colour Bubble = new(1f, 0.99f, 0.96f);
     private static readonly Colour Ink = new(0.3f, 0.2f, 0.1f);
 
     private readonly UiTree _ui = ui;

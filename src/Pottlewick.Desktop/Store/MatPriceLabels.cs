@@ -18,7 +18,7 @@ namespace Pottlewick.Desktop.Store;
 /// </summary>
 internal sealed class MatPriceLabels(UiTree ui)
 {
-    private static readonly Colour Tag = new(0.16f, 0.12f, 0.09f, 0.7f);
+    private static readonly Colour Tag = new(0.16f, 0.12f, 0.1f);
 
     private readonly UiTree _ui = ui;
     private readonly Dictionary<MatActivateController, PriceTag> _tags = [];

@@ -35,7 +35,7 @@ internal sealed class StoreScreen
         ArgumentNullException.ThrowIfNull(session);
         _session = session;
         Scene = session.Scene ?? throw new ArgumentException("the store has no scene", nameof(session));
-        Ui = new UiTree(1080, 1920);
+        Ui = new UiTree(StoreHud.Reference.X, StoreHud.Reference.Y);
         _hud = new StoreHud(Ui, input, session.Player, Scene.FindComponent<XPController>(includeInactive: true), session.Content?.Layout.Store ?? 1);
         _prices = new MatPriceLabels(Ui);
         _bubbles = new CustomerBubbles(Ui);
