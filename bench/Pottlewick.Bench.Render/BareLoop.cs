@@ -118,6 +118,9 @@ internal static unsafe class BareLoop
             case DrawList.FlatKind.ScissorEnd:
                 Raylib.EndScissorMode();
                 break;
+            case DrawList.FlatKind.Icon:
+                Raylib.DrawTexturePro(f.Texture, new Rectangle(f.A, f.B, f.C, f.D), f.Rect, Vector2.Zero, 0, f.Colour);
+                break;
             default:
                 break;
         }

@@ -16,6 +16,7 @@ using Pottlewick.Engine.Ui;
 using Pottlewick.Game.Audio;
 using Pottlewick.Game.Content;
 using Pottlewick.Game.Frame;
+using Pottlewick.Game.Items;
 using Pottlewick.Game.Stores;
 using Pottlewick.Services;
 using Pottlewick.Services.Device;
@@ -56,6 +57,7 @@ internal sealed class GameWindow : IDisposable
     private readonly TextDrawer _text;
     private readonly WorldRenderer _world = new();
     private readonly UiRenderer _ui;
+    private readonly IconAtlas _icons;
     private bool _overlay;
     private double _accumulator;
     private int _stepsLastFrame;
@@ -107,7 +109,30 @@ internal sealed class GameWindow : IDisposable
             _world.TileFloor(floor, floorSize, floorColour);
         }
 
+        _icons = BuildIcons(options, log);
+        _ui.Icons = _icons;
         _screen.QuitButton.Clicked += _ => Quit = true;
+    }
+
+    /// <summary>Renders every item kind's icon from its look (and writes the contact sheet when asked to).</summary>
+    private IconAtlas BuildIcons(PlayOptions options, ILog log)
+    {
+        var kinds = MyObjectManager.instance?.myObjectList ?? [];
+        var looks = new Look?[kinds.Count];
+        var names = new string[kinds.Count];
+        for (int i = 0; i < kinds.Count; i++)
+        {
+            looks[i] = kinds[i].Look;
+            names[i] = kinds[i].Kind.ToString();
+        }
+
+        var atlas = IconAtlas.Build(_world, looks);
+        if (options.ItemSheet is { } sheet && !atlas.WriteSheet(sheet, _text.Bold, names))
+        {
+            log.Warning($"could not write the item sheet {sheet}");
+        }
+
+        return atlas;
     }
 
     /// <summary>Where the view comes from: the scene's camera rig, with a plain follow camera where it has none.</summary>
@@ -216,6 +241,7 @@ internal sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        _icons.Dispose();
         _text.Dispose();
         SoundManager.Clear();
         _device?.Dispose();

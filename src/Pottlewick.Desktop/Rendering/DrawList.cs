@@ -76,6 +76,9 @@ internal sealed unsafe class DrawList : IDisposable
         Text,
         ScissorBegin,
         ScissorEnd,
+
+        /// <summary>A picture from <see cref="Flat.Texture"/>: its source rectangle in A, B, C, D.</summary>
+        Icon,
     }
 
     /// <summary>
@@ -93,6 +96,8 @@ internal sealed unsafe class DrawList : IDisposable
     public readonly record struct Flat(FlatKind Kind, Rectangle Rect, float A, float B, float C, float D, Color Colour, int Segments = 0)
     {
         public Font Font { get; init; }
+
+        public Texture2D Texture { get; init; }
 
         public nint Text { get; init; }
     }

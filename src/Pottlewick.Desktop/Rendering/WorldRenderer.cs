@@ -196,7 +196,22 @@ internal sealed class WorldRenderer
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Draws the icon letters of the drawn objects at their projected top faces; call after EndMode3D.</summary>
+    /// <summary>
+    /// Draws <paramref name="look"/> at the origin turned by <paramref name="rot"/>, lit as in the store, with no
+    /// shadow or letters (icons are rendered this way); call between BeginMode3D and EndMode3D.
+    /// </summary>
+    public void DrawLookAt(Look look, Quaternion rot)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        Rlgl.PushMatrix();
+        (_at, _angle, _axis, _scale) = (Vector3.Zero, 0, Vector3.UnitY, Vector3.One);
+        Rotate(rot);
+        DrawLook(null, look, rot, Vector3.Zero, icons: false);
+        Rlgl.PopMatrix();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Draws the letters of the drawn sign boards at their projected faces; call after EndMode3D.</summary>
     public void DrawIcons(Camera3D camera, TextDrawer text, float screenHeight)
     {
         var forward = Vector3.Normalize(camera.Target - camera.Position);
@@ -335,17 +350,7 @@ internal sealed class WorldRenderer
         Rlgl.PushMatrix();
         Rlgl.Translatef(pos.X, pos.Y, pos.Z);
         (_at, _angle, _axis, _scale) = (pos, 0, Vector3.UnitY, scale);
-        if (!rot.IsIdentity)
-        {
-            float w = Math.Clamp(rot.W, -1f, 1f);
-            float angle = 2f * MathF.Acos(w);
-            float s = MathF.Sqrt(MathF.Max(0, 1 - (w * w)));
-            if (s > 1e-4f)
-            {
-                Rlgl.Rotatef(angle * 180f / MathF.PI, rot.X / s, rot.Y / s, rot.Z / s);
-                (_angle, _axis) = (angle * 180f / MathF.PI, new Vector3(rot.X / s, rot.Y / s, rot.Z / s));
-            }
-        }
+        Rotate(rot);
 
         Rlgl.Scalef(scale.X, scale.Y, scale.Z);
         DrawLook(o, look, rot, Vector3.Zero, icons: true);
@@ -380,6 +385,24 @@ internal sealed class WorldRenderer
         }
     }
 
+    /// <summary>Turns the current matrix by <paramref name="rot"/> (as an angle about an axis), kept for a draw list being recorded.</summary>
+    private void Rotate(Quaternion rot)
+    {
+        if (rot.IsIdentity)
+        {
+            return;
+        }
+
+        float w = Math.Clamp(rot.W, -1f, 1f);
+        float angle = 2f * MathF.Acos(w);
+        float s = MathF.Sqrt(MathF.Max(0, 1 - (w * w)));
+        if (s > 1e-4f)
+        {
+            Rlgl.Rotatef(angle * 180f / MathF.PI, rot.X / s, rot.Y / s, rot.Z / s);
+            (_angle, _axis) = (angle * 180f / MathF.PI, new Vector3(rot.X / s, rot.Y / s, rot.Z / s));
+        }
+    }
+
     /// <summary>The size along the world axes of a box of size <paramref name="e"/> turned by <paramref name="rot"/>.</summary>
     private static Vector3 TurnedExtent(Vector3 e, Quaternion rot)
     {
@@ -410,7 +433,7 @@ internal sealed class WorldRenderer
         }
     }
 
-    private void DrawLook(SceneObject obj, Look look, Quaternion rot, Vector3 parentOffset, bool icons)
+    private void DrawLook(SceneObject? obj, Look look, Quaternion rot, Vector3 parentOffset, bool icons)
     {
         var centre = parentOffset + look.Offset;
         var c = _alpha < 1f ? look.Colour.WithAlpha(look.Colour.A * _alpha) : look.Colour;
@@ -432,14 +455,11 @@ internal sealed class WorldRenderer
                 break;
         }
 
-        if (icons && look.Icon is { Length: > 0 } icon && look.Shape != Shape.None)
+        // Letters go only on sign boards (the MAX sign), on their face, sized by its width and height: everything
+        // else says what it is by its shape.
+        if (icons && obj is not null && look.Icon is { Length: > 0 } icon && IsBoard(look))
         {
-            // Icons sit just above the top face and follow its width; a standing board (the MAX sign) is
-            // thin in depth, so its letters go on its face instead, sized by its width and height.
-            bool board = IsBoard(look);
-            var at = board ? obj.TransformPoint(centre) : obj.TransformPoint(centre + new Vector3(0, (look.Size.Y / 2) + 0.02f, 0));
-            float face = board ? MathF.Min(look.Size.X, look.Size.Y) : MathF.Min(look.Size.X, look.Size.Z);
-            _icons.Add(new Icon(at, icon, face * obj.LossyScale.X * (board ? 0.9f : 0.55f)));
+            _icons.Add(new Icon(obj.TransformPoint(centre), icon, MathF.Min(look.Size.X, look.Size.Y) * obj.LossyScale.X * 0.9f));
         }
 
         var parts = look.Parts;
