@@ -14,7 +14,13 @@ internal sealed class IconAtlas : IDisposable
     /// <summary>Pixels per icon side.</summary>
     public const int Cell = 128;
 
-    private const int Columns = 12;
+    /// <summary>Icons per row, in the atlas and on the contact sheet.</summary>
+    internal const int Columns = 12;
+
+    /// <summary>A contact sheet's cell: the icon centred at its top, the name under it.</summary>
+    internal const int SheetWidth = 168;
+
+    internal const int SheetHeight = Cell + 30;
 
     // Turned so two sides and the top show: a box reads as a box, a bottle as round.
     private static readonly Quaternion Turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.5f);
@@ -103,22 +109,20 @@ internal sealed class IconAtlas : IDisposable
     public bool WriteSheet(string file, Font font, IReadOnlyList<string> names)
     {
         ArgumentNullException.ThrowIfNull(names);
-        const int Width = 168;
-        const int Height = Cell + 30;
         int rows = (_has.Length + Columns - 1) / Columns;
-        var sheet = Raylib.GenImageColor(Columns * Width, Math.Max(1, rows) * Height, new Color(250, 244, 230, 255));
+        var sheet = Raylib.GenImageColor(Columns * SheetWidth, Math.Max(1, rows) * SheetHeight, new Color(250, 244, 230, 255));
         var ink = new Color(60, 42, 28, 255);
         for (int i = 0; i < _has.Length; i++)
         {
-            var at = new Vector2(i % Columns * Width, i / Columns * Height);
+            var at = new Vector2(i % Columns * SheetWidth, i / Columns * SheetHeight);
             if (TryGet(i, out var source))
             {
-                Raylib.ImageDraw(ref sheet, Image, source, new Rectangle(at.X + ((Width - Cell) / 2), at.Y, Cell, Cell), Color.White);
+                Raylib.ImageDraw(ref sheet, Image, source, new Rectangle(at.X + ((SheetWidth - Cell) / 2), at.Y, Cell, Cell), Color.White);
             }
 
             string name = i < names.Count ? names[i] : "";
             var size = Raylib.MeasureTextEx(font, name, 16, 1);
-            Raylib.ImageDrawTextEx(ref sheet, font, name, at + new Vector2((Width - size.X) / 2, Cell + 4), 16, 1, ink);
+            Raylib.ImageDrawTextEx(ref sheet, font, name, at + new Vector2((SheetWidth - size.X) / 2, Cell + 4), 16, 1, ink);
         }
 
         bool written = Raylib.ExportImage(sheet, file);
