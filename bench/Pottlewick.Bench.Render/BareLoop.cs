@@ -76,6 +76,11 @@ internal static unsafe class BareLoop
                 Rlgl.Scalef(h.X, h.Y, h.Z);
                 Raylib.DrawCylinder(new Vector3(0, -1, 0), 1, 1, 2, Slices, s.Colour);
                 break;
+            case DrawList.SolidKind.Cone:
+                Rlgl.Translatef(s.Centre.X, s.Centre.Y, s.Centre.Z);
+                Rlgl.Scalef(h.X, h.Y, h.Z);
+                Raylib.DrawCylinder(new Vector3(0, -1, 0), 0, 1, 2, Slices, s.Colour);
+                break;
             case DrawList.SolidKind.Ellipsoid:
                 // raylib draws rings + 2 bands of the sphere: two fewer rings give the same triangles.
                 Rlgl.Translatef(s.Centre.X, s.Centre.Y, s.Centre.Z);

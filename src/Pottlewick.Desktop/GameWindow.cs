@@ -451,7 +451,15 @@ internal sealed class GameWindow : IDisposable
 
     private void Draw(UiTree tree, bool last)
     {
-        var pose = Camera.Pose(_options.Frames is not null ? GameTime.FixedStep : Raylib.GetFrameTime());
+        float dt = _options.Frames is not null ? GameTime.FixedStep : Raylib.GetFrameTime();
+        var pose = Camera.Pose(dt);
+
+        // Looks move on the game's time: still while paused, in step with a counted run's fixed frames.
+        if (!_screen.Paused)
+        {
+            _world.Time += dt;
+        }
+
         var cam = new Camera3D(pose.Position, pose.Target, Vector3.UnitY, pose.FovY, CameraProjection.Perspective);
         LastCamera = cam;
         int w = Raylib.GetScreenWidth();

@@ -64,6 +64,7 @@ internal sealed unsafe class DrawList : IDisposable
         Ellipsoid,
         Disk,
         FloorTile,
+        Cone,
     }
 
     public enum FlatKind

@@ -27,6 +27,8 @@ internal sealed class WorldRenderer
     /// <summary>The child of a carrier its stack is built on.</summary>
     private const string StackSlotName = "CarryingSlot";
 
+    private const float Deg = MathF.PI / 180f;
+
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.45f, 1f, 0.5f));
     private static readonly float[] Cos = new float[Slices + 1];
     private static readonly float[] Sin = new float[Slices + 1];
@@ -40,6 +42,12 @@ internal sealed class WorldRenderer
     private readonly List<Icon> _icons = new(256);
     private readonly List<Effect> _effects = new(32);
     private readonly List<SceneObject> _carriers = new(16);
+
+    private readonly MotionStates _states = new();
+
+    // What the object being drawn is doing, and its id (seeding its colour choices); idle and 0 for an icon.
+    private MotionState _state = MotionState.Idle;
+    private int _seed;
 
     // Set while the carriers are drawn last: their shadows were queued when they were put off.
     private bool _shadowless;
@@ -82,6 +90,9 @@ internal sealed class WorldRenderer
             }
         }
     }
+
+    /// <summary>Seconds on the clock the looks' motions play by (the window advances it each frame).</summary>
+    public float Time { get; set; }
 
     /// <summary>Primitives drawn in the last frame (the debug overlay shows it).</summary>
     public int PrimitiveCount { get; private set; }
@@ -205,6 +216,7 @@ internal sealed class WorldRenderer
         ArgumentNullException.ThrowIfNull(look);
         Rlgl.PushMatrix();
         (_at, _angle, _axis, _scale) = (Vector3.Zero, 0, Vector3.UnitY, Vector3.One);
+        (_state, _seed) = (MotionState.Idle, 0);
         Rotate(rot);
         DrawLook(null, look, rot, Vector3.Zero, icons: false);
         Rlgl.PopMatrix();
@@ -353,6 +365,7 @@ internal sealed class WorldRenderer
         Rotate(rot);
 
         Rlgl.Scalef(scale.X, scale.Y, scale.Z);
+        (_state, _seed) = look.Lively ? (_states.Of(o, Time, CarriedStack(o) is not null), o.Id) : (MotionState.Idle, 0);
         DrawLook(o, look, rot, Vector3.Zero, icons: true);
         Rlgl.PopMatrix();
 
@@ -435,8 +448,19 @@ internal sealed class WorldRenderer
 
     private void DrawLook(SceneObject? obj, Look look, Quaternion rot, Vector3 parentOffset, bool icons)
     {
+        var colour = look.Colour;
+        if (look.Choices is { Count: > 0 } choices)
+        {
+            colour = choices[Pick(look, choices.Count)];
+            if (colour.A <= 0)
+            {
+                return;
+            }
+        }
+
         var centre = parentOffset + look.Offset;
-        var c = _alpha < 1f ? look.Colour.WithAlpha(look.Colour.A * _alpha) : look.Colour;
+        bool moved = Pose(look, centre, ref rot);
+        var c = _alpha < 1f ? colour.WithAlpha(colour.A * _alpha) : colour;
         switch (look.Shape)
         {
             case Shape.Box:
@@ -444,6 +468,9 @@ internal sealed class WorldRenderer
                 break;
             case Shape.Cylinder:
                 DrawCylinder(centre, look.Size * 0.5f, c, rot);
+                break;
+            case Shape.Cone:
+                DrawCylinder(centre, look.Size * 0.5f, c, rot, topScale: 0);
                 break;
             case Shape.Sphere:
                 DrawEllipsoid(centre, look.Size * 0.5f, c, rot, 0, SphereRings);
@@ -470,6 +497,91 @@ internal sealed class WorldRenderer
                 DrawLook(obj, parts[i], rot, centre, icons);
             }
         }
+
+        if (moved)
+        {
+            Rlgl.PopMatrix();
+        }
+    }
+
+    /// <summary>
+    /// Puts a part in its pose: its fixed turn, then whichever of its motions play in the object's state, about its
+    /// pivot. Pushes a matrix (and turns <paramref name="rot"/> with it, for lighting) only when the part moves.
+    /// </summary>
+    private bool Pose(Look look, Vector3 centre, ref Quaternion rot)
+    {
+        var turn = look.Rotation == Vector3.Zero
+            ? Quaternion.Identity
+            : Quaternion.CreateFromYawPitchRoll(look.Rotation.Y * Deg, look.Rotation.X * Deg, look.Rotation.Z * Deg);
+        var shift = Vector3.Zero;
+        var stretch = Vector3.One;
+        if (look.Motions is { Count: > 0 } motions)
+        {
+            for (int i = 0; i < motions.Count; i++)
+            {
+                var m = motions[i];
+                if ((m.When & _state) == 0)
+                {
+                    continue;
+                }
+
+                float v = m.At(Time);
+                switch (m.Kind)
+                {
+                    case MotionKind.Bob:
+                        shift += m.Axis * v;
+                        break;
+                    case MotionKind.Swing:
+                    case MotionKind.Spin:
+                        turn = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(m.Axis, v * Deg), turn);
+                        break;
+                    case MotionKind.Squash:
+                        float up = 1 + v;
+                        float side = 1 / MathF.Sqrt(MathF.Max(0.2f, up));
+                        stretch *= new Vector3(side, up, side);
+                        break;
+                    default:
+                        break;
+                }
+            }
+        }
+
+        if (turn.IsIdentity && shift == Vector3.Zero && stretch == Vector3.One)
+        {
+            return false;
+        }
+
+        // Squashing keeps the part's foot on the ground: it stretches from the bottom of its box.
+        var pivot = look.Pivot is { } joint ? centre - look.Offset + joint : (stretch == Vector3.One ? centre : centre - new Vector3(0, look.Size.Y / 2, 0));
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(pivot.X + shift.X, pivot.Y + shift.Y, pivot.Z + shift.Z);
+        if (!turn.IsIdentity)
+        {
+            float w = Math.Clamp(turn.W, -1f, 1f);
+            float s = MathF.Sqrt(MathF.Max(0, 1 - (w * w)));
+            if (s > 1e-5f)
+            {
+                Rlgl.Rotatef(2f * MathF.Acos(w) / Deg, turn.X / s, turn.Y / s, turn.Z / s);
+            }
+
+            rot = Quaternion.Concatenate(turn, rot);
+        }
+
+        Rlgl.Scalef(stretch.X, stretch.Y, stretch.Z);
+        Rlgl.Translatef(-pivot.X, -pivot.Y, -pivot.Z);
+        return true;
+    }
+
+    /// <summary>One of <paramref name="count"/> choices for the object being drawn, the same every frame and every run.</summary>
+    private int Pick(Look part, int count)
+    {
+        // The part's place and size tell its choices apart from its neighbours', so a shirt and a hat vary apart.
+        uint salt = (uint)(int)((part.Offset.X * 997) + (part.Offset.Y * 7919) + (part.Offset.Z * 104729) + (part.Size.X * 31) + (part.Size.Y * 131));
+        uint h = ((uint)_seed * 0x9E3779B1u) ^ (salt * 0x85EBCA6Bu);
+        h ^= h >> 15;
+        h *= 0x2C1B3C6Du;
+        h ^= h >> 12;
+        return (int)(h % (uint)count);
     }
 
     /// <summary>A thin upright box with letters on it: a sign, read on its face.</summary>
@@ -512,32 +624,48 @@ internal sealed class WorldRenderer
 
     private static void V(Vector3 p) => RlglVertices.Vertex3f(p.X, p.Y, p.Z);
 
-    private void DrawCylinder(Vector3 o, Vector3 h, Colour c, Quaternion rot)
+    /// <summary>A cylinder, or with <paramref name="topScale"/> 0 a cone (its top ring shrunk to the apex).</summary>
+    private void DrawCylinder(Vector3 o, Vector3 h, Colour c, Quaternion rot, float topScale = 1f)
     {
         PrimitiveCount++;
-        Record?.AddSolid(Recorded(DrawList.SolidKind.Cylinder, o, h, c), Slices * 9);
+        Record?.AddSolid(Recorded(topScale < 1f ? DrawList.SolidKind.Cone : DrawList.SolidKind.Cylinder, o, h, c), Slices * 9);
         Rlgl.CheckRenderBatchLimit(Slices * 9);
         Rlgl.Begin((int)DrawMode.Triangles);
         float y0 = o.Y - h.Y;
         float y1 = o.Y + h.Y;
         var sun = LocalSun(rot);
-        var top = Palette.Shade(c, Lit(Vector3.UnitY, sun));
+        var top = Palette.Shade(c, Lit(topScale < 1f ? Vector3.UnitY : Vector3.UnitY, sun));
         for (int i = 0; i < Slices; i++)
         {
             var p0 = new Vector3(o.X + (h.X * Cos[i]), 0, o.Z + (h.Z * Sin[i]));
             var p1 = new Vector3(o.X + (h.X * Cos[i + 1]), 0, o.Z + (h.Z * Sin[i + 1]));
-            var col = Palette.Shade(c, Lit(SideNormals[i], sun));
+            var q0 = new Vector3(o.X + (h.X * Cos[i] * topScale), y1, o.Z + (h.Z * Sin[i] * topScale));
+            var q1 = new Vector3(o.X + (h.X * Cos[i + 1] * topScale), y1, o.Z + (h.Z * Sin[i + 1] * topScale));
+            var n = topScale < 1f ? Vector3.Normalize(SideNormals[i] + new Vector3(0, h.X / MathF.Max(0.01f, 2 * h.Y), 0)) : SideNormals[i];
+            var col = Palette.Shade(c, Lit(n, sun));
             RlglVertices.Color4ub(col.R, col.G, col.B, col.A);
             V(p1 with { Y = y0 });
             V(p0 with { Y = y0 });
-            V(p0 with { Y = y1 });
+            V(q0);
             V(p1 with { Y = y0 });
-            V(p0 with { Y = y1 });
-            V(p1 with { Y = y1 });
-            RlglVertices.Color4ub(top.R, top.G, top.B, top.A);
-            V(o with { Y = y1 });
-            V(p1 with { Y = y1 });
-            V(p0 with { Y = y1 });
+            V(q0);
+            V(q1);
+            if (topScale > 0)
+            {
+                RlglVertices.Color4ub(top.R, top.G, top.B, top.A);
+                V(o with { Y = y1 });
+                V(q1);
+                V(q0);
+            }
+            else
+            {
+                // A cone's bottom, seen when it is turned over (a hat, a funnel).
+                var under = Palette.Shade(c, Lit(-Vector3.UnitY, sun));
+                RlglVertices.Color4ub(under.R, under.G, under.B, under.A);
+                V(o with { Y = y0 });
+                V(p0 with { Y = y0 });
+                V(p1 with { Y = y0 });
+            }
         }
 
         Rlgl.End();

@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Pottlewick.Engine.Scenes;
+
+/// <summary>How a part of a look moves by itself.</summary>
+public enum MotionKind
+{
+    /// <summary>Moves to and fro along <see cref="LookMotion.Axis"/> by up to Amount metres.</summary>
+    Bob,
+
+    /// <summary>Turns to and fro about <see cref="LookMotion.Axis"/> through its pivot by up to Amount degrees.</summary>
+    Swing,
+
+    /// <summary>Turns round and round about <see cref="LookMotion.Axis"/>, Rate turns a second.</summary>
+    Spin,
+
+    /// <summary>Stretches up and thins (and back) by up to Amount of its height, keeping its volume.</summary>
+    Squash,
+}
+
+/// <summary>What an object is doing, which decides which of its parts' motions play.</summary>
+[Flags]
+public enum MotionState
+{
+    None = 0,
+    Idle = 1,
+    Walking = 2,
+    Carrying = 4,
+    Working = 8,
+    Always = Idle | Walking | Carrying | Working,
+}
+
+/// <summary>
+/// A simple procedural motion of one part of a look, playing while its object is in one of the states
+/// <see cref="When"/>: the offset is Amount × sin(2π (Rate × t + Phase)); a Rate of 0 holds Amount (a pose, such
+/// as arms held out while carrying). A sway is a swing; a part turns about its <see cref="Look.Pivot"/>.
+/// </summary>
+public sealed record LookMotion(MotionKind Kind, MotionState When, Vector3 Axis, float Amount, float Rate, float Phase)
+{
+    /// <summary>The motion's value at <paramref name="time"/> seconds (metres, degrees, turns or a fraction).</summary>
+    public float At(float time)
+    {
+        if (Kind == MotionKind.Spin)
+        {
+            return 360f * Rate * time;
+        }
+
+        return Rate == 0 ? Amount : Amount * MathF.Sin(MathF.Tau * ((Rate * time) + Phase));
+    }
+}
