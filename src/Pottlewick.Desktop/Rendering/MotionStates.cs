@@ -6,7 +6,7 @@ namespace Pottlewick.Desktop.Rendering;
 
 /// <summary>
 /// What a drawn object is doing, for its look's motions: walking (it moved since the last frame), carrying (its
-/// stack slot holds something), working (its producer is in a cycle), else idle. These are the renderer's only
+/// stack slot holds something), working (its producer is in a cycle, and how far), else idle. These are the renderer's only
 /// reads of game state. Remembers each lively object's last position by id; allocates only on first sight.
 /// </summary>
 internal sealed class MotionStates
@@ -17,7 +17,7 @@ internal sealed class MotionStates
     private readonly Dictionary<int, Seen> _seen = new(64);
 
     /// <summary>The state of <paramref name="o"/> at <paramref name="time"/> (seconds, the renderer's clock).</summary>
-    public MotionState Of(SceneObject o, float time, bool carrying)
+    public MotionState Of(SceneObject o, float time, bool carrying, out float progress)
     {
         var state = MotionState.None;
         var pos = o.Position;
@@ -50,7 +50,8 @@ internal sealed class MotionStates
             state |= MotionState.Carrying;
         }
 
-        if (Producing(o))
+        progress = Progress(o);
+        if (progress > 0)
         {
             state |= MotionState.Working;
         }
@@ -58,19 +59,28 @@ internal sealed class MotionStates
         return state == MotionState.None ? MotionState.Idle : state;
     }
 
-    // A producer's model is a child of the fixture holding the controller.
-    private static bool Producing(SceneObject o)
+    // How far a producer is into its cycle (0 when it is not making anything); a producer's model is a child of
+    // the fixture holding the controller.
+    private static float Progress(SceneObject o)
     {
         for (var at = o; at is not null; at = at.Parent)
         {
-            if (at.GetComponent<FactoryInputProduceController>() is { } factory)
+            if (at.GetComponent<FactoryInputProduceController>() is { } machine)
             {
-                return factory.currentProductionTimer > 0;
+                return Fraction(machine.currentProductionTimer, machine.desiredProductionLength);
+            }
+
+            if (at.GetComponent<FactoryAutoProduceController>() is { } grower)
+            {
+                return Fraction(grower.currentProductionTimer, grower.desiredProductionLength);
             }
         }
 
-        return false;
+        return 0;
     }
+
+    private static float Fraction(float timer, float length) =>
+        timer > 0 && length > 0 && float.IsFinite(timer) ? Math.Clamp(timer / length, 0.001f, 1f) : 0;
 
     private readonly record struct Seen(Vector3 Position, float Time, float LastMoved);
 }

@@ -48,6 +48,7 @@ internal sealed class WorldRenderer
     // What the object being drawn is doing, and its id (seeding its colour choices); idle and 0 for an icon.
     private MotionState _state = MotionState.Idle;
     private int _seed;
+    private float _progress;
 
     // Set while the carriers are drawn last: their shadows were queued when they were put off.
     private bool _shadowless;
@@ -216,7 +217,7 @@ internal sealed class WorldRenderer
         ArgumentNullException.ThrowIfNull(look);
         Rlgl.PushMatrix();
         (_at, _angle, _axis, _scale) = (Vector3.Zero, 0, Vector3.UnitY, Vector3.One);
-        (_state, _seed) = (MotionState.Idle, 0);
+        (_state, _seed, _progress) = (MotionState.Idle, 0, 0f);
         Rotate(rot);
         DrawLook(null, look, rot, Vector3.Zero, icons: false);
         Rlgl.PopMatrix();
@@ -365,7 +366,12 @@ internal sealed class WorldRenderer
         Rotate(rot);
 
         Rlgl.Scalef(scale.X, scale.Y, scale.Z);
-        (_state, _seed) = look.Lively ? (_states.Of(o, Time, CarriedStack(o) is not null), o.Id) : (MotionState.Idle, 0);
+        (_state, _seed, _progress) = (MotionState.Idle, 0, 0f);
+        if (look.Lively)
+        {
+            (_state, _seed) = (_states.Of(o, Time, CarriedStack(o) is not null, out _progress), o.Id);
+        }
+
         DrawLook(o, look, rot, Vector3.Zero, icons: true);
         Rlgl.PopMatrix();
 
@@ -534,6 +540,9 @@ internal sealed class WorldRenderer
                     case MotionKind.Swing:
                     case MotionKind.Spin:
                         turn = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(m.Axis, v * Deg), turn);
+                        break;
+                    case MotionKind.Grow:
+                        stretch *= m.Amount + ((1 - m.Amount) * _progress);
                         break;
                     case MotionKind.Squash:
                         float up = 1 + v;

@@ -16,6 +16,9 @@ public enum MotionKind
 
     /// <summary>Stretches up and thins (and back) by up to Amount of its height, keeping its volume.</summary>
     Squash,
+
+    /// <summary>Grows from Amount of its size to full size over each working cycle (a crop ripening), from its foot.</summary>
+    Grow,
 }
 
 /// <summary>What an object is doing, which decides which of its parts' motions play.</summary>

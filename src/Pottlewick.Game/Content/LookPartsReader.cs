@@ -89,11 +89,12 @@ internal static class LookPartsReader
                         "swing" or "sway" => MotionKind.Swing,
                         "spin" => MotionKind.Spin,
                         "squash" => MotionKind.Squash,
+                        "grow" => MotionKind.Grow,
                         _ => null,
                     };
                     if (kind is null)
                     {
-                        YamlContent.Problem(report, file, value, $"'{k}' is not a motion (bob, sway, swing, spin, squash)");
+                        YamlContent.Problem(report, file, value, $"'{k}' is not a motion (bob, sway, swing, spin, squash, grow)");
                         return null;
                     }
 
@@ -129,7 +130,7 @@ internal static class LookPartsReader
 
         if (kind is null)
         {
-            YamlContent.Problem(report, file, node, "a motion needs a kind (bob, sway, swing, spin, squash)");
+            YamlContent.Problem(report, file, node, "a motion needs a kind (bob, sway, swing, spin, squash, grow)");
             return null;
         }
 
