@@ -26,6 +26,7 @@ internal sealed class StoreScreen
     private readonly StoreHud _hud;
     private readonly MatPriceLabels _prices;
     private readonly CustomerBubbles _bubbles;
+    private readonly ShelfSigns _signs;
     private readonly List<FactoryUI> _factoryLabels = [];
     private int _sinceCollect = CollectEvery;
     private bool _left;
@@ -39,6 +40,7 @@ internal sealed class StoreScreen
         _hud = new StoreHud(Ui, input, session.Player, Scene.FindComponent<XPController>(includeInactive: true), session.Content?.Layout.Store ?? 1);
         _prices = new MatPriceLabels(Ui);
         _bubbles = new CustomerBubbles(Ui);
+        _signs = new ShelfSigns(Ui);
     }
 
     public Scene Scene { get; }
@@ -65,6 +67,7 @@ internal sealed class StoreScreen
             _sinceCollect = 0;
             CollectFactoryLabels();
             _bubbles.Collect(Scene);
+            _signs.Collect(Scene);
         }
 
         _prices.Update(_session.UnlockMats);
