@@ -471,6 +471,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.ClearBackground(new Color(124, 176, 108, 255));
         Raylib.BeginMode3D(cam);
         _world.Begin();
+        _world.SetView(cam, h > 0 ? (float)w / h : 16f / 9f);
         _world.DrawScene(_host.PersistentScene);
         if (_host.ActiveScene is { } active)
         {
@@ -506,7 +507,7 @@ internal sealed class GameWindow : IDisposable
     {
         var lines = string.Create(
             CultureInfo.InvariantCulture,
-            $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000:0.0} ms  steps {_stepsLastFrame}\nframe {_host.Time.FrameCount}  objects {_host.ActiveScene?.ObjectCount ?? 0}  primitives {_world.PrimitiveCount}\nui scale {tree.Scale:0.000}  canvas {tree.CanvasSize.X:0}x{tree.CanvasSize.Y:0}  pointer {tree.PointerOwner?.Name ?? "-"}\nmove {_input.Move.X:0.00},{_input.Move.Y:0.00}  audio {(_audio.Backend.IsAudible ? "on" : "silent")}  dropped {_audio.DroppedCount}");
+            $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000:0.0} ms  steps {_stepsLastFrame}\nframe {_host.Time.FrameCount}  objects {_host.ActiveScene?.ObjectCount ?? 0}  primitives {_world.PrimitiveCount}  culled {_world.Culled}\nui scale {tree.Scale:0.000}  canvas {tree.CanvasSize.X:0}x{tree.CanvasSize.Y:0}  pointer {tree.PointerOwner?.Name ?? "-"}\nmove {_input.Move.X:0.00},{_input.Move.Y:0.00}  audio {(_audio.Backend.IsAudible ? "on" : "silent")}  dropped {_audio.DroppedCount}");
         Raylib.DrawRectangle(8, 8, 560, 104, new Color(0, 0, 0, 170));
         _text.Draw(lines, new Vector2(16, 14), 20, Color.White, bold: false, outline: false);
     }

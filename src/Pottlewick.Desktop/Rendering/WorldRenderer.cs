@@ -45,6 +45,15 @@ internal sealed class WorldRenderer
 
     private readonly MotionStates _states = new();
 
+    // The view for culling (see SetView).
+    private bool _culling;
+    private Vector3 _viewFrom;
+    private Vector3 _viewForward;
+    private Vector3 _viewRight;
+    private Vector3 _viewUp;
+    private float _tanV;
+    private float _tanH;
+
     // What the object being drawn is doing, and its id (seeding its colour choices); idle and 0 for an icon.
     private MotionState _state = MotionState.Idle;
     private int _seed;
@@ -94,6 +103,24 @@ internal sealed class WorldRenderer
 
     /// <summary>Seconds on the clock the looks' motions play by (the window advances it each frame).</summary>
     public float Time { get; set; }
+
+    /// <summary>Objects left out of the last frame for lying outside the view.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>
+    /// The view the next frame is drawn through, for leaving out what lies outside it (an empty camera culls
+    /// nothing: icons and benches draw everything).
+    /// </summary>
+    public void SetView(Camera3D camera, float aspect)
+    {
+        _viewFrom = camera.Position;
+        _viewForward = Vector3.Normalize(camera.Target - camera.Position);
+        _viewRight = Vector3.Normalize(Vector3.Cross(_viewForward, camera.Up));
+        _viewUp = Vector3.Cross(_viewRight, _viewForward);
+        _tanV = MathF.Tan(camera.FovY * Deg / 2);
+        _tanH = _tanV * aspect;
+        _culling = camera.Projection == CameraProjection.Perspective && _tanV > 0;
+    }
 
     /// <summary>Primitives drawn in the last frame (the debug overlay shows it).</summary>
     public int PrimitiveCount { get; private set; }
@@ -161,6 +188,7 @@ internal sealed class WorldRenderer
     public void Begin()
     {
         PrimitiveCount = 0;
+        Culled = 0;
         _shadows.Clear();
         _icons.Clear();
         _effects.Clear();
@@ -354,6 +382,12 @@ internal sealed class WorldRenderer
             return;
         }
 
+        if (OutOfView(pos + (look.Offset * scale), look.Size * scale))
+        {
+            Culled++;
+            return;
+        }
+
         if (o.GetComponent<ParticleEffect>() is { } effect)
         {
             QueueEffect(o, effect, pos, scale);
@@ -402,6 +436,31 @@ internal sealed class WorldRenderer
             float alpha = Math.Clamp(1f - (MathF.Max(0, height) / 6f), 0.25f, 1f);
             _shadows.Add(new Shadow(new Vector3(pos.X + 0.12f, groundY, pos.Z + 0.1f), rx, rz, alpha));
         }
+    }
+
+    /// <summary>
+    /// True when a ball round a look of <paramref name="size"/> at <paramref name="centre"/> lies wholly outside the
+    /// view. The ball is generous (a look's parts may reach a little past its size, and it may be turned or moving).
+    /// </summary>
+    private bool OutOfView(Vector3 centre, Vector3 size)
+    {
+        if (!_culling)
+        {
+            return false;
+        }
+
+        float r = (size.Length() * 0.75f) + 0.5f;
+        var d = centre - _viewFrom;
+        float z = Vector3.Dot(d, _viewForward);
+        if (z < -r)
+        {
+            return true;
+        }
+
+        // Distances to the side planes, each widened by the ball's radius (over the plane's slant).
+        float x = MathF.Abs(Vector3.Dot(d, _viewRight));
+        float y = MathF.Abs(Vector3.Dot(d, _viewUp));
+        return x > (_tanH * z) + (r * MathF.Sqrt(1 + (_tanH * _tanH))) || y > (_tanV * z) + (r * MathF.Sqrt(1 + (_tanV * _tanV)));
     }
 
     /// <summary>Turns the current matrix by <paramref name="rot"/> (as an angle about an axis), kept for a draw list being recorded.</summary>
