@@ -102,7 +102,7 @@ internal sealed class GameWindow : IDisposable
         _screen = new StoreScreen(_session, _input);
         _session.InputSystem.Source = options.Autoplay ? new StoreAutoplay(scene, player) : new DesktopInput();
 
-        Camera = new RigCamera(_screen.Scene, new FollowCamera(_screen.Player?.Object, _screen.Player?.Object.Position ?? System.Numerics.Vector3.Zero));
+        Camera = new FramedCamera(new RigCamera(_screen.Scene, new FollowCamera(_screen.Player?.Object, _screen.Player?.Object.Position ?? System.Numerics.Vector3.Zero)), _screen.Player?.Object);
         _visibility = VisibilityReporter.Of(_screen.Scene);
         if (_screen.Floor is var (floor, floorSize, floorColour))
         {
@@ -452,6 +452,13 @@ internal sealed class GameWindow : IDisposable
     private void Draw(UiTree tree, bool last)
     {
         float dt = _options.Frames is not null ? GameTime.FixedStep : Raylib.GetFrameTime();
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        if (Camera is FramedCamera framed && h > 0)
+        {
+            framed.Aspect = (float)w / h;
+        }
+
         var pose = Camera.Pose(dt);
 
         // Looks move on the game's time: still while paused, in step with a counted run's fixed frames.
@@ -462,8 +469,6 @@ internal sealed class GameWindow : IDisposable
 
         var cam = new Camera3D(pose.Position, pose.Target, Vector3.UnitY, pose.FovY, CameraProjection.Perspective);
         LastCamera = cam;
-        int w = Raylib.GetScreenWidth();
-        int h = Raylib.GetScreenHeight();
 
         // Read at the next camera stage: items out of this view skip their flights.
         _visibility.AspectRatio = h > 0 ? (float)w / h : 16f / 9f;
