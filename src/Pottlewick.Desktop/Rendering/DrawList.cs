@@ -85,9 +85,9 @@ internal sealed unsafe class DrawList : IDisposable
     /// <summary>
     /// A solid: drawn at <see cref="Centre"/> with half-extents <see cref="Half"/> in the frame of an object placed at
     /// <see cref="At"/>, turned <see cref="Angle"/> degrees about <see cref="Axis"/> and scaled by <see cref="Scale"/>.
-    /// An ellipsoid band runs from ring <see cref="From"/> to ring <see cref="To"/>.
+    /// An ellipsoid band runs from ring <see cref="From"/> to ring <see cref="To"/>, in <see cref="Slices"/> slices.
     /// </summary>
-    public readonly record struct Solid(SolidKind Kind, Vector3 At, float Angle, Vector3 Axis, Vector3 Scale, Vector3 Centre, Vector3 Half, Color Colour, int From = 0, int To = 0);
+    public readonly record struct Solid(SolidKind Kind, Vector3 At, float Angle, Vector3 Axis, Vector3 Scale, Vector3 Centre, Vector3 Half, Color Colour, int From = 0, int To = 0, int Slices = 0);
 
     /// <summary>
     /// A flat shape in screen pixels: rounded rectangles carry roundness in <see cref="A"/> and segments in

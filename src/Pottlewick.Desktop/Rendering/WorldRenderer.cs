@@ -18,6 +18,14 @@ internal sealed class WorldRenderer
     private const int SphereRings = 8;
     private const int SphereSlices = 12;
 
+    // Small balls (eyes, hands, berries: a few pixels across from the store's camera) use a coarser grid, half the
+    // rings and slices, a quarter of the vertices.
+    private const int CoarseRings = SphereRings / 2;
+    private const int CoarseSlices = SphereSlices / 2;
+
+    /// <summary>Metres: a ball or capsule end no wider than this (once scaled) is drawn on the coarse grid.</summary>
+    private const float CoarseRadius = 0.16f;
+
     /// <summary>Pixels: icon letters that would come out smaller are not drawn.</summary>
     private const float MinIconSize = 18f;
 
@@ -36,7 +44,8 @@ internal sealed class WorldRenderer
     // Outward normals of the cylinder's side faces (at each slice's middle) and of the sphere's grid of vertices, worked
     // out once: the trigonometry per vertex cost more than all the rest of drawing the store's people.
     private static readonly Vector3[] SideNormals = new Vector3[Slices];
-    private static readonly Vector3[] SphereNormals = new Vector3[(SphereRings + 1) * (SphereSlices + 1)];
+    private static readonly Vector3[] SphereNormals = Grid(SphereRings, SphereSlices);
+    private static readonly Vector3[] CoarseNormals = Grid(CoarseRings, CoarseSlices);
 
     private readonly List<Shadow> _shadows = new(256);
     private readonly List<Icon> _icons = new(256);
@@ -89,16 +98,23 @@ internal sealed class WorldRenderer
             float mid = (i + 0.5f) * MathF.Tau / Slices;
             SideNormals[i] = new Vector3(MathF.Cos(mid), 0, MathF.Sin(mid));
         }
+    }
 
-        for (int j = 0; j <= SphereRings; j++)
+    /// <summary>The outward normals of a ball's grid of vertices, ring by ring from the bottom.</summary>
+    private static Vector3[] Grid(int rings, int slices)
+    {
+        var normals = new Vector3[(rings + 1) * (slices + 1)];
+        for (int j = 0; j <= rings; j++)
         {
-            float lat = -MathF.PI / 2 + (j * MathF.PI / SphereRings);
-            for (int i = 0; i <= SphereSlices; i++)
+            float lat = -MathF.PI / 2 + (j * MathF.PI / rings);
+            for (int i = 0; i <= slices; i++)
             {
-                float lon = i * MathF.Tau / SphereSlices;
-                SphereNormals[(j * (SphereSlices + 1)) + i] = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
+                float lon = i * MathF.Tau / slices;
+                normals[(j * (slices + 1)) + i] = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
             }
         }
+
+        return normals;
     }
 
     /// <summary>Seconds on the clock the looks' motions play by (the window advances it each frame).</summary>
@@ -696,20 +712,23 @@ internal sealed class WorldRenderer
     private void DrawCylinder(Vector3 o, Vector3 h, Colour c, Quaternion rot, float topScale = 1f)
     {
         PrimitiveCount++;
-        Record?.AddSolid(Recorded(topScale < 1f ? DrawList.SolidKind.Cone : DrawList.SolidKind.Cylinder, o, h, c), Slices * 9);
-        Rlgl.CheckRenderBatchLimit(Slices * 9);
+        int step = SliceStep(h);
+        Record?.AddSolid(Recorded(topScale < 1f ? DrawList.SolidKind.Cone : DrawList.SolidKind.Cylinder, o, h, c) with { Slices = Slices / step }, Slices / step * 9);
+        Rlgl.CheckRenderBatchLimit(Slices / step * 9);
         Rlgl.Begin((int)DrawMode.Triangles);
         float y0 = o.Y - h.Y;
         float y1 = o.Y + h.Y;
         var sun = LocalSun(rot);
         var top = Palette.Shade(c, Lit(topScale < 1f ? Vector3.UnitY : Vector3.UnitY, sun));
-        for (int i = 0; i < Slices; i++)
+        for (int i = 0; i < Slices; i += step)
         {
+            int k = i + step;
             var p0 = new Vector3(o.X + (h.X * Cos[i]), 0, o.Z + (h.Z * Sin[i]));
-            var p1 = new Vector3(o.X + (h.X * Cos[i + 1]), 0, o.Z + (h.Z * Sin[i + 1]));
+            var p1 = new Vector3(o.X + (h.X * Cos[k]), 0, o.Z + (h.Z * Sin[k]));
             var q0 = new Vector3(o.X + (h.X * Cos[i] * topScale), y1, o.Z + (h.Z * Sin[i] * topScale));
-            var q1 = new Vector3(o.X + (h.X * Cos[i + 1] * topScale), y1, o.Z + (h.Z * Sin[i + 1] * topScale));
-            var n = topScale < 1f ? Vector3.Normalize(SideNormals[i] + new Vector3(0, h.X / MathF.Max(0.01f, 2 * h.Y), 0)) : SideNormals[i];
+            var q1 = new Vector3(o.X + (h.X * Cos[k] * topScale), y1, o.Z + (h.Z * Sin[k] * topScale));
+            var side = step == 1 ? SideNormals[i] : Vector3.Normalize(SideNormals[i] + SideNormals[i + 1]);
+            var n = topScale < 1f ? Vector3.Normalize(side + new Vector3(0, h.X / MathF.Max(0.01f, 2 * h.Y), 0)) : side;
             var col = Palette.Shade(c, Lit(n, sun));
             RlglVertices.Color4ub(col.R, col.G, col.B, col.A);
             V(p1 with { Y = y0 });
@@ -739,6 +758,9 @@ internal sealed class WorldRenderer
         Rlgl.End();
     }
 
+    /// <summary>Every slice round a cylinder, or every other one for a thin one (a leg, a stem) seen from afar.</summary>
+    private int SliceStep(Vector3 h) => MathF.Max(h.X, h.Z) * MathF.Max(_scale.X, _scale.Z) <= CoarseRadius ? 2 : 1;
+
     private void DrawCapsule(Vector3 o, Vector3 h, Colour c, Quaternion rot)
     {
         float r = MathF.Min(h.X, h.Y);
@@ -756,19 +778,21 @@ internal sealed class WorldRenderer
     private void DrawCylinderSide(Vector3 o, Vector3 h, Colour c, Quaternion rot)
     {
         PrimitiveCount++;
-        Record?.AddSolid(Recorded(DrawList.SolidKind.CylinderSide, o, h, c), Slices * 6);
-        Rlgl.CheckRenderBatchLimit(Slices * 6);
+        int step = SliceStep(h);
+        Record?.AddSolid(Recorded(DrawList.SolidKind.CylinderSide, o, h, c) with { Slices = Slices / step }, Slices / step * 6);
+        Rlgl.CheckRenderBatchLimit(Slices / step * 6);
         Rlgl.Begin((int)DrawMode.Triangles);
         float y0 = o.Y - h.Y;
         float y1 = o.Y + h.Y;
         var sun = LocalSun(rot);
         var c1 = Palette.Shade(c, Lit(new Vector3(Cos[0], 0, Sin[0]), sun));
-        for (int i = 0; i < Slices; i++)
+        for (int i = 0; i < Slices; i += step)
         {
+            int k = i + step;
             var p0 = new Vector3(o.X + (h.X * Cos[i]), 0, o.Z + (h.Z * Sin[i]));
-            var p1 = new Vector3(o.X + (h.X * Cos[i + 1]), 0, o.Z + (h.Z * Sin[i + 1]));
+            var p1 = new Vector3(o.X + (h.X * Cos[k]), 0, o.Z + (h.Z * Sin[k]));
             var c0 = c1;
-            c1 = Palette.Shade(c, Lit(new Vector3(Cos[i + 1], 0, Sin[i + 1]), sun));
+            c1 = Palette.Shade(c, Lit(new Vector3(Cos[k], 0, Sin[k]), sun));
             RlglVertices.Color4ub(c1.R, c1.G, c1.B, c1.A);
             V(p1 with { Y = y0 });
             RlglVertices.Color4ub(c0.R, c0.G, c0.B, c0.A);
@@ -785,31 +809,43 @@ internal sealed class WorldRenderer
         Rlgl.End();
     }
 
-    /// <summary>An ellipsoid (or the band of it between two rings, for capsule ends), lit per vertex.</summary>
+    /// <summary>
+    /// An ellipsoid (or the band of it between two rings of eight, for capsule ends), lit per vertex; a small one on
+    /// the coarse grid.
+    /// </summary>
     private void DrawEllipsoid(Vector3 o, Vector3 r, Colour c, Quaternion rot, int ringFrom, int ringTo)
     {
         PrimitiveCount++;
-        Record?.AddSolid(Recorded(DrawList.SolidKind.Ellipsoid, o, r, c) with { From = ringFrom, To = ringTo }, (ringTo - ringFrom) * SphereSlices * 6);
-        Rlgl.CheckRenderBatchLimit((ringTo - ringFrom) * SphereSlices * 6);
+        float worldRadius = MathF.Max(r.X, MathF.Max(r.Y, r.Z)) * MathF.Max(_scale.X, MathF.Max(_scale.Y, _scale.Z));
+        bool coarse = worldRadius <= CoarseRadius;
+        int slices = coarse ? CoarseSlices : SphereSlices;
+        var normals = coarse ? CoarseNormals : SphereNormals;
+        if (coarse)
+        {
+            (ringFrom, ringTo) = (ringFrom / 2, ringTo / 2);
+        }
+
+        Record?.AddSolid(Recorded(DrawList.SolidKind.Ellipsoid, o, r, c) with { From = ringFrom, To = ringTo, Slices = slices }, (ringTo - ringFrom) * slices * 6);
+        Rlgl.CheckRenderBatchLimit((ringTo - ringFrom) * slices * 6);
         Rlgl.Begin((int)DrawMode.Triangles);
         // Each grid point is shared by up to six triangles: light and place it once.
         var sun = LocalSun(rot);
-        int first = ringFrom * (SphereSlices + 1);
-        int count = (ringTo - ringFrom + 1) * (SphereSlices + 1);
+        int first = ringFrom * (slices + 1);
+        int count = (ringTo - ringFrom + 1) * (slices + 1);
         Span<Vector3> points = stackalloc Vector3[count];
         Span<Color> shades = stackalloc Color[count];
         for (int k = 0; k < count; k++)
         {
-            var n = SphereNormals[first + k];
+            var n = normals[first + k];
             points[k] = o + (n * r);
             shades[k] = Palette.Shade(c, Lit(n, sun));
         }
 
         for (int j = 0; j < ringTo - ringFrom; j++)
         {
-            int ring0 = j * (SphereSlices + 1);
-            int ring1 = ring0 + SphereSlices + 1;
-            for (int i = 0; i < SphereSlices; i++)
+            int ring0 = j * (slices + 1);
+            int ring1 = ring0 + slices + 1;
+            for (int i = 0; i < slices; i++)
             {
                 GridVertex(points, shades, ring0 + i + 1);
                 GridVertex(points, shades, ring0 + i);
