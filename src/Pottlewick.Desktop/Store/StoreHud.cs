@@ -22,6 +22,7 @@ internal sealed class StoreHud
 
     private readonly PlayerHumanController? _player;
     private readonly XPController? _xp;
+    private readonly CoinFlights _coins;
     private readonly UiImage _fill;
     private readonly Label _level;
     private readonly Label _figures;
@@ -42,7 +43,7 @@ internal sealed class StoreHud
         // The joystick area goes first so every button drawn after it takes its own clicks.
         hud.Add(new JoystickArea("Joystick", input.Joystick)).Stretch();
 
-        Wallet(hud, player);
+        var walletCoin = Wallet(hud, player);
 
         // The level: a badge with the number on the left of a pill whose bar fills with experience, the figures on it.
         var bar = hud.Add(new Panel("LevelBar") { Colour = Pill, Roundness = 1f, Size = new Vector2(600, 84) });
@@ -74,6 +75,9 @@ internal sealed class StoreHud
         var hint = hintPill.Add(new Label("Hint", "WASD / arrows / stick: walk     stand on a mat to use it     Esc: pause") { FontSize = 28, Colour = Cream });
         hint.Stretch();
 
+        // Last on the HUD, so flying coins pass over the level bar on their way to the wallet.
+        _coins = new CoinFlights(ui, hud, walletCoin, player);
+
         PauseMenu = BuildPauseMenu(ui, out var quit);
         QuitButton = quit;
     }
@@ -86,8 +90,9 @@ internal sealed class StoreHud
     /// Copies the experience bar's fill and pulse and the level number from the game, and the shopkeeper's experience
     /// towards the next level; allocates only when a figure changes. These reads are the HUD's only look at game state.
     /// </summary>
-    public void Update()
+    public void Update(float dt)
     {
+        _coins.Update(dt);
         if (_player is not null && (_player.playerXP != _shownXp || _player.currentXPRequirement != _shownNeed))
         {
             _shownXp = _player.playerXP;
@@ -135,7 +140,7 @@ internal sealed class StoreHud
     }
 
     /// <summary>The wallet in the top-left corner: a dark pill with a coin and the cash the shopkeeper is shown to hold.</summary>
-    private static void Wallet(ScreenCanvas hud, PlayerHumanController? player)
+    private static UiImage Wallet(ScreenCanvas hud, PlayerHumanController? player)
     {
         var wallet = hud.Add(new Panel("Wallet") { Colour = Pill, Roundness = 1f, Size = new Vector2(300, 96) });
         wallet.AnchorAt(0, 0);
@@ -152,5 +157,7 @@ internal sealed class StoreHud
         {
             cash.Bind(player.shownCashAmount, static v => "<b>" + v.ToString("N0", CultureInfo.InvariantCulture) + "</b>");
         }
+
+        return coin;
     }
 }

@@ -72,7 +72,7 @@ internal sealed class StoreScreen
 
         _prices.Update(_session.UnlockMats);
         _bubbles.Update();
-        _hud.Update();
+        _hud.Update(_session.Host.Time.UnscaledDeltaTime);
     }
 
     public string Summary(long frames)
