@@ -70,7 +70,7 @@ internal sealed class StoreScreen
             _signs.Collect(Scene);
         }
 
-        _prices.Update(_session.UnlockMats);
+        _prices.Update(_session.UnlockMats, _session.Host.Time.UnscaledDeltaTime);
         _bubbles.Update();
         _hud.Update(_session.Host.Time.UnscaledDeltaTime);
     }
