@@ -1,12 +1,13 @@
 using System.Numerics;
 using Pottlewick.Engine.Scenes;
+using Pottlewick.Game.Customers;
 using Pottlewick.Game.Production;
 
 namespace Pottlewick.Desktop.Rendering;
 
 /// <summary>
 /// What a drawn object is doing, for its look's motions: walking (it moved since the last frame), carrying (its
-/// stack slot holds something), working (its producer is in a cycle, and how far), else idle. These are the renderer's only
+/// stack slot holds something), working (its producer is in a cycle, and how far), cheering (a customer saying thanks), else idle. These are the renderer's only
 /// reads of game state. Remembers each lively object's last position by id; allocates only on first sight.
 /// </summary>
 internal sealed class MotionStates
@@ -15,6 +16,9 @@ internal sealed class MotionStates
     private const float WalkingSpeed = 0.4f;
 
     private readonly Dictionary<int, Seen> _seen = new(64);
+
+    // Each customer's speech widget, found once (null for anyone who is not a customer).
+    private readonly Dictionary<int, CustomerUI?> _speech = new(32);
 
     /// <summary>The state of <paramref name="o"/> at <paramref name="time"/> (seconds, the renderer's clock).</summary>
     public MotionState Of(SceneObject o, float time, bool carrying, out float progress)
@@ -50,6 +54,11 @@ internal sealed class MotionStates
             state |= MotionState.Carrying;
         }
 
+        if (Cheering(o))
+        {
+            state |= MotionState.Cheering;
+        }
+
         progress = Progress(o);
         if (progress > 0)
         {
@@ -57,6 +66,19 @@ internal sealed class MotionStates
         }
 
         return state == MotionState.None ? MotionState.Idle : state;
+    }
+
+    // A customer who has just paid says so ("Thanks!") for a moment.
+    private bool Cheering(SceneObject o)
+    {
+        if (!_speech.TryGetValue(o.Id, out var speech))
+        {
+            speech = o.GetComponentInChildren<MatCustomer>(includeInactive: true)?.customerUIInstance;
+            _speech[o.Id] = speech;
+        }
+
+        return speech is { IsDestroyed: false, customerCommHolderShown: true } && speech.Object.ActiveInHierarchy
+            && string.Equals(speech.customerCommunicationIcon, CustomerUI.HappyIcon, StringComparison.Ordinal);
     }
 
     // How far a producer is into its cycle (0 when it is not making anything); a producer's model is a child of

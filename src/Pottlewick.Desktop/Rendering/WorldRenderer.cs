@@ -610,6 +610,7 @@ internal sealed class WorldRenderer
                 switch (m.Kind)
                 {
                     case MotionKind.Bob:
+                    case MotionKind.Hop:
                         shift += m.Axis * v;
                         break;
                     case MotionKind.Swing:

@@ -17,6 +17,9 @@ public enum MotionKind
     /// <summary>Stretches up and thins (and back) by up to Amount of its height, keeping its volume.</summary>
     Squash,
 
+    /// <summary>Hops up off the ground along <see cref="LookMotion.Axis"/> by up to Amount metres and lands again (a happy bounce).</summary>
+    Hop,
+
     /// <summary>Grows from Amount of its size to full size over each working cycle (a crop ripening), from its foot.</summary>
     Grow,
 }
@@ -30,7 +33,10 @@ public enum MotionState
     Walking = 2,
     Carrying = 4,
     Working = 8,
-    Always = Idle | Walking | Carrying | Working,
+
+    /// <summary>Pleased: a customer who has just paid.</summary>
+    Cheering = 16,
+    Always = Idle | Walking | Carrying | Working | Cheering,
 }
 
 /// <summary>
@@ -48,6 +54,12 @@ public sealed record LookMotion(MotionKind Kind, MotionState When, Vector3 Axis,
             return 360f * Rate * time;
         }
 
-        return Rate == 0 ? Amount : Amount * MathF.Sin(MathF.Tau * ((Rate * time) + Phase));
+        if (Rate == 0)
+        {
+            return Amount;
+        }
+
+        float wave = MathF.Sin(MathF.Tau * ((Rate * time) + Phase));
+        return Kind == MotionKind.Hop ? Amount * MathF.Abs(wave) : Amount * wave;
     }
 }

@@ -90,11 +90,12 @@ internal static class LookPartsReader
                         "spin" => MotionKind.Spin,
                         "squash" => MotionKind.Squash,
                         "grow" => MotionKind.Grow,
+                        "hop" => MotionKind.Hop,
                         _ => null,
                     };
                     if (kind is null)
                     {
-                        YamlContent.Problem(report, file, value, $"'{k}' is not a motion (bob, sway, swing, spin, squash, grow)");
+                        YamlContent.Problem(report, file, value, $"'{k}' is not a motion (bob, hop, sway, swing, spin, squash, grow)");
                         return null;
                     }
 
@@ -130,7 +131,7 @@ internal static class LookPartsReader
 
         if (kind is null)
         {
-            YamlContent.Problem(report, file, node, "a motion needs a kind (bob, sway, swing, spin, squash, grow)");
+            YamlContent.Problem(report, file, node, "a motion needs a kind (bob, hop, sway, swing, spin, squash, grow)");
             return null;
         }
 
@@ -155,12 +156,13 @@ internal static class LookPartsReader
                 "walking" => MotionState.Walking,
                 "carrying" => MotionState.Carrying,
                 "working" => MotionState.Working,
+                "cheering" => MotionState.Cheering,
                 "always" => MotionState.Always,
                 _ => MotionState.None,
             };
             if (s == MotionState.None)
             {
-                YamlContent.Problem(report, file, node, $"'{word}' is not a state (idle, walking, carrying, working, always)");
+                YamlContent.Problem(report, file, node, $"'{word}' is not a state (idle, walking, carrying, working, cheering, always)");
             }
 
             state |= s;
