@@ -112,6 +112,7 @@ internal sealed class GameWindow : IDisposable
         _icons = BuildIcons(options, log);
         _ui.Icons = _icons;
         _screen.QuitButton.Clicked += _ => Quit = true;
+        _screen.Unlocked += () => (Camera as FramedCamera)?.Nudge();
     }
 
     /// <summary>Renders every item kind's icon from its look (and writes the contact sheet when asked to).</summary>

@@ -6,7 +6,7 @@ namespace Pottlewick.Desktop.Rendering;
 /// <summary>
 /// Frames another camera's view for the window: in a wide window it stands a little further back, so the next goal
 /// is in view beside the shopkeeper, and it eases ahead of the shopkeeper in the direction they walk (and back when
-/// they stop), so where they are going shows before they get there. The pull-back is measured to where the view
+/// they stop), so where they are going shows before they get there; an unlock nudges it in and back. The pull-back is measured to where the view
 /// meets the floor; a view that does not look down is passed on untouched.
 /// </summary>
 public sealed class FramedCamera(ICameraPoseSource inner, SceneObject? walker) : ICameraPoseSource
@@ -19,11 +19,15 @@ public sealed class FramedCamera(ICameraPoseSource inner, SceneObject? walker) :
 
     private Vector3 _last = walker?.Position ?? Vector3.Zero;
     private Vector3 _ahead;
+    private float _nudge;
 
     public ICameraPoseSource Inner { get; } = inner;
 
     /// <summary>Window width over height (the window sets it each frame).</summary>
     public float Aspect { get; set; } = 16f / 9f;
+
+    /// <summary>A short push in and back out (an unlock being celebrated).</summary>
+    public void Nudge() => _nudge = 1;
 
     public ViewCamera Pose(float unscaledDelta)
     {
@@ -56,7 +60,9 @@ public sealed class FramedCamera(ICameraPoseSource inner, SceneObject? walker) :
         if (forward.Y < -0.2f)
         {
             // Wider than 4:3, step back up to a fifth further from the floor point looked at.
-            float widen = 1f + Math.Clamp((Aspect - (4f / 3f)) * 0.45f, 0f, 0.2f);
+            // A nudge pushes in by up to 6 % and eases back over half a second.
+            _nudge = MathF.Max(0, _nudge - (unscaledDelta * 2));
+            float widen = 1f + Math.Clamp((Aspect - (4f / 3f)) * 0.45f, 0f, 0.2f) - (0.06f * MathF.Sin(_nudge * MathF.PI));
             float toFloor = -position.Y / forward.Y;
             var floor = position + (forward * toFloor);
             position = floor - (forward * toFloor * widen);

@@ -20,6 +20,9 @@ internal sealed class MatPriceLabels(UiTree ui)
 {
     private readonly Confetti _confetti = new(ui);
 
+    /// <summary>A mat was paid off just now (the window nudges its camera).</summary>
+    public event Action? Unlocked;
+
     private static readonly Colour Tag = new(0.16f, 0.12f, 0.1f);
 
     private readonly UiTree _ui = ui;
@@ -48,6 +51,7 @@ internal sealed class MatPriceLabels(UiTree ui)
             if (!live && tag.Canvas.Visible && mat.isCompletedAndShouldBeTurnedOff)
             {
                 _confetti.Burst(tag.Canvas.WorldPosition);
+                Unlocked?.Invoke();
             }
 
             tag.Canvas.Visible = live;

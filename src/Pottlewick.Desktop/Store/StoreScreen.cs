@@ -45,6 +45,13 @@ internal sealed class StoreScreen
 
     public Scene Scene { get; }
 
+    /// <summary>An unlock mat was paid off this frame.</summary>
+    public event Action? Unlocked
+    {
+        add => _prices.Unlocked += value;
+        remove => _prices.Unlocked -= value;
+    }
+
     public UiTree Ui { get; }
 
     public PlayerHumanController? Player => _session.Player;
