@@ -74,13 +74,18 @@ internal static unsafe class BareLoop
             case DrawList.SolidKind.CylinderSide:
                 Rlgl.Translatef(s.Centre.X, s.Centre.Y, s.Centre.Z);
                 Rlgl.Scalef(h.X, h.Y, h.Z);
-                Raylib.DrawCylinder(new Vector3(0, -1, 0), 1, 1, 2, Slices, s.Colour);
+                Raylib.DrawCylinder(new Vector3(0, -1, 0), 1, 1, 2, s.Slices > 0 ? s.Slices : Slices, s.Colour);
+                break;
+            case DrawList.SolidKind.Cone:
+                Rlgl.Translatef(s.Centre.X, s.Centre.Y, s.Centre.Z);
+                Rlgl.Scalef(h.X, h.Y, h.Z);
+                Raylib.DrawCylinder(new Vector3(0, -1, 0), 0, 1, 2, s.Slices > 0 ? s.Slices : Slices, s.Colour);
                 break;
             case DrawList.SolidKind.Ellipsoid:
                 // raylib draws rings + 2 bands of the sphere: two fewer rings give the same triangles.
                 Rlgl.Translatef(s.Centre.X, s.Centre.Y, s.Centre.Z);
                 Rlgl.Scalef(h.X, h.Y, h.Z);
-                Raylib.DrawSphereEx(Vector3.Zero, 1, Math.Max(1, s.To - s.From - 2), SphereSlices, s.Colour);
+                Raylib.DrawSphereEx(Vector3.Zero, 1, Math.Max(1, s.To - s.From - 2), s.Slices > 0 ? s.Slices : SphereSlices, s.Colour);
                 break;
             default:
                 break;
@@ -117,6 +122,9 @@ internal static unsafe class BareLoop
                 break;
             case DrawList.FlatKind.ScissorEnd:
                 Raylib.EndScissorMode();
+                break;
+            case DrawList.FlatKind.Icon:
+                Raylib.DrawTexturePro(f.Texture, new Rectangle(f.A, f.B, f.C, f.D), f.Rect, Vector2.Zero, 0, f.Colour);
                 break;
             default:
                 break;

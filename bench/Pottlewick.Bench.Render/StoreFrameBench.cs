@@ -55,6 +55,7 @@ internal static class StoreFrameBench
         var options = new PlayOptions { DataDirectory = dir, Store = 1, Autoplay = true, Frames = int.MaxValue };
         var background = new Color(124, 176, 108, 255);
         double ours = 0, bare = 0;
+        var single = new double[600];
         long perFrame;
         string paid;
         using var list = new DrawList();
@@ -82,6 +83,14 @@ internal static class StoreFrameBench
                 bare += Time(() => BareLoop.Frame(list, background)) / Blocks;
             }
 
+            // Frame by frame, for the spread: the 99th percentile and the worst frame after the warm-up.
+            for (int i = 0; i < single.Length; i++)
+            {
+                long from = Stopwatch.GetTimestamp();
+                window.Frame();
+                single[i] = Stopwatch.GetElapsedTime(from).TotalMilliseconds;
+            }
+
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++)
             {
@@ -89,7 +98,7 @@ internal static class StoreFrameBench
             }
 
             perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
-            paid = window.Screen.Summary(WarmUp + 1 + (Blocks * Frames) + 100);
+            paid = window.Screen.Summary(WarmUp + 1 + (Blocks * Frames) + single.Length + 100);
         }
 
         Raylib.CloseWindow();
@@ -104,6 +113,8 @@ internal static class StoreFrameBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 frame drew: {list.Solids.Count} solids ({list.Vertices} vertices), {list.Flats.Count - texts} flat shapes, {texts} text draws"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 window frame (step, labels, layout, draw, present): {ours:0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 frames per second: {1000 / ours:0} (target >= 60: a frame within {Budget:0.00} ms)"));
+        Array.Sort(single);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 single frames ({single.Length}): median {single[single.Length / 2]:0.00} ms, 99th percentile {single[(single.Length * 99) / 100]:0.00} ms, worst {single[^1]:0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib frame (same primitives and texts): {bare:0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 frame ratio: {ratio:0.00} x (target <= {Target:0.0})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 window allocations: {perFrame} bytes/frame"));

@@ -16,6 +16,7 @@ using Pottlewick.Engine.Ui;
 using Pottlewick.Game.Audio;
 using Pottlewick.Game.Content;
 using Pottlewick.Game.Frame;
+using Pottlewick.Game.Items;
 using Pottlewick.Game.Stores;
 using Pottlewick.Services;
 using Pottlewick.Services.Device;
@@ -56,6 +57,7 @@ internal sealed class GameWindow : IDisposable
     private readonly TextDrawer _text;
     private readonly WorldRenderer _world = new();
     private readonly UiRenderer _ui;
+    private readonly IconAtlas _icons;
     private bool _overlay;
     private double _accumulator;
     private int _stepsLastFrame;
@@ -100,14 +102,38 @@ internal sealed class GameWindow : IDisposable
         _screen = new StoreScreen(_session, _input);
         _session.InputSystem.Source = options.Autoplay ? new StoreAutoplay(scene, player) : new DesktopInput();
 
-        Camera = new RigCamera(_screen.Scene, new FollowCamera(_screen.Player?.Object, _screen.Player?.Object.Position ?? System.Numerics.Vector3.Zero));
+        Camera = new FramedCamera(new RigCamera(_screen.Scene, new FollowCamera(_screen.Player?.Object, _screen.Player?.Object.Position ?? System.Numerics.Vector3.Zero)), _screen.Player?.Object);
         _visibility = VisibilityReporter.Of(_screen.Scene);
         if (_screen.Floor is var (floor, floorSize, floorColour))
         {
             _world.TileFloor(floor, floorSize, floorColour);
         }
 
+        _icons = BuildIcons(options, log);
+        _ui.Icons = _icons;
         _screen.QuitButton.Clicked += _ => Quit = true;
+        _screen.Unlocked += () => (Camera as FramedCamera)?.Nudge();
+    }
+
+    /// <summary>Renders every item kind's icon from its look (and writes the contact sheet when asked to).</summary>
+    private IconAtlas BuildIcons(PlayOptions options, ILog log)
+    {
+        var kinds = MyObjectManager.instance?.myObjectList ?? [];
+        var looks = new Look?[kinds.Count];
+        var names = new string[kinds.Count];
+        for (int i = 0; i < kinds.Count; i++)
+        {
+            looks[i] = kinds[i].Look;
+            names[i] = kinds[i].Kind.ToString();
+        }
+
+        var atlas = IconAtlas.Build(_world, looks);
+        if (options.ItemSheet is { } sheet && !atlas.WriteSheet(sheet, _text.Bold, names))
+        {
+            log.Warning($"could not write the item sheet {sheet}");
+        }
+
+        return atlas;
     }
 
     /// <summary>Where the view comes from: the scene's camera rig, with a plain follow camera where it has none.</summary>
@@ -264,6 +290,7 @@ internal sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        _icons.Dispose();
         _text.Dispose();
         SoundManager.Clear();
         _device?.Dispose();
@@ -473,11 +500,24 @@ internal sealed class GameWindow : IDisposable
 
     private void Draw(UiTree tree, bool last)
     {
-        var pose = Camera.Pose(_options.Frames is not null ? GameTime.FixedStep : Raylib.GetFrameTime());
-        var cam = new Camera3D(pose.Position, pose.Target, Vector3.UnitY, pose.FovY, CameraProjection.Perspective);
-        LastCamera = cam;
+        float dt = _options.Frames is not null ? GameTime.FixedStep : Raylib.GetFrameTime();
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
+        if (Camera is FramedCamera framed && h > 0)
+        {
+            framed.Aspect = (float)w / h;
+        }
+
+        var pose = Camera.Pose(dt);
+
+        // Looks move on the game's time: still while paused, in step with a counted run's fixed frames.
+        if (!_screen.Paused)
+        {
+            _world.Time += dt;
+        }
+
+        var cam = new Camera3D(pose.Position, pose.Target, Vector3.UnitY, pose.FovY, CameraProjection.Perspective);
+        LastCamera = cam;
 
         // Read at the next camera stage: items out of this view skip their flights.
         _visibility.AspectRatio = h > 0 ? (float)w / h : 16f / 9f;
@@ -485,6 +525,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.ClearBackground(new Color(124, 176, 108, 255));
         Raylib.BeginMode3D(cam);
         _world.Begin();
+        _world.SetView(cam, h > 0 ? (float)w / h : 16f / 9f);
         _world.DrawScene(_host.PersistentScene);
         if (_host.ActiveScene is { } active)
         {
@@ -520,7 +561,7 @@ internal sealed class GameWindow : IDisposable
     {
         var lines = string.Create(
             CultureInfo.InvariantCulture,
-            $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000:0.0} ms  steps {_stepsLastFrame}\nframe {_host.Time.FrameCount}  objects {_host.ActiveScene?.ObjectCount ?? 0}  primitives {_world.PrimitiveCount}\nui scale {tree.Scale:0.000}  canvas {tree.CanvasSize.X:0}x{tree.CanvasSize.Y:0}  pointer {tree.PointerOwner?.Name ?? "-"}\nmove {_input.Move.X:0.00},{_input.Move.Y:0.00}  audio {(_audio.Backend.IsAudible ? "on" : "silent")}  dropped {_audio.DroppedCount}");
+            $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000:0.0} ms  steps {_stepsLastFrame}\nframe {_host.Time.FrameCount}  objects {_host.ActiveScene?.ObjectCount ?? 0}  primitives {_world.PrimitiveCount}  culled {_world.Culled}\nui scale {tree.Scale:0.000}  canvas {tree.CanvasSize.X:0}x{tree.CanvasSize.Y:0}  pointer {tree.PointerOwner?.Name ?? "-"}\nmove {_input.Move.X:0.00},{_input.Move.Y:0.00}  audio {(_audio.Backend.IsAudible ? "on" : "silent")}  dropped {_audio.DroppedCount}");
         Raylib.DrawRectangle(8, 8, 560, 104, new Color(0, 0, 0, 170));
         _text.Draw(lines, new Vector2(16, 14), 20, Color.White, bold: false, outline: false);
     }

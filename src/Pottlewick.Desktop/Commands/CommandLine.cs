@@ -273,6 +273,7 @@ public static class CommandLine
         private Option<int?> _frames = null!;
         private Option<string?> _screenshot = null!;
         private Option<string?> _link = null!;
+        private Option<string?> _itemSheet = null!;
 
         public static PlayOptionSet AddTo(Command cmd)
         {
@@ -282,6 +283,7 @@ public static class CommandLine
                 _autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player walk" },
                 _frames = new Option<int?>("--frames") { Description = "Quit after N frames (one fixed step each)", HelpName = "N" },
                 _screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting", HelpName = "FILE" },
+                _itemSheet = new Option<string?>("--item-sheet") { Description = "Write a PNG contact sheet of every item icon, with names, at start-up", HelpName = "FILE" },
                 _link = new Option<string?>("--link") { Description = "Open the game as if from this link (a link containing \"easter\" asks for the Easter store)", HelpName = "URL" },
             };
             set._frames.Validators.Add(r =>
@@ -296,6 +298,7 @@ public static class CommandLine
             cmd.Options.Add(set._autoplay);
             cmd.Options.Add(set._frames);
             cmd.Options.Add(set._screenshot);
+            cmd.Options.Add(set._itemSheet);
             cmd.Options.Add(set._link);
             return set;
         }
@@ -308,6 +311,7 @@ public static class CommandLine
             Autoplay = r.GetValue(_autoplay),
             Frames = r.GetValue(_frames),
             Screenshot = r.GetValue(_screenshot) is { } s ? Path.GetFullPath(s) : null,
+            ItemSheet = r.GetValue(_itemSheet) is { } sheet ? Path.GetFullPath(sheet) : null,
             Link = r.GetValue(_link),
         };
     }

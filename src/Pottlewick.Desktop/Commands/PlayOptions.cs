@@ -18,6 +18,9 @@ public sealed record PlayOptions
     /// <summary>Write a PNG of the last frame here before quitting.</summary>
     public string? Screenshot { get; init; }
 
+    /// <summary>Write a contact sheet of every item icon (PNG, with names) here at start-up.</summary>
+    public string? ItemSheet { get; init; }
+
     /// <summary>A deep link the game was opened with (handed to the deep-link service at start).</summary>
     public string? Link { get; init; }
 }

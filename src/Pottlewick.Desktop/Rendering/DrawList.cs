@@ -64,6 +64,7 @@ internal sealed unsafe class DrawList : IDisposable
         Ellipsoid,
         Disk,
         FloorTile,
+        Cone,
     }
 
     public enum FlatKind
@@ -76,14 +77,17 @@ internal sealed unsafe class DrawList : IDisposable
         Text,
         ScissorBegin,
         ScissorEnd,
+
+        /// <summary>A picture from <see cref="Flat.Texture"/>: its source rectangle in A, B, C, D.</summary>
+        Icon,
     }
 
     /// <summary>
     /// A solid: drawn at <see cref="Centre"/> with half-extents <see cref="Half"/> in the frame of an object placed at
     /// <see cref="At"/>, turned <see cref="Angle"/> degrees about <see cref="Axis"/> and scaled by <see cref="Scale"/>.
-    /// An ellipsoid band runs from ring <see cref="From"/> to ring <see cref="To"/>.
+    /// An ellipsoid band runs from ring <see cref="From"/> to ring <see cref="To"/>, in <see cref="Slices"/> slices.
     /// </summary>
-    public readonly record struct Solid(SolidKind Kind, Vector3 At, float Angle, Vector3 Axis, Vector3 Scale, Vector3 Centre, Vector3 Half, Color Colour, int From = 0, int To = 0);
+    public readonly record struct Solid(SolidKind Kind, Vector3 At, float Angle, Vector3 Axis, Vector3 Scale, Vector3 Centre, Vector3 Half, Color Colour, int From = 0, int To = 0, int Slices = 0);
 
     /// <summary>
     /// A flat shape in screen pixels: rounded rectangles carry roundness in <see cref="A"/> and segments in
@@ -93,6 +97,8 @@ internal sealed unsafe class DrawList : IDisposable
     public readonly record struct Flat(FlatKind Kind, Rectangle Rect, float A, float B, float C, float D, Color Colour, int Segments = 0)
     {
         public Font Font { get; init; }
+
+        public Texture2D Texture { get; init; }
 
         public nint Text { get; init; }
     }

@@ -18,43 +18,54 @@ internal sealed class UiRenderer(TextDrawer text)
 
     private readonly TextDrawer _text = text;
 
-    // An item icon's letters by sprite name ("item:Tomato" → "To"), looked up in the catalogue once.
+    // An item icon's letters by sprite name ("item:Tomato" → "To"), looked up in the catalogue once: drawn only for a
+    // kind the icon atlas lacks.
     private readonly Dictionary<string, string> _itemLetters = new(StringComparer.Ordinal);
+
+    // An item icon's kind by sprite name ("item:Tomato" → 1), or -1 for a name that is no kind.
+    private readonly Dictionary<string, int> _itemKinds = new(StringComparer.Ordinal);
+
+    /// <summary>The item icons rendered from the kinds' looks; without it items show as lettered tiles.</summary>
+    public IconAtlas? Icons { get; set; }
 
     /// <summary>When set, every shape drawn is also added to this list (the render bench's bare loop replays it).</summary>
     public DrawList? Record { get; set; }
 
+    /// <summary>
+    /// Draws the world labels first and the screen canvases over them, so a label floating past the top of the view
+    /// goes under the HUD rather than over the wallet or the level bar.
+    /// </summary>
     public void Draw(UiTree tree, Camera3D camera, int screenWidth, int screenHeight)
     {
         var forward = Vector3.Normalize(camera.Target - camera.Position);
         var canvases = tree.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
-            var canvas = canvases[i];
-            if (canvas is WorldCanvas world)
+            if (canvases[i] is not WorldCanvas world || !world.Showing)
             {
-                if (!world.Showing)
-                {
-                    continue;
-                }
-
-                var at = world.WorldPosition;
-                if (Vector3.Dot(at - camera.Position, forward) <= 0)
-                {
-                    continue;
-                }
-
-                var p = Raylib.GetWorldToScreen(at, camera);
-                if (p.X < -200 || p.Y < -200 || p.X > screenWidth + 200 || p.Y > screenHeight + 200)
-                {
-                    continue;
-                }
-
-                DrawElement(world, p, world.PixelScale * screenHeight / 720f);
+                continue;
             }
-            else if (canvas.Visible)
+
+            var at = world.WorldPosition;
+            if (Vector3.Dot(at - camera.Position, forward) <= 0)
             {
-                DrawElement(canvas, Vector2.Zero, tree.Scale);
+                continue;
+            }
+
+            var p = Raylib.GetWorldToScreen(at, camera);
+            if (p.X < -200 || p.Y < -200 || p.X > screenWidth + 200 || p.Y > screenHeight + 200)
+            {
+                continue;
+            }
+
+            DrawElement(world, p, world.PixelScale * screenHeight / 720f);
+        }
+
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i] is not WorldCanvas && canvases[i].Visible)
+            {
+                DrawElement(canvases[i], Vector2.Zero, tree.Scale);
             }
         }
     }
@@ -228,11 +239,21 @@ internal sealed class UiRenderer(TextDrawer text)
         }
     }
 
-    /// <summary>An item kind's icon: a rounded tile of the kind's colour with its letters, as items are drawn in the world.</summary>
+    /// <summary>
+    /// An item kind's icon: its picture from the atlas, else a rounded tile of the kind's colour with its letters.
+    /// </summary>
     private void DrawItemIcon(UiImage img, string sprite, Rectangle rect, float alpha)
     {
         if (rect.Width < 1 || rect.Height < 1)
         {
+            return;
+        }
+
+        if (Icons is { } icons && icons.TryGet(ItemKind(sprite), out var source))
+        {
+            var tint = new Color((byte)255, (byte)255, (byte)255, (byte)(255 * Math.Clamp(alpha, 0, 1)));
+            Record?.AddFlat(new DrawList.Flat(DrawList.FlatKind.Icon, rect, source.X, source.Y, source.Width, source.Height, tint) { Texture = icons.Texture });
+            Raylib.DrawTexturePro(icons.Texture, source, rect, Vector2.Zero, 0, tint);
             return;
         }
 
@@ -249,6 +270,17 @@ internal sealed class UiRenderer(TextDrawer text)
         var m = _text.Measure(letters, size, bold: true);
         var at = new Vector2(rect.X + ((rect.Width - m.X) / 2), rect.Y + ((rect.Height - m.Y) / 2));
         _text.Draw(letters, at, size, new Color(255, 255, 255, (int)(240 * alpha)), bold: true, outline: true);
+    }
+
+    private int ItemKind(string sprite)
+    {
+        if (!_itemKinds.TryGetValue(sprite, out int kind))
+        {
+            kind = Enum.TryParse<MyObjectType>(sprite.AsSpan(ItemSpritePrefix.Length), out var k) ? (int)k : -1;
+            _itemKinds[sprite] = kind;
+        }
+
+        return kind;
     }
 
     private string ItemLetters(string sprite)

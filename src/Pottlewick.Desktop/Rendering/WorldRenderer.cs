@@ -7,22 +7,37 @@ using Raylib_cs;
 namespace Pottlewick.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene's objects from their looks: boxes, cylinders, spheres and capsules built from triangles with the light
-/// baked into the vertex colours (one sun from the upper left), soft blob shadows under everything that stands up, and
-/// icon letters on top faces. A playing particle effect is drawn from its look too, growing and fading as it plays,
-/// after everything solid so it never hides what is behind it. Walking the scene and drawing allocates nothing.
+/// Draws a scene's objects from their looks: trees of boxes, cylinders, cones, spheres and capsules built from
+/// triangles with the light baked into the vertex colours (one sun from the upper left), each part in its pose
+/// and playing the motions of what its object is doing; soft blob shadows under everything that stands up; letters
+/// on sign boards. Objects outside the view are left out, and small parts drawn coarser. A playing particle effect
+/// is drawn from its look too, growing and fading as it plays, after everything solid so it never hides what is
+/// behind it. Walking the scene and drawing allocates nothing.
 /// </summary>
-internal sealed class WorldRenderer
+internal sealed partial class WorldRenderer
 {
     private const int Slices = 16;
     private const int SphereRings = 8;
     private const int SphereSlices = 12;
+
+    // Small balls (eyes, hands, berries: a few pixels across from the store's camera) use a coarser grid, half the
+    // rings and slices, a quarter of the vertices.
+    private const int CoarseRings = SphereRings / 2;
+    private const int CoarseSlices = SphereSlices / 2;
+
+    /// <summary>Metres: a ball or capsule end no wider than this (once scaled) is drawn on the coarse grid.</summary>
+    private const float CoarseRadius = 0.16f;
 
     /// <summary>Pixels: icon letters that would come out smaller are not drawn.</summary>
     private const float MinIconSize = 18f;
 
     /// <summary>Metres: objects longer than this on the floor cast no blob shadow.</summary>
     private const float MaxShadowLength = 10f;
+
+    /// <summary>The child of a carrier its stack is built on.</summary>
+    private const string StackSlotName = "CarryingSlot";
+
+    private const float Deg = MathF.PI / 180f;
 
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.45f, 1f, 0.5f));
     private static readonly float[] Cos = new float[Slices + 1];
@@ -31,11 +46,32 @@ internal sealed class WorldRenderer
     // Outward normals of the cylinder's side faces (at each slice's middle) and of the sphere's grid of vertices, worked
     // out once: the trigonometry per vertex cost more than all the rest of drawing the store's people.
     private static readonly Vector3[] SideNormals = new Vector3[Slices];
-    private static readonly Vector3[] SphereNormals = new Vector3[(SphereRings + 1) * (SphereSlices + 1)];
+    private static readonly Vector3[] SphereNormals = Grid(SphereRings, SphereSlices);
+    private static readonly Vector3[] CoarseNormals = Grid(CoarseRings, CoarseSlices);
 
     private readonly List<Shadow> _shadows = new(256);
     private readonly List<Icon> _icons = new(256);
     private readonly List<Effect> _effects = new(32);
+    private readonly List<SceneObject> _carriers = new(16);
+
+    private readonly MotionStates _states = new();
+
+    // The view for culling (see SetView).
+    private bool _culling;
+    private Vector3 _viewFrom;
+    private Vector3 _viewForward;
+    private Vector3 _viewRight;
+    private Vector3 _viewUp;
+    private float _tanV;
+    private float _tanH;
+
+    // What the object being drawn is doing, and its id (seeding its colour choices); idle and 0 for an icon.
+    private MotionState _state = MotionState.Idle;
+    private int _seed;
+    private float _progress;
+
+    // Set while the carriers are drawn last: their shadows were queued when they were put off.
+    private bool _shadowless;
 
     // Opacity every colour is drawn with (below 1 only while a fading effect is drawn).
     private float _alpha = 1f;
@@ -64,16 +100,44 @@ internal sealed class WorldRenderer
             float mid = (i + 0.5f) * MathF.Tau / Slices;
             SideNormals[i] = new Vector3(MathF.Cos(mid), 0, MathF.Sin(mid));
         }
+    }
 
-        for (int j = 0; j <= SphereRings; j++)
+    /// <summary>The outward normals of a ball's grid of vertices, ring by ring from the bottom.</summary>
+    private static Vector3[] Grid(int rings, int slices)
+    {
+        var normals = new Vector3[(rings + 1) * (slices + 1)];
+        for (int j = 0; j <= rings; j++)
         {
-            float lat = -MathF.PI / 2 + (j * MathF.PI / SphereRings);
-            for (int i = 0; i <= SphereSlices; i++)
+            float lat = -MathF.PI / 2 + (j * MathF.PI / rings);
+            for (int i = 0; i <= slices; i++)
             {
-                float lon = i * MathF.Tau / SphereSlices;
-                SphereNormals[(j * (SphereSlices + 1)) + i] = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
+                float lon = i * MathF.Tau / slices;
+                normals[(j * (slices + 1)) + i] = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
             }
         }
+
+        return normals;
+    }
+
+    /// <summary>Seconds on the clock the looks' motions play by (the window advances it each frame).</summary>
+    public float Time { get; set; }
+
+    /// <summary>Objects left out of the last frame for lying outside the view.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>
+    /// The view the next frame is drawn through, for leaving out what lies outside it (an empty camera culls
+    /// nothing: icons and benches draw everything).
+    /// </summary>
+    public void SetView(Camera3D camera, float aspect)
+    {
+        _viewFrom = camera.Position;
+        _viewForward = Vector3.Normalize(camera.Target - camera.Position);
+        _viewRight = Vector3.Normalize(Vector3.Cross(_viewForward, camera.Up));
+        _viewUp = Vector3.Cross(_viewRight, _viewForward);
+        _tanV = MathF.Tan(camera.FovY * Deg / 2);
+        _tanH = _tanV * aspect;
+        _culling = camera.Projection == CameraProjection.Perspective && _tanV > 0;
     }
 
     /// <summary>Primitives drawn in the last frame (the debug overlay shows it).</summary>
@@ -142,12 +206,17 @@ internal sealed class WorldRenderer
     public void Begin()
     {
         PrimitiveCount = 0;
+        Culled = 0;
         _shadows.Clear();
         _icons.Clear();
         _effects.Clear();
+        _carriers.Clear();
     }
 
-    /// <summary>Draws the blob shadows collected while drawing, then the playing effects; call last inside 3D mode.</summary>
+    /// <summary>
+    /// Draws the blob shadows collected while drawing, then everyone carrying a stack, then the playing effects; call
+    /// last inside 3D mode.
+    /// </summary>
     public void DrawShadows()
     {
         Rlgl.DrawRenderBatchActive();
@@ -159,6 +228,7 @@ internal sealed class WorldRenderer
             DrawDisk(s.Centre, s.RadiusX, s.RadiusZ, col);
         }
 
+        DrawCarriers();
         if (_effects.Count == 0)
         {
             return;
@@ -184,7 +254,23 @@ internal sealed class WorldRenderer
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Draws the icon letters of the drawn objects at their projected top faces; call after EndMode3D.</summary>
+    /// <summary>
+    /// Draws <paramref name="look"/> at the origin turned by <paramref name="rot"/>, lit as in the store, with no
+    /// shadow or letters (icons are rendered this way); call between BeginMode3D and EndMode3D.
+    /// </summary>
+    public void DrawLookAt(Look look, Quaternion rot)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        Rlgl.PushMatrix();
+        (_at, _angle, _axis, _scale) = (Vector3.Zero, 0, Vector3.UnitY, Vector3.One);
+        (_state, _seed, _progress) = (MotionState.Idle, 0, 0f);
+        Rotate(rot);
+        DrawLook(null, look, rot, Vector3.Zero, icons: false);
+        Rlgl.PopMatrix();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Draws the letters of the drawn sign boards at their projected faces; call after EndMode3D.</summary>
     public void DrawIcons(Camera3D camera, TextDrawer text, float screenHeight)
     {
         var forward = Vector3.Normalize(camera.Target - camera.Position);
@@ -218,6 +304,18 @@ internal sealed class WorldRenderer
             return;
         }
 
+        if (!_shadowless && CarriedStack(o) is not null)
+        {
+            // Put off until everything else is down: see DrawCarriers.
+            _carriers.Add(o);
+            if (o.Look is { Visible: true } carrierLook)
+            {
+                QueueShadow(carrierLook, o.Position, o.Rotation, o.LossyScale);
+            }
+
+            return;
+        }
+
         var look = o.Look;
         if (look is { Visible: true })
         {
@@ -232,19 +330,79 @@ internal sealed class WorldRenderer
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            DrawTree(children[i]);
+            if (!_shadowless || !IsStackSlot(children[i]))
+            {
+                DrawTree(children[i]);
+            }
         }
+    }
+
+    private static bool IsStackSlot(SceneObject o) => string.Equals(o.Name, StackSlotName, StringComparison.Ordinal);
+
+    /// <summary>The slot holding what <paramref name="o"/> carries, when it carries anything.</summary>
+    private static SceneObject? CarriedStack(SceneObject o)
+    {
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c.Children.Count > 0 && c.ActiveInHierarchy && IsStackSlot(c))
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// A carried stack stands between its carrier and the camera whenever the carrier walks towards it, and would hide
+    /// them. So carriers come last: their stack first, depth-tested but writing no depth, then the carrier over it, so
+    /// the carrier always shows in front of their own stack while both stay hidden behind the fixtures in front.
+    /// </summary>
+    private void DrawCarriers()
+    {
+        if (_carriers.Count == 0)
+        {
+            return;
+        }
+
+        _shadowless = true;
+        for (int i = 0; i < _carriers.Count; i++)
+        {
+            var carrier = _carriers[i];
+            if (CarriedStack(carrier) is { } stack)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                DrawTree(stack);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+            }
+
+            DrawTree(carrier);
+        }
+
+        _shadowless = false;
     }
 
     private void DrawObject(SceneObject o, Look look)
     {
         var pos = o.Position;
-        var rot = o.Rotation;
+        // A sign board (the MAX sign) turns to face the camera whichever way its carrier looks; seen edge-on, its
+        // backing would show as a line through its letters.
+        var rot = IsBoard(look) ? Quaternion.Identity : o.Rotation;
         var scale = o.LossyScale;
 
         // Shrunk away (a hidden sign, a popped item at the start of its pop): nothing to draw, icon included.
         if (MathF.Abs(scale.X * scale.Y * scale.Z) < 1e-9f)
         {
+            return;
+        }
+
+        if (OutOfView(pos + (look.Offset * scale), look.Size * scale))
+        {
+            Culled++;
             return;
         }
 
@@ -257,24 +415,30 @@ internal sealed class WorldRenderer
         Rlgl.PushMatrix();
         Rlgl.Translatef(pos.X, pos.Y, pos.Z);
         (_at, _angle, _axis, _scale) = (pos, 0, Vector3.UnitY, scale);
-        if (!rot.IsIdentity)
-        {
-            float w = Math.Clamp(rot.W, -1f, 1f);
-            float angle = 2f * MathF.Acos(w);
-            float s = MathF.Sqrt(MathF.Max(0, 1 - (w * w)));
-            if (s > 1e-4f)
-            {
-                Rlgl.Rotatef(angle * 180f / MathF.PI, rot.X / s, rot.Y / s, rot.Z / s);
-                (_angle, _axis) = (angle * 180f / MathF.PI, new Vector3(rot.X / s, rot.Y / s, rot.Z / s));
-            }
-        }
+        Rotate(rot);
 
         Rlgl.Scalef(scale.X, scale.Y, scale.Z);
+        (_state, _seed, _progress) = (MotionState.Idle, 0, 0f);
+        if (look.Lively)
+        {
+            (_state, _seed) = (_states.Of(o, Time, CarriedStack(o) is not null, out _progress), o.Id);
+        }
+
         DrawLook(o, look, rot, Vector3.Zero, icons: true);
         Rlgl.PopMatrix();
 
-        // A blob shadow under anything that stands up off the floor, as wide as the object is on the floor once turned.
-        // Long things (walls) cast none: a blob as long as a wall reads as a stripe across the floor.
+        if (!_shadowless)
+        {
+            QueueShadow(look, pos, rot, scale);
+        }
+    }
+
+    /// <summary>
+    /// A blob shadow under anything that stands up off the floor, as wide as the object is on the floor once turned.
+    /// Long things (walls) cast none: a blob as long as a wall reads as a stripe across the floor.
+    /// </summary>
+    private void QueueShadow(Look look, Vector3 pos, Quaternion rot, Vector3 scale)
+    {
         var extent = look.Size * scale;
         if (!rot.IsIdentity)
         {
@@ -289,6 +453,49 @@ internal sealed class WorldRenderer
             float height = pos.Y + (look.Offset.Y * scale.Y) - (extent.Y / 2);
             float alpha = Math.Clamp(1f - (MathF.Max(0, height) / 6f), 0.25f, 1f);
             _shadows.Add(new Shadow(new Vector3(pos.X + 0.12f, groundY, pos.Z + 0.1f), rx, rz, alpha));
+        }
+    }
+
+    /// <summary>
+    /// True when a ball round a look of <paramref name="size"/> at <paramref name="centre"/> lies wholly outside the
+    /// view. The ball is generous (a look's parts may reach a little past its size, and it may be turned or moving).
+    /// </summary>
+    private bool OutOfView(Vector3 centre, Vector3 size)
+    {
+        if (!_culling)
+        {
+            return false;
+        }
+
+        float r = (size.Length() * 0.75f) + 0.5f;
+        var d = centre - _viewFrom;
+        float z = Vector3.Dot(d, _viewForward);
+        if (z < -r)
+        {
+            return true;
+        }
+
+        // Distances to the side planes, each widened by the ball's radius (over the plane's slant).
+        float x = MathF.Abs(Vector3.Dot(d, _viewRight));
+        float y = MathF.Abs(Vector3.Dot(d, _viewUp));
+        return x > (_tanH * z) + (r * MathF.Sqrt(1 + (_tanH * _tanH))) || y > (_tanV * z) + (r * MathF.Sqrt(1 + (_tanV * _tanV)));
+    }
+
+    /// <summary>Turns the current matrix by <paramref name="rot"/> (as an angle about an axis), kept for a draw list being recorded.</summary>
+    private void Rotate(Quaternion rot)
+    {
+        if (rot.IsIdentity)
+        {
+            return;
+        }
+
+        float w = Math.Clamp(rot.W, -1f, 1f);
+        float angle = 2f * MathF.Acos(w);
+        float s = MathF.Sqrt(MathF.Max(0, 1 - (w * w)));
+        if (s > 1e-4f)
+        {
+            Rlgl.Rotatef(angle * 180f / MathF.PI, rot.X / s, rot.Y / s, rot.Z / s);
+            (_angle, _axis) = (angle * 180f / MathF.PI, new Vector3(rot.X / s, rot.Y / s, rot.Z / s));
         }
     }
 
@@ -322,10 +529,21 @@ internal sealed class WorldRenderer
         }
     }
 
-    private void DrawLook(SceneObject obj, Look look, Quaternion rot, Vector3 parentOffset, bool icons)
+    private void DrawLook(SceneObject? obj, Look look, Quaternion rot, Vector3 parentOffset, bool icons)
     {
+        var colour = look.Colour;
+        if (look.Choices is { Count: > 0 } choices)
+        {
+            colour = choices[Pick(look, choices.Count)];
+            if (colour.A <= 0)
+            {
+                return;
+            }
+        }
+
         var centre = parentOffset + look.Offset;
-        var c = _alpha < 1f ? look.Colour.WithAlpha(look.Colour.A * _alpha) : look.Colour;
+        bool moved = Pose(look, centre, ref rot);
+        var c = _alpha < 1f ? colour.WithAlpha(colour.A * _alpha) : colour;
         switch (look.Shape)
         {
             case Shape.Box:
@@ -333,6 +551,9 @@ internal sealed class WorldRenderer
                 break;
             case Shape.Cylinder:
                 DrawCylinder(centre, look.Size * 0.5f, c, rot);
+                break;
+            case Shape.Cone:
+                DrawCylinder(centre, look.Size * 0.5f, c, rot, topScale: 0);
                 break;
             case Shape.Sphere:
                 DrawEllipsoid(centre, look.Size * 0.5f, c, rot, 0, SphereRings);
@@ -344,14 +565,11 @@ internal sealed class WorldRenderer
                 break;
         }
 
-        if (icons && look.Icon is { Length: > 0 } icon && look.Shape != Shape.None)
+        // Letters go only on sign boards (the MAX sign), on their face, sized by its width and height: everything
+        // else says what it is by its shape.
+        if (icons && obj is not null && look.Icon is { Length: > 0 } icon && IsBoard(look))
         {
-            // Icons sit just above the top face and follow its width; a standing board (the MAX sign) is
-            // thin in depth, so its letters go on its face instead, sized by its width and height.
-            bool board = look.Size.Z < look.Size.Y * 0.5f;
-            var at = board ? obj.TransformPoint(centre) : obj.TransformPoint(centre + new Vector3(0, (look.Size.Y / 2) + 0.02f, 0));
-            float face = board ? MathF.Min(look.Size.X, look.Size.Y) : MathF.Min(look.Size.X, look.Size.Z);
-            _icons.Add(new Icon(at, icon, face * obj.LossyScale.X * (board ? 0.9f : 0.55f)));
+            _icons.Add(new Icon(obj.TransformPoint(centre), icon, MathF.Min(look.Size.X, look.Size.Y) * obj.LossyScale.X * 0.9f));
         }
 
         var parts = look.Parts;
@@ -362,182 +580,15 @@ internal sealed class WorldRenderer
                 DrawLook(obj, parts[i], rot, centre, icons);
             }
         }
-    }
 
-    private DrawList.Solid Recorded(DrawList.SolidKind kind, Vector3 centre, Vector3 half, Colour c) =>
-        new(kind, _at, _angle, _axis, _scale, centre, half, c.ToRay());
-
-    /// <summary>The sun's direction in an object's own frame: lighting its normals there spares turning each normal.</summary>
-    private static Vector3 LocalSun(Quaternion rot) => rot.IsIdentity ? Sun : Vector3.Transform(Sun, Quaternion.Conjugate(rot));
-
-    private static float Lit(Vector3 localNormal, Vector3 localSun) => 0.58f + (0.5f * MathF.Max(0, Vector3.Dot(localNormal, localSun)));
-
-    private void DrawBox(Vector3 o, Vector3 h, Colour c, Quaternion rot)
-    {
-        PrimitiveCount++;
-        Record?.AddSolid(Recorded(DrawList.SolidKind.Box, o, h, c), 30);
-        Rlgl.CheckRenderBatchLimit(30);
-        var sun = LocalSun(rot);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Quad(o, h, sun, Vector3.UnitY, c, new(-1, 1, 1), new(1, 1, 1), new(1, 1, -1), new(-1, 1, -1));
-        Quad(o, h, sun, Vector3.UnitZ, c, new(-1, -1, 1), new(1, -1, 1), new(1, 1, 1), new(-1, 1, 1));
-        Quad(o, h, sun, -Vector3.UnitZ, c, new(1, -1, -1), new(-1, -1, -1), new(-1, 1, -1), new(1, 1, -1));
-        Quad(o, h, sun, Vector3.UnitX, c, new(1, -1, 1), new(1, -1, -1), new(1, 1, -1), new(1, 1, 1));
-        Quad(o, h, sun, -Vector3.UnitX, c, new(-1, -1, -1), new(-1, -1, 1), new(-1, 1, 1), new(-1, 1, -1));
-        Rlgl.End();
-    }
-
-    private static void Quad(Vector3 o, Vector3 h, Vector3 sun, Vector3 normal, Colour c, Vector3 a, Vector3 b, Vector3 cc, Vector3 d)
-    {
-        var col = Palette.Shade(c, Lit(normal, sun));
-        RlglVertices.Color4ub(col.R, col.G, col.B, col.A);
-        V(o + (a * h));
-        V(o + (b * h));
-        V(o + (cc * h));
-        V(o + (a * h));
-        V(o + (cc * h));
-        V(o + (d * h));
-    }
-
-    private static void V(Vector3 p) => RlglVertices.Vertex3f(p.X, p.Y, p.Z);
-
-    private void DrawCylinder(Vector3 o, Vector3 h, Colour c, Quaternion rot)
-    {
-        PrimitiveCount++;
-        Record?.AddSolid(Recorded(DrawList.SolidKind.Cylinder, o, h, c), Slices * 9);
-        Rlgl.CheckRenderBatchLimit(Slices * 9);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        float y0 = o.Y - h.Y;
-        float y1 = o.Y + h.Y;
-        var sun = LocalSun(rot);
-        var top = Palette.Shade(c, Lit(Vector3.UnitY, sun));
-        for (int i = 0; i < Slices; i++)
+        if (moved)
         {
-            var p0 = new Vector3(o.X + (h.X * Cos[i]), 0, o.Z + (h.Z * Sin[i]));
-            var p1 = new Vector3(o.X + (h.X * Cos[i + 1]), 0, o.Z + (h.Z * Sin[i + 1]));
-            var col = Palette.Shade(c, Lit(SideNormals[i], sun));
-            RlglVertices.Color4ub(col.R, col.G, col.B, col.A);
-            V(p1 with { Y = y0 });
-            V(p0 with { Y = y0 });
-            V(p0 with { Y = y1 });
-            V(p1 with { Y = y0 });
-            V(p0 with { Y = y1 });
-            V(p1 with { Y = y1 });
-            RlglVertices.Color4ub(top.R, top.G, top.B, top.A);
-            V(o with { Y = y1 });
-            V(p1 with { Y = y1 });
-            V(p0 with { Y = y1 });
+            Rlgl.PopMatrix();
         }
-
-        Rlgl.End();
     }
 
-    private void DrawCapsule(Vector3 o, Vector3 h, Colour c, Quaternion rot)
-    {
-        float r = MathF.Min(h.X, h.Y);
-        float straight = MathF.Max(0, h.Y - r);
-        if (straight > 0)
-        {
-            DrawCylinderSide(o, new Vector3(h.X, straight, h.Z), c, rot);
-        }
-
-        var radii = new Vector3(h.X, r, h.Z);
-        DrawEllipsoid(o + new Vector3(0, straight, 0), radii, c, rot, SphereRings / 2, SphereRings);
-        DrawEllipsoid(o - new Vector3(0, straight, 0), radii, c, rot, 0, SphereRings / 2);
-    }
-
-    private void DrawCylinderSide(Vector3 o, Vector3 h, Colour c, Quaternion rot)
-    {
-        PrimitiveCount++;
-        Record?.AddSolid(Recorded(DrawList.SolidKind.CylinderSide, o, h, c), Slices * 6);
-        Rlgl.CheckRenderBatchLimit(Slices * 6);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        float y0 = o.Y - h.Y;
-        float y1 = o.Y + h.Y;
-        var sun = LocalSun(rot);
-        var c1 = Palette.Shade(c, Lit(new Vector3(Cos[0], 0, Sin[0]), sun));
-        for (int i = 0; i < Slices; i++)
-        {
-            var p0 = new Vector3(o.X + (h.X * Cos[i]), 0, o.Z + (h.Z * Sin[i]));
-            var p1 = new Vector3(o.X + (h.X * Cos[i + 1]), 0, o.Z + (h.Z * Sin[i + 1]));
-            var c0 = c1;
-            c1 = Palette.Shade(c, Lit(new Vector3(Cos[i + 1], 0, Sin[i + 1]), sun));
-            RlglVertices.Color4ub(c1.R, c1.G, c1.B, c1.A);
-            V(p1 with { Y = y0 });
-            RlglVertices.Color4ub(c0.R, c0.G, c0.B, c0.A);
-            V(p0 with { Y = y0 });
-            V(p0 with { Y = y1 });
-            RlglVertices.Color4ub(c1.R, c1.G, c1.B, c1.A);
-            V(p1 with { Y = y0 });
-            RlglVertices.Color4ub(c0.R, c0.G, c0.B, c0.A);
-            V(p0 with { Y = y1 });
-            RlglVertices.Color4ub(c1.R, c1.G, c1.B, c1.A);
-            V(p1 with { Y = y1 });
-        }
-
-        Rlgl.End();
-    }
-
-    /// <summary>An ellipsoid (or the band of it between two rings, for capsule ends), lit per vertex.</summary>
-    private void DrawEllipsoid(Vector3 o, Vector3 r, Colour c, Quaternion rot, int ringFrom, int ringTo)
-    {
-        PrimitiveCount++;
-        Record?.AddSolid(Recorded(DrawList.SolidKind.Ellipsoid, o, r, c) with { From = ringFrom, To = ringTo }, (ringTo - ringFrom) * SphereSlices * 6);
-        Rlgl.CheckRenderBatchLimit((ringTo - ringFrom) * SphereSlices * 6);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        // Each grid point is shared by up to six triangles: light and place it once.
-        var sun = LocalSun(rot);
-        int first = ringFrom * (SphereSlices + 1);
-        int count = (ringTo - ringFrom + 1) * (SphereSlices + 1);
-        Span<Vector3> points = stackalloc Vector3[count];
-        Span<Color> shades = stackalloc Color[count];
-        for (int k = 0; k < count; k++)
-        {
-            var n = SphereNormals[first + k];
-            points[k] = o + (n * r);
-            shades[k] = Palette.Shade(c, Lit(n, sun));
-        }
-
-        for (int j = 0; j < ringTo - ringFrom; j++)
-        {
-            int ring0 = j * (SphereSlices + 1);
-            int ring1 = ring0 + SphereSlices + 1;
-            for (int i = 0; i < SphereSlices; i++)
-            {
-                GridVertex(points, shades, ring0 + i + 1);
-                GridVertex(points, shades, ring0 + i);
-                GridVertex(points, shades, ring1 + i);
-                GridVertex(points, shades, ring0 + i + 1);
-                GridVertex(points, shades, ring1 + i);
-                GridVertex(points, shades, ring1 + i + 1);
-            }
-        }
-
-        Rlgl.End();
-    }
-
-    private static void GridVertex(ReadOnlySpan<Vector3> points, ReadOnlySpan<Color> shades, int k)
-    {
-        var col = shades[k];
-        RlglVertices.Color4ub(col.R, col.G, col.B, col.A);
-        V(points[k]);
-    }
-
-    private static void DrawDisk(Vector3 centre, float rx, float rz, Color col)
-    {
-        Rlgl.CheckRenderBatchLimit(Slices * 3);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        for (int i = 0; i < Slices; i++)
-        {
-            RlglVertices.Color4ub(col.R, col.G, col.B, col.A);
-            V(centre);
-            RlglVertices.Color4ub(col.R, col.G, col.B, 0);
-            V(centre + new Vector3(rx * Cos[i + 1], 0, rz * Sin[i + 1]));
-            V(centre + new Vector3(rx * Cos[i], 0, rz * Sin[i]));
-        }
-
-        Rlgl.End();
-    }
+    /// <summary>A thin upright box with letters on it: a sign, read on its face.</summary>
+    private static bool IsBoard(Look look) => look.Shape == Shape.Box && look.Icon is { Length: > 0 } && look.Size.Z < look.Size.Y * 0.5f;
 
     private readonly record struct Shadow(Vector3 Centre, float RadiusX, float RadiusZ, float Alpha);
 

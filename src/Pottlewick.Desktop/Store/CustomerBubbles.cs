@@ -20,7 +20,11 @@ internal sealed class CustomerBubbles(UiTree ui)
     private const int MaxCells = 5;
     private const float CellWidth = 58;
 
-    private static readonly Colour Bubble = new(1f, 0.99f, 0.96f, 0.94f);
+    // A little smaller than the other labels and higher over the head: a queue of shoppers shows its bubbles
+    // side by side without hiding the shoppers (21 pt figures still come out 16 px at 720p).
+    private const float BubbleScale = 0.8f;
+
+    private static readonly Colour Bubble = new(1f, 0.99f, 0.96f);
     private static readonly Colour Ink = new(0.3f, 0.2f, 0.1f);
 
     private readonly UiTree _ui = ui;
@@ -89,14 +93,14 @@ internal sealed class CustomerBubbles(UiTree ui)
 
     private Speech Make(CustomerUI widget)
     {
-        var canvas = _ui.Add(new WorldCanvas(widget.Name + "Bubble") { Follow = widget.Object, Offset = new Vector3(0, 2.7f, 0), Size = new Vector2(CellWidth * MaxCells, 76) });
+        var canvas = _ui.Add(new WorldCanvas(widget.Name + "Bubble") { Follow = widget.Object, Offset = new Vector3(0, 3.1f, 0), Size = new Vector2(CellWidth * MaxCells, 76), PixelScale = BubbleScale });
         var panel = canvas.Add(new Panel("Bubble") { Colour = Bubble, Roundness = 0.45f, Size = new Vector2(CellWidth + 10, 74) });
         var words = panel.Add(new Label("Words", "") { FontSize = 21, Colour = Ink, Size = new Vector2(150, 34) });
         var speech = new Speech(canvas, panel, words);
         for (int i = 0; i < MaxCells; i++)
         {
             var icon = panel.Add(new UiImage("Icon" + i) { Size = new Vector2(40, 40) });
-            var count = panel.Add(new Label("Count" + i, "") { FontSize = 19, Colour = Ink, Size = new Vector2(CellWidth, 22) });
+            var count = panel.Add(new Label("Count" + i, "") { FontSize = 21, Colour = Ink, Size = new Vector2(CellWidth, 22) });
             speech.Cells[i] = new Cell(icon, count);
         }
 

@@ -18,13 +18,19 @@ namespace Pottlewick.Desktop.Store;
 /// </summary>
 internal sealed class MatPriceLabels(UiTree ui)
 {
-    private static readonly Colour Tag = new(0.16f, 0.12f, 0.09f, 0.7f);
+    private readonly Confetti _confetti = new(ui);
+
+    /// <summary>A mat was paid off just now (the window nudges its camera).</summary>
+    public event Action? Unlocked;
+
+    private static readonly Colour Tag = new(0.16f, 0.12f, 0.1f);
 
     private readonly UiTree _ui = ui;
     private readonly Dictionary<MatActivateController, PriceTag> _tags = [];
 
-    public void Update(IReadOnlyList<MatActivateController> mats)
+    public void Update(IReadOnlyList<MatActivateController> mats, float dt)
     {
+        _confetti.Update(dt);
         for (int i = 0; i < mats.Count; i++)
         {
             var mat = mats[i];
@@ -39,6 +45,13 @@ internal sealed class MatPriceLabels(UiTree ui)
 
                 tag = Make(mat);
                 _tags.Add(mat, tag);
+            }
+
+            // Paid off: the tag goes with a burst of confetti where it stood.
+            if (!live && tag.Canvas.Visible && mat.isCompletedAndShouldBeTurnedOff)
+            {
+                _confetti.Burst(tag.Canvas.WorldPosition);
+                Unlocked?.Invoke();
             }
 
             tag.Canvas.Visible = live;

@@ -10,55 +10,73 @@ namespace Pottlewick.Desktop.Store;
 
 /// <summary>
 /// A store's screen UI: the wallet (the shopkeeper's shown cash, counting up after a gain), the level badge and
-/// experience bar (read from the store's <see cref="XPController"/> each frame, pulse included), a line of
+/// experience bar (driven by the store's <see cref="XPController"/>, pulse included, with the player's figures bound to it), a line of
 /// controls at the bottom, the pause menu, and the on-screen joystick area under everything.
 /// </summary>
 internal sealed class StoreHud
 {
-    private static readonly Colour Pill = new(0.13f, 0.1f, 0.08f, 0.72f);
+    // Opaque: the floor's checker shows through a see-through pill and muddies the figures on it.
+    private static readonly Colour Pill = new(0.16f, 0.12f, 0.1f);
     private static readonly Colour Cream = new(0.99f, 0.95f, 0.86f);
     private static readonly Colour Brown = new(0.3f, 0.2f, 0.1f);
 
-    private readonly XPController? _xp;
+    private readonly CoinFlights _coins;
     private readonly UiImage _fill;
     private readonly Label _level;
-    private readonly Vector2 _fillSize;
-    private int _shownLevel = -1;
+    private readonly Label _figures;
+
+    /// <summary>The layout's reference size: a landscape window, so 1 unit is 2/3 px at 720p and text of 24 units is 16 px.</summary>
+    public static Vector2 Reference { get; } = new(1920, 1080);
 
     public StoreHud(UiTree ui, InputState input, PlayerHumanController? player, XPController? xp, int store)
     {
-        _xp = xp;
         var hud = ui.Add(new ScreenCanvas("Hud"));
 
         // The joystick area goes first so every button drawn after it takes its own clicks.
         hud.Add(new JoystickArea("Joystick", input.Joystick)).Stretch();
 
-        Wallet(hud, player);
+        var walletCoin = Wallet(hud, player);
 
-        // The level: a badge with the number on the left of a pill whose bar fills with experience.
-        var bar = hud.Add(new Panel("LevelBar") { Colour = Pill, Roundness = 1f, Size = new Vector2(560, 100) });
+        // The level: a badge with the number on the left of a pill whose bar fills with experience, the figures on it.
+        var bar = hud.Add(new Panel("LevelBar") { Colour = Pill, Roundness = 1f, Size = new Vector2(600, 84) });
         bar.AnchorAt(0.5f, 0);
-        bar.AnchoredPosition = new Vector2(0, 50);
-        var track = bar.Add(new UiImage("LevelTrack", "rounded") { Colour = new Colour(1, 1, 1, 0.16f), Size = new Vector2(400, 56) });
-        track.AnchoredPosition = new Vector2(50, 0);
-        _fillSize = new Vector2(400, 56);
-        _fill = bar.Add(new UiImage("LevelFill", "rounded") { Colour = new Colour(0.45f, 0.8f, 0.35f), Fill = ImageFill.Horizontal, FillAmount = 0, Size = _fillSize });
-        _fill.AnchoredPosition = new Vector2(50, 0);
-        var title = bar.Add(new Label("LevelTitle", "<b>Level</b>") { FontSize = 36, Outline = true, Size = new Vector2(400, 56) });
-        title.AnchoredPosition = new Vector2(50, 0);
-        var badge = bar.Add(new UiImage("LevelBadge", "circle") { Colour = new Colour(0.33f, 0.62f, 0.95f), Size = new Vector2(112, 112) });
+        bar.AnchoredPosition = new Vector2(30, 28);
+        var fillSize = new Vector2(480, 52);
+        var track = bar.Add(new UiImage("LevelTrack", "rounded") { Colour = new Colour(0.32f, 0.27f, 0.23f), Size = fillSize });
+        track.AnchoredPosition = new Vector2(36, 0);
+        _fill = bar.Add(new UiImage("LevelFill", "rounded") { Colour = new Colour(0.3f, 0.68f, 0.24f), Fill = ImageFill.Horizontal, FillAmount = 0, Size = fillSize });
+        _fill.AnchoredPosition = new Vector2(36, 0);
+        _figures = bar.Add(new Label("LevelFigures", "") { FontSize = 34, Outline = true, Size = fillSize });
+        _figures.AnchoredPosition = new Vector2(36, 0);
+        var badge = bar.Add(new UiImage("LevelBadge", "circle") { Colour = new Colour(0.2f, 0.45f, 0.85f), Size = new Vector2(104, 104) });
         badge.AnchorAt(0, 0.5f);
-        badge.AnchoredPosition = new Vector2(-16, 0);
-        _level = badge.Add(new Label("LevelNumber", "1") { FontSize = 56, Outline = true });
+        badge.AnchoredPosition = new Vector2(-30, 0);
+        _level = badge.Add(new Label("LevelNumber", "1") { FontSize = 54, Outline = true });
         _level.Stretch();
 
-        var name = hud.Add(new Label("StoreName", "<b>Store " + store.ToString(CultureInfo.InvariantCulture) + "</b>") { FontSize = 44, Outline = true, Align = TextAlign.Right, Size = new Vector2(400, 80) });
-        name.AnchorAt(1, 0);
-        name.AnchoredPosition = new Vector2(-50, 60);
+        var namePill = hud.Add(new Panel("StorePill") { Colour = Pill, Roundness = 1f, Size = new Vector2(220, 72) });
+        namePill.AnchorAt(1, 0);
+        namePill.AnchoredPosition = new Vector2(-28, 34);
+        var name = namePill.Add(new Label("StoreName", "<b>Store " + store.ToString(CultureInfo.InvariantCulture) + "</b>") { FontSize = 40, Colour = Cream });
+        name.Stretch();
 
-        var hint = hud.Add(new Label("Hint", "WASD / arrows / stick: walk    stand on a mat to use it    Esc: pause") { FontSize = 38, Outline = true, Size = new Vector2(1900, 70) });
-        hint.AnchorAt(0.5f, 1);
-        hint.AnchoredPosition = new Vector2(0, -50);
+        // Light text on an opaque dark pill reads on any floor (cream on the dark brown is about 14 : 1).
+        var hintPill = hud.Add(new Panel("HintPill") { Colour = Pill, Roundness = 1f, Size = new Vector2(1180, 60) });
+        hintPill.AnchorAt(0.5f, 1);
+        hintPill.AnchoredPosition = new Vector2(0, -24);
+        var hint = hintPill.Add(new Label("Hint", "WASD / arrows / stick: walk     stand on a mat to use it     Esc: pause") { FontSize = 28, Colour = Cream });
+        hint.Stretch();
+
+        // The bar, its number and its figures are the game's to change: the experience bar animates them, and the
+        // figures follow the player's progress.
+        xp?.ShowOn(_level, _fill);
+        if (player is not null)
+        {
+            _figures.Bind(player.Progress.Figures, Figures);
+        }
+
+        // Last on the HUD, so flying coins pass over the level bar on their way to the wallet.
+        _coins = new CoinFlights(ui, hud, walletCoin, player);
 
         PauseMenu = BuildPauseMenu(ui, out var quit);
         QuitButton = quit;
@@ -68,24 +86,13 @@ internal sealed class StoreHud
 
     public Button QuitButton { get; }
 
-    /// <summary>Copies the experience bar's fill and pulse and the level number from the game; allocates only when the level changes.</summary>
-    public void Update()
-    {
-        if (_xp is null)
-        {
-            return;
-        }
+    /// <summary>Moves the coins flying to the wallet; everything else on the HUD follows the game's values as they change.</summary>
+    public void Update(float dt) => _coins.Update(dt);
 
-        _fill.FillAmount = _xp.FillAmount;
-        float pulse = float.IsFinite(_xp.barScale) ? Math.Clamp(_xp.barScale, 0.5f, 1.5f) : 1f;
-        _fill.Size = new Vector2(_fillSize.X, _fillSize.Y * pulse);
-        _level.FontSize = 56 * (float.IsFinite(_xp.levelTextScale) ? Math.Clamp(_xp.levelTextScale, 0.05f, 1.5f) : 1f);
-        if (_xp.shownLevel != _shownLevel)
-        {
-            _shownLevel = _xp.shownLevel;
-            _level.Text = _shownLevel.ToString(CultureInfo.InvariantCulture);
-        }
-    }
+    private static string Figures((int Experience, int Requirement) f) =>
+        f.Requirement > 0 && f.Requirement < int.MaxValue
+            ? string.Create(CultureInfo.InvariantCulture, $"<b>{Math.Min(f.Experience, f.Requirement)} / {f.Requirement} XP</b>")
+            : "<b>MAX</b>";
 
     private static Panel BuildPauseMenu(UiTree ui, out Button quit)
     {
@@ -109,22 +116,24 @@ internal sealed class StoreHud
     }
 
     /// <summary>The wallet in the top-left corner: a dark pill with a coin and the cash the shopkeeper is shown to hold.</summary>
-    private static void Wallet(ScreenCanvas hud, PlayerHumanController? player)
+    private static UiImage Wallet(ScreenCanvas hud, PlayerHumanController? player)
     {
-        var wallet = hud.Add(new Panel("Wallet") { Colour = Pill, Roundness = 1f, Size = new Vector2(400, 120) });
+        var wallet = hud.Add(new Panel("Wallet") { Colour = Pill, Roundness = 1f, Size = new Vector2(300, 96) });
         wallet.AnchorAt(0, 0);
-        wallet.AnchoredPosition = new Vector2(40, 40);
-        var coin = wallet.Add(new UiImage("WalletCoin", "coin") { Colour = new Colour(0.98f, 0.78f, 0.2f), Size = new Vector2(88, 88) });
+        wallet.AnchoredPosition = new Vector2(28, 28);
+        var coin = wallet.Add(new UiImage("WalletCoin", "coin") { Colour = new Colour(0.98f, 0.78f, 0.2f), Size = new Vector2(70, 70) });
         coin.AnchorAt(0, 0.5f);
-        coin.AnchoredPosition = new Vector2(18, 0);
-        var cash = wallet.Add(new Label("CashLabel", "<b>0</b>") { FontSize = 68, Align = TextAlign.Left, Size = new Vector2(-130, 0) });
+        coin.AnchoredPosition = new Vector2(14, 0);
+        var cash = wallet.Add(new Label("CashLabel", "<b>0</b>") { FontSize = 60, Align = TextAlign.Left, Size = new Vector2(-100, 0) });
         cash.AnchorMin = Vector2.Zero;
         cash.AnchorMax = Vector2.One;
         cash.Pivot = new Vector2(1, 0.5f);
-        cash.AnchoredPosition = new Vector2(-20, 0);
+        cash.AnchoredPosition = new Vector2(-12, 0);
         if (player is not null)
         {
             cash.Bind(player.Wallet.Shown, static v => "<b>" + v.ToString("N0", CultureInfo.InvariantCulture) + "</b>");
         }
+
+        return coin;
     }
 }

@@ -7,6 +7,7 @@ using Pottlewick.Engine.Ui;
 using Pottlewick.Game.Customers;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
+using Pottlewick.Game.Shelves;
 using Pottlewick.Game.Stores;
 
 namespace Pottlewick.Desktop.Store;
@@ -24,6 +25,7 @@ internal sealed class StoreScreen
     private readonly StoreHud _hud;
     private readonly MatPriceLabels _prices;
     private readonly CustomerBubbles _bubbles;
+    private readonly ShelfSigns _signs;
     private bool _left;
 
     public StoreScreen(StoreSession session, InputState input)
@@ -31,10 +33,11 @@ internal sealed class StoreScreen
         ArgumentNullException.ThrowIfNull(session);
         _session = session;
         Scene = session.Scene ?? throw new ArgumentException("the store has no scene", nameof(session));
-        Ui = new UiTree(1080, 1920);
+        Ui = new UiTree(StoreHud.Reference.X, StoreHud.Reference.Y);
         _hud = new StoreHud(Ui, input, session.Player, Scene.FindComponent<XPController>(includeInactive: true), session.Content?.Layout.Store ?? 1);
         _prices = new MatPriceLabels(Ui);
         _bubbles = new CustomerBubbles(Ui);
+        _signs = new ShelfSigns(Ui);
 
         Information = new InformationDialog(Ui);
         Information.Listen(Scene.FindComponent<Pottlewick.Game.Frame.GameManager>(includeInactive: true));
@@ -48,6 +51,7 @@ internal sealed class StoreScreen
         }
 
         _bubbles.Collect(Scene);
+        _signs.Collect(Scene);
         Scene.ComponentCreated += OnComponentCreated;
     }
 
@@ -55,6 +59,13 @@ internal sealed class StoreScreen
     public InformationDialog Information { get; }
 
     public Scene Scene { get; }
+
+    /// <summary>An unlock mat was paid off this frame.</summary>
+    public event Action? Unlocked
+    {
+        add => _prices.Unlocked += value;
+        remove => _prices.Unlocked -= value;
+    }
 
     public UiTree Ui { get; }
 
@@ -73,9 +84,9 @@ internal sealed class StoreScreen
 
     public void Update()
     {
-        _prices.Update(_session.UnlockMats);
+        _prices.Update(_session.UnlockMats, _session.Host.Time.UnscaledDeltaTime);
         _bubbles.Update();
-        _hud.Update();
+        _hud.Update(_session.Host.Time.UnscaledDeltaTime);
     }
 
     public string Summary(long frames)
@@ -106,6 +117,10 @@ internal sealed class StoreScreen
         else if (component is CustomerUI widget)
         {
             _bubbles.Add(widget);
+        }
+        else if (component is ShelfController shelf)
+        {
+            _signs.Add(shelf);
         }
     }
 

@@ -9,6 +9,9 @@ public enum Shape
     Sphere,
     Capsule,
 
+    /// <summary>A cone standing on its base (turn it for a funnel or a hat).</summary>
+    Cone,
+
     /// <summary>Drawn from the look's parts only.</summary>
     Parts,
 }

@@ -199,7 +199,7 @@ public static class TemplateReader
                     }
                     else
                     {
-                        YamlContent.Problem(report, file, value, $"'{s}' is not a shape (box, cylinder, sphere, capsule, parts)");
+                        YamlContent.Problem(report, file, value, $"'{s}' is not a shape (box, cylinder, cone, sphere, capsule, parts)");
                     }
 
                     break;
@@ -227,6 +227,21 @@ public static class TemplateReader
                 case "visible":
                     look.Visible = YamlContent.Bool(value, file, report, true);
                     break;
+                case "rotation":
+                    look.Rotation = YamlContent.Vector(value, file, report, floorPair: false);
+                    break;
+                case "pivot":
+                    look.Pivot = YamlContent.Vector(value, file, report, floorPair: false);
+                    break;
+                case "colours" or "colors":
+                    look.Choices = LookPartsReader.Choices(value, file, report);
+                    break;
+                case "name":
+                    look.Name = YamlContent.Scalar(value, file, report);
+                    break;
+                case "motion":
+                    look.Motions = LookPartsReader.Motions(value, file, report);
+                    break;
                 case "parts":
                     if (value is YamlSequenceNode parts)
                     {
@@ -245,7 +260,7 @@ public static class TemplateReader
 
                     break;
                 default:
-                    YamlContent.Problem(report, file, keyNode, $"unknown look key '{key}' (expected shape, size, offset, colour, icon, visible, parts)");
+                    YamlContent.Problem(report, file, keyNode, $"unknown look key '{key}' (expected shape, size, offset, rotation, pivot, colour, colours, icon, name, visible, motion, parts)");
                     break;
             }
         }

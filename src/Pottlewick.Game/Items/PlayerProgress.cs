@@ -1,5 +1,6 @@
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Engine.Storage;
+using Pottlewick.Engine.Ui;
 using Pottlewick.Game.Content;
 using Pottlewick.Game.Frame;
 
@@ -33,6 +34,9 @@ public sealed class PlayerProgress : IRecordLoaded
 
     /// <summary>Raised after experience was gained: the bar's progress, whether the level changed, and the level as shown (from 1).</summary>
     public event Action<float, bool, int>? ExperienceGained;
+
+    /// <summary>The figures a level bar shows: experience and the experience at which the next level comes (0 at the last level).</summary>
+    public ObservableValue<(int Experience, int Requirement)> Figures { get; } = new((0, 0));
 
     /// <summary>Experience points, cumulative over the whole game.</summary>
     [Saved("playerXP")]
@@ -117,6 +121,7 @@ public sealed class PlayerProgress : IRecordLoaded
         CurrentStore = store;
         EnsureXpTable();
         Requirement = RequirementAt(Level);
+        Figures.Value = (Experience, Requirement);
     }
 
     /// <summary>Adds experience; every threshold passed raises the level (several at once for a large gain), never past the table.</summary>
@@ -136,6 +141,7 @@ public sealed class PlayerProgress : IRecordLoaded
         }
 
         Requirement = RequirementAt(Level);
+        Figures.Value = (Experience, Requirement);
         ExperienceGained?.Invoke(BarProgress, Level != before, Level + 1);
     }
 

@@ -78,6 +78,25 @@ public class XPController : SceneComponent
     /// <summary>The fill the running animation is heading to.</summary>
     public float TargetFill => _target;
 
+    /// <summary>
+    /// The widgets the bar is drawn with (a screen's level number and fill): from now on every fill, pulse and
+    /// level the controller shows goes straight into them, starting with what it shows now.
+    /// </summary>
+    public void ShowOn(Label level, Image fill)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(fill);
+        float shown = FillAmount;
+        levelText = level;
+        progressImage = fill;
+        _haveBase = false;
+        CaptureBase();
+        SetFill(shown);
+        SetScale(barScale);
+        SetLevelScale(levelTextScale);
+        UpdateLevelTextTo(shownLevel);
+    }
+
     /// <summary>Sets the number and the fill at once, stopping any animation.</summary>
     public void UpdateFillAmountNoAnim(float progress, int level)
     {

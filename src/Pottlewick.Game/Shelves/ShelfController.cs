@@ -51,10 +51,12 @@ public class ShelfController : MasterController
     /// <summary>The legacy common save file read once when the store's own file lacks the record.</summary>
     public const string LegacyFileName = SavedRecords.LegacyFileName;
 
+    [Child("Model")]
     public SceneObject? shelfModelTransform;
 
     public NavObstacle? navMeshObstacle;
 
+    [Child("Model/FloorMarker")]
     public SceneObject? shelfMatForScalingTransform;
 
     /// <summary>The one kind the shelf holds.</summary>
@@ -62,6 +64,7 @@ public class ShelfController : MasterController
     public MyObjectType shelfObjectType { get; init; } = MyObjectType.Tomato;
 
     /// <summary>Where a shelver stands (the child "WorkerSlot", else the shelf).</summary>
+    [Child("WorkerSlot")]
     public SceneObject? workerSlot;
 
     /// <summary>Onboarding: show an arrow after the store's first pick-up until its first drop-off (saved).</summary>
@@ -70,6 +73,7 @@ public class ShelfController : MasterController
 
     public SceneObject? arrowTransform;
 
+    [Child("ArrowSlot")]
     public SceneObject? arrowSlot;
 
     /// <summary>Template of the guidance arrow; empty: a bare object named "Arrow".</summary>
@@ -425,10 +429,7 @@ public class ShelfController : MasterController
             shelfAmount = CleanPlateStartAmount;
         }
 
-        shelfModelTransform ??= FindBelow(Object, "Model");
-        shelfMatForScalingTransform ??= FindBelow(Object, "FloorMarker");
-        workerSlot ??= FindBelow(Object, "WorkerSlot") ?? Object;
-        arrowSlot ??= FindBelow(Object, "ArrowSlot");
+        workerSlot ??= Object;
         navMeshObstacle ??= Object.GetComponentInChildren<NavObstacle>(includeInactive: true);
         matShelfInstance ??= Object.GetComponentInChildren<MatShelfController>(includeInactive: true);
         if (matShelfInstance is null)
@@ -539,29 +540,6 @@ public class ShelfController : MasterController
         }
     }
 
-    /// <summary>The first object called <paramref name="name"/> below <paramref name="root"/>, depth first.</summary>
-    protected static SceneObject? FindBelow(SceneObject root, string name)
-    {
-        foreach (var child in root.Children)
-        {
-            if (child.IsDestroyed)
-            {
-                continue;
-            }
-
-            if (child.Name == name)
-            {
-                return child;
-            }
-
-            if (FindBelow(child, name) is { } deeper)
-            {
-                return deeper;
-            }
-        }
-
-        return null;
-    }
 
 
     /// <summary>

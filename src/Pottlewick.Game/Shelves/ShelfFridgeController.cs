@@ -11,11 +11,13 @@ namespace Pottlewick.Game.Shelves;
 /// </summary>
 public class ShelfFridgeController : ShelfController
 {
+    [Child("Model/LeftDoor")]
     public SceneObject? leftDoorTransform;
 
     /// <summary>The left door's closed local rotation, Euler degrees.</summary>
     public Vector3 originalRotationLeftDoor;
 
+    [Child("Model/RightDoor")]
     public SceneObject? rightDoorTransform;
 
     public Vector3 originalRotationRightDoor;
@@ -36,8 +38,6 @@ public class ShelfFridgeController : ShelfController
     /// <summary>Records both doors' closed rotations.</summary>
     public override void OnExtraStart()
     {
-        leftDoorTransform ??= FindBelow(Object, "LeftDoor");
-        rightDoorTransform ??= FindBelow(Object, "RightDoor");
         if (leftDoorTransform is { } left)
         {
             originalRotationLeftDoor = left.LocalEulerAngles;

@@ -53,12 +53,69 @@ public class TemplateReaderTests
         Assert.Equal(17, t.Children[1].Layer);
     }
 
+    [Fact]
+    public void A_look_reads_its_turn_joint_colour_choices_name_and_motions()
+    {
+        const string yaml = """
+            name: Walker
+            look:
+              shape: parts
+              parts:
+                - name: leg
+                  shape: capsule
+                  rotation: [10, 0, 0]
+                  pivot: [0, 0.8, 0]
+                  colours: ["#3b4a6b", none]
+                  motion:
+                    - { kind: swing, when: walking, amount: 30, rate: 1.8, phase: 0.5 }
+                    - { kind: sway, when: "idle, carrying", amount: 4 }
+                    - { kind: grow, when: working, amount: 0.3 }
+                - { shape: cone, motion: { kind: spin, axis: z, rate: 2 } }
+            """;
+        var report = new ContentReport();
+
+        var look = Assert.Single(TemplateReader.Read(yaml, File, report)).Look!;
+
+        Assert.Empty(report.Problems);
+        var leg = look.FindPart("leg")!;
+        Assert.Same(look.Parts[0], leg);
+        Assert.Equal(new Vector3(10, 0, 0), leg.Rotation);
+        Assert.Equal(new Vector3(0, 0.8f, 0), leg.Pivot);
+        Assert.Equal(2, leg.Choices!.Count);
+        Assert.Equal(0f, leg.Choices[1].A);
+        Assert.Equal(
+            [
+                new LookMotion(MotionKind.Swing, MotionState.Walking, Vector3.UnitX, 30, 1.8f, 0.5f),
+                new LookMotion(MotionKind.Swing, MotionState.Idle | MotionState.Carrying, Vector3.UnitZ, 4, 1, 0),
+                new LookMotion(MotionKind.Grow, MotionState.Working, Vector3.UnitY, 0.3f, 1, 0),
+            ],
+            leg.Motions);
+        var cone = look.Parts[1];
+        Assert.Equal(Shape.Cone, cone.Shape);
+        Assert.Null(cone.Pivot);
+        Assert.Equal(new LookMotion(MotionKind.Spin, MotionState.Always, Vector3.UnitZ, 0, 2, 0), Assert.Single(cone.Motions!));
+        Assert.True(look.Lively);
+
+        // Pooled items take a kind's look by copying: the lively parts come with it.
+        var copy = new Look();
+        copy.CopyFrom(leg);
+        Assert.Equal((leg.Rotation, leg.Pivot, leg.Choices, leg.Motions, leg.Name), (copy.Rotation, copy.Pivot, copy.Choices, copy.Motions, copy.Name));
+        var clone = look.Clone();
+        Assert.Equal(leg.Motions, clone.FindPart("leg")!.Motions);
+    }
+
     [Theory]
     [InlineData("name: A\nlayer: Kitchen\n", 2, 8, "'Kitchen' is not a layer")]
     [InlineData("name: A\nlayer: 40\n", 2, 8, "'40' is not a layer")]
     [InlineData("name: A\nat: [1, x, 3]\n", 2, 9, "expected a number, got 'x'")]
     [InlineData("name: A\nat: 5\n", 2, 5, "expected [x, y, z]")]
-    [InlineData("name: A\nlook: { shape: cone }\n", 2, 16, "'cone' is not a shape")]
+    [InlineData("name: A\nlook: { shape: pyramid }\n", 2, 16, "'pyramid' is not a shape")]
+    [InlineData("name: A\nlook: { motion: { kind: wobble } }\n", 2, 25, "'wobble' is not a motion")]
+    [InlineData("name: A\nlook: { motion: { kind: bob, when: dancing } }\n", 2, 36, "'dancing' is not a state")]
+    [InlineData("name: A\nlook: { motion: { kind: swing, axis: w } }\n", 2, 38, "'w' is not an axis")]
+    [InlineData("name: A\nlook: { motion: { amount: 3 } }\n", 2, 17, "a motion needs a kind")]
+    [InlineData("name: A\nlook: { colours: [\"#ffffff\", blue] }\n", 2, 30, "'blue' is not a colour")]
+    [InlineData("name: A\nlook: { colours: red }\n", 2, 18, "'colours' must be a list")]
     [InlineData("name: A\nlook: { colour: red }\n", 2, 17, "'red' is not a colour")]
     [InlineData("name: A\ncolour: red\n", 2, 1, "unknown key 'colour'")]
     [InlineData("layer: 3\n", 1, 1, "an object needs a name")]

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Pottlewick.Engine;
+using Pottlewick.Engine.Scenes;
+using Pottlewick.Engine.Ui;
+using Pottlewick.Game.Items;
+using Pottlewick.Game.Shelves;
+using UiImage = Pottlewick.Engine.Ui.Image;
+using WorldCanvas = Pottlewick.Engine.Ui.WorldCanvas;
+
+namespace Pottlewick.Desktop.Store;
+
+/// <summary>
+/// A sign over the back of every bought shelf and fridge: the icon and name of what it sells, so an empty shelf
+/// still says what to bring. A sign follows the shelf's model, so it shows once the shelf is bought. Signs are
+/// made once per shelf, when the shelf is made; the shelf's kind is the only game state read.
+/// </summary>
+internal sealed class ShelfSigns(UiTree ui)
+{
+    private static readonly Colour Board = new(0.99f, 0.95f, 0.86f);
+    private static readonly Colour Ink = new(0.3f, 0.2f, 0.1f);
+
+    private readonly UiTree _ui = ui;
+    private readonly List<ShelfController> _found = [];
+    private readonly HashSet<ShelfController> _signed = [];
+
+    /// <summary>Signs for the shelves the scene already has (later ones come through <see cref="Add"/>).</summary>
+    public void Collect(Scene scene)
+    {
+        _found.Clear();
+        scene.FindComponents(_found, includeInactive: true);
+        for (int i = 0; i < _found.Count; i++)
+        {
+            Add(_found[i]);
+        }
+
+        _found.Clear();
+    }
+
+    /// <summary>A sign for a shelf the game just made (once per shelf).</summary>
+    public void Add(ShelfController shelf)
+    {
+        if (shelf.shelfModelTransform is { } model && _signed.Add(shelf))
+        {
+            Make(shelf.Name, model, shelf.shelfObjectType);
+        }
+    }
+
+    private void Make(string name, SceneObject model, MyObjectType kind)
+    {
+        var canvas = _ui.Add(new WorldCanvas(name + "Sign") { Follow = model, Offset = new Vector3(0, 2.35f, -0.5f), Size = new Vector2(170, 44), PixelScale = 0.8f });
+        var board = canvas.Add(new Panel("Board") { Colour = Board, Roundness = 0.5f, Size = new Vector2(170, 44) });
+        var icon = board.Add(new UiImage("Icon") { Size = new Vector2(40, 40) });
+        icon.AnchorAt(0, 0.5f);
+        icon.AnchoredPosition = new Vector2(4, 0);
+        MyObjectManager.instance?.SetObjectIcon(kind, icon);
+        var label = board.Add(new Label("Name", "<b>" + MatPriceLabels.Describe(kind.ToString()) + "</b>") { FontSize = 22, Colour = Ink, Align = TextAlign.Left, Size = new Vector2(124, 40) });
+        label.AnchorAt(0, 0.5f);
+        label.AnchoredPosition = new Vector2(44, 0);
+    }
+}
