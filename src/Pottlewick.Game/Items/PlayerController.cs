@@ -32,7 +32,7 @@ namespace Pottlewick.Game.Items;
 /// (<see cref="TickStackRhythm"/>: a drop-off or pick-up step at most every 0.02 s) and a shown MAX sign follows the carrier.
 /// </para>
 /// </summary>
-public abstract class PlayerController : MasterController
+public abstract class PlayerController : MasterController, IRecordLoaded
 {
     /// <summary>The price that means "this level is the last one".</summary>
     public const int MaxLevelPrice = 99999999;
@@ -70,6 +70,30 @@ public abstract class PlayerController : MasterController
     /// <summary>Speed level bought (saved by each carrier kind).</summary>
     [Saved]
     public int currentSpeedLevel;
+
+    /// <summary>Steps off every receiving mat so each knows the carrier left (nothing is delivered while it works).</summary>
+    internal void LeaveAllReceivingMats()
+    {
+        for (int i = matInputControllerList.Count - 1; i >= 0; i--)
+        {
+            if (i < matInputControllerList.Count)
+            {
+                OnTriggerExitCalledByMatInput(matInputControllerList[i]);
+            }
+        }
+
+        matInputControllerList.Clear();
+        isOnInputMat = false;
+        isOnInputCashMat = false;
+        currentMatInputInstance = null;
+    }
+
+    /// <summary>The bought levels of a damaged record are raised to 0.</summary>
+    public virtual void RecordLoaded()
+    {
+        currentStackLevel = Math.Max(0, currentStackLevel);
+        currentSpeedLevel = Math.Max(0, currentSpeedLevel);
+    }
 
     /// <summary>Walking speed before boosts, metres per second (content's "speed").</summary>
     [Setting("speed")]

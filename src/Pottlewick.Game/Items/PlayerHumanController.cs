@@ -28,7 +28,7 @@ namespace Pottlewick.Game.Items;
 /// </summary>
 [StartsAfter(typeof(GameManager))]
 public class PlayerHumanController : PlayerController, IControlLockable, ICashReceiver, ICashMatUser, IStoreCoinCollector, IThiefCashCollector,
-    IUnlockPayer, IStationWorker, IFillUpWorker, IGuidedCarrier, ICarrierSounds, IAnimatedCarrier, IRecordLoaded
+    IUnlockPayer, IStationWorker, IFillUpWorker, IGuidedCarrier, ICarrierSounds, IAnimatedCarrier
 {
     /// <summary>The player file the record lives in.</summary>
     public const string PlayerFileName = PlayerRecordKeeper.FileName;
@@ -189,7 +189,6 @@ public class PlayerHumanController : PlayerController, IControlLockable, ICashRe
     /// <summary>The player of the running store.</summary>
     public static PlayerHumanController? instance => s_instance is { IsDestroyed: false } ? s_instance : null;
 
-    /// <summary>Before every fixture's first frame but the hub's (the save coordinator relies on it).</summary>
     // ============================ Control locks ============================
 
     /// <summary>Joystick input is ignored until <see cref="TurnOnControl"/>; any pending timed release is cancelled.</summary>
@@ -245,21 +244,11 @@ public class PlayerHumanController : PlayerController, IControlLockable, ICashRe
 
     public void DeactivateTrigger() => enableTriggerEvent = false;
 
-    public void CheckForFirstPickUp()
-    {
-        if (Progress.MarkFirstPickUp())
-        {
-            EventManager.TriggerEvent(EventManager.FirstPickUp);
-        }
-    }
+    /// <summary>The store's first pick-up raises "FirstPickUp" (the guidance waits for it).</summary>
+    public void CheckForFirstPickUp() => RaiseIfFirst(Progress.MarkFirstPickUp(), EventManager.FirstPickUp);
 
-    public void CheckForFirstDropOff()
-    {
-        if (Progress.MarkFirstDropOff())
-        {
-            EventManager.TriggerEvent(EventManager.FirstDropOff);
-        }
-    }
+    /// <summary>The store's first delivery raises "FirstDropOff".</summary>
+    public void CheckForFirstDropOff() => RaiseIfFirst(Progress.MarkFirstDropOff(), EventManager.FirstDropOff);
 
     // ============================ Capacity ============================
 
@@ -364,13 +353,6 @@ public class PlayerHumanController : PlayerController, IControlLockable, ICashRe
 
     public override void SaveData() => Records.SaveRecord();
 
-    /// <summary>The bought levels of a damaged record are raised to 0.</summary>
-    public void RecordLoaded()
-    {
-        currentStackLevel = Math.Max(0, currentStackLevel);
-        currentSpeedLevel = Math.Max(0, currentSpeedLevel);
-    }
-
     public override void LoadData() => Records.Load();
 
     /// <summary>Puts the cached player file on storage; a failed write shows "Save Failed" and the record stays cached.</summary>
@@ -411,17 +393,13 @@ public class PlayerHumanController : PlayerController, IControlLockable, ICashRe
     // ============================ Engine hooks ============================
 
     // The children the shopkeeper's parts work with: where coins fly from, the task arrow, the thief net and its line.
-    [Child("CashSlot")]
-    private SceneObject? CashSlotChild { get; set; }
+    [Child("CashSlot")] private SceneObject? CashSlotChild { get; set; }
 
-    [Child("ObjectiveRadar")]
-    private SceneObject? ObjectiveRadarChild { get; set; }
+    [Child("ObjectiveRadar")] private SceneObject? ObjectiveRadarChild { get; set; }
 
-    [Child("Net")]
-    private SceneObject? NetChild { get; set; }
+    [Child("Net")] private SceneObject? NetChild { get; set; }
 
-    [Child("DottedIndicator")]
-    private SceneObject? DottedIndicatorChild { get; set; }
+    [Child("DottedIndicator")] private SceneObject? DottedIndicatorChild { get; set; }
 
     public override void OnExtraAwake()
     {
@@ -545,7 +523,6 @@ public class PlayerHumanController : PlayerController, IControlLockable, ICashRe
     protected override void OnDestroyed()
     {
         Records.StopListening();
-
         Chase.Detach();
 
         if (s_instance == this)
@@ -555,23 +532,6 @@ public class PlayerHumanController : PlayerController, IControlLockable, ICashRe
     }
 
     // ============================ Private ============================
-
-    // Steps off every receiving mat so each knows the player left (nothing is delivered while working).
-    internal void LeaveAllReceivingMats()
-    {
-        for (int i = matInputControllerList.Count - 1; i >= 0; i--)
-        {
-            if (i < matInputControllerList.Count)
-            {
-                OnTriggerExitCalledByMatInput(matInputControllerList[i]);
-            }
-        }
-
-        matInputControllerList.Clear();
-        isOnInputMat = false;
-        isOnInputCashMat = false;
-        currentMatInputInstance = null;
-    }
 
     private void Walk(Vector3 offset)
     {
@@ -617,4 +577,12 @@ public class PlayerHumanController : PlayerController, IControlLockable, ICashRe
     }
 
     private void ShowExperience(float progress, bool levelledUp, int shownLevel) => xpInstance?.UpdateFillAmountTo(progress, levelledUp, shownLevel);
+
+    private static void RaiseIfFirst(bool first, string eventName)
+    {
+        if (first)
+        {
+            EventManager.TriggerEvent(eventName);
+        }
+    }
 }
