@@ -163,16 +163,9 @@ public class CustomerAgentController : MasterController, IPooledCustomer, ICusto
 
     public SlotCashierQueueController? slotCashierQueue;
 
+    private CustomerAnimation? _animation;
     private bool _reportedNoSeats;
     private bool _reportedNoCounter;
-    private int _triggerWalkingCarry = -1;
-    private int _triggerWalking = -1;
-    private int _triggerIdleCarry = -1;
-    private int _triggerIdle = -1;
-    private int _triggerEating = -1;
-    private int _triggerStandUp = -1;
-    private int _speedParameter = -1;
-    private AnimatorController? _resolvedFor;
     private Action? _clearJustStarted;
     private Action? _goNext;
     private Action? _goToCashier;
@@ -273,10 +266,9 @@ public class CustomerAgentController : MasterController, IPooledCustomer, ICusto
     /// <summary>Animator float "PlayerSpeedMultiplier" = walking speed ÷ 23.</summary>
     public void SynchroniseSpeedAnim()
     {
-        ResolveAnimatorIds();
-        if (animator is { Controller: not null } a && _speedParameter >= 0 && _navMeshAgent is { } agent)
+        if (_navMeshAgent is { } agent)
         {
-            a.SetFloat(_speedParameter, agent.Speed / AnimationSpeedDivisor);
+            Animation.Speed(agent.Speed / AnimationSpeedDivisor);
         }
     }
 
@@ -397,7 +389,7 @@ public class CustomerAgentController : MasterController, IPooledCustomer, ICusto
     /// <summary>All eaten: stand up, the chair slides back, and the customer heads for the till a second later.</summary>
     public virtual void CustomerFinishEating()
     {
-        SetTrigger(_triggerStandUp);
+        Animation.StandUp();
         tableSlotInstance?.StandUp();
         matCustomer?.TurnOnCashierIcon();
         eatingPS?.Stop();
@@ -465,7 +457,7 @@ public class CustomerAgentController : MasterController, IPooledCustomer, ICusto
 
         var manager = customerManagerInstance ?? CustomerManager.instance;
         manager?.SpawnNewCustomer(customerType);
-        SetTrigger(_triggerWalking);
+        Animation.Walking(loaded: false);
         isWalking = true;
         matCustomer?.TurnOnHappyFace();
         int amount = matCustomer?.calculatedRewardAmount ?? 0;
@@ -559,12 +551,16 @@ public class CustomerAgentController : MasterController, IPooledCustomer, ICusto
     public void SetJustStartedWalkingToFalse() => justStartedWalking = false;
 
     /// <summary>Walking: "Walking" by hand with an empty basket, else "WalkingCarry".</summary>
-    public void CheckWalkingAnimation() =>
-        SetTrigger(byHand && (matCustomer?.NumberOfObjectItCarries ?? 0) == 0 ? _triggerWalking : _triggerWalkingCarry);
+    public void CheckWalkingAnimation() => Animation.Walking(IsLoaded);
 
     /// <summary>Idle: "Idle" by hand with an empty basket, else "IdleCarry".</summary>
-    public void CheckIdleAnimation() =>
-        SetTrigger(byHand && (matCustomer?.NumberOfObjectItCarries ?? 0) == 0 ? _triggerIdle : _triggerIdleCarry);
+    public void CheckIdleAnimation() => Animation.Idle(IsLoaded);
+
+    /// <summary>The customer's animator.</summary>
+    public CustomerAnimation Animation => _animation ??= new CustomerAnimation(this);
+
+    // A load shows unless the customer shops by hand and holds nothing yet.
+    private bool IsLoaded => !byHand || (matCustomer?.NumberOfObjectItCarries ?? 0) != 0;
 
     public void PlaySmokePuff()
     {
@@ -605,7 +601,7 @@ public class CustomerAgentController : MasterController, IPooledCustomer, ICusto
         ChangeHat();
         OnExtraAwake();
         masterIsUnlocked = true;
-        ResolveAnimatorIds();
+        Animation.Resolve();
     }
 
     protected override void OnFirstFrame()
@@ -691,24 +687,6 @@ public class CustomerAgentController : MasterController, IPooledCustomer, ICusto
         return new Vector3(0, MathF.Atan2(d.X, d.Z) * (180f / MathF.PI), 0);
     }
 
-    /// <summary>Looks up the animator's parameter slots (again when the animator or its definition changed).</summary>
-    private void ResolveAnimatorIds()
-    {
-        var controller = animator?.Controller;
-        if (ReferenceEquals(controller, _resolvedFor))
-        {
-            return;
-        }
-
-        _resolvedFor = controller;
-        _triggerWalkingCarry = controller?.ParameterIndex("WalkingCarry") ?? -1;
-        _triggerWalking = controller?.ParameterIndex("Walking") ?? -1;
-        _triggerIdleCarry = controller?.ParameterIndex("IdleCarry") ?? -1;
-        _triggerIdle = controller?.ParameterIndex("Idle") ?? -1;
-        _triggerEating = controller?.ParameterIndex("CustomerEating") ?? -1;
-        _triggerStandUp = controller?.ParameterIndex("StandUp") ?? -1;
-        _speedParameter = controller?.ParameterIndex("PlayerSpeedMultiplier") ?? -1;
-    }
 
     private void ChooseCarrying()
     {
@@ -725,14 +703,6 @@ public class CustomerAgentController : MasterController, IPooledCustomer, ICusto
         _navMeshAgent?.SetDestination(at);
         CheckWalkingAnimation();
         JustStartedWalking();
-    }
-
-    private void SetTrigger(int id)
-    {
-        if (id >= 0 && animator is { Controller: not null } a)
-        {
-            a.SetTrigger(id);
-        }
     }
 
     /// <summary>Once per stop: turn to the queue place's look-at, the counter, the shelf, or the table.</summary>
@@ -778,7 +748,7 @@ public class CustomerAgentController : MasterController, IPooledCustomer, ICusto
 
     private void AfterTableTurn()
     {
-        SetTrigger(_triggerEating);
+        Animation.Eating();
         _startEatingParticle ??= StartEatingParticle;
         Schedule(nameof(StartEatingParticle), _startEatingParticle, 0.85f);
         tableSlotInstance?.SitDown(this);
