@@ -125,15 +125,18 @@ public static class StoreFiles
         }
     }
 
-    private static readonly List<WrittenFile> Written = [];
+    // One per thread, as the platform the stores come from (tests run whole games side by side).
+    [ThreadStatic]
+    private static List<WrittenFile>? s_written;
 
     private static void StoreWrittenKeyCounts(SaveStore saves)
     {
-        Written.Clear();
+        var written = s_written ??= [];
+        written.Clear();
         SaveFailedException? failed = null;
         try
         {
-            saves.CompleteWrites(Written);
+            saves.CompleteWrites(written);
         }
         catch (SaveFailedException e)
         {
@@ -141,14 +144,14 @@ public static class StoreFiles
         }
 
         var prefs = GamePlatform.Preferences;
-        if (Written.Count > 0 && prefs is not null)
+        if (written.Count > 0 && prefs is not null)
         {
-            foreach (var w in Written)
+            foreach (var w in written)
             {
                 prefs.SetInt(w.Tag, w.KeyCount);
             }
 
-            Written.Clear();
+            written.Clear();
             prefs.Save();
         }
 
