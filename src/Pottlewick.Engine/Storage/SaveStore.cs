@@ -390,14 +390,18 @@ public sealed class SaveStore
     /// background the file's bytes are handed to the writer instead: it is written after every write handed
     /// over before it, and <see cref="CompleteWrites"/> later reports it. A file written with a
     /// <paramref name="tag"/> is reported to <see cref="CompleteWrites"/> once it is on storage, in both modes.
+    /// False when the file had no unsaved changes, so nothing was written or handed over.
     /// </summary>
-    public void Write(string file, string? tag = null)
+    public bool Write(string file, string? tag = null)
     {
         var f = Get(file);
-        if (f.Dirty)
+        if (!f.Dirty)
         {
-            Counted(f, tag);
+            return false;
         }
+
+        Counted(f, tag);
+        return true;
     }
 
     /// <summary>

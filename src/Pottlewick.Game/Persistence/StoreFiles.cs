@@ -80,7 +80,13 @@ public static class StoreFiles
             return false;
         }
 
-        saves.Write(file, countPreference);
+        if (!saves.Write(file, countPreference) && !saves.IsDirty(file) && countPreference is not null && prefs is not null)
+        {
+            // Nothing to write: storage already holds the cache, and its key count is kept as after a write.
+            prefs.SetInt(countPreference, count);
+            prefs.Save();
+        }
+
         StoreWrittenKeyCounts(saves);
         return true;
     }
