@@ -96,6 +96,8 @@ internal sealed class GameWindow : IDisposable
             throw new InvalidOperationException($"store {store.ToString(CultureInfo.InvariantCulture)} could not be opened (see the messages above)");
         }
 
+        // Autosaves go to storage on a thread of their own, off the frame; leaving waits for them.
+        _session.WriteSavesInBackground();
         _host = _session.Host;
         AddSound(log);
         player.audioMixer = _audio;

@@ -9,31 +9,47 @@ namespace Pottlewick.Tools.SaveCrashTest;
 /// Kills a process that is busy saving, many times, and checks after every kill that each file loads to
 /// the last or the previous complete state, with nothing damaged.
 ///
-///   dotnet run -c Release --project tools/SaveCrashTest -- [--kills N] [--seed S] [--dir DIR]
+///   dotnet run -c Release --project tools/SaveCrashTest -- [--kills N] [--seed S] [--dir DIR] [--background]
 ///
 /// A child copy of this program (the "child" argument) writes the save files and the preference file
 /// in a loop and prints "file iteration" after each one is on storage. The parent kills it with SIGKILL
 /// after a random 1–40 ms, then loads everything with a fresh store. A file whose last reported write
-/// was iteration r must hold r, or r+1 (written, killed before it was reported).
+/// was iteration r must hold r, or r+1 (written, killed before it was reported). With --background the
+/// child hands its writes to a save writer thread, as the game does, and reports a file only once the
+/// writer has it on storage, so kills land in the writer's writes.
 /// </summary>
 public static class Program
 {
     private static readonly string[] SaveFiles = ["Store1", "Mat1", "Player", "PMStore1.json"];
     private const string Prefs = "preferences";
+    private static bool _background;
 
     public static int Main(string[] args)
     {
-        if (args.Length == 3 && args[0] == "child")
+        if (args.Length >= 3 && args[0] == "child")
         {
-            RunChild(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
+            RunChild(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args.Length > 3 && args[3] == "background");
             return 0;
         }
 
         int kills = 120;
         int seed = Environment.TickCount;
         string? dir = null;
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        for (int i = 0; i < args.Length; i += 2)
         {
+            if (args[i] == "--background")
+            {
+                _background = true;
+                i--;
+                continue;
+            }
+
+            if (i + 1 >= args.Length)
+            {
+                Console.Error.WriteLine($"option {args[i]} needs a value");
+                return 2;
+            }
+
             switch (args[i])
             {
                 case "--kills": kills = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
@@ -61,7 +77,7 @@ public static class Program
     private static int RunParent(string dir, int kills, int seed)
     {
         var random = new Random(seed);
-        Console.WriteLine($"data directory {dir}, {kills} kills, seed {seed}");
+        Console.WriteLine($"data directory {dir}, {kills} kills, seed {seed}{(_background ? ", writes on a writer thread" : "")}");
 
         // State 0 everywhere, written before any child runs.
         var last = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -158,10 +174,16 @@ public static class Program
         return failures == 0 ? 0 : 1;
     }
 
-    private static void RunChild(string dir, int start)
+    private static void RunChild(string dir, int start, bool background)
     {
         var saves = new SaveStore(dir, NullLog.Instance);
         var prefs = new PreferenceStore(dir, NullLog.Instance);
+        if (background)
+        {
+            RunChildInBackground(saves, prefs, start);
+            return;
+        }
+
         for (int i = start; ; i++)
         {
             foreach (var f in SaveFiles)
@@ -173,6 +195,43 @@ public static class Program
 
             FillPreferences(prefs, i);
             prefs.Save();
+            Console.WriteLine($"{Prefs} {i}");
+        }
+    }
+
+    private static void RunChildInBackground(SaveStore saves, PreferenceStore prefs, int start)
+    {
+        using var writer = new SaveWriter();
+        saves.WriteThrough(writer);
+        prefs.WriteThrough(writer);
+        var written = new List<WrittenFile>();
+        for (int i = start; ; i++)
+        {
+            // Each round is handed over whole, as an autosave is, then reported file by file as the writer
+            // puts it on storage (the tag carries the round).
+            var round = i.ToString(CultureInfo.InvariantCulture);
+            foreach (var f in SaveFiles)
+            {
+                Fill(saves, f, i);
+                saves.Write(f, round);
+            }
+
+            FillPreferences(prefs, i);
+            prefs.Save();
+            while (saves.WritesPending > 0)
+            {
+                written.Clear();
+                saves.CompleteWrites(written);
+                foreach (var w in written)
+                {
+                    Console.WriteLine($"{w.File} {w.Tag}");
+                }
+
+                Thread.Yield();
+            }
+
+            saves.FinishWrites();
+            prefs.CompleteWrites();
             Console.WriteLine($"{Prefs} {i}");
         }
     }
@@ -194,6 +253,11 @@ public static class Program
         psi.ArgumentList.Add("child");
         psi.ArgumentList.Add(dir);
         psi.ArgumentList.Add(start.ToString(CultureInfo.InvariantCulture));
+        if (_background)
+        {
+            psi.ArgumentList.Add("background");
+        }
+
         return psi;
     }
 

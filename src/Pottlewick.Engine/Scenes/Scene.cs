@@ -383,7 +383,7 @@ public sealed class Scene
         for (int i = 0; i < count; i++)
         {
             var c = _tickers[i];
-            if (c.Started && c.IsActiveAndEnabled && c.Object.Scene == this)
+            if (c.Started && !c.TickSuspended && c.IsActiveAndEnabled && c.Object.Scene == this)
             {
                 Invoke(c, Hook.Tick);
             }

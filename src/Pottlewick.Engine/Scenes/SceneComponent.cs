@@ -76,6 +76,13 @@ public abstract class SceneComponent
 
     internal bool Started { get; set; }
 
+    /// <summary>
+    /// While true the scene does not call <see cref="OnTick"/>: for a component whose tick has nothing to do
+    /// until one of its own operations starts something (a production cycle, say), which sets it back. It
+    /// keeps its place in the tick order, so a component woken during a frame ticks where it always did.
+    /// </summary>
+    protected internal bool TickSuspended { get; protected set; }
+
     internal bool PendingStart { get; set; }
 
     /// <summary>True while the component's enable hook has run and its disable hook has not.</summary>

@@ -40,14 +40,22 @@ internal sealed class KeyedFile
     /// <summary>The cache holds changes storage has not got yet.</summary>
     public bool Dirty { get; set; }
 
+    // Both change on the save writer's thread while a background write of this file is under way; the
+    // game's thread reads them then, and changes them only once the writer has drained.
+    private volatile bool _mainIsGood;
+    private volatile bool _hasStoredState;
+
     /// <summary>The main file on storage is known to be a complete, good file (so it may become the backup).</summary>
-    public bool MainIsGood { get; private set; }
+    public bool MainIsGood { get => _mainIsGood; private set => _mainIsGood = value; }
 
     /// <summary>
     /// Storage holds a good copy of this file (it loaded from the main file or its backup, or has been
     /// written since). When it does not, the cache is all there is of the file, whatever its key count.
     /// </summary>
-    public bool HasStoredState { get; private set; }
+    public bool HasStoredState { get => _hasStoredState; private set => _hasStoredState = value; }
+
+    /// <summary>Background writes of this file handed to the save writer whose outcome the game's thread has not taken yet.</summary>
+    public int PendingWrites { get; set; }
 
     /// <summary>Loads the file, falling back to its backup; never throws. Problems are logged and added to <paramref name="problems"/>.</summary>
     public static KeyedFile Load(string name, string mainPath, IStorageFileSystem fs, StorageCodec codec, ILog log, List<LoadProblem> problems)
@@ -119,14 +127,42 @@ internal sealed class KeyedFile
     /// <summary>Puts the cache on storage by the write protocol above. Throws <see cref="SaveFailedException"/>; storage is then as before.</summary>
     public void Write(IStorageFileSystem fs, StorageCodec codec, string directory)
     {
+        Commit(fs, Encoded(codec).Span, directory);
+        Dirty = false;
+    }
+
+    /// <summary>
+    /// The cache as the bytes of a whole file, copied out so a background write can put them on storage
+    /// while the cache goes on changing; the cache then counts as handed over (not dirty). Throws
+    /// <see cref="SaveFailedException"/> for a file too large to save, leaving it dirty.
+    /// </summary>
+    public byte[] Capture(StorageCodec codec)
+    {
+        var bytes = Encoded(codec).ToArray();
+        Dirty = false;
+        return bytes;
+    }
+
+    private ReadOnlyMemory<byte> Encoded(StorageCodec codec)
+    {
         var bytes = codec.Encode(Values);
         if (bytes.Length > StorageCodec.MaxFileBytes)
         {
             throw new SaveFailedException(MainPath, $"the file would be {bytes.Length} bytes, more than a save may be", null);
         }
 
+        return bytes;
+    }
+
+    /// <summary>
+    /// The storage half of <see cref="Write"/>: puts these bytes on storage by the write protocol above.
+    /// Runs on the save writer's thread for a background write. Throws <see cref="SaveFailedException"/>;
+    /// storage is then as before.
+    /// </summary>
+    public void Commit(IStorageFileSystem fs, ReadOnlySpan<byte> bytes, string directory)
+    {
         CreateDirectory(fs, directory, MainPath);
-        WriteTemp(fs, TempPath, bytes.Span, MainPath);
+        WriteTemp(fs, TempPath, bytes, MainPath);
 
         bool rotated = false;
         try
@@ -153,7 +189,6 @@ internal sealed class KeyedFile
 
         MainIsGood = true;
         HasStoredState = true;
-        Dirty = false;
     }
 
     /// <summary>

@@ -19,6 +19,8 @@ public sealed class PreferenceStore
     private readonly ILog _log;
     private readonly StorageCodec _codec = new(Format, allowSaveOnlyKinds: false);
     private readonly KeyedFile _file;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<SaveWriter.Job> _done = new();
+    private SaveWriter? _writer;
 
     /// <summary>Loads the preference file now; a damaged one is reported, never thrown.</summary>
     public PreferenceStore(string dataDirectory, ILog log, IStorageFileSystem? fileSystem = null)
@@ -37,7 +39,7 @@ public sealed class PreferenceStore
     public IReadOnlyList<LoadProblem> LoadProblems => _problems;
 
     /// <summary>True when there are changes <see cref="Save"/> has not written yet.</summary>
-    public bool IsDirty => _file.Dirty;
+    public bool IsDirty => _file.Dirty || _file.PendingWrites > 0;
 
     public int KeyCount => _file.Values.Count;
 
@@ -100,9 +102,59 @@ public sealed class PreferenceStore
     /// <summary>Writes the file if anything changed. Throws <see cref="SaveFailedException"/>; the changes are kept for the next try.</summary>
     public void Save()
     {
-        if (_file.Dirty)
+        if (!_file.Dirty)
         {
-            _file.Write(_fs, _codec, DataDirectory);
+            return;
+        }
+
+        if (_writer is { } writer)
+        {
+            var bytes = _file.Capture(_codec);
+            _file.PendingWrites++;
+            writer.Hand(new SaveWriter.Job(_file, bytes, DataDirectory, _fs, null, _file.Values.Count, _done));
+            return;
+        }
+
+        _file.Write(_fs, _codec, DataDirectory);
+    }
+
+    /// <summary>From now on <see cref="Save"/> hands the file to <paramref name="writer"/> (null: writes directly); earlier writes are finished first.</summary>
+    public void WriteThrough(SaveWriter? writer)
+    {
+        FinishWrites();
+        _writer = writer;
+    }
+
+    /// <summary>Waits until the writer has finished every write of this file handed over so far.</summary>
+    public void FinishWrites() => _writer?.Drain();
+
+    /// <summary>
+    /// Takes how the background writes of the file ended, on the game's thread: a failed or skipped one leaves
+    /// the changes for the next <see cref="Save"/>, and the first failure is thrown.
+    /// </summary>
+    public void CompleteWrites()
+    {
+        SaveFailedException? first = null;
+        while (_done.TryDequeue(out var job))
+        {
+            _file.PendingWrites--;
+            if (job.Error is null && !job.Skipped)
+            {
+                continue;
+            }
+
+            _file.Dirty = true;
+            if (job.Error is { } e)
+            {
+                _writer?.FailureTaken();
+                _log.Error(e.Message);
+                first ??= e;
+            }
+        }
+
+        if (first is not null)
+        {
+            throw first;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -41,7 +42,10 @@ public sealed class SaveStore
     private readonly StorageCodec _codec = new(Format, allowSaveOnlyKinds: true);
     private readonly ArrayBufferWriter<byte> _recordBuffer = new(1024);
     private readonly Dictionary<(string File, string Key), byte[]> _lastRecords = [];
+    private readonly ConcurrentQueue<SaveWriter.Job> _done = new();
+    private readonly List<WrittenFile> _writtenDirectly = [];
     private Utf8JsonWriter? _recordWriter;
+    private SaveWriter? _writer;
 
     public SaveStore(string dataDirectory, ILog log, IStorageFileSystem? fileSystem = null)
     {
@@ -88,7 +92,11 @@ public sealed class SaveStore
     public bool HasStoredState(string file) => Get(file).HasStoredState;
 
     /// <summary>True when the file has changes that are not on storage yet.</summary>
-    public bool IsDirty(string file) => Get(file).Dirty;
+    public bool IsDirty(string file)
+    {
+        var f = Get(file);
+        return f.Dirty || f.PendingWrites > 0;
+    }
 
     public int GetInt(string file, string key, int defaultValue = 0) =>
         TryRead(file, key, StoredValueKind.Int, out var v) ? v.Number : defaultValue;
@@ -190,6 +198,7 @@ public sealed class SaveStore
             return into.Read(utf8.Span, problems);
         }
 
+        FinishWrites();
         var f = Get(file);
         string reason = $"record \"{key}\" {string.Join("; ", problems)}";
         string? kept = f.SetAsideDamaged(_fs, _log);
@@ -306,6 +315,7 @@ public sealed class SaveStore
             return record is not null;
         }
 
+        FinishWrites();
         var f = Get(file);
         string reason = $"record \"{key}\" {problem}";
         string? kept = f.SetAsideDamaged(_fs, _log);
@@ -353,16 +363,45 @@ public sealed class SaveStore
     }
 
     /// <summary>Deletes the file and its backup from storage and empties its cache. Throws <see cref="SaveFailedException"/>.</summary>
-    public void DeleteFile(string file) => Get(file).DeleteFromStorage(_fs);
+    public void DeleteFile(string file)
+    {
+        FinishWrites();
+        Get(file).DeleteFromStorage(_fs);
+    }
 
-    /// <summary>Puts one file on storage if it has unsaved changes. Throws <see cref="SaveFailedException"/>.</summary>
-    public void Write(string file)
+    /// <summary>
+    /// True when writes go through a <see cref="SaveWriter"/>: <see cref="Write"/> then only hands the file's
+    /// bytes over, and <see cref="CompleteWrites"/> tells how they went.
+    /// </summary>
+    public bool WritesInBackground => _writer is not null;
+
+    /// <summary>
+    /// From now on hands writes to <paramref name="writer"/> (null: writes go to storage directly again).
+    /// Writes already handed to a previous writer are finished first.
+    /// </summary>
+    public void WriteThrough(SaveWriter? writer)
+    {
+        FinishWrites();
+        _writer = writer;
+    }
+
+    /// <summary>
+    /// Puts one file on storage if it has unsaved changes. Throws <see cref="SaveFailedException"/>. In the
+    /// background the file's bytes are handed to the writer instead: it is written after every write handed
+    /// over before it, and <see cref="CompleteWrites"/> later reports it. A file written with a
+    /// <paramref name="tag"/> is reported to <see cref="CompleteWrites"/> once it is on storage, in both modes.
+    /// False when the file had no unsaved changes, so nothing was written or handed over.
+    /// </summary>
+    public bool Write(string file, string? tag = null)
     {
         var f = Get(file);
-        if (f.Dirty)
+        if (!f.Dirty)
         {
-            Counted(f);
+            return false;
         }
+
+        Counted(f, tag);
+        return true;
     }
 
     /// <summary>
@@ -381,7 +420,7 @@ public sealed class SaveStore
 
             try
             {
-                Counted(f);
+                Counted(f, null);
             }
             catch (SaveFailedException e)
             {
@@ -402,12 +441,86 @@ public sealed class SaveStore
         }
     }
 
-    private void Counted(KeyedFile f)
+    /// <summary>
+    /// Takes how the writes finished so far ended, on the game's thread: the tagged files now on storage are
+    /// added to <paramref name="written"/> in the order they were written; a file whose background write
+    /// failed or was skipped is dirty again, so the next save writes it. Throws the first failure (the
+    /// others are logged) after taking everything.
+    /// </summary>
+    public void CompleteWrites(List<WrittenFile> written)
+    {
+        ArgumentNullException.ThrowIfNull(written);
+        written.AddRange(_writtenDirectly);
+        _writtenDirectly.Clear();
+        SaveFailedException? first = null;
+        while (_done.TryDequeue(out var job))
+        {
+            var f = job.File;
+            f.PendingWrites--;
+            if (job.Error is null && !job.Skipped)
+            {
+                WritesDone++;
+                if (job.Tag is not null)
+                {
+                    written.Add(new WrittenFile(f.Name, job.Tag, job.KeyCount));
+                }
+
+                continue;
+            }
+
+            f.Dirty = true;
+            if (job.Error is { } e)
+            {
+                WritesFailed++;
+                _writer?.FailureTaken();
+                _log.Error(e.Message);
+                first ??= e;
+            }
+        }
+
+        if (first is not null)
+        {
+            throw first;
+        }
+    }
+
+    /// <summary>Background writes handed over whose outcome <see cref="CompleteWrites"/> has not taken yet.</summary>
+    public int WritesPending
+    {
+        get
+        {
+            int n = 0;
+            foreach (var f in _files.Values)
+            {
+                n += f.PendingWrites;
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>Waits until the writer has put on storage (or failed) every write handed over so far; their outcomes are then for <see cref="CompleteWrites"/>.</summary>
+    public void FinishWrites() => _writer?.Drain();
+
+    private void Counted(KeyedFile f, string? tag)
     {
         try
         {
+            if (_writer is { } writer)
+            {
+                int keys = f.Values.Count;
+                var bytes = f.Capture(_codec);
+                f.PendingWrites++;
+                writer.Hand(new SaveWriter.Job(f, bytes, SavesDirectory, _fs, tag, keys, _done));
+                return;
+            }
+
             f.Write(_fs, _codec, SavesDirectory);
             WritesDone++;
+            if (tag is not null)
+            {
+                _writtenDirectly.Add(new WrittenFile(f.Name, tag, f.Values.Count));
+            }
         }
         catch (SaveFailedException)
         {
@@ -417,7 +530,11 @@ public sealed class SaveStore
     }
 
     /// <summary>Copies the file now on storage to its backup. False when there is no good file on storage to copy.</summary>
-    public bool CopyToBackup(string file) => Get(file).CopyToBackup(_fs, _codec);
+    public bool CopyToBackup(string file)
+    {
+        FinishWrites();
+        return Get(file).CopyToBackup(_fs, _codec);
+    }
 
     /// <summary>
     /// Puts the file's backup back as the file on storage and loads it into the cache, dropping unsaved
@@ -425,6 +542,7 @@ public sealed class SaveStore
     /// </summary>
     public bool RestoreBackup(string file)
     {
+        FinishWrites();
         var f = Get(file);
         var reason = f.RestoreBackup(_fs, _codec, _log);
         if (reason is null)
@@ -437,7 +555,11 @@ public sealed class SaveStore
     }
 
     /// <summary>Drops the cache of one file (unsaved changes too) and loads it from storage again.</summary>
-    public void Reload(string file) => Get(file).LoadFromStorage(_fs, _codec, _log, _problems);
+    public void Reload(string file)
+    {
+        FinishWrites();
+        Get(file).LoadFromStorage(_fs, _codec, _log, _problems);
+    }
 
     /// <summary>Base names of the files cached so far.</summary>
     public IEnumerable<string> CachedFiles => _files.Keys;

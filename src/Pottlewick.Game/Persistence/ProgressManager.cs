@@ -508,6 +508,8 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
 
     protected override void OnTick()
     {
+        // Saves written in the background report here, at the start of a tick: a failed one shows "Save Failed".
+        StoreFiles.CompleteWrites();
         currentSaveGameTimer += Time.DeltaTime;
         if (currentSaveGameTimer >= saveGameTimer)
         {

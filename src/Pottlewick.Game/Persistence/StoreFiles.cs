@@ -56,9 +56,12 @@ public static class StoreFiles
     /// <summary>
     /// Puts a cached file on storage, unless it has lost keys since its last write (then a bad load never
     /// overwrites good data). The key count is stored only once the file is safely written: stored first,
-    /// a crash in between would make the next start take the older backup over the good file.
-    /// False when nothing was put on storage for that reason or because the file is not cached; true
-    /// when storage now holds the cached file. Throws <see cref="SaveFailedException"/>.
+    /// a crash in between would make the next start take the older backup over the good file. With saves
+    /// written in the background the file is handed to the writer, and its key count is stored when a later
+    /// <see cref="CompleteWrites"/> finds it on storage.
+    /// False when nothing was put on storage for that reason or because the file is not cached; true when
+    /// storage now holds the cached file, or will before any file handed over after it.
+    /// Throws <see cref="SaveFailedException"/>, also for an earlier background write that failed.
     /// </summary>
     public static bool Write(string file, string? countPreference)
     {
@@ -77,14 +80,92 @@ public static class StoreFiles
             return false;
         }
 
-        saves.Write(file);
-        if (countPreference is not null && prefs is not null)
+        if (!saves.Write(file, countPreference) && !saves.IsDirty(file) && countPreference is not null && prefs is not null)
         {
+            // Nothing to write: storage already holds the cache, and its key count is kept as after a write.
             prefs.SetInt(countPreference, count);
             prefs.Save();
         }
 
+        StoreWrittenKeyCounts(saves);
         return true;
+    }
+
+    /// <summary>
+    /// Takes how the background writes finished since the last look: the key counts of files now on storage
+    /// are stored, and a failed write shows "Save Failed" here, on the game's thread.
+    /// </summary>
+    public static void CompleteWrites()
+    {
+        if (GamePlatform.Saves is not { WritesInBackground: true } saves)
+        {
+            return;
+        }
+
+        try
+        {
+            StoreWrittenKeyCounts(saves);
+        }
+        catch (SaveFailedException e)
+        {
+            GameManager.ShowSaveFailed(e.Message);
+        }
+    }
+
+    /// <summary>Waits for the background writes to reach storage, then takes them as <see cref="CompleteWrites"/> does: before quitting.</summary>
+    public static void FinishWrites()
+    {
+        GamePlatform.Saves?.FinishWrites();
+        CompleteWrites();
+        GamePlatform.Preferences?.FinishWrites();
+        if (GamePlatform.Preferences is { } prefs)
+        {
+            try
+            {
+                prefs.CompleteWrites();
+            }
+            catch (SaveFailedException e)
+            {
+                GameManager.ShowSaveFailed(e.Message);
+            }
+        }
+    }
+
+    // One per thread, as the platform the stores come from (tests run whole games side by side).
+    [ThreadStatic]
+    private static List<WrittenFile>? s_written;
+
+    private static void StoreWrittenKeyCounts(SaveStore saves)
+    {
+        var written = s_written ??= [];
+        written.Clear();
+        SaveFailedException? failed = null;
+        try
+        {
+            saves.CompleteWrites(written);
+        }
+        catch (SaveFailedException e)
+        {
+            failed = e;
+        }
+
+        var prefs = GamePlatform.Preferences;
+        if (written.Count > 0 && prefs is not null)
+        {
+            foreach (var w in written)
+            {
+                prefs.SetInt(w.Tag, w.KeyCount);
+            }
+
+            written.Clear();
+            prefs.Save();
+        }
+
+        prefs?.CompleteWrites();
+        if (failed is not null)
+        {
+            throw failed;
+        }
     }
 
     /// <summary>As <see cref="Write"/>, a failure shown as "Save Failed" instead of thrown (false then).</summary>

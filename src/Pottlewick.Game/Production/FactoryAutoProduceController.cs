@@ -155,6 +155,11 @@ public class FactoryAutoProduceController : FactoryController
     /// <summary>The cycle's end: the product goes to the lowest free slot, or waits inside for one.</summary>
     public virtual void FactoryProductionCycleFinished() => PlaceFinishedProduct(lerpDurationForOutput, lerpDurationForOutput <= 0.1f);
 
+    // No cycle runs yet, so there is nothing to tick until one starts.
+    public FactoryAutoProduceController() => TickSuspended = true;
+
+    protected override bool TicksOnlyInProduction => true;
+
     protected override void OnTick()
     {
         if (!isInProduction)

@@ -185,7 +185,22 @@ public abstract class FactoryController : MasterController
     public IFactoryWorker? assignedWorker { get; set; }
 
     /// <summary>A cycle is running.</summary>
-    public bool isInProduction { get; protected set; }
+    public bool isInProduction
+    {
+        get => _isInProduction;
+        protected set
+        {
+            _isInProduction = value;
+            // Producers whose tick only counts a running cycle down sleep between cycles; setting the flag is
+            // the one way a cycle starts, so it is also what wakes them.
+            TickSuspended = TicksOnlyInProduction && !value;
+        }
+    }
+
+    private bool _isInProduction;
+
+    /// <summary>True for a producer whose tick does nothing while no cycle is running (it then does not tick).</summary>
+    protected virtual bool TicksOnlyInProduction => false;
 
     /// <summary>Porters need not drop anything off here now.</summary>
     public bool dropOffWorkerShouldSkip { get; protected set; }

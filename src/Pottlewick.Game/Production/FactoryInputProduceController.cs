@@ -440,6 +440,11 @@ public class FactoryInputProduceController : FactoryController
     {
     }
 
+    // No cycle runs yet, so there is nothing to tick until one starts.
+    public FactoryInputProduceController() => TickSuspended = true;
+
+    protected override bool TicksOnlyInProduction => true;
+
     protected override void OnTick()
     {
         if (!isInProduction)

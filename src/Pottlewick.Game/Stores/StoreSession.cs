@@ -25,6 +25,7 @@ public sealed class StoreSession : IDisposable
     private readonly List<MatActivateController> _mats = [];
     private readonly StoreSetup _setup;
     private bool _disposed;
+    private SaveWriter? _writer;
 
     /// <summary>
     /// Opens store <paramref name="store"/> of <paramref name="contentFolder"/>, saving into
@@ -178,9 +179,40 @@ public sealed class StoreSession : IDisposable
             _setup.FileSystem = fileSystem;
         }
 
+        FinishWrites();
         Saves = new SaveStore(_setup.DataDirectory, Log, _setup.FileSystem);
         Preferences = new PreferenceStore(_setup.DataDirectory, Log, _setup.FileSystem);
+        Saves.WriteThrough(_writer);
+        Preferences.WriteThrough(_writer);
         GamePlatform.Install(_setup.Services, Saves, Preferences);
+    }
+
+    /// <summary>
+    /// Saves go to storage on a writer thread of their own from now on, so an autosave costs the tick only
+    /// the encoding of its files. Off (the default), every write is on storage before the call that made it
+    /// returns, which keeps tests and headless runs step for step the same.
+    /// </summary>
+    public void WriteSavesInBackground()
+    {
+        if (_writer is not null)
+        {
+            return;
+        }
+
+        _writer = new SaveWriter();
+        Saves.WriteThrough(_writer);
+        Preferences.WriteThrough(_writer);
+    }
+
+    /// <summary>Waits for the background writes to reach storage and takes how they went ("Save Failed" if one failed).</summary>
+    public void FinishWrites()
+    {
+        if (_writer is not null && ReferenceEquals(GamePlatform.Saves, Saves))
+        {
+            StoreFiles.FinishWrites();
+        }
+
+        _writer?.Drain();
     }
 
     public void Step() => Host.Step();
@@ -192,6 +224,9 @@ public sealed class StoreSession : IDisposable
     {
         Host.NotifyAppPause(true);
         Host.NotifyAppFocus(false);
+
+        // Leaving waits until what the pause saved is on storage.
+        FinishWrites();
     }
 
     public void Dispose()
@@ -202,6 +237,8 @@ public sealed class StoreSession : IDisposable
         }
 
         _disposed = true;
+        FinishWrites();
+        _writer?.Dispose();
         GamePlatform.Install(null, null, null);
     }
 }

@@ -280,6 +280,45 @@ public class SceneHookOrderTests
     [StartsAfter(typeof(CycleA))]
     public sealed class CycleB : SceneComponent;
 
+    [Fact]
+    public void A_suspended_component_skips_its_ticks_and_woken_during_a_frame_ticks_in_its_own_place()
+    {
+        var scene = _host.CreateScene("t");
+        var early = new Sleeper { Journal = _journal };
+        var late = new Sleeper { Journal = _journal };
+        scene.CreateObject("early").AddComponent(early);
+        var waker = new HookRecorder { Journal = _journal };
+        scene.CreateObject("waker").AddComponent(waker);
+        scene.CreateObject("late").AddComponent(late);
+        _host.Step();
+        early.Sleep();
+        late.Sleep();
+        _journal.Clear();
+
+        _host.Step();
+        Assert.Equal(["waker:tick2"], _journal);
+
+        // Woken by a component ticking before it, it ticks this frame; by one after it, from the next.
+        waker.OnEachTick = _ =>
+        {
+            early.Wake();
+            late.Wake();
+        };
+        _journal.Clear();
+        _host.Step();
+        Assert.Equal(["waker:tick3", "late:tick3"], _journal);
+        _journal.Clear();
+        _host.Step();
+        Assert.Equal(["early:tick4", "waker:tick4", "late:tick4"], _journal);
+    }
+
+    private sealed class Sleeper : HookRecorder
+    {
+        public void Sleep() => TickSuspended = true;
+
+        public void Wake() => TickSuspended = false;
+    }
+
     private sealed class TestSingleton : SceneComponent
     {
         public static TestSingleton? Instance;

@@ -10,8 +10,17 @@ internal sealed class CountingFileSystem : IStorageFileSystem
     /// <summary>Base names whose writes fail with "No space left on device".</summary>
     public HashSet<string> FullFor { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>How long each write of file contents takes, as a slow disk (saves written in the background run on the writer's thread).</summary>
+    public TimeSpan Delay { get; set; }
+
     /// <summary>How often the file with this base name was put on storage.</summary>
-    public int Writes(string file) => _writes.GetValueOrDefault(file);
+    public int Writes(string file)
+    {
+        lock (_writes)
+        {
+            return _writes.GetValueOrDefault(file);
+        }
+    }
 
     public bool FileExists(string path) => PhysicalFileSystem.Instance.FileExists(path);
 
@@ -23,6 +32,11 @@ internal sealed class CountingFileSystem : IStorageFileSystem
 
     public void WriteDurably(string path, ReadOnlySpan<byte> bytes)
     {
+        if (Delay > TimeSpan.Zero)
+        {
+            Thread.Sleep(Delay);
+        }
+
         foreach (var name in FullFor)
         {
             if (Path.GetFileName(path).StartsWith(name + SaveStore.Extension, StringComparison.Ordinal))
@@ -41,7 +55,10 @@ internal sealed class CountingFileSystem : IStorageFileSystem
         if (name.EndsWith(SaveStore.Extension, StringComparison.Ordinal) && !from.EndsWith(".bak", StringComparison.Ordinal))
         {
             var file = name[..^SaveStore.Extension.Length];
-            _writes[file] = Writes(file) + 1;
+            lock (_writes)
+            {
+                _writes[file] = _writes.GetValueOrDefault(file) + 1;
+            }
         }
     }
 
