@@ -75,6 +75,7 @@ internal sealed class GameWindow : IDisposable
 
     internal GameWindow(PlayOptions options, ILog log)
     {
+        CodeWarmUp.Start();
         _options = options;
         _log = log;
         _text = new TextDrawer();
