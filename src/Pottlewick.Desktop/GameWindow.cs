@@ -292,6 +292,7 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _icons.Dispose();
+        _world.Dispose();
         _text.Dispose();
         SoundManager.Clear();
         _device?.Dispose();
