@@ -11,7 +11,13 @@ namespace Pottlewick.Desktop.Rendering;
 internal static unsafe class ShapeBuilder
 {
     /// <summary>A cylinder (top 1) or cone (top 0) of radius 1 standing from y = 0 to 2, closed at both ends.</summary>
-    public static Mesh Cylinder(int slices, float top)
+    public static Mesh Cylinder(int slices, float top) => Upload(CylinderTriangles(slices, top));
+
+    /// <summary>A ball of radius 1 on the origin, <paramref name="rings"/> rings from the bottom by <paramref name="slices"/> slices.</summary>
+    public static Mesh Ball(int rings, int slices) => Upload(BallTriangles(rings, slices));
+
+    /// <summary>The corners of <see cref="Cylinder"/>'s triangles, three by three, each with its normal.</summary>
+    public static List<(Vector3 P, Vector3 N)> CylinderTriangles(int slices, float top)
     {
         var points = new List<(Vector3 P, Vector3 N)>(slices * 12);
         for (int i = 0; i < slices; i++)
@@ -46,11 +52,11 @@ internal static unsafe class ShapeBuilder
             points.Add((p1, -Vector3.UnitY));
         }
 
-        return Upload(points);
+        return points;
     }
 
-    /// <summary>A ball of radius 1 on the origin, <paramref name="rings"/> rings from the bottom by <paramref name="slices"/> slices.</summary>
-    public static Mesh Ball(int rings, int slices)
+    /// <summary>The corners of <see cref="Ball"/>'s triangles, three by three, each with its normal.</summary>
+    public static List<(Vector3 P, Vector3 N)> BallTriangles(int rings, int slices)
     {
         var grid = new Vector3[(rings + 1) * (slices + 1)];
         for (int j = 0; j <= rings; j++)
@@ -77,7 +83,7 @@ internal static unsafe class ShapeBuilder
             }
         }
 
-        return Upload(points);
+        return points;
     }
 
     private static Mesh Upload(List<(Vector3 P, Vector3 N)> points)
