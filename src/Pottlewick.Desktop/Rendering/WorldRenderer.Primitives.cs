@@ -12,7 +12,16 @@ internal sealed partial class WorldRenderer
     private PartMeshes? _parts;
 
     /// <summary>The uploaded shapes and their shader, made on first use (the icon atlas, while loading).</summary>
-    private PartMeshes Parts => _parts ??= new PartMeshes(Sun, Slices, Slices / 2, SphereRings, SphereSlices);
+    private PartMeshes Parts => _parts ??= Load();
+
+    private static PartMeshes Load()
+    {
+        // raylib's near plane of 1 cm leaves the depth buffer about 5 mm of resolution at the store camera's 30 m, and
+        // mats laid a few millimetres over one another flickered through each other in stripes. Nothing this game draws
+        // comes nearer the camera than a metre (the icons are rendered from 20 m), so half a metre buys a hundredfold.
+        Rlgl.SetClipPlanes(NearPlane, FarPlane);
+        return new PartMeshes(Sun, Slices, Slices / 2, SphereRings, SphereSlices);
+    }
 
     /// <summary>One part: its shape under the current transform, placed at <paramref name="o"/> with half-extents <paramref name="h"/>.</summary>
     private void DrawPart(PartShape shape, Vector3 o, Vector3 h, Colour c)

@@ -32,6 +32,11 @@ internal sealed partial class WorldRenderer : IDisposable
     /// <summary>Metres: objects longer than this on the floor cast no blob shadow.</summary>
     private const float MaxShadowLength = 10f;
 
+    /// <summary>Metres: the depth range every 3D view is drawn in (see Load).</summary>
+    private const double NearPlane = 0.5;
+
+    private const double FarPlane = 1000;
+
     /// <summary>The child of a carrier its stack is built on.</summary>
     private const string StackSlotName = "CarryingSlot";
 
