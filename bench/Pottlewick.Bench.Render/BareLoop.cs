@@ -5,21 +5,29 @@ using Raylib_cs;
 namespace Pottlewick.Bench.Render;
 
 /// <summary>
-/// A bare raylib frame drawing what a recorded frame drew, through raylib's own calls: each solid under its object's
-/// transform as a stock cube, cylinder or sphere of the same size and colour (spheres with the same number of
-/// triangles; raylib's cubes and cylinders have a few more, as they close their bottoms), floor tiles as planes,
-/// shadows as the same triangles, and every flat shape and text with the same arguments.
+/// A bare raylib frame drawing what a recorded frame drew, through raylib's own calls: every part as a DrawMesh of the
+/// same uploaded shape with the same shader, colour and whole world matrix (no scene to walk, no poses to work out),
+/// floor tiles as planes, shadows as the same triangles, and every flat shape and text with the same arguments.
 /// </summary>
 internal static unsafe class BareLoop
 {
     private const int Slices = 16;
-    private const int SphereSlices = 12;
 
     public static void Frame(DrawList list, Color background)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(background);
         Raylib.BeginMode3D(list.Camera);
+        var meshes = list.Meshes;
+        if (list.Shapes is { } shapes)
+        {
+            for (int i = 0; i < meshes.Count; i++)
+            {
+                var m = meshes[i];
+                shapes.DrawWorld(m.Shape, m.World, m.Colour);
+            }
+        }
+
         var solids = list.Solids;
         for (int i = 0; i < solids.Count; i++)
         {
@@ -56,42 +64,6 @@ internal static unsafe class BareLoop
             default:
                 break;
         }
-
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(s.At.X, s.At.Y, s.At.Z);
-        if (s.Angle != 0)
-        {
-            Rlgl.Rotatef(s.Angle, s.Axis.X, s.Axis.Y, s.Axis.Z);
-        }
-
-        Rlgl.Scalef(s.Scale.X, s.Scale.Y, s.Scale.Z);
-        switch (s.Kind)
-        {
-            case DrawList.SolidKind.Box:
-                Raylib.DrawCube(s.Centre, h.X * 2, h.Y * 2, h.Z * 2, s.Colour);
-                break;
-            case DrawList.SolidKind.Cylinder:
-            case DrawList.SolidKind.CylinderSide:
-                Rlgl.Translatef(s.Centre.X, s.Centre.Y, s.Centre.Z);
-                Rlgl.Scalef(h.X, h.Y, h.Z);
-                Raylib.DrawCylinder(new Vector3(0, -1, 0), 1, 1, 2, s.Slices > 0 ? s.Slices : Slices, s.Colour);
-                break;
-            case DrawList.SolidKind.Cone:
-                Rlgl.Translatef(s.Centre.X, s.Centre.Y, s.Centre.Z);
-                Rlgl.Scalef(h.X, h.Y, h.Z);
-                Raylib.DrawCylinder(new Vector3(0, -1, 0), 0, 1, 2, s.Slices > 0 ? s.Slices : Slices, s.Colour);
-                break;
-            case DrawList.SolidKind.Ellipsoid:
-                // raylib draws rings + 2 bands of the sphere: two fewer rings give the same triangles.
-                Rlgl.Translatef(s.Centre.X, s.Centre.Y, s.Centre.Z);
-                Rlgl.Scalef(h.X, h.Y, h.Z);
-                Raylib.DrawSphereEx(Vector3.Zero, 1, Math.Max(1, s.To - s.From - 2), s.Slices > 0 ? s.Slices : SphereSlices, s.Colour);
-                break;
-            default:
-                break;
-        }
-
-        Rlgl.PopMatrix();
     }
 
     private static void Flat(in DrawList.Flat f)

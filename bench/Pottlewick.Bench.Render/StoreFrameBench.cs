@@ -110,7 +110,7 @@ internal static class StoreFrameBench
 
         double ratio = ours / bare;
         Console.WriteLine(paid);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 frame drew: {list.Solids.Count} solids ({list.Vertices} vertices), {list.Flats.Count - texts} flat shapes, {texts} text draws"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 frame drew: {list.Meshes.Count} parts and {list.Solids.Count} shadows and tiles ({list.Vertices} vertices), {list.Flats.Count - texts} flat shapes, {texts} text draws"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 window frame (step, labels, layout, draw, present): {ours:0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 frames per second: {1000 / ours:0} (target >= 60: a frame within {Budget:0.00} ms)"));
         Array.Sort(single);

@@ -75,6 +75,7 @@ internal sealed class GameWindow : IDisposable
 
     internal GameWindow(PlayOptions options, ILog log)
     {
+        CodeWarmUp.Start();
         _options = options;
         _log = log;
         _text = new TextDrawer();
@@ -293,6 +294,7 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _icons.Dispose();
+        _world.Dispose();
         _text.Dispose();
         SoundManager.Clear();
         _device?.Dispose();

@@ -18,6 +18,11 @@ internal sealed unsafe class DrawList : IDisposable
 
     public List<Flat> Flats { get; } = [];
 
+    /// <summary>The parts drawn as uploaded shapes, each with its whole world matrix, and the shapes they were drawn from.</summary>
+    public List<MeshDraw> Meshes { get; } = [];
+
+    public PartMeshes? Shapes { get; private set; }
+
     public Camera3D Camera { get; set; }
 
     public int Vertices { get; private set; }
@@ -26,6 +31,13 @@ internal sealed unsafe class DrawList : IDisposable
     {
         Solids.Add(s);
         Vertices += vertices;
+    }
+
+    public void AddMesh(PartMeshes shapes, PartShape shape, in Matrix4x4 world, Color colour)
+    {
+        Shapes = shapes;
+        Meshes.Add(new MeshDraw(shape, world, colour));
+        Vertices += shapes.Triangles(shape) * 3;
     }
 
     public void AddFlat(in Flat f) => Flats.Add(f);
@@ -54,17 +66,16 @@ internal sealed unsafe class DrawList : IDisposable
         _texts.Clear();
         Solids.Clear();
         Flats.Clear();
+        Meshes.Clear();
     }
+
+    /// <summary>One part drawn as <paramref name="Shape"/> under <paramref name="World"/> (System.Numerics' convention).</summary>
+    public readonly record struct MeshDraw(PartShape Shape, Matrix4x4 World, Color Colour);
 
     public enum SolidKind
     {
-        Box,
-        Cylinder,
-        CylinderSide,
-        Ellipsoid,
         Disk,
         FloorTile,
-        Cone,
     }
 
     public enum FlatKind

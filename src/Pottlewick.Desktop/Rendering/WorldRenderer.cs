@@ -7,23 +7,21 @@ using Raylib_cs;
 namespace Pottlewick.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene's objects from their looks: trees of boxes, cylinders, cones, spheres and capsules built from
-/// triangles with the light baked into the vertex colours (one sun from the upper left), each part in its pose
+/// Draws a scene's objects from their looks: trees of boxes, cylinders, cones, spheres and capsules, each part one
+/// draw of a shape uploaded once and lit on the GPU (one sun from the upper left, see <see cref="PartMeshes"/>), in its pose
 /// and playing the motions of what its object is doing; soft blob shadows under everything that stands up; letters
 /// on sign boards. Objects outside the view are left out, and small parts drawn coarser. A playing particle effect
 /// is drawn from its look too, growing and fading as it plays, after everything solid so it never hides what is
 /// behind it. Walking the scene and drawing allocates nothing.
 /// </summary>
-internal sealed partial class WorldRenderer
+internal sealed partial class WorldRenderer : IDisposable
 {
     private const int Slices = 16;
     private const int SphereRings = 8;
     private const int SphereSlices = 12;
 
-    // Small balls (eyes, hands, berries: a few pixels across from the store's camera) use a coarser grid, half the
-    // rings and slices, a quarter of the vertices.
-    private const int CoarseRings = SphereRings / 2;
-    private const int CoarseSlices = SphereSlices / 2;
+    // Small balls and thin cylinders (eyes, hands, berries, legs: a few pixels across from the store's camera) use
+    // meshes of half the rings and slices.
 
     /// <summary>Metres: a ball or capsule end no wider than this (once scaled) is drawn on the coarse grid.</summary>
     private const float CoarseRadius = 0.16f;
@@ -34,6 +32,11 @@ internal sealed partial class WorldRenderer
     /// <summary>Metres: objects longer than this on the floor cast no blob shadow.</summary>
     private const float MaxShadowLength = 10f;
 
+    /// <summary>Metres: the depth range every 3D view is drawn in (see Load).</summary>
+    private const double NearPlane = 0.5;
+
+    private const double FarPlane = 1000;
+
     /// <summary>The child of a carrier its stack is built on.</summary>
     private const string StackSlotName = "CarryingSlot";
 
@@ -42,12 +45,6 @@ internal sealed partial class WorldRenderer
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.45f, 1f, 0.5f));
     private static readonly float[] Cos = new float[Slices + 1];
     private static readonly float[] Sin = new float[Slices + 1];
-
-    // Outward normals of the cylinder's side faces (at each slice's middle) and of the sphere's grid of vertices, worked
-    // out once: the trigonometry per vertex cost more than all the rest of drawing the store's people.
-    private static readonly Vector3[] SideNormals = new Vector3[Slices];
-    private static readonly Vector3[] SphereNormals = Grid(SphereRings, SphereSlices);
-    private static readonly Vector3[] CoarseNormals = Grid(CoarseRings, CoarseSlices);
 
     private readonly List<Shadow> _shadows = new(256);
     private readonly List<Icon> _icons = new(256);
@@ -76,10 +73,7 @@ internal sealed partial class WorldRenderer
     // Opacity every colour is drawn with (below 1 only while a fading effect is drawn).
     private float _alpha = 1f;
 
-    // The object transform the solids being drawn sit under, kept for a draw list being recorded.
-    private Vector3 _at;
-    private float _angle;
-    private Vector3 _axis = Vector3.UnitY;
+    // The scale of the object being drawn (small parts of it are drawn coarser).
     private Vector3 _scale = Vector3.One;
 
     private SceneObject? _tiledFloor;
@@ -95,28 +89,6 @@ internal sealed partial class WorldRenderer
             Sin[i] = MathF.Sin(a);
         }
 
-        for (int i = 0; i < Slices; i++)
-        {
-            float mid = (i + 0.5f) * MathF.Tau / Slices;
-            SideNormals[i] = new Vector3(MathF.Cos(mid), 0, MathF.Sin(mid));
-        }
-    }
-
-    /// <summary>The outward normals of a ball's grid of vertices, ring by ring from the bottom.</summary>
-    private static Vector3[] Grid(int rings, int slices)
-    {
-        var normals = new Vector3[(rings + 1) * (slices + 1)];
-        for (int j = 0; j <= rings; j++)
-        {
-            float lat = -MathF.PI / 2 + (j * MathF.PI / rings);
-            for (int i = 0; i <= slices; i++)
-            {
-                float lon = i * MathF.Tau / slices;
-                normals[(j * (slices + 1)) + i] = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
-            }
-        }
-
-        return normals;
     }
 
     /// <summary>Seconds on the clock the looks' motions play by (the window advances it each frame).</summary>
@@ -202,6 +174,9 @@ internal sealed partial class WorldRenderer
         Rlgl.EnableDepthTest();
     }
 
+    /// <summary>Frees the uploaded shapes; call before the window closes.</summary>
+    public void Dispose() => _parts?.Dispose();
+
     /// <summary>Starts a frame: forgets last frame's shadows and icons.</summary>
     public void Begin()
     {
@@ -244,7 +219,7 @@ internal sealed partial class WorldRenderer
             Rlgl.PushMatrix();
             Rlgl.Translatef(e.At.X, e.At.Y, e.At.Z);
             Rlgl.Scalef(e.Scale.X, e.Scale.Y, e.Scale.Z);
-            (_at, _angle, _axis, _scale) = (e.At, 0, Vector3.UnitY, e.Scale);
+            _scale = e.Scale;
             DrawLook(e.Object, e.Object.Look!, Quaternion.Identity, Vector3.Zero, icons: false);
             Rlgl.PopMatrix();
         }
@@ -262,7 +237,7 @@ internal sealed partial class WorldRenderer
     {
         ArgumentNullException.ThrowIfNull(look);
         Rlgl.PushMatrix();
-        (_at, _angle, _axis, _scale) = (Vector3.Zero, 0, Vector3.UnitY, Vector3.One);
+        _scale = Vector3.One;
         (_state, _seed, _progress) = (MotionState.Idle, 0, 0f);
         Rotate(rot);
         DrawLook(null, look, rot, Vector3.Zero, icons: false);
@@ -414,7 +389,7 @@ internal sealed partial class WorldRenderer
 
         Rlgl.PushMatrix();
         Rlgl.Translatef(pos.X, pos.Y, pos.Z);
-        (_at, _angle, _axis, _scale) = (pos, 0, Vector3.UnitY, scale);
+        _scale = scale;
         Rotate(rot);
 
         Rlgl.Scalef(scale.X, scale.Y, scale.Z);
@@ -481,8 +456,8 @@ internal sealed partial class WorldRenderer
         return x > (_tanH * z) + (r * MathF.Sqrt(1 + (_tanH * _tanH))) || y > (_tanV * z) + (r * MathF.Sqrt(1 + (_tanV * _tanV)));
     }
 
-    /// <summary>Turns the current matrix by <paramref name="rot"/> (as an angle about an axis), kept for a draw list being recorded.</summary>
-    private void Rotate(Quaternion rot)
+    /// <summary>Turns the current matrix by <paramref name="rot"/> (as an angle about an axis).</summary>
+    private static void Rotate(Quaternion rot)
     {
         if (rot.IsIdentity)
         {
@@ -495,7 +470,6 @@ internal sealed partial class WorldRenderer
         if (s > 1e-4f)
         {
             Rlgl.Rotatef(angle * 180f / MathF.PI, rot.X / s, rot.Y / s, rot.Z / s);
-            (_angle, _axis) = (angle * 180f / MathF.PI, new Vector3(rot.X / s, rot.Y / s, rot.Z / s));
         }
     }
 
@@ -547,19 +521,19 @@ internal sealed partial class WorldRenderer
         switch (look.Shape)
         {
             case Shape.Box:
-                DrawBox(centre, look.Size * 0.5f, c, rot);
+                DrawBox(centre, look.Size * 0.5f, c);
                 break;
             case Shape.Cylinder:
-                DrawCylinder(centre, look.Size * 0.5f, c, rot);
+                DrawCylinder(centre, look.Size * 0.5f, c);
                 break;
             case Shape.Cone:
-                DrawCylinder(centre, look.Size * 0.5f, c, rot, topScale: 0);
+                DrawCylinder(centre, look.Size * 0.5f, c, cone: true);
                 break;
             case Shape.Sphere:
-                DrawEllipsoid(centre, look.Size * 0.5f, c, rot, 0, SphereRings);
+                DrawEllipsoid(centre, look.Size * 0.5f, c);
                 break;
             case Shape.Capsule:
-                DrawCapsule(centre, look.Size * 0.5f, c, rot);
+                DrawCapsule(centre, look.Size * 0.5f, c);
                 break;
             default:
                 break;
