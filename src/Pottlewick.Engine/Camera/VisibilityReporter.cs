@@ -7,7 +7,8 @@ namespace Pottlewick.Engine.Camera;
 /// Tells objects when they come into the real camera's view and when they leave it
 /// (<see cref="SceneComponent.OnBecameVisible"/> / <see cref="SceneComponent.OnBecameInvisible"/>, through
 /// <see cref="Scene.ReportVisibility"/>), from the scene's <see cref="CameraRig"/> pose, at the camera stage
-/// after the rig has settled. Only objects with a <see cref="Look"/> that is shown can be seen; each is
+/// after the rig has settled. Only objects with a <see cref="Look"/> that is shown can be seen, and only those
+/// carrying a component that overrides one of the two hooks are worked out (nobody else would hear); each is
 /// tested as the sphere around its look against the camera's view volume (a perspective frustum of the
 /// pose's field of view and <see cref="AspectRatio"/>, or an orthographic box).
 /// <para>
@@ -99,7 +100,8 @@ public sealed class VisibilityReporter : ISceneSystem
         for (int i = 0; i < looked.Count; i++)
         {
             var o = looked[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy || o.Scene != scene || o.Look is not { } look)
+            // An object nothing on it listens to is never told, so its sighting need not be worked out.
+            if (o.VisibilityListeners == 0 || o.IsDestroyed || !o.ActiveInHierarchy || o.Scene != scene || o.Look is not { } look)
             {
                 continue;
             }

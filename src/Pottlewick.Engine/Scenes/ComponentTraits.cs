@@ -10,10 +10,21 @@ namespace Pottlewick.Engine.Scenes;
 internal static class ComponentTraits
 {
     private static readonly ConcurrentDictionary<Type, bool> s_hasTick = new();
+    private static readonly ConcurrentDictionary<Type, bool> s_hearsVisibility = new();
+
+    /// <summary>Whether the type overrides <c>OnBecameVisible</c> or <c>OnBecameInvisible</c>: only objects carrying such a component need their visibility worked out.</summary>
+    public static bool HearsVisibility(Type type) => s_hearsVisibility.GetOrAdd(type, static t =>
+        Overrides(t, "OnBecameVisible") || Overrides(t, "OnBecameInvisible"));
 
     public static bool HasTick(Type type) => s_hasTick.GetOrAdd(type, static t =>
     {
         var m = t.GetMethod("OnTick", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         return m is not null && m.DeclaringType != typeof(SceneComponent);
     });
+
+    private static bool Overrides(Type t, string hook)
+    {
+        var m = t.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(SceneComponent);
+    }
 }

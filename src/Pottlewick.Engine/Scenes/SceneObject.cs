@@ -309,6 +309,11 @@ public sealed class SceneObject
 
         component.Object = this;
         _components.Add(component);
+        if (ComponentTraits.HearsVisibility(component.GetType()))
+        {
+            VisibilityListeners++;
+        }
+
         Scene.Register(component);
         return component;
     }
@@ -466,7 +471,16 @@ public sealed class SceneObject
         }
     }
 
-    internal void RemoveDestroyedComponent(SceneComponent component) => _components.Remove(component);
+    internal void RemoveDestroyedComponent(SceneComponent component)
+    {
+        if (_components.Remove(component) && ComponentTraits.HearsVisibility(component.GetType()))
+        {
+            VisibilityListeners--;
+        }
+    }
+
+    /// <summary>How many of the object's components want to hear when it comes into view or leaves it.</summary>
+    internal int VisibilityListeners { get; private set; }
 
     private static float SafeDivide(float a, float b) => b == 0 ? 0 : a / b;
 

@@ -85,6 +85,23 @@ public sealed class VisibilityReporterTests
     }
 
     [Fact]
+    public void Only_objects_something_listens_on_are_worked_out_and_a_listener_added_later_hears_what_it_sees()
+    {
+        var scenery = _scene.CreateObject("Tree");
+        scenery.Look = new Look { Size = Vector3.One };
+        scenery.Position = new Vector3(0, 0, 20);
+        scenery.AddComponent<Deaf>();
+        _host.Run(2);
+        Assert.False(_reporter.IsVisible(scenery));
+
+        var late = scenery.AddComponent<Probe>();
+        _host.Run(2);
+
+        Assert.True(_reporter.IsVisible(scenery));
+        Assert.Equal(["visible"], late.Heard);
+    }
+
+    [Fact]
     public void An_object_switched_off_in_view_and_back_on_out_of_view_hears_it_left()
     {
         var probe = Place(new Vector3(0, 0, 20));
@@ -176,6 +193,9 @@ public sealed class VisibilityReporterTests
         o.Position = at;
         return o.AddComponent<Probe>();
     }
+
+    /// <summary>A component that does not care whether it is seen.</summary>
+    private sealed class Deaf : SceneComponent;
 
     private sealed class Probe : SceneComponent
     {
