@@ -31,9 +31,14 @@ internal sealed class UiRenderer(TextDrawer text)
     /// <summary>When set, every shape drawn is also added to this list (the render bench's bare loop replays it).</summary>
     public DrawList? Record { get; set; }
 
+    // The share of the window's height the HUD's top row takes (wallet, level bar, store name): a world label
+    // whose anchor rises into it is not drawn, so it never sits among the HUD's pills looking like one of them.
+    private const float TopHudBand = 0.11f;
+
     /// <summary>
     /// Draws the world labels first and the screen canvases over them, so a label floating past the top of the view
-    /// goes under the HUD rather than over the wallet or the level bar.
+    /// goes under the HUD rather than over the wallet or the level bar; one whose anchor is in the HUD's top row is
+    /// left out.
     /// </summary>
     public void Draw(UiTree tree, Camera3D camera, int screenWidth, int screenHeight)
     {
@@ -53,7 +58,7 @@ internal sealed class UiRenderer(TextDrawer text)
             }
 
             var p = Raylib.GetWorldToScreen(at, camera);
-            if (p.X < -200 || p.Y < -200 || p.X > screenWidth + 200 || p.Y > screenHeight + 200)
+            if (p.X < -200 || p.Y < screenHeight * TopHudBand || p.X > screenWidth + 200 || p.Y > screenHeight + 200)
             {
                 continue;
             }
