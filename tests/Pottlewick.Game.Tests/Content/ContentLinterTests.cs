@@ -1,28 +1,24 @@
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Game.Content;
 using Pottlewick.Game.Frame;
+using Pottlewick.Game.Tests.Support;
 
 namespace Pottlewick.Game.Tests.Content;
 
 public sealed class ContentLinterTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pottlewick-lint-" + Guid.NewGuid().ToString("N"));
-    private readonly ComponentRegistry _components = new();
+    private readonly ContentCopy _content = new("pottlewick-lint-");
 
-    public ContentLinterTests()
-    {
-        _components.RegisterAll(typeof(Pottlewick.Engine.Scenes.SceneObject).Assembly);
-        _components.RegisterAll(typeof(GameManager).Assembly);
-        var shipped = ContentLocator.Find()!;
-        CopyDirectory(shipped, _dir);
-    }
+    private string Dir => _content.Dir;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    private ComponentRegistry Components => _content.Components;
+
+    public void Dispose() => _content.Dispose();
 
     [Fact]
     public void The_shipped_content_has_no_problems()
     {
-        var report = ContentLinter.Lint(ContentLocator.Find()!, _components, out int files);
+        var report = ContentLinter.Lint(ContentLocator.Find()!, Components, out int files);
 
         Assert.Empty(report.Problems);
         Assert.True(files >= 2);
@@ -31,9 +27,9 @@ public sealed class ContentLinterTests : IDisposable
     [Fact]
     public void A_broken_copy_reports_each_problem_at_its_file_line_and_column()
     {
-        File.WriteAllText(Path.Combine(_dir, "items.yaml"), File.ReadAllText(Path.Combine(_dir, "items.yaml")).Replace("kind: Milk,", "kind: Mlik,", StringComparison.Ordinal));
-        Directory.CreateDirectory(Path.Combine(_dir, "templates"));
-        File.WriteAllText(Path.Combine(_dir, "templates", "pools.yaml"), """
+        File.WriteAllText(Path.Combine(Dir, "items.yaml"), File.ReadAllText(Path.Combine(Dir, "items.yaml")).Replace("kind: Milk,", "kind: Mlik,", StringComparison.Ordinal));
+        Directory.CreateDirectory(Path.Combine(Dir, "templates"));
+        File.WriteAllText(Path.Combine(Dir, "templates", "pools.yaml"), """
             - name: PuffPool
               components:
                 - GameObjectPool: { preloadAmount: many }
@@ -46,28 +42,17 @@ public sealed class ContentLinterTests : IDisposable
               components:
                 - CashierController
             """);
-        File.AppendAllText(Path.Combine(_dir, "settings.yaml"), "unknownSetting: 3\n");
+        File.AppendAllText(Path.Combine(Dir, "settings.yaml"), "unknownSetting: 3\n");
 
-        var report = ContentLinter.Lint(_dir, _components, out _);
+        var report = ContentLinter.Lint(Dir, Components, out _);
         var lines = report.Problems.Select(p => p.ToString()).ToList();
 
-        Assert.Contains(lines, l => l.StartsWith(Path.Combine(_dir, "items.yaml") + ":17:13: 'Mlik' is not an item kind", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.StartsWith(Path.Combine(_dir, "templates", "pools.yaml") + ":3:7: GameObjectPool.preloadAmount: expected a whole number", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.StartsWith(Path.Combine(_dir, "templates", "pools.yaml") + ":4:7: unknown component 'Conveyor'", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith(Path.Combine(Dir, "items.yaml") + ":17:13: 'Mlik' is not an item kind", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith(Path.Combine(Dir, "templates", "pools.yaml") + ":3:7: GameObjectPool.preloadAmount: expected a whole number", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith(Path.Combine(Dir, "templates", "pools.yaml") + ":4:7: unknown component 'Conveyor'", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("template 'PuffPool' is defined twice", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.StartsWith(Path.Combine(_dir, "templates", "pools.yaml") + ":11:7: CashierController needs a child 'TillMat' (cashierMat)", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.StartsWith(Path.Combine(_dir, "templates", "pools.yaml") + ":8:7: ShelfController.isUnlocked: 'isUnlocked' is run-time state, not a setting", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.StartsWith(Path.Combine(_dir, "settings.yaml") + ":", StringComparison.Ordinal) && l.Contains("unknownSetting", StringComparison.Ordinal));
-    }
-
-    private static void CopyDirectory(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        Assert.Contains(lines, l => l.StartsWith(Path.Combine(Dir, "templates", "pools.yaml") + ":11:7: CashierController needs a child 'TillMat' (cashierMat)", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith(Path.Combine(Dir, "templates", "pools.yaml") + ":8:7: ShelfController.isUnlocked: 'isUnlocked' is run-time state, not a setting", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith(Path.Combine(Dir, "settings.yaml") + ":", StringComparison.Ordinal) && l.Contains("unknownSetting", StringComparison.Ordinal));
     }
 }

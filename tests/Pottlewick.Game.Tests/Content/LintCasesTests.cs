@@ -1,29 +1,20 @@
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Game.Content;
 using Pottlewick.Game.Frame;
+using Pottlewick.Game.Tests.Support;
 
 namespace Pottlewick.Game.Tests.Content;
 
 /// <summary>Content that cannot be played as meant: lint must name each at its file and line.</summary>
 public sealed class LintCasesTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pottlewick-lintcases-" + Guid.NewGuid().ToString("N"));
-    private readonly ComponentRegistry _components = new();
+    private readonly ContentCopy _content = new("pottlewick-lintcases-");
 
-    public LintCasesTests()
-    {
-        _components.RegisterAll(typeof(SceneObject).Assembly);
-        _components.RegisterAll(typeof(GameManager).Assembly);
-        var shipped = ContentLocator.Find()!;
-        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(_dir, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
+    private string Dir => _content.Dir;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    private ComponentRegistry Components => _content.Components;
+
+    public void Dispose() => _content.Dispose();
 
     /// <summary>The file changed, the text replaced and its replacement, the line the problem must be on (0: none expected) and a fragment of its message.</summary>
     public static TheoryData<string, string, string, string, string> Cases() => new()
@@ -44,13 +35,13 @@ public sealed class LintCasesTests : IDisposable
     [MemberData(nameof(Cases))]
     public void Each_case_is_one_problem_at_its_line(string name, string file, string find, string replace, string message)
     {
-        string path = Path.Combine(_dir, file);
+        string path = Path.Combine(Dir, file);
         string text = File.ReadAllText(path);
         Assert.True(find == "*" || text.Contains(find, StringComparison.Ordinal), $"{name}: '{find}' is not in {file}");
         string changed = find == "*" ? replace : text.Replace(find, replace, StringComparison.Ordinal);
         File.WriteAllText(path, changed);
 
-        var report = ContentLinter.Lint(_dir, _components, out _);
+        var report = ContentLinter.Lint(Dir, Components, out _);
 
         if (message.Length == 0)
         {

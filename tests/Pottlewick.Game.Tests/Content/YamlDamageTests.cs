@@ -2,6 +2,7 @@ using System.Text;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Game.Content;
 using Pottlewick.Game.Frame;
+using Pottlewick.Game.Tests.Support;
 
 namespace Pottlewick.Game.Tests.Content;
 
@@ -11,23 +12,13 @@ namespace Pottlewick.Game.Tests.Content;
 /// </summary>
 public sealed class YamlDamageTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pottlewick-yaml-" + Guid.NewGuid().ToString("N"));
-    private readonly ComponentRegistry _components = new();
+    private readonly ContentCopy _content = new("pottlewick-yaml-");
 
-    public YamlDamageTests()
-    {
-        _components.RegisterAll(typeof(SceneObject).Assembly);
-        _components.RegisterAll(typeof(GameManager).Assembly);
-        var shipped = ContentLocator.Find()!;
-        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(_dir, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
+    private string Dir => _content.Dir;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    private ComponentRegistry Components => _content.Components;
+
+    public void Dispose() => _content.Dispose();
 
     private const string Bomb = """
         - name: Bomb
@@ -74,11 +65,11 @@ public sealed class YamlDamageTests : IDisposable
     [MemberData(nameof(Cases))]
     public void Damaged_yaml_is_one_placed_problem_and_lint_carries_on(string name, string file, string message)
     {
-        string path = Path.Combine(_dir, file);
+        string path = Path.Combine(Dir, file);
         File.WriteAllText(path, Damage(name, File.Exists(path) ? File.ReadAllText(path) : ""));
 
         long before = GC.GetTotalAllocatedBytes();
-        var report = ContentLinter.Lint(_dir, _components, out _);
+        var report = ContentLinter.Lint(Dir, Components, out _);
         long allocated = GC.GetTotalAllocatedBytes() - before;
 
         var problem = Assert.Single(report.Problems, p => p.File == path && p.Message.Contains(message, StringComparison.Ordinal));

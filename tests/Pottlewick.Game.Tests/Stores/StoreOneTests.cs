@@ -59,7 +59,7 @@ public sealed class StoreOneTests : IDisposable
     {
         // Written by the build before saved fields were declared on the components (seed 1, run to completion).
         string fixture = Path.Combine(AppContext.BaseDirectory, "Fixtures", "saves-store1-complete");
-        CopyDirectory(fixture, _root);
+        Support.ContentCopy.CopyDirectory(fixture, _root);
         var log = new MemoryLog();
         using var session = Open(log, autoplay: false);
         session.Run(2);
@@ -87,15 +87,6 @@ public sealed class StoreOneTests : IDisposable
         }
     }
 
-    private static void CopyDirectory(string from, string to)
-    {
-        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
-    }
 
     [Fact]
     public void A_table_not_yet_bought_shows_no_chairs_or_mats_and_shows_them_once_bought()
