@@ -198,34 +198,20 @@ public sealed class SaveStore
             return into.Read(utf8.Span, problems);
         }
 
-        FinishWrites();
-        var f = Get(file);
         string reason = $"record \"{key}\" {string.Join("; ", problems)}";
-        string? kept = f.SetAsideDamaged(_fs, _log);
-        if (f.BackupValue(_fs, _codec, key) is { Kind: StoredValueKind.Record } b && into.Fits(b.Utf8!, []))
+        if (SetAsideAndTakeBackup(file, key, reason, backup => into.Fits(backup, []) && into.Read(backup, []), out var kept))
         {
-            into.Read(b.Utf8!, []);
-            f.Values[key] = b;
-            f.Dirty = true;
-            _problems.Add(new LoadProblem(file, f.MainPath, reason, LoadRecovery.UsedBackup, kept));
-            _log.Warning($"{f.MainPath}: {reason}; loaded the record from its backup{KeptNote(kept)}.");
             return true;
         }
 
         problems.Clear();
         bool read = into.Read(utf8.Span, problems);
-        f.Dirty = true;
-        _problems.Add(new LoadProblem(file, f.MainPath, reason, read ? LoadRecovery.KeptReadableFields : LoadRecovery.StartedEmpty, kept));
-        if (!read)
+        if (read)
         {
-            f.Values.Remove(key);
-            _log.Warning($"{f.MainPath}: {reason} and no backup has it; it starts from the default{KeptNote(kept)}.");
-            return false;
+            SetRecord(file, key, into);
         }
 
-        SetRecord(file, key, into);
-        _log.Warning($"{f.MainPath}: {reason} and no backup has it; kept every other field{KeptNote(kept)}.");
-        return true;
+        return NoteReadableFields(file, key, reason, kept, read, "");
     }
 
     /// <summary>The record under <paramref name="key"/> as its compact UTF-8 JSON object; false when the key is missing or holds another type.</summary>
@@ -315,34 +301,59 @@ public sealed class SaveStore
             return record is not null;
         }
 
-        FinishWrites();
-        var f = Get(file);
         string reason = $"record \"{key}\" {problem}";
-        string? kept = f.SetAsideDamaged(_fs, _log);
-        if (f.BackupValue(_fs, _codec, key) is { Kind: StoredValueKind.Record } b
-            && RecordRepair.TryRead<T>(b.Utf8!, RecordOptions, out var fromBackup) is null)
+        T? fromBackup = default;
+        if (SetAsideAndTakeBackup(file, key, reason, backup => RecordRepair.TryRead(backup, RecordOptions, out fromBackup) is null, out var kept))
         {
             record = fromBackup!;
-            f.Values[key] = b;
-            f.Dirty = true;
-            _problems.Add(new LoadProblem(file, f.MainPath, reason, LoadRecovery.UsedBackup, kept));
-            _log.Warning($"{f.MainPath}: {reason}; loaded the record from its backup{KeptNote(kept)}.");
             return true;
         }
 
         var dropped = new List<string>();
         record = RecordRepair.KeepReadableFields<T>(v.Utf8!, RecordOptions, dropped);
+        if (record is not null)
+        {
+            SetRecord(file, key, record);
+        }
+
+        return NoteReadableFields(file, key, reason, kept, record is not null, $", {string.Join(", ", dropped)} start from the default");
+    }
+
+    /// <summary>
+    /// A record of <paramref name="file"/> that does not fit is damage: the file on storage is kept aside, and the
+    /// backup's copy of the record is taken when <paramref name="take"/> accepts it. True when it did (the record
+    /// is then the backup's, reported as used from the backup).
+    /// </summary>
+    private bool SetAsideAndTakeBackup(string file, string key, string reason, Func<byte[], bool> take, out string? kept)
+    {
+        FinishWrites();
+        var f = Get(file);
+        kept = f.SetAsideDamaged(_fs, _log);
         f.Dirty = true;
-        _problems.Add(new LoadProblem(file, f.MainPath, reason, record is null ? LoadRecovery.StartedEmpty : LoadRecovery.KeptReadableFields, kept));
-        if (record is null)
+        if (f.BackupValue(_fs, _codec, key) is not { Kind: StoredValueKind.Record } b || !take(b.Utf8!))
+        {
+            return false;
+        }
+
+        f.Values[key] = b;
+        _problems.Add(new LoadProblem(file, f.MainPath, reason, LoadRecovery.UsedBackup, kept));
+        _log.Warning($"{f.MainPath}: {reason}; loaded the record from its backup{KeptNote(kept)}.");
+        return true;
+    }
+
+    /// <summary>No backup had the record: what was readable of it stays (rewritten by the caller), or it starts from the default.</summary>
+    private bool NoteReadableFields(string file, string key, string reason, string? kept, bool anyRead, string droppedNote)
+    {
+        var f = Get(file);
+        _problems.Add(new LoadProblem(file, f.MainPath, reason, anyRead ? LoadRecovery.KeptReadableFields : LoadRecovery.StartedEmpty, kept));
+        if (!anyRead)
         {
             f.Values.Remove(key);
             _log.Warning($"{f.MainPath}: {reason} and no backup has it; it starts from the default{KeptNote(kept)}.");
             return false;
         }
 
-        SetRecord(file, key, record);
-        _log.Warning($"{f.MainPath}: {reason} and no backup has it; kept every other field, {string.Join(", ", dropped)} start from the default{KeptNote(kept)}.");
+        _log.Warning($"{f.MainPath}: {reason} and no backup has it; kept every other field{droppedNote}{KeptNote(kept)}.");
         return true;
     }
 
