@@ -28,23 +28,9 @@ internal sealed class CustomerBubbles(UiTree ui)
     private static readonly Colour Ink = new(0.3f, 0.2f, 0.1f);
 
     private readonly UiTree _ui = ui;
-    private readonly List<CustomerUI> _found = [];
     private readonly List<(CustomerUI Widget, Speech Bubble)> _bubbles = [];
 
-    /// <summary>Makes bubbles for the customer widgets the scene already has (later ones come through <see cref="Add"/>).</summary>
-    public void Collect(Scene scene)
-    {
-        _found.Clear();
-        scene.FindComponents(_found, includeInactive: true);
-        for (int i = 0; i < _found.Count; i++)
-        {
-            Add(_found[i]);
-        }
-
-        _found.Clear();
-    }
-
-    /// <summary>A bubble for a customer widget the game just made (once per widget).</summary>
+    /// <summary>A bubble for a customer widget the game just made (once per widget; the screen hands over those already there too).</summary>
     public void Add(CustomerUI widget)
     {
         if (!Has(widget))

@@ -20,23 +20,9 @@ internal sealed class ShelfSigns(UiTree ui)
     private static readonly Colour Ink = new(0.3f, 0.2f, 0.1f);
 
     private readonly UiTree _ui = ui;
-    private readonly List<ShelfController> _found = [];
     private readonly HashSet<ShelfController> _signed = [];
 
-    /// <summary>Signs for the shelves the scene already has (later ones come through <see cref="Add"/>).</summary>
-    public void Collect(Scene scene)
-    {
-        _found.Clear();
-        scene.FindComponents(_found, includeInactive: true);
-        for (int i = 0; i < _found.Count; i++)
-        {
-            Add(_found[i]);
-        }
-
-        _found.Clear();
-    }
-
-    /// <summary>A sign for a shelf the game just made (once per shelf).</summary>
+    /// <summary>A sign for a shelf the game just made (once per shelf; the screen hands over those already there too).</summary>
     public void Add(ShelfController shelf)
     {
         if (shelf.shelfModelTransform is { } model && _signed.Add(shelf))

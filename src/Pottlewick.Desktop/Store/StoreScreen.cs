@@ -42,16 +42,14 @@ internal sealed class StoreScreen
         Information = new InformationDialog(Ui);
         Information.Listen(Scene.FindComponent<Pottlewick.Game.Frame.GameManager>(includeInactive: true));
 
-        // What is already there, then whatever the game makes later, as it makes it.
-        var labels = new List<FactoryUI>();
-        Scene.FindComponents(labels, includeInactive: true);
-        foreach (var label in labels)
+        // What is already there, then whatever the game makes later, as it makes it (each view takes a widget once).
+        var existing = new List<SceneComponent>();
+        Scene.FindComponents(existing, includeInactive: true);
+        foreach (var component in existing)
         {
-            AddFactoryLabel(label);
+            OnComponentCreated(component);
         }
 
-        _bubbles.Collect(Scene);
-        _signs.Collect(Scene);
         Scene.ComponentCreated += OnComponentCreated;
     }
 
