@@ -29,21 +29,6 @@ public sealed class RecordLayout
 
     public Type Type { get; }
 
-    /// <summary>The record's field names, in the order they are written.</summary>
-    public IEnumerable<string> FieldNames
-    {
-        get
-        {
-            foreach (var e in _entries)
-            {
-                yield return e.Name;
-            }
-        }
-    }
-
-    /// <summary>Whether the type saves anything.</summary>
-    public bool IsEmpty => _entries.Length == 0;
-
     /// <summary>The layout of <paramref name="type"/>; built on first use. Throws for a saved member of a type records cannot hold (a programming error).</summary>
     public static RecordLayout Of(Type type)
     {

@@ -71,30 +71,6 @@ public abstract class PlayerController : MasterController, IRecordLoaded
     [Saved]
     public int currentSpeedLevel;
 
-    /// <summary>Steps off every receiving mat so each knows the carrier left (nothing is delivered while it works).</summary>
-    internal void LeaveAllReceivingMats()
-    {
-        for (int i = matInputControllerList.Count - 1; i >= 0; i--)
-        {
-            if (i < matInputControllerList.Count)
-            {
-                OnTriggerExitCalledByMatInput(matInputControllerList[i]);
-            }
-        }
-
-        matInputControllerList.Clear();
-        isOnInputMat = false;
-        isOnInputCashMat = false;
-        currentMatInputInstance = null;
-    }
-
-    /// <summary>The bought levels of a damaged record are raised to 0.</summary>
-    public virtual void RecordLoaded()
-    {
-        currentStackLevel = Math.Max(0, currentStackLevel);
-        currentSpeedLevel = Math.Max(0, currentSpeedLevel);
-    }
-
     /// <summary>Walking speed before boosts, metres per second (content's "speed").</summary>
     [Setting("speed")]
     public float baseSpeed { get; init; }
@@ -309,6 +285,30 @@ public abstract class PlayerController : MasterController, IRecordLoaded
 
     public virtual void OnExtraStart()
     {
+    }
+
+    /// <summary>Steps off every receiving mat so each knows the carrier left (nothing is delivered while it works).</summary>
+    internal void LeaveAllReceivingMats()
+    {
+        for (int i = matInputControllerList.Count - 1; i >= 0; i--)
+        {
+            if (i < matInputControllerList.Count)
+            {
+                OnTriggerExitCalledByMatInput(matInputControllerList[i]);
+            }
+        }
+
+        matInputControllerList.Clear();
+        isOnInputMat = false;
+        isOnInputCashMat = false;
+        currentMatInputInstance = null;
+    }
+
+    /// <summary>The bought levels of a damaged record are raised to 0.</summary>
+    public virtual void RecordLoaded()
+    {
+        currentStackLevel = Math.Max(0, currentStackLevel);
+        currentSpeedLevel = Math.Max(0, currentSpeedLevel);
     }
 
     public virtual void SaveData()
