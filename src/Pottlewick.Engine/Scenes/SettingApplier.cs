@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -54,7 +55,18 @@ public static class SettingApplier
         return member is not null && TryConvert(value, MemberType(member), out _, out problem);
     }
 
+    // Every object made from a template asks again for the same few settings of the same types: what a name
+    // means for a type is worked out by reflection once.
+    private static readonly ConcurrentDictionary<(Type Type, string Name), (MemberInfo? Member, string Problem)> s_members = new();
+
     private static MemberInfo? FindMember(Type type, string name, out string problem)
+    {
+        var (member, why) = s_members.GetOrAdd((type, name), static key => (Resolve(key.Type, key.Name, out var p), p));
+        problem = why;
+        return member;
+    }
+
+    private static MemberInfo? Resolve(Type type, string name, out string problem)
     {
         problem = "";
         MemberInfo? found = null;
