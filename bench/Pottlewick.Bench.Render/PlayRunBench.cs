@@ -34,11 +34,7 @@ internal static class PlayRunBench
 
     private static bool Measure(string dir)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "Pottlewick");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(0);
+        BenchWindow.Open();
         var options = new PlayOptions { DataDirectory = dir, Store = 1, Autoplay = true, Frames = Frames };
         var ms = new double[Frames];
         int gcFrom, gcTo;

@@ -47,11 +47,7 @@ internal static class StoreFrameBench
 
     private static bool Measure(string dir)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "Pottlewick");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(0);
+        BenchWindow.Open();
         var options = new PlayOptions { DataDirectory = dir, Store = 1, Autoplay = true, Frames = int.MaxValue };
         var background = new Color(124, 176, 108, 255);
         double ours = 0, bare = 0;
