@@ -102,20 +102,4 @@ public sealed class Entitlements
     public void OfferExtraCash(int amount) => HighestExtraCash = Math.Max(HighestExtraCash, amount);
 
     public void WearHat(int hat) => Hat = hat;
-
-    /// <summary>Takes the saved flags and figures.</summary>
-    public void Load(ReadOnlySpan<bool> vans, ReadOnlySpan<bool> purchases, int highestExtraCash)
-    {
-        for (int i = 0; i < VanCount; i++)
-        {
-            _vans[i] = i < vans.Length && vans[i];
-        }
-
-        for (int i = 0; i < _purchases.Length; i++)
-        {
-            _purchases[i] = i < purchases.Length && purchases[i];
-        }
-
-        HighestExtraCash = highestExtraCash;
-    }
 }

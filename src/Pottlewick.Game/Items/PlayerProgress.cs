@@ -185,14 +185,6 @@ public sealed class PlayerProgress : IRecordLoaded
     /// <summary>A store's total steps; 0 for an unknown store.</summary>
     public int TotalOf(int store) => IsKnown(store) ? Stores[store - 1].Total : 0;
 
-    /// <summary>Takes a saved completion of a store (an unknown store is ignored).</summary>
-    public void LoadCompletion(int store, int completion)
-    {
-        if (IsKnown(store))
-        {
-            _completions[store - 1] = completion;
-        }
-    }
 
     /// <summary>Completion ÷ total of the store, at most 1; 0 for an unknown store or one with no steps.</summary>
     public float CompletionRate(int store)
