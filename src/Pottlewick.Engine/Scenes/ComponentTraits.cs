@@ -16,11 +16,7 @@ internal static class ComponentTraits
     public static bool HearsVisibility(Type type) => s_hearsVisibility.GetOrAdd(type, static t =>
         Overrides(t, "OnBecameVisible") || Overrides(t, "OnBecameInvisible"));
 
-    public static bool HasTick(Type type) => s_hasTick.GetOrAdd(type, static t =>
-    {
-        var m = t.GetMethod("OnTick", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m is not null && m.DeclaringType != typeof(SceneComponent);
-    });
+    public static bool HasTick(Type type) => s_hasTick.GetOrAdd(type, static t => Overrides(t, "OnTick"));
 
     private static bool Overrides(Type t, string hook)
     {
