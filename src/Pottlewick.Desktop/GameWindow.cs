@@ -78,7 +78,7 @@ internal sealed class GameWindow : IDisposable
         CodeWarmUp.Start();
         _options = options;
         _log = log;
-        _text = new TextDrawer();
+        _text = new TextDrawer(log);
         _ui = new UiRenderer(_text);
         var recipes = LoadSoundRecipes(log);
         _device = RaylibAudioBackend.TryOpen(log, recipes);

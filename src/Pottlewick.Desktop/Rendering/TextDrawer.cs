@@ -1,16 +1,20 @@
 using System.Numerics;
 using Raylib_cs;
+using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Game.Content;
 
 namespace Pottlewick.Desktop.Rendering;
 
 /// <summary>
-/// Draws text with a system sans-serif font when one is installed (DejaVu, Liberation, Noto), else raylib's built-in
-/// pixel font. Nothing is downloaded: the game ships no font files.
+/// Draws text in the UI font the game ships (Inter, under content/fonts), else a system sans-serif font when one
+/// is installed (DejaVu, Liberation, Noto), else raylib's built-in pixel font — a missing font file costs looks,
+/// never the game.
 /// </summary>
 internal sealed unsafe class TextDrawer : IDisposable
 {
     private static readonly string[] RegularCandidates =
     [
+        "fonts/Inter-Regular.ttf",
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
         "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
@@ -21,6 +25,7 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     private static readonly string[] BoldCandidates =
     [
+        "fonts/Inter-Bold.ttf",
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
         "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
@@ -32,10 +37,11 @@ internal sealed unsafe class TextDrawer : IDisposable
     private readonly bool _ownRegular;
     private readonly bool _ownBold;
 
-    public TextDrawer()
+    public TextDrawer(ILog? log = null)
     {
-        (Regular, _ownRegular) = Load(RegularCandidates);
-        (Bold, _ownBold) = Load(BoldCandidates);
+        string? content = ContentLocator.Find();
+        (Regular, _ownRegular) = Load(content, RegularCandidates, log);
+        (Bold, _ownBold) = Load(content, BoldCandidates, log);
         if (!_ownBold)
         {
             Bold = Regular;
@@ -99,19 +105,30 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     private static float Spacing(float size) => size / 40f;
 
-    private static (Font Font, bool Owned) Load(string[] candidates)
+    /// <summary>The first candidate that loads; relative candidates are files of the content folder.</summary>
+    private static (Font Font, bool Owned) Load(string? content, string[] candidates, ILog? log)
     {
-        foreach (var path in candidates)
+        foreach (var candidate in candidates)
         {
+            bool shipped = !Path.IsPathRooted(candidate);
+            string path = shipped && content is not null ? Path.Combine(content, candidate) : candidate;
+            if (shipped && !File.Exists(path))
+            {
+                log?.Warning($"UI font {path} is missing; text falls back to a system font");
+            }
+
             if (File.Exists(path))
             {
+                // raylib hands back its own default font when a file will not load; that one is not ours to free.
                 var f = Raylib.LoadFontEx(path, 64, null, 0);
-                if (f.Texture.Id != 0)
+                if (f.Texture.Id != 0 && f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
                 {
                     Raylib.GenTextureMipmaps(ref f.Texture);
                     Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
                     return (f, true);
                 }
+
+                log?.Warning($"UI font {path} could not be read; trying the next font");
             }
         }
 
