@@ -32,18 +32,61 @@ internal sealed class UiRenderer(TextDrawer text)
     public DrawList? Record { get; set; }
 
     // The share of the window's height the HUD's top row takes (wallet, level bar, store name): a world label
-    // whose anchor rises into it is not drawn, so it never sits among the HUD's pills looking like one of them.
+    // fades out as it rises towards it and is gone before it reaches it, so it never sits among the HUD's pills
+    // looking like one of them.
     private const float TopHudBand = 0.11f;
 
+    // How far (screen pixels at 720p) above the band's edge a world label starts to fade.
+    private const float BandFade = 24f;
+
+    // Gap left between two bubbles stacked apart, in screen pixels at 720p.
+    private const float StackGap = 4f;
+
+    // The world canvases of this frame that are drawn, with where: reused frame to frame.
+    private Placed[] _placed = new Placed[64];
+    private int[] _order = new int[64];
+
+    // Multiplies every alpha drawn: a world label fading under the HUD.
+    private float _fade = 1f;
+
     /// <summary>
-    /// Draws the world labels first and the screen canvases over them, so a label floating past the top of the view
-    /// goes under the HUD rather than over the wallet or the level bar; one whose anchor is in the HUD's top row is
-    /// left out.
+    /// Draws the world labels first and the screen canvases over them. World labels that ask to keep apart (the
+    /// customers' bubbles) are stacked so a crowd's bubbles do not cover each other — the one nearest the camera
+    /// stays put, the ones behind it move up — and any label fades out before it reaches the HUD's top row.
     /// </summary>
     public void Draw(UiTree tree, Camera3D camera, int screenWidth, int screenHeight)
     {
+        int count = PlaceWorldCanvases(tree, camera, screenWidth, screenHeight);
+        StackApart(_placed.AsSpan(0, count), _order, StackGap * screenHeight / 720f);
+        float band = screenHeight * TopHudBand;
+        float fade = BandFade * screenHeight / 720f;
+        for (int i = 0; i < count; i++)
+        {
+            ref var placed = ref _placed[i];
+            float top = placed.Origin.Y + placed.Top;
+            _fade = Math.Clamp((top - band) / fade, 0f, 1f);
+            if (_fade > 0f)
+            {
+                DrawElement(placed.Canvas, placed.Origin, placed.Scale);
+            }
+        }
+
+        _fade = 1f;
+        var canvases = tree.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i] is not WorldCanvas && canvases[i].Visible)
+            {
+                DrawElement(canvases[i], Vector2.Zero, tree.Scale);
+            }
+        }
+    }
+
+    private int PlaceWorldCanvases(UiTree tree, Camera3D camera, int screenWidth, int screenHeight)
+    {
         var forward = Vector3.Normalize(camera.Target - camera.Position);
         var canvases = tree.Canvases;
+        int count = 0;
         for (int i = 0; i < canvases.Count; i++)
         {
             if (canvases[i] is not WorldCanvas world || !world.Showing)
@@ -58,21 +101,116 @@ internal sealed class UiRenderer(TextDrawer text)
             }
 
             var p = Raylib.GetWorldToScreen(at, camera);
-            if (p.X < -200 || p.Y < screenHeight * TopHudBand || p.X > screenWidth + 200 || p.Y > screenHeight + 200)
+            if (p.X < -200 || p.Y < 0 || p.X > screenWidth + 200 || p.Y > screenHeight + 200)
             {
                 continue;
             }
 
-            DrawElement(world, p, world.PixelScale * screenHeight / 720f);
+            if (count == _placed.Length)
+            {
+                Array.Resize(ref _placed, count * 2);
+                Array.Resize(ref _order, count * 2);
+            }
+
+            float scale = world.PixelScale * screenHeight / 720f;
+            var shown = ShownRect(world);
+            _placed[count++] = new Placed(world, p, scale, shown.Y * scale, shown.Height * scale, shown.X * scale, shown.Width * scale);
         }
 
-        for (int i = 0; i < canvases.Count; i++)
+        return count;
+    }
+
+    /// <summary>
+    /// Moves overlapping keep-apart labels up, nearest the camera (lowest on the screen) first, so each one behind
+    /// sits just above those in front of it.
+    /// </summary>
+    internal static void StackApart(Span<Placed> placed, int[] order, float gap)
+    {
+        int n = 0;
+        for (int i = 0; i < placed.Length; i++)
         {
-            if (canvases[i] is not WorldCanvas && canvases[i].Visible)
+            if (placed[i].Canvas.KeepApart)
             {
-                DrawElement(canvases[i], Vector2.Zero, tree.Scale);
+                // Insertion sort by anchor height on screen, lowest first: a handful a frame, and nothing allocated.
+                int j = n++;
+                while (j > 0 && placed[order[j - 1]].Origin.Y < placed[i].Origin.Y)
+                {
+                    order[j] = order[j - 1];
+                    j--;
+                }
+
+                order[j] = i;
             }
         }
+
+        for (int a = 1; a < n; a++)
+        {
+            ref var moving = ref placed[order[a]];
+
+            // Each pass settles against one label in front; as many passes as there are labels in front is enough.
+            for (int pass = 0; pass < a; pass++)
+            {
+                bool moved = false;
+                for (int b = 0; b < a; b++)
+                {
+                    ref var fixedOne = ref placed[order[b]];
+                    if (moving.Overlaps(fixedOne))
+                    {
+                        moving.Origin.Y = fixedOne.Origin.Y + fixedOne.Top - gap - (moving.Top + moving.Height);
+                        moved = true;
+                    }
+                }
+
+                if (!moved)
+                {
+                    break;
+                }
+            }
+        }
+    }
+
+    // The part of a world canvas that shows: its visible children's rectangles together (a bubble's panel is
+    // narrower than its canvas), else the canvas itself. In reference units around the anchor.
+    private static Rectangle ShownRect(WorldCanvas world)
+    {
+        var children = world.Children;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].Visible)
+            {
+                var r = children[i].Rect;
+                x0 = MathF.Min(x0, r.X);
+                y0 = MathF.Min(y0, r.Y);
+                x1 = MathF.Max(x1, r.X + r.Width);
+                y1 = MathF.Max(y1, r.Y + r.Height);
+            }
+        }
+
+        if (x0 > x1)
+        {
+            var r = world.Rect;
+            return new Rectangle(r.X, r.Y, r.Width, r.Height);
+        }
+
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    internal struct Placed(WorldCanvas canvas, Vector2 origin, float scale, float top, float height, float left, float width)
+    {
+        public readonly WorldCanvas Canvas = canvas;
+        public readonly float Scale = scale;
+        public readonly float Top = top;
+        public readonly float Height = height;
+        public readonly float Left = left;
+        public readonly float Width = width;
+        public Vector2 Origin = origin;
+
+        public readonly bool Overlaps(in Placed other) =>
+            Origin.X + Left < other.Origin.X + other.Left + other.Width
+            && other.Origin.X + other.Left < Origin.X + Left + Width
+            && Origin.Y + Top < other.Origin.Y + other.Top + other.Height
+            && other.Origin.Y + other.Top < Origin.Y + Top + Height;
     }
 
     private void DrawElement(UiElement e, Vector2 origin, float scale)
@@ -82,7 +220,7 @@ internal sealed class UiRenderer(TextDrawer text)
             return;
         }
 
-        float alpha = e.EffectiveAlpha;
+        float alpha = e.EffectiveAlpha * _fade;
         var r = e.Rect;
         var rect = new Rectangle(origin.X + (r.X * scale), origin.Y + (r.Y * scale), r.Width * scale, r.Height * scale);
         if (alpha > 0.003f)

@@ -28,6 +28,12 @@ public sealed class WorldCanvas : UiCanvas
     /// <summary>Screen pixels per reference unit at a 720-pixel-high window; the window scales it with its height.</summary>
     public float PixelScale { get; set; } = 1f;
 
+    /// <summary>
+    /// When set, the window moves this canvas up out of the way of other such canvases it would cover (a crowd's
+    /// speech bubbles), rather than drawing them over each other.
+    /// </summary>
+    public bool KeepApart { get; set; }
+
     public Vector3 WorldPosition => Follow is null ? Offset : Follow.Position + Offset;
 
     /// <summary>False while the followed object is inactive or destroyed, or the canvas is hidden.</summary>

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Pottlewick.Desktop.Rendering;
+using Pottlewick.Engine.Ui;
+
+namespace Pottlewick.Desktop.Tests;
+
+/// <summary>
+/// A crowd's speech bubbles keep apart on the screen: the one nearest the camera stays over its customer and those
+/// behind move up just clear of it, so every bubble of a queue can be read; labels that do not ask to keep apart
+/// (prices, names) never move.
+/// </summary>
+public class BubbleStackingTests
+{
+    private const float Gap = 4;
+
+    // A bubble 60 px wide and 40 px high, drawn above its anchor.
+    private static UiRenderer.Placed At(float x, float y, bool keepApart = true) =>
+        new(new WorldCanvas("b") { KeepApart = keepApart }, new Vector2(x, y), 1f, top: -50, height: 40, left: -30, width: 60);
+
+    public static TheoryData<string, float[], float[]> Crowds => new()
+    {
+        // name, anchors (x, y pairs), expected anchor y after stacking
+        { "apart already", [100, 300, 300, 300], [300, 300] },
+        { "two at one spot", [100, 300, 100, 300], [300, 256] },
+        { "the lower one stays, the higher one moves", [100, 290, 110, 300], [256, 300] },
+        { "a queue of three stacks in a column", [100, 300, 105, 298, 95, 296], [300, 256, 212] },
+        { "side by side, touching edges, stay", [100, 300, 160, 300], [300, 300] },
+        { "moved up into a third bubble moves again", [100, 300, 100, 300, 100, 250], [300, 256, 212] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public void Overlapping_bubbles_are_stacked_nearest_first(string name, float[] anchors, float[] expectedY)
+    {
+        var placed = new UiRenderer.Placed[anchors.Length / 2];
+        for (int i = 0; i < placed.Length; i++)
+        {
+            placed[i] = At(anchors[2 * i], anchors[(2 * i) + 1]);
+        }
+
+        UiRenderer.StackApart(placed, new int[placed.Length], Gap);
+
+        for (int i = 0; i < placed.Length; i++)
+        {
+            Assert.True(Math.Abs(placed[i].Origin.Y - expectedY[i]) < 0.01f, $"{name}: bubble {i} at y {placed[i].Origin.Y}, expected {expectedY[i]}");
+            for (int j = i + 1; j < placed.Length; j++)
+            {
+                Assert.False(placed[i].Overlaps(placed[j]), $"{name}: bubbles {i} and {j} still overlap");
+            }
+        }
+    }
+
+    [Fact]
+    public void Labels_that_do_not_keep_apart_never_move()
+    {
+        UiRenderer.Placed[] placed = [At(100, 300, keepApart: false), At(100, 300), At(100, 300, keepApart: false)];
+
+        UiRenderer.StackApart(placed, new int[placed.Length], Gap);
+
+        Assert.Equal(300, placed[0].Origin.Y);
+        Assert.Equal(300, placed[1].Origin.Y);
+        Assert.Equal(300, placed[2].Origin.Y);
+    }
+}
