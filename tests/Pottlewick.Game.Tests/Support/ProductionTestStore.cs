@@ -47,16 +47,20 @@ internal sealed class ProductionTestStore : TestStore
         {
             var folder = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
             var report = new ContentReport();
-            s_templates = [];
+
+            // Read whole before it is shared: test classes run side by side and may ask at the same time.
+            var templates = new List<ObjectTemplate>();
             foreach (var file in (string[])["producers.yaml", "farms.yaml", "effects.yaml"])
             {
-                s_templates.AddRange(TemplateReader.ReadFile(Path.Combine(folder, ContentLinter.TemplatesFolder, file), report));
+                templates.AddRange(TemplateReader.ReadFile(Path.Combine(folder, ContentLinter.TemplatesFolder, file), report));
             }
 
             if (report.Problems.Count > 0)
             {
                 throw new InvalidOperationException(string.Join("\n", report.Problems));
             }
+
+            s_templates = templates;
         }
 
         return s_templates;
