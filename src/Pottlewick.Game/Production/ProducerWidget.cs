@@ -15,7 +15,17 @@ public abstract class ProducerWidget : SceneComponent
     /// <summary>Makes the canvas and its elements (once).</summary>
     protected abstract Engine.Ui.WorldCanvas BuildCanvas();
 
-    protected void EnsureCanvas() => canvas ??= BuildCanvas();
+    /// <summary>Whether the widget has something to show (while its object is active).</summary>
+    protected virtual bool ShowsNow => true;
+
+    protected void EnsureCanvas()
+    {
+        if (canvas is null)
+        {
+            canvas = BuildCanvas();
+            canvas.Visible = ShowsNow;
+        }
+    }
 
     protected override void OnCreated() => EnsureCanvas();
 
@@ -23,7 +33,7 @@ public abstract class ProducerWidget : SceneComponent
     {
         if (canvas is not null)
         {
-            canvas.Visible = true;
+            canvas.Visible = ShowsNow;
         }
     }
 

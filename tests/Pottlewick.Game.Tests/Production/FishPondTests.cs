@@ -20,9 +20,11 @@ public class FishPondTests
         var feed = pond.inputObject!;
         Assert.Equal(MyObjectType.Wheat, feed.myObjectType);
 
-        // Halfway through its 4 s the ring over the pond is half full.
+        // Halfway through its 4 s the ring over the pond is half full; it shows only while the pond works.
+        Assert.False(pond.progressUI!.canvas!.Visible);
         store.StepSeconds(2);
-        Assert.InRange(pond.progressUI!.progressImage.FillAmount, 0.45f, 0.55f);
+        Assert.InRange(pond.progressUI.progressImage.FillAmount, 0.45f, 0.55f);
+        Assert.True(pond.progressUI.canvas.Visible);
 
         // At the end of the cycle the feed is gone and the fish starts from nothing on its slot.
         store.StepSeconds(2.02);

@@ -273,6 +273,45 @@ public class HarvesterTests
         Assert.Equal(1f, label.requirementFillImage.FillAmount);
     }
 
+    [Fact]
+    public void Through_whole_trips_every_part_of_the_farm_stays_at_a_finite_place_and_size()
+    {
+        // The truck shrinks to nothing in the field and its crops are re-hung from its bed onto the mat: a zero
+        // scale met on the way must not turn into a place or size that is not a number.
+        using var store = new ProductionTestStore().Add("HarvesterField", "Field").Add("FishPond", "Pond", new Vector3(12, 0, 0)).Load();
+        var field = OpenField(store);
+        var pond = (FactoryFishPond)MachineCycleTests.Unlocked(store, "Pond");
+        store.Feed(pond.matInputInstance!, MyObjectType.Wheat, 4);
+        for (int frame = 0; frame < 40 * 60; frame++)
+        {
+            store.Step();
+            if (frame % 200 == 0)
+            {
+                ProductionTestStore.Take(field.matOutputInstance!);
+                ProductionTestStore.Take(pond.matOutputInstance!);
+            }
+
+            if (frame % 5 == 0)
+            {
+                foreach (var root in store.Scene.Roots)
+                {
+                    AssertFinite(root);
+                }
+            }
+        }
+    }
+
+    private static void AssertFinite(Engine.Scenes.SceneObject o)
+    {
+        var p = o.Position;
+        var s = o.LossyScale;
+        Assert.True(float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(s.X + s.Y + s.Z), $"{o}: at {p}, scale {s}");
+        foreach (var child in o.Children)
+        {
+            AssertFinite(child);
+        }
+    }
+
     private static void StepTo(ProductionTestStore store, int from, double seconds)
     {
         int target = from + (int)Math.Round(seconds * 60);
