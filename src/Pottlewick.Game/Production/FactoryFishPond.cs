@@ -79,6 +79,22 @@ public class FactoryFishPond : FactoryInputProduceController
         }
     }
 
+    /// <summary>
+    /// The fish kept from the last visit are put back as a machine's products are; they count as the pond's own
+    /// catch, so lifting one splashes like lifting a fish it has just made.
+    /// </summary>
+    public override void CheckOnProductionOutputWhenStart()
+    {
+        base.CheckOnProductionOutputWhenStart();
+        if (matOutputInstance is { } output)
+        {
+            foreach (var fish in output.myObjectList)
+            {
+                fish.factoryInstance = this;
+            }
+        }
+    }
+
     /// <summary>A lit ring over the pond follows the cycle.</summary>
     public override void SetProgress(float progress) => progressUI?.SetProgress(progress);
 

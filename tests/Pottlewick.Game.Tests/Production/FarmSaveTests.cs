@@ -36,7 +36,7 @@ public class FarmSaveTests
     }
 
     [Fact]
-    public void A_fish_pond_keeps_its_levels_and_its_fish()
+    public void A_fish_pond_keeps_its_levels_and_its_fish_which_splash_when_lifted()
     {
         using var store = new ProductionTestStore().Add("FishPond", "Pond").Load();
         var pond = (FactoryFishPond)MachineCycleTests.Unlocked(store, "Pond");
@@ -55,6 +55,12 @@ public class FarmSaveTests
         Assert.Equal(2, pond.matOutputInstance!.GetOutputAmount());
         Assert.True(store.Saves.TryGetRecord<FactoryFishPondRecord>(pond.saveFileName, "Pond", out var record));
         Assert.Equal((1, 1, true), (record.currentFactoryLevel, record.currentFactorySpeedLevel, record.isUnlocked));
+
+        // The fish put back splash when lifted, as fresh ones do.
+        var carrier = FishPondTests.NewCarrier(store.Scene, pond.matOutputInstance.Object.Position);
+        store.Step(3);
+        Assert.NotEmpty(carrier.carryingObjectList);
+        Assert.True(Assert.Single(pond.Splashes).isPlaying);
     }
 
     [Fact]

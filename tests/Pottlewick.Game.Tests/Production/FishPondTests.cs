@@ -95,7 +95,7 @@ public class FishPondTests
         Assert.False(pond.isInProduction);
     }
 
-    private static TestCarrier NewCarrier(Scene scene, Vector3 at)
+    internal static TestCarrier NewCarrier(Scene scene, Vector3 at)
     {
         var o = scene.CreateObject("Carrier");
         o.Layer = GameLayers.Player;
