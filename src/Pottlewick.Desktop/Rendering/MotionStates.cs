@@ -96,6 +96,12 @@ internal sealed class MotionStates
             {
                 return Fraction(grower.currentProductionTimer, grower.desiredProductionLength);
             }
+
+            // A harvester's field grows while its truck is out.
+            if (at.GetComponent<FactoryAutoHarvester>() is { } field)
+            {
+                return Fraction(field.currentProductionTimer, field.desiredProductionLength);
+            }
         }
 
         return 0;

@@ -7,6 +7,7 @@ using Pottlewick.Engine.Ui;
 using Pottlewick.Game.Customers;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
+using Pottlewick.Game.Production;
 using Pottlewick.Game.Shelves;
 using Pottlewick.Game.Stores;
 
@@ -119,6 +120,20 @@ internal sealed class StoreScreen
         else if (component is ShelfController shelf)
         {
             _signs.Add(shelf);
+        }
+        else if (component is ProducerWidget producerWidget)
+        {
+            AddProducerWidget(producerWidget);
+        }
+    }
+
+    // A harvester's trip bar, a pond's ring: drawn at the size of the producers' other labels.
+    private void AddProducerWidget(ProducerWidget widget)
+    {
+        if (widget.canvas is { Owner: null } canvas)
+        {
+            canvas.PixelScale = FactoryLabelScale;
+            Ui.Add(canvas);
         }
     }
 

@@ -274,7 +274,7 @@ public abstract class FactoryController : MasterController
         boostedPS?.Play();
         boostedSpeed = amount;
         UpdateAnimationSpeed();
-        desiredProductionLength = OriginalDesiredProductionLength / (FactoryProductionSpeedUpgrade * amount);
+        desiredProductionLength = LimitCycleLength(OriginalDesiredProductionLength / (FactoryProductionSpeedUpgrade * amount));
         _restoreSpeed ??= RestoreSpeed;
         Schedule(RestoreSpeedRoutine, _restoreSpeed, duration);
     }
@@ -283,6 +283,13 @@ public abstract class FactoryController : MasterController
     public virtual void PlayFishPickUpParticle(Vector3 pos)
     {
     }
+
+    /// <summary>
+    /// The cycle length a producer can run with, for a length worked out from its levels and boosts. Every
+    /// place the cycle is recomputed goes through here, so a producer with a shortest sensible cycle (a
+    /// harvester's truck must have time to leave) keeps it whatever the speed level, boost or content.
+    /// </summary>
+    protected virtual float LimitCycleLength(float seconds) => seconds;
 
     /// <summary>Applies the speed level: its multiplier, the animator speed, and the cycle length.</summary>
     public virtual void UpdateAnimatorAndProductionSpeed()
@@ -293,7 +300,7 @@ public abstract class FactoryController : MasterController
             MyAnimator.Speed = FactoryProductionSpeedUpgrade * OriginalProductionSpeed;
         }
 
-        desiredProductionLength = OriginalDesiredProductionLength / FactoryProductionSpeedUpgrade;
+        desiredProductionLength = LimitCycleLength(OriginalDesiredProductionLength / FactoryProductionSpeedUpgrade);
     }
 
     /// <summary>The animator runs at the speed level's pace.</summary>
@@ -429,7 +436,7 @@ public abstract class FactoryController : MasterController
         UpdateAnimationSpeed();
         boostedSpeed = 1f;
         isBoosted = false;
-        desiredProductionLength = OriginalDesiredProductionLength / FactoryProductionSpeedUpgrade;
+        desiredProductionLength = LimitCycleLength(OriginalDesiredProductionLength / FactoryProductionSpeedUpgrade);
     }
 
     /// <summary>

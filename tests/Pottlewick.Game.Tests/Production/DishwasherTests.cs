@@ -79,6 +79,9 @@ public class DishwasherTests
         store.StepSeconds((12 * PlateSeconds) + 0.5);
         Assert.False(washer.isWashingBatch);
         AssertEveryPlateBackInThePool(store);
+
+        // Every clean plate is put away, so the count of plates waiting at the output stays 0 batch after batch.
+        Assert.Equal(0, washer.currentOutputAmount);
         Assert.True(store.Log.Count(Engine.Diagnostics.LogLevel.Error) == 0, string.Join("\n", store.Log.Lines));
     }
 

@@ -83,6 +83,14 @@ public class ProducerItemCountTests
             held.UnionWith(mat.myObjectList);
         }
 
+        // A harvester's crops ride in its truck's bed until they are unloaded.
+        var beds = new List<MatTruckOuput>();
+        store.Scene.FindComponents(beds, includeInactive: true);
+        foreach (var bed in beds)
+        {
+            held.UnionWith(bed.myObjectList);
+        }
+
         var inputs = new List<MatInputController>();
         store.Scene.FindComponents(inputs, includeInactive: true);
         foreach (var mat in inputs)

@@ -22,10 +22,10 @@ internal sealed class ProductionTestStore : TestStore
 
     private readonly List<(string Template, string Name, Vector3 At, Action<SceneObject>? Setup)> _fixtures = [];
 
-    public ProductionTestStore(bool withRegistry = false)
+    public ProductionTestStore(bool withRegistry = false, IEnumerable<ObjectTemplate>? variants = null)
     {
         WithRegistry = withRegistry;
-        Open(Build, [], templates: [.. ShippedTemplates(), new ObjectTemplate { Name = "Puff", Components = { new ComponentTemplate(nameof(ParticleEffect)) } }]);
+        Open(Build, [], templates: [.. ShippedTemplates(), .. variants ?? [], new ObjectTemplate { Name = "Puff", Components = { new ComponentTemplate(nameof(ParticleEffect)) } }]);
     }
 
     public bool WithRegistry { get; }
@@ -40,21 +40,60 @@ internal sealed class ProductionTestStore : TestStore
     /// <summary>Frames stepped since the scene was (re)loaded.</summary>
     public int Frames { get; private set; }
 
-    /// <summary>The shipped producer templates, read once per test run.</summary>
+    /// <summary>The shipped producer templates (machines and beds, farms and ponds, and the effects they play), read once per test run.</summary>
     public static List<ObjectTemplate> ShippedTemplates()
     {
         if (s_templates is null)
         {
             var folder = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
             var report = new ContentReport();
-            s_templates = TemplateReader.ReadFile(Path.Combine(folder, ContentLinter.TemplatesFolder, "producers.yaml"), report);
+
+            // Read whole before it is shared: test classes run side by side and may ask at the same time.
+            var templates = new List<ObjectTemplate>();
+            foreach (var file in (string[])["producers.yaml", "farms.yaml", "effects.yaml"])
+            {
+                templates.AddRange(TemplateReader.ReadFile(Path.Combine(folder, ContentLinter.TemplatesFolder, file), report));
+            }
+
             if (report.Problems.Count > 0)
             {
                 throw new InvalidOperationException(string.Join("\n", report.Problems));
             }
+
+            s_templates = templates;
         }
 
         return s_templates;
+    }
+
+    /// <summary>
+    /// A copy of the shipped <paramref name="template"/> named <paramref name="name"/> whose first component
+    /// has the settings <paramref name="settings"/> ("key", "value" pairs) as content would set them.
+    /// </summary>
+    public static ObjectTemplate Variant(string template, string name, params string[] settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var shipped = ShippedTemplates().Find(t => t.Name == template) ?? throw new InvalidOperationException($"no shipped template '{template}'");
+        var copy = new ObjectTemplate { Name = name, Layer = shipped.Layer, Active = shipped.Active, Position = shipped.Position, Rotation = shipped.Rotation, Scale = shipped.Scale, Look = shipped.Look, Source = shipped.Source };
+        for (int i = 0; i < shipped.Components.Count; i++)
+        {
+            var from = shipped.Components[i];
+            var component = new ComponentTemplate(from.TypeName) { Source = from.Source };
+            foreach (var (key, value) in from.Settings)
+            {
+                component.Settings[key] = value;
+            }
+
+            for (int k = 0; i == 0 && k + 1 < settings.Length; k += 2)
+            {
+                component.Settings[settings[k]] = settings[k + 1];
+            }
+
+            copy.Components.Add(component);
+        }
+
+        copy.Children.AddRange(shipped.Children);
+        return copy;
     }
 
     /// <summary>Adds a fixture made from <paramref name="template"/>, named <paramref name="name"/>; call before <see cref="Load"/>.</summary>

@@ -198,3 +198,13 @@ public sealed class PlayerHumanRecord
 
     public bool firstDropOff;
 }
+
+/// <summary>A fish pond's record (its fish on the mat are kept too, as every converting producer keeps them).</summary>
+public sealed class FactoryFishPondRecord
+{
+    public int currentFactoryLevel;
+
+    public int currentFactorySpeedLevel;
+
+    public bool isUnlocked;
+}
