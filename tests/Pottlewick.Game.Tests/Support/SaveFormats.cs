@@ -198,3 +198,17 @@ public sealed class PlayerHumanRecord
 
     public bool firstDropOff;
 }
+
+public sealed class PlayerWorkerAgentRecord
+{
+    public bool isUnlocked;
+
+    public int currentStackLevel;
+
+    public int currentSpeedLevel;
+}
+
+public sealed class WorkerCashierRecord
+{
+    public bool isUnlocked;
+}
