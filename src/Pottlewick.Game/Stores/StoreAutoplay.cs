@@ -251,6 +251,15 @@ public sealed class StoreAutoplay : IInputSource
             return;
         }
 
+        // Coins enough to buy the next mat come before the plates: with a cashier at the till the plates
+        // never run out, and a player would not let the money pile up behind them.
+        if (RichestCashMat() is { } rich && cheapest is not null
+            && (rich.GetOutputAmount() >= SavingsToPay || _player.Wallet.Amount + rich.GetOutputAmount() >= Remaining(cheapest)))
+        {
+            Set(Goal.Collect, rich, rich.Object.Position);
+            return;
+        }
+
         bool handsFree = _player.carryingCount < _player.carryingLimit;
         if (handsFree && PlatesToClear() is { } plates)
         {

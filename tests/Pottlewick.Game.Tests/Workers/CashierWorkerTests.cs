@@ -35,7 +35,7 @@ public sealed class CashierWorkerTests
         Assert.True(counter.isCashierWorkerExisted);
         Assert.Same(worker, counter.workerCashierInstance);
         Assert.True(Vector3.Distance(counter.cashierSlot!.Position with { Y = 0 }, worker.Object.Position with { Y = 0 }) < WorkerCashierController.ArrivalDistance + 0.05f);
-        Assert.Null(PlayerHumanController.instance);
+        Assert.Null(s.Scene.FindComponent<PlayerHumanController>(includeInactive: true));
 
         s.StepUntil(() => s.Manager.numberOfCustomerServed == 2, 120);
         Assert.True(counter.cashAmountOnDesk > 0);
