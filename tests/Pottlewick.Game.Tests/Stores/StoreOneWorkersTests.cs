@@ -39,6 +39,7 @@ public sealed class StoreOneWorkersTests : IDisposable
         Assert.Single(workers.CashierWorkers);
         session.Run(60 * 10);
         Assert.True(workers.CashierWorkers[0].cashierInstance!.isCashierWorkerExisted);
+        Assert.All(workers.workerShelfList, w => Assert.True(w.restPosition is not null && w.workerPriceForUpgrade > 0, w.Object.Name));
         return workers;
     }
 
@@ -46,6 +47,31 @@ public sealed class StoreOneWorkersTests : IDisposable
     {
         var clock = new ManualClock();
         return new StoreSession(_root, ContentLocator.Find()!, 1, new FakeServices(clock, log).Set, log, clock, 1);
+    }
+
+    [Fact]
+    public void Store_one_offers_a_porter_a_shelver_and_a_cashier_on_cards_named_for_them_where_they_rest()
+    {
+        var log = new MemoryLog();
+        using var session = Open(log);
+        session.Run(2);
+        var cards = session.UnlockMats.OfType<Pottlewick.Game.Mats.MatUnlockUpgradeController>().ToDictionary(m => m.Object.Name);
+
+        Assert.Equal(("PORTER", "item:Tomato"), (cards["PorterWorker_MatActivate"].upgradeType, cards["PorterWorker_MatActivate"].upgradeImage));
+        Assert.Equal(("SHELVER", "item:Egg"), (cards["ShelverWorker_MatActivate"].upgradeType, cards["ShelverWorker_MatActivate"].upgradeImage));
+        Assert.Equal("CASHIER", cards["CashierWorker_MatActivate"].upgradeType);
+        var workers = session.Progress!.Workers;
+        foreach (var w in workers.workerShelfList)
+        {
+            // Hidden until hired; the card lies where the worker will rest, and its price is above its neighbours'.
+            Assert.False(w.Object.ActiveInHierarchy);
+            var card = cards[w.Object.Name + "_MatActivate"];
+            Assert.Equal(w.Object.Position with { Y = 0 }, card.Object.Position with { Y = 0 });
+        }
+
+        Assert.False(workers.CashierWorkers[0].Object.ActiveInHierarchy);
+        Assert.Same(session.Scene!.Find("Store")!.Find("Counter")!.GetComponent<CashierController>(), workers.CashierWorkers[0].cashierInstance);
+        Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
     }
 
     [Fact]
