@@ -22,10 +22,13 @@ namespace Pottlewick.Game.Tests.Workers;
 internal sealed class WorkersTestStore : TestStore
 {
     private readonly Action<WorkersTestStore> _layout;
+    private readonly bool _keepSaves;
 
-    public WorkersTestStore(Action<WorkersTestStore> layout, Action<WorkersTestStore>? beforeLoad = null)
+    public WorkersTestStore(Action<WorkersTestStore> layout, Action<WorkersTestStore>? beforeLoad = null, string? root = null, bool keepSaves = false)
+        : base(root)
     {
         _layout = layout;
+        _keepSaves = keepSaves;
         Open(Build, [ContentTemplates("producers.yaml"), ContentTemplates("shelves.yaml"), ContentTemplates("trash.yaml"), ContentTemplates("workers.yaml"), ContentTemplates("effects.yaml")]);
         beforeLoad?.Invoke(this);
         LoadScene();
@@ -115,7 +118,11 @@ internal sealed class WorkersTestStore : TestStore
         _layout(this);
         foreach (var r in _records)
         {
-            r(this);
+            // A store reopened over the same folder keeps what the last session saved.
+            if (!_keepSaves)
+            {
+                r(this);
+            }
         }
 
         StoreRoot.SetActive(true);
