@@ -102,4 +102,25 @@ public sealed class CashierWorkerTests
         Assert.Equal(normal, worker._navMeshAgent.Speed, 3);
         Assert.Equal(1f, s.RealCounter.currentSpeedMultiplier);
     }
+
+    [Fact]
+    public void A_cashier_hired_while_the_worker_booster_runs_walks_at_double_speed_until_the_booster_ends()
+    {
+        using var store = new WorkersTestStore(s => s.AddCounterWithCashier(new Vector3(0, 0, 0), new Vector3(10, 0, 10), hired: false));
+        store.Step();
+        var worker = store.Get<CashierController>("Counter").Object.Find("CashierWorker")!.GetComponent<WorkerCashierController>()!;
+        Assert.Same(worker.Object, Assert.Single(store.Progress.workerCashierList));
+        float normal = worker._navMeshAgent!.Speed;
+        store.Progress.SpeedUpAllWorkersBy(3, 8);
+        store.StepSeconds(2);
+        worker.ActivateObject(null, 0);
+
+        Assert.True(worker.IsBoosted);
+        Assert.Equal(normal * 2, worker._navMeshAgent.Speed, 3);
+        Assert.Equal(1, store.Progress.currentNumberOfWorkerCashier);
+        store.StepSeconds(6.1);
+        Assert.False(worker.IsBoosted);
+        Assert.Equal(normal, worker._navMeshAgent.Speed, 3);
+        store.StepUntil(() => worker._cashierState == CashierState.AtCashier, 20);
+    }
 }

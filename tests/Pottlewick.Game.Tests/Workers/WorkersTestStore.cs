@@ -29,7 +29,7 @@ internal sealed class WorkersTestStore : TestStore
     {
         _layout = layout;
         _keepSaves = keepSaves;
-        Open(Build, [ContentTemplates("producers.yaml"), ContentTemplates("shelves.yaml"), ContentTemplates("trash.yaml"), ContentTemplates("workers.yaml"), ContentTemplates("effects.yaml")]);
+        Open(Build, [ContentTemplates("producers.yaml"), ContentTemplates("shelves.yaml"), ContentTemplates("trash.yaml"), ContentTemplates("workers.yaml"), ContentTemplates("effects.yaml"), ContentTemplates("counters.yaml")]);
         beforeLoad?.Invoke(this);
         LoadScene();
     }
@@ -63,6 +63,15 @@ internal sealed class WorkersTestStore : TestStore
     {
         SettingApplier.Apply(Place("Shelf", name, at, StoreRoot).GetComponent<ShelfController>()!, "shelfObjectType", kind);
         _records.Add(s => s.Saves.SetRecord(SaveFile, name, new ShelfControllerRecord { isUnlocked = unlocked, shelfAmount = amount }));
+    }
+
+    /// <summary>An unlocked counter with a cashier worker (hired or not) standing under it.</summary>
+    public void AddCounterWithCashier(Vector3 at, Vector3 workerAt, bool hired)
+    {
+        var counter = Place("Counter", "Counter", at, StoreRoot);
+        Place("CashierWorker", "CashierWorker", workerAt, counter);
+        _records.Add(s => s.Saves.SetRecord(SaveFile, "Counter", new CashierControllerRecord { isUnlocked = true }));
+        _records.Add(s => s.Saves.SetRecord(SaveFile, "CashierWorker", new WorkerCashierRecord { isUnlocked = hired }));
     }
 
     public TrashBinController AddBin(Vector3 at, string name = "TrashBin") => Place("TrashBin", name, at, StoreRoot).GetComponent<TrashBinController>()!;
