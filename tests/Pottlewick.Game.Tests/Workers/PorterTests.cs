@@ -298,4 +298,57 @@ public sealed class PorterTests
         Assert.Contains(porter, store.Progress.GetAllWorkerList());
         Assert.DoesNotContain(store.Log.Lines, l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void Four_porters_on_the_same_shelves_all_keep_working_around_each_other_and_the_fixtures()
+    {
+        using var store = new WorkersTestStore(s =>
+        {
+            s.AddBed("BedTomato", MyObjectType.Tomato, BedAt, 6, growSeconds: 1);
+            s.AddBed("BedCorn", MyObjectType.Corn, Bed2At, 6, growSeconds: 1, template: "CornBed");
+            s.AddShelf("ShelfTomato", MyObjectType.Tomato, ShelfAt);
+            s.AddShelf("ShelfCorn", MyObjectType.Corn, Shelf2At);
+            s.AddBin(new Vector3(20, 0, 0));
+            for (int i = 0; i < 4; i++)
+            {
+                s.AddPorter(new Vector3(-3 + (i * 2), 0, 0), [MyObjectType.Tomato, MyObjectType.Corn], name: $"Porter{i}");
+            }
+        });
+        var porters = Enumerable.Range(0, 4).Select(i => store.Porter($"Porter{i}")).ToArray();
+        var shelves = new[] { store.Shelf("ShelfTomato"), store.Shelf("ShelfCorn") };
+        var delivered = new int[4];
+        var last = new int[4];
+        int taken = 0;
+        for (int frame = 0; frame < 60 * 120; frame++)
+        {
+            store.Step();
+            for (int i = 0; i < 4; i++)
+            {
+                // A porter whose stack shrank at a shelf delivered.
+                if (porters[i].myCurrentState == WorkerState.DroppingOff && porters[i].carryingCount < last[i])
+                {
+                    delivered[i]++;
+                }
+
+                last[i] = porters[i].carryingCount;
+            }
+
+            // Customers buy one item a second from each shelf.
+            if (frame % 60 == 0)
+            {
+                foreach (var shelf in shelves)
+                {
+                    if (shelf.shelfAmount > 0)
+                    {
+                        store.TakeFromShelf(shelf);
+                        taken++;
+                    }
+                }
+            }
+        }
+
+        Assert.All(delivered, d => Assert.True(d >= 3, $"deliveries per porter: {string.Join(", ", delivered)}"));
+        Assert.True(taken >= 80, $"{taken} items bought in two minutes");
+        Assert.Equal(0, store.Errors);
+    }
 }
