@@ -17,6 +17,11 @@ public static class Program
             return StoreScalingScenario.RunOne(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), Console.Out);
         }
 
+        if (args.Length == 2 && args[0] == WorkersScenario.ChildArgument)
+        {
+            return WorkersScenario.RunChild(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), Console.Out);
+        }
+
         if (args.Length > 0 && args[0] == "bdn")
         {
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);

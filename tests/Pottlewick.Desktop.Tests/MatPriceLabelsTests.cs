@@ -17,4 +17,10 @@ public class MatPriceLabelsTests
     {
         Assert.Equal(shown, MatPriceLabels.Describe(fixture));
     }
+
+    [Fact]
+    public void A_worker_card_names_who_it_hires()
+    {
+        Assert.Equal("SHELVER", MatPriceLabels.Describe(new Pottlewick.Game.Mats.MatUnlockUpgradeController { upgradeType = "SHELVER" }));
+    }
 }

@@ -73,8 +73,20 @@ internal sealed class MatPriceLabels(UiTree ui)
     private PriceTag Make(MatActivateController mat)
     {
         var canvas = _ui.Add(new WorldCanvas(mat.Name + "PriceCanvas") { Offset = new Vector3(0, 0.15f, 0.3f), Size = new Vector2(220, 84) });
+        if (mat is MatUnlockUpgradeController { upgradeType.Length: > 0 } card)
+        {
+            // A worker card: who is hired ("PORTER"), with a worker's capped head beside it.
+            canvas.Size = new Vector2(220, 120);
+            WorkerBadge(canvas, card.upgradeImage);
+        }
+
         var what = canvas.Add(new Label("What", "<b>" + Describe(mat) + "</b>") { FontSize = 21, Outline = true, Size = new Vector2(260, 30) });
         what.AnchorAt(0.5f, 0);
+        if (mat is MatUnlockUpgradeController { upgradeType.Length: > 0 })
+        {
+            what.AnchoredPosition = new Vector2(0, 36);
+            what.FontSize = 25;
+        }
         var pill = canvas.Add(new Panel("Pill") { Colour = Tag, Roundness = 1f, Size = new Vector2(118, 46) });
         pill.AnchorAt(0.5f, 1);
         pill.AnchoredPosition = new Vector2(0, -4);
@@ -93,6 +105,11 @@ internal sealed class MatPriceLabels(UiTree ui)
     /// </summary>
     internal static string Describe(MatActivateController mat)
     {
+        if (mat is MatUnlockUpgradeController { upgradeType.Length: > 0 } card)
+        {
+            return card.upgradeType;
+        }
+
         var target = mat.objectToActivateList.Length > 0 ? mat.objectToActivateList[0] : null;
         string name = target?.Name ?? mat.Name.Replace("_MatActivate", "", StringComparison.Ordinal);
         return Describe(name);
@@ -111,6 +128,27 @@ internal sealed class MatPriceLabels(UiTree ui)
         }
 
         return Words(bare);
+    }
+
+    // The worker icon over a hiring card: the head in the uniform cap on a mustard disc, and the card's own
+    // picture (the kind the worker carries) beside it when it has one.
+    private static void WorkerBadge(WorldCanvas canvas, string picture)
+    {
+        var disc = canvas.Add(new UiImage("Worker", "circle") { Colour = new Colour(0.85f, 0.64f, 0.11f), Size = new Vector2(40, 40) });
+        disc.AnchorAt(0.5f, 0);
+        disc.AnchoredPosition = new Vector2(picture.Length > 0 ? -22 : 0, -4);
+        var head = disc.Add(new UiImage("Head", "circle") { Colour = new Colour(0.91f, 0.72f, 0.58f), Size = new Vector2(24, 24) });
+        head.AnchorAt(0.5f, 0.5f);
+        head.AnchoredPosition = new Vector2(0, 4);
+        var cap = disc.Add(new UiImage("Cap", "rounded") { Colour = new Colour(0.18f, 0.49f, 0.2f), Size = new Vector2(28, 10) });
+        cap.AnchorAt(0.5f, 0.5f);
+        cap.AnchoredPosition = new Vector2(2, -7);
+        if (picture.Length > 0)
+        {
+            var icon = canvas.Add(new UiImage("Carries", picture) { Colour = Colour.White, Size = new Vector2(38, 38) });
+            icon.AnchorAt(0.5f, 0);
+            icon.AnchoredPosition = new Vector2(22, -4);
+        }
     }
 
     // "FlourBag" → "Flour bag": a space before each capital after the first, which is lowered.

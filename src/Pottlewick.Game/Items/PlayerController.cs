@@ -76,7 +76,10 @@ public abstract class PlayerController : MasterController, IRecordLoaded
     public float baseSpeed { get; init; }
 
     /// <summary>Walking speed now, metres per second: the base speed and a running boost.</summary>
-    public float speed => baseSpeed + _extraSpeed;
+    public virtual float speed => baseSpeed + _extraSpeed;
+
+    /// <summary>Metres per second a running boost adds (0 without one).</summary>
+    protected float BoostExtraSpeed => _extraSpeed;
 
     /// <summary>The vehicle model, where the carrier has one (child "Vehicle").</summary>
     [Child("Vehicle")]

@@ -9,6 +9,7 @@ using Pottlewick.Game.Mats;
 using Pottlewick.Game.Monetisation;
 using Pottlewick.Game.Production;
 using Pottlewick.Game.Shelves;
+using Pottlewick.Game.Workers;
 using Pottlewick.Services.Analytics;
 
 namespace Pottlewick.Game.Persistence;
@@ -28,6 +29,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
 {
     private FixtureRegistry? _registry;
     private StoreBoosters? _boosters;
+    private StoreWorkers? _workers;
 
     [Saved]
     public int speedUpMatUnlockBy;
@@ -117,6 +119,24 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
 
     /// <summary>The boosters' fan-out to counters and producers.</summary>
     public StoreBoosters Boosters => _boosters is { IsDestroyed: false } b ? b : _boosters = Beside<StoreBoosters>();
+
+    /// <summary>The store's hired help and the worker booster's fan-out to it.</summary>
+    public StoreWorkers Workers => _workers is { IsDestroyed: false } w ? w : _workers = Beside<StoreWorkers>();
+
+    /// <summary>The porter-type workers of the store, hired or not.</summary>
+    public PlayerWorkerAgentController[] allWorkerList => Workers.allWorkerList;
+
+    /// <summary>Porters and shelvers.</summary>
+    public List<PlayerWorkerAgentController> workerShelfList => Workers.workerShelfList;
+
+    /// <summary>The cashier workers' scene objects.</summary>
+    public SceneObject[] workerCashierList => Workers.workerCashierList;
+
+    /// <summary>Every carrier below the store's root, hired or not (the worker menu shows them after the player).</summary>
+    public List<PlayerController> GetAllWorkerList() => Workers.GetAllWorkerList(Object);
+
+    /// <summary>The worker booster: <paramref name="amount"/> m/s more for porters, double pace for cashier workers, for <paramref name="duration"/> s.</summary>
+    public void SpeedUpAllWorkersBy(float amount, float duration) => Workers.SpeedUpAllWorkersBy(amount, duration);
 
     private PlayerHumanController? Player => playerHumanInstance is { IsDestroyed: false } p ? p : playerHumanInstance = PlayerHumanController.instance;
 
@@ -478,6 +498,7 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
 
         Registry.GatherFixtures(Object, shelfManagerInstance);
         Boosters.Registry = Registry;
+        Workers.Gather(Object);
         LoadData();
         RestoreInitialCash();
     }

@@ -550,24 +550,30 @@ public class ProgressionData : SceneComponent
                 return "Next Mart";
         }
 
-        string worker = fixture.Name;
+        // A carrier worker is named by its own name (the fixture's when it has none) and shows its own
+        // capacity icon, falling back to the table's icon for its kind.
+        var carrier = fixture.GetComponent<Items.PlayerController>();
+        string worker = carrier is { workerName.Length: > 0 } ? carrier.workerName : fixture.Name;
+        string? own = carrier?.workerStackSpriteIcon is { Length: > 0 } i ? i : null;
         if (worker.Contains("Shelver", StringComparison.Ordinal))
         {
-            icon = shelverIcon;
+            icon = own ?? shelverIcon;
             return "SHELVER";
         }
 
         if (worker.Contains("Porter", StringComparison.Ordinal))
         {
-            icon = porterIcon;
+            icon = own ?? porterIcon;
             return "PORTER";
         }
 
         if (worker.Contains("Farmer", StringComparison.Ordinal))
         {
-            icon = farmerIcon;
+            icon = own ?? farmerIcon;
             return "FARMER";
         }
+
+        icon = own ?? "";
 
         return worker;
     }

@@ -146,6 +146,7 @@ public class FactoryDishwasher : FactoryInputProduceController
         clean.slotControllerInstance = slot;
         slot.isSlotOccupied = true;
         _platesSliding++;
+        slidingPlates.Add(clean);
         clean.MoveLocallyForFactory(Vector3.Zero, OutputSlideDuration, this);
     }
 
@@ -156,10 +157,14 @@ public class FactoryDishwasher : FactoryInputProduceController
     public override void AfterProductionCycleFinishAnim(MyObjectController myObjectController)
     {
         matOutputInstance?.MakeAllSlotAvailable();
+        slidingPlates.Remove(myObjectController);
         PutAway(myObjectController);
         _platesSliding = Math.Max(0, _platesSliding - 1);
         ContinueBatch();
     }
+
+    /// <summary>Clean plates on their way to an output slot (each is put away as it arrives).</summary>
+    public List<MyObjectController> slidingPlates { get; } = [];
 
     /// <summary>A carrier stepped off while washing runs: the rack stays shut until this batch is done.</summary>
     public override void SteppedAway()

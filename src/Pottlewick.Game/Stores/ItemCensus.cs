@@ -116,6 +116,11 @@ public sealed class ItemCensus
             {
                 Add(converter.inputObject);
             }
+
+            if (p is FactoryDishwasher washer)
+            {
+                AddAll(washer.slidingPlates);
+            }
         }
     }
 

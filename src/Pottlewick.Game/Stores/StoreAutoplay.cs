@@ -7,6 +7,7 @@ using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
 using Pottlewick.Game.Production;
 using Pottlewick.Game.Shelves;
+using Pottlewick.Game.Workers;
 
 namespace Pottlewick.Game.Stores;
 
@@ -78,10 +79,23 @@ public sealed class StoreAutoplay : IInputSource
         StepOff,
     }
 
+    /// <summary>
+    /// Once every worker of the store is hired the bot lets go of the stick for good: what the store earns
+    /// from then on is the hired help's doing.
+    /// </summary>
+    public bool StandStillAfterHiring { get; init; }
+
+    /// <summary>
+    /// Once every worker of the store is hired the bot only does the chores no hired worker does (dirty
+    /// plates, feeding machines, goods it happens to hold) and otherwise stands where it is: it neither
+    /// serves, restocks, collects nor buys. What the store earns is then the hired help's doing.
+    /// </summary>
+    public bool OnlyChoresAfterHiring { get; init; }
+
     public void Poll(InputState state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        if (_player.IsDestroyed || !_player.Object.ActiveInHierarchy)
+        if (_player.IsDestroyed || !_player.Object.ActiveInHierarchy || (StandStillAfterHiring && AllWorkersHired()))
         {
             state.Axis = Vector2.Zero;
             return;
@@ -199,6 +213,11 @@ public sealed class StoreAutoplay : IInputSource
         // each time; a glance every few seconds costs little and allocates nothing once the lists have grown.
         Gather();
         Reset();
+        if (OnlyChoresAfterHiring && AllWorkersHired())
+        {
+            DecideChore();
+            return;
+        }
 
         if (NearestFloorCoin() is { } coin)
         {
@@ -229,6 +248,15 @@ public sealed class StoreAutoplay : IInputSource
         if (cheapest is not null && _player.Wallet.Amount >= Remaining(cheapest))
         {
             Set(Goal.Pay, cheapest, cheapest.Object.Position);
+            return;
+        }
+
+        // Coins enough to buy the next mat come before the plates: with a cashier at the till the plates
+        // never run out, and a player would not let the money pile up behind them.
+        if (RichestCashMat() is { } rich && cheapest is not null
+            && (rich.GetOutputAmount() >= SavingsToPay || _player.Wallet.Amount + rich.GetOutputAmount() >= Remaining(cheapest)))
+        {
+            Set(Goal.Collect, rich, rich.Object.Position);
             return;
         }
 
@@ -266,6 +294,37 @@ public sealed class StoreAutoplay : IInputSource
                 Set(Goal.Wait, _counters[i], TillOf(_counters[i]));
                 return;
             }
+        }
+
+        Set(Goal.Wait, null, _player.Object.Position);
+    }
+
+    // What is left to do once the hired help serves, restocks and carries: plates, machines, odd goods.
+    private void DecideChore()
+    {
+        if (_player.carryingCount > 0 && DeliverTarget())
+        {
+            return;
+        }
+
+        if (_player.carryingCount > 0 && HoldsThrowable() && Bin() is { } bin)
+        {
+            Set(Goal.Deliver, bin, bin.Object.Position);
+            return;
+        }
+
+        bool handsFree = _player.carryingCount < _player.carryingLimit;
+        if (handsFree && PlatesToClear() is { } plates)
+        {
+            Set(Goal.Plates, plates, plates.Object.Position);
+            return;
+        }
+
+        if (handsFree && RestockSource(out int room) is { } source)
+        {
+            _want = Math.Min(_player.carryingLimit, _player.carryingCount + room);
+            Set(Goal.Fetch, source, source.Object.Position);
+            return;
         }
 
         Set(Goal.Wait, null, _player.Object.Position);
@@ -373,7 +432,8 @@ public sealed class StoreAutoplay : IInputSource
         for (int i = 0; i < _counters.Count; i++)
         {
             var c = _counters[i];
-            if (c.isUnlocked && c.customerAgentList.Count > 0 && c.customerAgentList[0] is CustomerAgentController first
+            // A counter with its own cashier needs nobody else at the till.
+            if (c.isUnlocked && !c.isCashierWorkerExisted && c.customerAgentList.Count > 0 && c.customerAgentList[0] is CustomerAgentController first
                 && first.customerState is CustomerState.InCashierReadyToPay or CustomerState.InCashierQueue or CustomerState.GoingToCashier)
             {
                 return c;
@@ -478,7 +538,7 @@ public sealed class StoreAutoplay : IInputSource
         for (int i = 0; i < _shelves.Count; i++)
         {
             var s = _shelves[i];
-            if (!s.isUnlocked || s.shelfMaxAmount <= 0 || s.GetShelfRemainingSpot() <= 0)
+            if (!s.isUnlocked || s.shelfMaxAmount <= 0 || s.GetShelfRemainingSpot() <= 0 || HasWorkingPorter(s))
             {
                 continue;
             }
@@ -588,4 +648,32 @@ public sealed class StoreAutoplay : IInputSource
     }
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0 };
+
+    // A shelf a hired porter looks after is left to it.
+    private static bool HasWorkingPorter(ShelfController s) =>
+        s.assignedWorkerAgent is PlayerWorkerAgentController { isUnlocked: true, isWorkerPaused: false } porter && porter.Object.ActiveInHierarchy;
+
+    private bool AllWorkersHired()
+    {
+        if (_unlock.Count == 0)
+        {
+            Gather();
+        }
+
+        bool any = false;
+        for (int i = 0; i < _unlock.Count; i++)
+        {
+            if (_unlock[i] is MatUnlockUpgradeController card && card.objectToHighlight is { } hired
+                && (hired.GetComponent<PlayerWorkerAgentController>() is not null || hired.GetComponent<WorkerCashierController>() is not null))
+            {
+                any = true;
+                if (!card.isCompletedAndShouldBeTurnedOff)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return any;
+    }
 }

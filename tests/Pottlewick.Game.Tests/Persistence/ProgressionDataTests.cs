@@ -8,6 +8,7 @@ using Pottlewick.Game.Mats;
 using Pottlewick.Game.Persistence;
 using Pottlewick.Game.Tests.Mats;
 using Pottlewick.Game.Tests.Support;
+using Pottlewick.Game.Workers;
 
 namespace Pottlewick.Game.Tests.Persistence;
 

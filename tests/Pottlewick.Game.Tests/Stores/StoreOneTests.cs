@@ -2,6 +2,7 @@ using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Time;
 using Pottlewick.Game.Content;
 using Pottlewick.Game.Customers;
+using Pottlewick.Game.Mats;
 using Pottlewick.Game.Production;
 using Pottlewick.Game.Shelves;
 using Pottlewick.Game.Stores;
@@ -55,7 +56,7 @@ public sealed class StoreOneTests : IDisposable
     }
 
     [Fact]
-    public void A_completed_store_saved_by_an_earlier_build_opens_complete_with_its_cash_stock_and_levels()
+    public void A_completed_store_saved_by_an_earlier_build_opens_with_its_mats_paid_its_cash_stock_and_levels_and_the_new_hires_on_offer()
     {
         // Written by the build before saved fields were declared on the components (seed 1, run to completion).
         string fixture = Path.Combine(AppContext.BaseDirectory, "Fixtures", "saves-store1-complete");
@@ -65,7 +66,11 @@ public sealed class StoreOneTests : IDisposable
         session.Run(2);
 
         Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
-        Assert.True(session.Complete, $"{session.MatsPaid}/{session.UnlockMats.Count} mats paid");
+        // Every mat that build had is paid; the worker cards added since are live, ready to be bought.
+        var unpaid = session.UnlockMats.Where(m => !m.isCompletedAndShouldBeTurnedOff).ToList();
+        Assert.Equal(["CashierWorker_MatActivate", "PorterWorker_MatActivate", "ShelverWorker_MatActivate"], unpaid.Select(m => m.Object.Name).Order());
+        Assert.All(unpaid, m => Assert.True(m.isUnlocked && m.Object.ActiveInHierarchy && m is MatUnlockUpgradeController, m.Object.Name));
+        Assert.Equal(session.UnlockMats.Count - 3, session.MatsPaid);
         Assert.Equal(24, session.Player!.Wallet.Amount);
         var stored = new Engine.Storage.SaveStore(fixture, new MemoryLog());
         var shelves = new List<ShelfController>();

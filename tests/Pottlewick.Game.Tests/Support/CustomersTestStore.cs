@@ -28,14 +28,15 @@ public sealed class CustomersTestStore : TestStore
     private readonly ItemDefinition[] _catalogue;
     private readonly Action<CustomersTestStore>? _layout;
 
-    public CustomersTestStore((MyObjectType Kind, int Count)[][] lists, int customers = 1, ItemDefinition[]? catalogue = null, Action<CustomersTestStore>? layout = null, bool realFixtures = false)
+    public CustomersTestStore((MyObjectType Kind, int Count)[][] lists, int customers = 1, ItemDefinition[]? catalogue = null, Action<CustomersTestStore>? layout = null, bool realFixtures = false,
+        string[]? extraTemplates = null, Action<CustomersTestStore>? beforeLoad = null)
     {
         _realFixtures = realFixtures;
         _lists = lists;
         _customers = customers;
         _catalogue = catalogue ?? ItemsTestStore.ShippedCatalogue();
         _layout = layout;
-        Open(Build, [ContentTemplates("shelves.yaml"), ContentTemplates("counters.yaml"), ContentTemplates("tables.yaml"), FixtureTemplates("customer-store.yaml")]);
+        Open(Build, [ContentTemplates("shelves.yaml"), ContentTemplates("counters.yaml"), ContentTemplates("tables.yaml"), FixtureTemplates("customer-store.yaml"), .. extraTemplates ?? []]);
         foreach (var shelf in new[] { "ShelfTomato", "ShelfEgg" })
         {
             Saves.SetRecord("Store1", shelf, new ShelfControllerRecord { isUnlocked = true });
@@ -43,6 +44,7 @@ public sealed class CustomersTestStore : TestStore
 
         Saves.SetRecord("Store1", "Counter", new CashierControllerRecord { isUnlocked = true });
         Saves.SetRecord("Store1", "Table", new TableSeatControllerRecord { isUnlocked = true });
+        beforeLoad?.Invoke(this);
         LoadScene();
         Manager = CustomerManager.instance!;
     }

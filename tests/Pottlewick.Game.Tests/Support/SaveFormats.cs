@@ -208,3 +208,17 @@ public sealed class FactoryFishPondRecord
 
     public bool isUnlocked;
 }
+
+public sealed class PlayerWorkerAgentRecord
+{
+    public bool isUnlocked;
+
+    public int currentStackLevel;
+
+    public int currentSpeedLevel;
+}
+
+public sealed class WorkerCashierRecord
+{
+    public bool isUnlocked;
+}

@@ -1,0 +1,121 @@
+using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Time;
+using Pottlewick.Game.Content;
+using Pottlewick.Game.Customers;
+using Pottlewick.Game.Stores;
+using Pottlewick.Game.Workers;
+using Pottlewick.Services.Fakes;
+
+namespace Pottlewick.Game.Tests.Stores;
+
+/// <summary>Store 1's hired help, played headless: once the bot has hired everyone and lets go of the stick, the store keeps selling.</summary>
+public sealed class StoreOneWorkersTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "pottlewick-store-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Plays store 1 with <paramref name="bot"/> until the porter, the shelver and the cashier are hired, then ten seconds more.</summary>
+    private static StoreWorkers PlayUntilHired(StoreSession session, StoreAutoplay bot)
+    {
+        session.InputSystem.Source = bot;
+        var workers = session.Progress!.Workers;
+        for (int tick = 0; !(workers.workerShelfList.All(w => w.isUnlocked) && workers.CashierWorkers.All(c => c.isUnlocked)); tick++)
+        {
+            Assert.True(tick < 60 * 60 * 40, "the workers were not all hired in 40 minutes");
+            session.Step();
+        }
+
+        Assert.Equal(2, workers.workerShelfList.Count);
+        Assert.Single(workers.CashierWorkers);
+        session.Run(60 * 10);
+        Assert.True(workers.CashierWorkers[0].cashierInstance!.isCashierWorkerExisted);
+        Assert.All(workers.workerShelfList, w => Assert.True(w.restPosition is not null && w.workerPriceForUpgrade > 0, w.Object.Name));
+        return workers;
+    }
+
+    private StoreSession Open(MemoryLog log)
+    {
+        var clock = new ManualClock();
+        return new StoreSession(_root, ContentLocator.Find()!, 1, new FakeServices(clock, log).Set, log, clock, 1);
+    }
+
+    [Fact]
+    public void Store_one_offers_a_porter_a_shelver_and_a_cashier_on_cards_named_for_them_where_they_rest()
+    {
+        var log = new MemoryLog();
+        using var session = Open(log);
+        session.Run(2);
+        var cards = session.UnlockMats.OfType<Pottlewick.Game.Mats.MatUnlockUpgradeController>().ToDictionary(m => m.Object.Name);
+
+        Assert.Equal(("PORTER", "item:Tomato"), (cards["PorterWorker_MatActivate"].upgradeType, cards["PorterWorker_MatActivate"].upgradeImage));
+        Assert.Equal(("SHELVER", "item:Egg"), (cards["ShelverWorker_MatActivate"].upgradeType, cards["ShelverWorker_MatActivate"].upgradeImage));
+        Assert.Equal("CASHIER", cards["CashierWorker_MatActivate"].upgradeType);
+        var workers = session.Progress!.Workers;
+        foreach (var w in workers.workerShelfList)
+        {
+            // Hidden until hired; the card lies where the worker will rest, and its price is above its neighbours'.
+            Assert.False(w.Object.ActiveInHierarchy);
+            var card = cards[w.Object.Name + "_MatActivate"];
+            Assert.Equal(w.Object.Position with { Y = 0 }, card.Object.Position with { Y = 0 });
+        }
+
+        Assert.False(workers.CashierWorkers[0].Object.ActiveInHierarchy);
+        Assert.Same(session.Scene!.Find("Store")!.Find("Counter")!.GetComponent<CashierController>(), workers.CashierWorkers[0].cashierInstance);
+        Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void With_the_help_hired_and_the_shopkeeper_only_clearing_plates_and_feeding_the_mills_the_store_keeps_selling()
+    {
+        var log = new MemoryLog();
+        using var session = Open(log);
+        var workers = PlayUntilHired(session, new StoreAutoplay(session.Scene!, session.Player!) { OnlyChoresAfterHiring = true });
+        var counter = workers.CashierWorkers[0].cashierInstance!;
+        int wallet = session.Player!.Wallet.Amount;
+
+        // Nobody serves at the till or restocks a shelf but the workers; every minute customers still pay.
+        var perMinute = new List<int>();
+        for (int m = 0; m < 6; m++)
+        {
+            int before = session.Customers!.numberOfCustomerServed;
+            session.Run(60 * 60);
+            perMinute.Add(session.Customers.numberOfCustomerServed - before);
+        }
+
+        Assert.All(perMinute, n => Assert.True(n >= 5, $"customers served per minute: {string.Join(", ", perMinute)}"));
+        Assert.True(counter.cashAmountOnDesk > 0);
+        Assert.Equal(wallet, session.Player.Wallet.Amount);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void With_the_help_hired_and_the_shopkeeper_standing_still_customers_are_served_until_the_seats_hold_dirty_plates()
+    {
+        var log = new MemoryLog();
+        using var session = Open(log);
+        var workers = PlayUntilHired(session, new StoreAutoplay(session.Scene!, session.Player!) { StandStillAfterHiring = true });
+        var player = session.Player!.Object.Position;
+        var counter = workers.CashierWorkers[0].cashierInstance!;
+        int served = session.Customers!.numberOfCustomerServed;
+        int desk = counter.cashAmountOnDesk;
+
+        // Two minutes with nobody at the stick: the porters stock the shelves and the cashier takes the
+        // money. Only the plates (and the mill's wheat) wait for hands nobody has hired yet.
+        session.Run(60 * 60 * 2);
+        Assert.Equal(player, session.Player!.Object.Position);
+        int more = session.Customers.numberOfCustomerServed - served;
+        Assert.True(more >= 6, $"{more} customers served in two minutes");
+        Assert.True(counter.cashAmountOnDesk > desk, $"desk {desk} → {counter.cashAmountOnDesk}");
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+}
