@@ -14,8 +14,8 @@ public class BubbleStackingTests
     private const float Gap = 4;
 
     // A bubble 60 px wide and 40 px high, drawn above its anchor.
-    private static UiRenderer.Placed At(float x, float y, bool keepApart = true) =>
-        new(new WorldCanvas("b") { KeepApart = keepApart }, new Vector2(x, y), 1f, top: -50, height: 40, left: -30, width: 60);
+    private static UiRenderer.Placed At(float x, float y, int group = 1) =>
+        new(new WorldCanvas("b") { KeepApartGroup = group }, new Vector2(x, y), 1f, top: -50, height: 40, left: -30, width: 60);
 
     public static TheoryData<string, float[], float[]> Crowds => new()
     {
@@ -51,14 +51,23 @@ public class BubbleStackingTests
     }
 
     [Fact]
-    public void Labels_that_do_not_keep_apart_never_move()
+    public void Labels_outside_a_group_never_move_and_groups_do_not_push_each_other()
     {
-        UiRenderer.Placed[] placed = [At(100, 300, keepApart: false), At(100, 300), At(100, 300, keepApart: false)];
+        UiRenderer.Placed[] placed = [At(100, 300, group: 0), At(100, 300), At(100, 300, group: 0), At(100, 300, group: 2)];
 
         UiRenderer.StackApart(placed, new int[placed.Length], Gap);
 
-        Assert.Equal(300, placed[0].Origin.Y);
-        Assert.Equal(300, placed[1].Origin.Y);
-        Assert.Equal(300, placed[2].Origin.Y);
+        Assert.All(placed, p => Assert.Equal(300, p.Origin.Y));
+    }
+
+    [Fact]
+    public void A_tight_row_of_level_signs_comes_out_staggered()
+    {
+        // Four signs 60 wide whose anchors are 50 apart: each overlaps its neighbours by 10.
+        UiRenderer.Placed[] placed = [At(100, 300, group: 2), At(150, 300, group: 2), At(200, 300, group: 2), At(250, 300, group: 2)];
+
+        UiRenderer.StackApart(placed, new int[placed.Length], Gap);
+
+        Assert.Equal([300f, 256f, 300f, 256f], placed.Select(p => p.Origin.Y).ToArray());
     }
 }

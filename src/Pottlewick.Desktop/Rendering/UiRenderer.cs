@@ -51,7 +51,7 @@ internal sealed class UiRenderer(TextDrawer text)
 
     /// <summary>
     /// Draws the world labels first and the screen canvases over them. World labels that ask to keep apart (the
-    /// customers' bubbles) are stacked so a crowd's bubbles do not cover each other — the one nearest the camera
+    /// customers' bubbles, the shelf signs) are stacked so a crowd's bubbles do not cover each other — the one nearest the camera
     /// stays put, the ones behind it move up — and any label fades out before it reaches the HUD's top row.
     /// </summary>
     public void Draw(UiTree tree, Camera3D camera, int screenWidth, int screenHeight)
@@ -121,15 +121,16 @@ internal sealed class UiRenderer(TextDrawer text)
     }
 
     /// <summary>
-    /// Moves overlapping keep-apart labels up, nearest the camera (lowest on the screen) first, so each one behind
-    /// sits just above those in front of it.
+    /// Moves overlapping labels of one keep-apart group up, nearest the camera (lowest on the screen) first, so each
+    /// one behind sits just above those in front of it; labels level with each other (a row of signs) keep the first
+    /// in place and lift the next, so a tight row comes out staggered.
     /// </summary>
     internal static void StackApart(Span<Placed> placed, int[] order, float gap)
     {
         int n = 0;
         for (int i = 0; i < placed.Length; i++)
         {
-            if (placed[i].Canvas.KeepApart)
+            if (placed[i].Canvas.KeepApartGroup > 0)
             {
                 // Insertion sort by anchor height on screen, lowest first: a handful a frame, and nothing allocated.
                 int j = n++;
@@ -154,7 +155,7 @@ internal sealed class UiRenderer(TextDrawer text)
                 for (int b = 0; b < a; b++)
                 {
                     ref var fixedOne = ref placed[order[b]];
-                    if (moving.Overlaps(fixedOne))
+                    if (fixedOne.Canvas.KeepApartGroup == moving.Canvas.KeepApartGroup && moving.Overlaps(fixedOne))
                     {
                         moving.Origin.Y = fixedOne.Origin.Y + fixedOne.Top - gap - (moving.Top + moving.Height);
                         moved = true;

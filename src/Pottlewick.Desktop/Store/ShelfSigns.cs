@@ -33,7 +33,7 @@ internal sealed class ShelfSigns(UiTree ui)
 
     private void Make(string name, SceneObject model, MyObjectType kind)
     {
-        var canvas = _ui.Add(new WorldCanvas(name + "Sign") { Follow = model, Offset = new Vector3(0, 2.35f, -0.5f), Size = new Vector2(170, 44), PixelScale = 0.8f });
+        var canvas = _ui.Add(new WorldCanvas(name + "Sign") { Follow = model, Offset = new Vector3(0, 2.35f, -0.5f), Size = new Vector2(170, 44), PixelScale = 0.8f, KeepApartGroup = StackGroups.Signs });
         var board = canvas.Add(new Panel("Board") { Colour = Board, Roundness = 0.5f, Size = new Vector2(170, 44) });
         var icon = board.Add(new UiImage("Icon") { Size = new Vector2(40, 40) });
         icon.AnchorAt(0, 0.5f);

@@ -29,10 +29,11 @@ public sealed class WorldCanvas : UiCanvas
     public float PixelScale { get; set; } = 1f;
 
     /// <summary>
-    /// When set, the window moves this canvas up out of the way of other such canvases it would cover (a crowd's
-    /// speech bubbles), rather than drawing them over each other.
+    /// Above 0, the window moves this canvas up out of the way of the other canvases of the same group it would
+    /// cover (a crowd's speech bubbles, a row of shelf signs), rather than drawing them over each other. Canvases
+    /// of different groups may overlap: a bubble never pushes a sign.
     /// </summary>
-    public bool KeepApart { get; set; }
+    public int KeepApartGroup { get; set; }
 
     public Vector3 WorldPosition => Follow is null ? Offset : Follow.Position + Offset;
 
