@@ -73,6 +73,12 @@ public sealed class StoreScalingScenario : IBenchScenario
         rig.StartAutoplay();
         rig.Ticks(SettleTicks);
 
+        // The customers made above are still young garbage-collector objects; the first collection would move them
+        // all, and that pause belongs to loading the store, not to letting them in. Collect first, as the steady
+        // measurement does.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         var grid = Engine.Navigation.NavGrid.Of(rig.Scene)!;
         rig.ReleaseCustomers();
         var burst = new long[BurstTicks];
