@@ -10,7 +10,8 @@ namespace Pottlewick.Engine.Navigation;
 /// stands still, <see cref="PathPending"/>, until a later frame finds its path), followed in <see cref="OnTick"/> on scaled frame time, speeding up
 /// and braking at <see cref="Acceleration"/> so the agent comes to rest on the destination, and re-found
 /// when an obstacle switched on (or moved) blocks the rest of the way. The object turns about y toward its
-/// velocity at <see cref="AngularSpeed"/>. Heights are left alone: the walk happens on the x/z plane.
+/// velocity at <see cref="AngularSpeed"/>. Heights are left alone: the walk happens on the x/z plane. An
+/// agent with no path to follow stops ticking until a path is found again (standing, sitting, queueing).
 /// <para>
 /// A destination that cannot be reached is not an error: the agent walks to the nearest reachable point,
 /// <see cref="PathStatus"/> says <see cref="NavPathStatus.Partial"/> and <see cref="Destination"/> is that
@@ -263,6 +264,8 @@ public sealed class NavAgent : SceneComponent
                 _pathSpeed = 0;
             }
 
+            // Without a path every tick would only say "standing still" again: sleep until the next path is found.
+            TickSuspended = !HasPath;
             return;
         }
 
@@ -356,6 +359,7 @@ public sealed class NavAgent : SceneComponent
         var pos = Object.Position;
         var status = grid.FindPath(pos, target, _corners, out var reached);
         _corner = 0;
+        TickSuspended = false;
         _pathVersion = grid.Version;
         _hasDestination = true;
         PathStatus = status;

@@ -132,3 +132,35 @@ public sealed class NavPathBudgetTests
         }
     }
 }
+
+/// <summary>An agent with nothing to walk sleeps, and a new path wakes it where it stands.</summary>
+public sealed class NavAgentSleepTests
+{
+    [Fact]
+    public void An_arrived_agent_stops_ticking_and_a_new_destination_or_a_waiting_path_wakes_it()
+    {
+        var world = new NavWorld(new NavFloor(0, 0, 20, 20));
+        world.Grid.AgentPathsPerFrame = 1;
+        var agent = world.Agent("Walker", new Vector3(2, 0, 2));
+        world.Host.Step();
+        Assert.True(agent.TickSuspended);
+
+        agent.SetDestination(new Vector3(6, 0, 2));
+        Assert.False(agent.TickSuspended);
+        world.WalkUntilArrived(agent);
+        world.Host.Step();
+        Assert.True(agent.TickSuspended);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+
+        // Asleep behind another's search: it wakes when its own is made, and walks.
+        var other = world.Agent("Other", new Vector3(2, 0, 8));
+        world.Host.Step();
+        other.SetDestination(new Vector3(18, 0, 8));
+        Assert.False(agent.SetDestination(new Vector3(18, 0, 2)));
+        Assert.True(agent.PathPending);
+        world.Host.Step();
+        Assert.False(agent.TickSuspended);
+        world.WalkUntilArrived(agent);
+        Assert.True(Vector3.Distance(new Vector3(18, 0, 2), agent.Object.Position) < 1e-3f);
+    }
+}
