@@ -7,11 +7,12 @@ namespace Pottlewick.Engine.Navigation;
 /// <summary>
 /// Walks its object over the scene's <see cref="NavGrid"/>: paths are found at once when a destination is
 /// set (unless the grid's <see cref="NavGrid.AgentPathsPerFrame"/> is used up this frame: then the agent
-/// stands still, <see cref="PathPending"/>, until a later frame finds its path), followed in <see cref="OnTick"/> on scaled frame time, speeding up
-/// and braking at <see cref="Acceleration"/> so the agent comes to rest on the destination, and re-found
-/// when an obstacle switched on (or moved) blocks the rest of the way. The object turns about y toward its
-/// velocity at <see cref="AngularSpeed"/>. Heights are left alone: the walk happens on the x/z plane. An
-/// agent with no path to follow stops ticking until a path is found again (standing, sitting, queueing).
+/// stands still, <see cref="PathPending"/>, until a later frame finds its path), followed in
+/// <see cref="OnTick"/> on scaled frame time, speeding up and braking at <see cref="Acceleration"/> so the
+/// agent comes to rest on the destination, and re-found when an obstacle switched on (or moved) blocks the
+/// rest of the way. The object turns about y toward its velocity at <see cref="AngularSpeed"/>. Heights are
+/// left alone: the walk happens on the x/z plane. An agent with no path to follow stops ticking until a path
+/// is found again (standing, sitting, queueing).
 /// <para>
 /// A destination that cannot be reached is not an error: the agent walks to the nearest reachable point,
 /// <see cref="PathStatus"/> says <see cref="NavPathStatus.Partial"/> and <see cref="Destination"/> is that
