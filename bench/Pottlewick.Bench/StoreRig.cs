@@ -14,7 +14,7 @@ namespace Pottlewick.Bench;
 /// Store 1 opened headless for the whole-game benches, in a fresh data directory, on the same services and
 /// clock as <c>simulate</c>. <see cref="UnlockAll"/> buys every fixture the way a player does: the
 /// shopkeeper gets the coins and stands on each live unlock mat until it is paid. <see cref="ReleaseCustomers"/>
-/// lets more customers in the way a "cust" row of the table does. Then the autoplay bot takes over.
+/// lets customers made beforehand (<see cref="MakeWaitingCustomers"/>) in the way a "cust" row of the table does. Then the autoplay bot takes over.
 /// </summary>
 internal sealed class StoreRig : IDisposable
 {
@@ -26,6 +26,7 @@ internal sealed class StoreRig : IDisposable
     private static readonly TimeSpan Step = TimeSpan.FromSeconds(1.0 / 60);
 
     private readonly List<CustomerAgentController> _agents = [];
+    private readonly List<SceneObject> _waiting = [];
     private readonly ServiceSet _services;
 
     public StoreRig(ILog? log = null, string? dataDirectory = null)
@@ -123,25 +124,38 @@ internal sealed class StoreRig : IDisposable
     }
 
     /// <summary>
-    /// Brings the number of customers in the store up to <paramref name="total"/>: each new one is made
-    /// from the store's customer template under the customer manager, waiting at the entrance, and
-    /// released as a "cust" row of the table releases one (switched on, then activated).
+    /// Makes customers from the store's customer template under the customer manager, switched off and
+    /// standing at the entrance, as the store makes its own when it is built, until the store holds
+    /// <paramref name="total"/> in all; <see cref="ReleaseCustomers"/> lets them in.
     /// </summary>
-    public int ReleaseCustomers(int total)
+    public void MakeWaitingCustomers(int total)
     {
         var manager = Session.Customers ?? throw new InvalidOperationException("store has no customer manager");
-        int active = ActiveCustomers();
+        int have = ActiveCustomers() + _waiting.Count;
         var entrance = manager.customerSpawnPointList.Count > 0 ? manager.customerSpawnPointList[0] : manager.Object.Position;
-        for (int i = active; i < total; i++)
+        for (int i = have; i < total; i++)
         {
             var o = Scene.Instantiate(StoreBuilder.CustomerTemplate, manager.Object, activate: false)
                 ?? throw new InvalidOperationException("no customer template");
             o.Name = $"Customer{i}_CustomerAgent";
             o.Position = entrance;
+            _waiting.Add(o);
+        }
+    }
+
+    /// <summary>
+    /// Lets every customer made by <see cref="MakeWaitingCustomers"/> in at once, as a "cust" row of the table
+    /// releases one (switched on, then activated). Returns the customers now in the store.
+    /// </summary>
+    public int ReleaseCustomers()
+    {
+        foreach (var o in _waiting)
+        {
             o.SetActive(true);
             o.GetComponent<CustomerAgentController>()!.ActivateObject(null, 0f);
         }
 
+        _waiting.Clear();
         return ActiveCustomers();
     }
 

@@ -6,7 +6,8 @@ namespace Pottlewick.Bench;
 /// <summary>
 /// Store 1 fully unlocked under autoplay with 16, 40, 160, 640 and 2,560 customers, each population in a process
 /// of its own (so one population's compiled code, heap and caches do not flatter the next). In each: the store is
-/// unlocked and played for a minute with its own customers, then the rest are released onto the entrance at once,
+/// unlocked, the extra customers are made waiting at the entrance (as the store makes its own when it is built),
+/// the store is played for a minute with its own customers, then the rest are released onto the entrance at once,
 /// as a "cust" row of the table releases them; the first ticks after that release are the burst. After a
 /// minute to spread out, five simulated minutes are measured.
 /// Targets: cost per customer per tick at the largest population no more than 2× that at the smallest; the
@@ -43,7 +44,7 @@ public sealed class StoreScalingScenario : IBenchScenario
             }
 
             results.Add(r);
-            output.WriteLine(string.Create(inv, $"store-scaling {population} customers ({r.Customers} in the store): {r.MeanUs:0.0} us/tick mean ({r.MeanUs / r.Customers:0.000} us per customer), p50 {r.P50:0.0} us, p99 {r.P99:0.0} us, max {r.Max:0} us; {r.BytesPerTick:0.##} B/tick, {r.AllocatingTicks} of {MeasuredTicks} ticks allocated; release burst over {BurstTicks} ticks: mean {r.BurstMeanUs:0} us, median {r.BurstMedianUs:0} us, worst {r.BurstMaxUs:0} us, next worst {r.BurstSecondUs:0} us; {r.Contacts} contacts held"));
+            output.WriteLine(string.Create(inv, $"store-scaling {population} customers ({r.Customers} in the store): {r.MeanUs:0.0} us/tick mean ({r.MeanUs / r.Customers:0.000} us per customer), p50 {r.P50:0.0} us, p99 {r.P99:0.0} us, max {r.Max:0} us; {r.BytesPerTick:0.##} B/tick, {r.AllocatingTicks} of {MeasuredTicks} ticks allocated; release burst over {BurstTicks} ticks: mean {r.BurstMeanUs:0} us, median {r.BurstMedianUs:0} us, worst {r.BurstMaxUs:0} us (tick {r.WorstTick}), next worst {r.BurstSecondUs:0} us; the last path searched {r.PathWaitTicks} ticks in; {r.Contacts} contacts held"));
         }
 
         var small = results[0];
@@ -65,16 +66,31 @@ public sealed class StoreScalingScenario : IBenchScenario
     {
         using var rig = new StoreRig();
         rig.UnlockAll();
+
+        // Saves go to the writer thread as the window plays; what they cost the tick is store-saves' to measure.
+        rig.Session.WriteSavesInBackground();
+        rig.MakeWaitingCustomers(population);
         rig.StartAutoplay();
         rig.Ticks(SettleTicks);
 
-        rig.ReleaseCustomers(population);
+        // The customers made above are still young garbage-collector objects; the first collection would move them
+        // all, and that pause belongs to loading the store, not to letting them in. Collect first, as the steady
+        // measurement does.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var grid = Engine.Navigation.NavGrid.Of(rig.Scene)!;
+        rig.ReleaseCustomers();
         var burst = new long[BurstTicks];
+        int worst = 0;
+        int lastWaitingTick = -1;
         for (int i = 0; i < BurstTicks; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             rig.Tick();
             burst[i] = Stopwatch.GetTimestamp() - t0;
+            worst = burst[i] > burst[worst] ? i : worst;
+            lastWaitingTick = grid.WaitingAgents > 0 ? i : lastWaitingTick;
         }
 
         rig.Ticks(SpreadTicks);
@@ -96,7 +112,9 @@ public sealed class StoreScalingScenario : IBenchScenario
             sorted[BurstTicks / 2] * us,
             sorted[^1] * us,
             sorted[^2] * us,
-            Engine.Physics.TriggerWorld.Of(rig.Scene).ContactCount);
+            Engine.Physics.TriggerWorld.Of(rig.Scene).ContactCount,
+            worst,
+            lastWaitingTick + 1);
         output.WriteLine(result.ToLine());
         return 0;
     }
@@ -122,13 +140,13 @@ public sealed class StoreScalingScenario : IBenchScenario
     }
 
     private sealed record Result(
-        int Population, int Customers, double MeanUs, double P50, double P99, double Max, double BytesPerTick, int AllocatingTicks, double BurstMeanUs, double BurstMedianUs, double BurstMaxUs, double BurstSecondUs, int Contacts)
+        int Population, int Customers, double MeanUs, double P50, double P99, double Max, double BytesPerTick, int AllocatingTicks, double BurstMeanUs, double BurstMedianUs, double BurstMaxUs, double BurstSecondUs, int Contacts, int WorstTick, int PathWaitTicks)
     {
         public const string Tag = "population-result";
 
         public string ToLine() => string.Create(
             CultureInfo.InvariantCulture,
-            $"{Tag} {Population} {Customers} {MeanUs:R} {P50:R} {P99:R} {Max:R} {BytesPerTick:R} {AllocatingTicks} {BurstMeanUs:R} {BurstMedianUs:R} {BurstMaxUs:R} {BurstSecondUs:R} {Contacts}");
+            $"{Tag} {Population} {Customers} {MeanUs:R} {P50:R} {P99:R} {Max:R} {BytesPerTick:R} {AllocatingTicks} {BurstMeanUs:R} {BurstMedianUs:R} {BurstMaxUs:R} {BurstSecondUs:R} {Contacts} {WorstTick} {PathWaitTicks}");
 
         public static Result Parse(string line)
         {
@@ -137,7 +155,7 @@ public sealed class StoreScalingScenario : IBenchScenario
             return new Result(
                 int.Parse(f[1], inv), int.Parse(f[2], inv), double.Parse(f[3], inv), double.Parse(f[4], inv), double.Parse(f[5], inv), double.Parse(f[6], inv),
                 double.Parse(f[7], inv), int.Parse(f[8], inv), double.Parse(f[9], inv), double.Parse(f[10], inv), double.Parse(f[11], inv), double.Parse(f[12], inv),
-                int.Parse(f[13], inv));
+                int.Parse(f[13], inv), int.Parse(f[14], inv), int.Parse(f[15], inv));
         }
     }
 }

@@ -71,7 +71,8 @@ public sealed class WorkersScenario : IBenchScenario
     {
         using var rig = new StoreRig();
         rig.UnlockAll();
-        rig.ReleaseCustomers(Customers);
+        rig.MakeWaitingCustomers(Customers);
+        rig.ReleaseCustomers();
         var root = rig.Scene.Find(StoreBuilder.RootName) ?? throw new InvalidOperationException("no store root");
         var porters = new List<PlayerWorkerAgentController>();
         root.GetComponentsInChildren(porters, includeInactive: true);

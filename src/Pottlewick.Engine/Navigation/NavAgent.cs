@@ -6,10 +6,13 @@ namespace Pottlewick.Engine.Navigation;
 
 /// <summary>
 /// Walks its object over the scene's <see cref="NavGrid"/>: paths are found at once when a destination is
-/// set (there is never a pending path), followed in <see cref="OnTick"/> on scaled frame time, speeding up
-/// and braking at <see cref="Acceleration"/> so the agent comes to rest on the destination, and re-found
-/// when an obstacle switched on (or moved) blocks the rest of the way. The object turns about y toward its
-/// velocity at <see cref="AngularSpeed"/>. Heights are left alone: the walk happens on the x/z plane.
+/// set (unless the grid's <see cref="NavGrid.AgentPathsPerFrame"/> is used up this frame: then the agent
+/// stands still, <see cref="PathPending"/>, until a later frame finds its path), followed in
+/// <see cref="OnTick"/> on scaled frame time, speeding up and braking at <see cref="Acceleration"/> so the
+/// agent comes to rest on the destination, and re-found when an obstacle switched on (or moved) blocks the
+/// rest of the way. The object turns about y toward its velocity at <see cref="AngularSpeed"/>. Heights are
+/// left alone: the walk happens on the x/z plane. An agent with no path to follow stops ticking until a path
+/// is found again (standing, sitting, queueing).
 /// <para>
 /// A destination that cannot be reached is not an error: the agent walks to the nearest reachable point,
 /// <see cref="PathStatus"/> says <see cref="NavPathStatus.Partial"/> and <see cref="Destination"/> is that
@@ -28,6 +31,8 @@ public sealed class NavAgent : SceneComponent
     private int _corner;
     private int _pathVersion;
     private bool _hasDestination;
+    private bool _pathPending;
+    private int _waitTicket;
     private bool _reportedBadPosition;
     private string? _pendingProblem;
 
@@ -78,8 +83,12 @@ public sealed class NavAgent : SceneComponent
     /// <summary>True while following a path (until arrival, a reset or a warp). A stopped agent keeps its path.</summary>
     public bool HasPath => _corner < _corners.Count;
 
-    /// <summary>Always false: paths are found on the spot.</summary>
-    public bool PathPending => false;
+    /// <summary>
+    /// True while the request waits for a frame with room for its search (see <see cref="NavGrid.AgentPathsPerFrame"/>).
+    /// The agent stands still meanwhile, <see cref="Destination"/> is the point asked for and
+    /// <see cref="RemainingDistance"/> the straight distance to it.
+    /// </summary>
+    public bool PathPending => _pathPending;
 
     public NavPathStatus PathStatus { get; private set; }
 
@@ -134,12 +143,13 @@ public sealed class NavAgent : SceneComponent
         }
 
         RequestedDestination = target;
-        return Repath(grid!, target);
+        return RequestPath(grid!);
     }
 
     /// <summary>Forgets the path and the destination; the agent stands still.</summary>
     public void ResetPath()
     {
+        _pathPending = false;
         _corners.Clear();
         _corner = 0;
         _pathSpeed = 0;
@@ -225,6 +235,25 @@ public sealed class NavAgent : SceneComponent
         Velocity = Vector3.Zero;
     }
 
+    /// <summary>Whether the grid's waiting entry with <paramref name="ticket"/> still stands for this agent's request.</summary>
+    internal bool IsWaitingFor(NavGrid grid, int ticket) =>
+        _pathPending && ticket == _waitTicket && Object is not null && !Object.IsDestroyed && Object.Scene == grid.Scene;
+
+    /// <summary>The grid has room for the waiting request this frame: search it now, from where the agent stands.</summary>
+    internal void FindWaitingPath(NavGrid grid)
+    {
+        _pathPending = false;
+        var pos = Object.Position;
+        if (!MathUtil.IsFinite(pos) || !grid.Contains(pos))
+        {
+            Log.Error($"agent '{Object}' cannot walk from {pos}: {Describe(grid, pos)}");
+            ResetPath();
+            return;
+        }
+
+        Repath(grid, RequestedDestination);
+    }
+
     protected internal override void OnTick()
     {
         float dt = Time.DeltaTime;
@@ -236,6 +265,8 @@ public sealed class NavAgent : SceneComponent
                 _pathSpeed = 0;
             }
 
+            // Without a path every tick would only say "standing still" again: sleep until the next path is found.
+            TickSuspended = !HasPath;
             return;
         }
 
@@ -299,11 +330,37 @@ public sealed class NavAgent : SceneComponent
         return true;
     }
 
+    /// <summary>Searches the path to <see cref="RequestedDestination"/> now if the frame has room, else waits in the grid's line.</summary>
+    private bool RequestPath(NavGrid grid)
+    {
+        if (grid.TryTakeAgentPath())
+        {
+            _pathPending = false;
+            return Repath(grid, RequestedDestination);
+        }
+
+        // Stand still until the search is made; a request already waiting keeps its place with the new target.
+        _corners.Clear();
+        _corner = 0;
+        _pathSpeed = 0;
+        Velocity = Vector3.Zero;
+        _hasDestination = true;
+        Destination = RequestedDestination;
+        if (!_pathPending)
+        {
+            _pathPending = true;
+            grid.Wait(this, ++_waitTicket);
+        }
+
+        return false;
+    }
+
     private bool Repath(NavGrid grid, Vector3 target)
     {
         var pos = Object.Position;
         var status = grid.FindPath(pos, target, _corners, out var reached);
         _corner = 0;
+        TickSuspended = false;
         _pathVersion = grid.Version;
         _hasDestination = true;
         PathStatus = status;
@@ -337,8 +394,11 @@ public sealed class NavAgent : SceneComponent
         if (!clear && grid.Contains(RequestedDestination))
         {
             float keep = _pathSpeed;
-            Repath(grid, RequestedDestination);
-            _pathSpeed = keep;
+            RequestPath(grid);
+            if (!_pathPending)
+            {
+                _pathSpeed = keep;
+            }
         }
     }
 

@@ -15,8 +15,11 @@ namespace Pottlewick.Engine.Navigation;
 /// switched on or off re-stamp at once. <see cref="Version"/> changes whenever a cell may have
 /// changed; agents compare it to re-check their paths.
 /// </para>
-/// Paths are computed immediately on the calling thread; the search buffers are owned by the grid
-/// and reused, so a path costs no allocation once the caller's waypoint list has grown.
+/// Paths are computed on the calling thread; the search buffers are owned by the grid and reused, so a
+/// path costs no allocation once the caller's waypoint list has grown. Agents may be held to
+/// <see cref="AgentPathsPerFrame"/> searches a frame: a crowd asking for paths in the same frame (a
+/// whole queue of customers let in at once) is then served over the next frames, first come first served,
+/// instead of stalling one frame with hundreds of searches.
 /// </summary>
 public sealed class NavGrid : ISceneSystem
 {
@@ -24,6 +27,8 @@ public sealed class NavGrid : ISceneSystem
     private readonly List<NavObstacle> _obstacles = [];
     private readonly NavPathfinder _finder;
     private readonly float _inverseCell;
+    private readonly Queue<WaitingAgent> _waiting = new();
+    private int _agentPathsThisFrame;
 
     private NavGrid(Scene scene, NavFloor floor)
     {
@@ -64,6 +69,17 @@ public sealed class NavGrid : ISceneSystem
 
     /// <summary>Changes every time obstacles are stamped or unstamped.</summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// Most paths agents may have searched in one frame (0, the default: no limit). An agent asking past it
+    /// stands still with its request waiting (<see cref="NavAgent.PathPending"/>) until a later frame has room;
+    /// waiting requests are served at the start of each frame, oldest first, before any new one. Direct
+    /// <see cref="FindPath"/> queries are never held.
+    /// </summary>
+    public int AgentPathsPerFrame { get; set; }
+
+    /// <summary>Agents whose path request waits for a later frame.</summary>
+    public int WaitingAgents => _waiting.Count;
 
     /// <summary>Obstacles currently stamped into the grid.</summary>
     public int ObstacleCount => _obstacles.Count;
@@ -349,7 +365,37 @@ public sealed class NavGrid : ISceneSystem
                 Stamp(o);
             }
         }
+
+        // A new frame's searches: the waiting requests first, over this frame's walkable area.
+        _agentPathsThisFrame = 0;
+        while (_waiting.Count > 0 && HasAgentPathRoom)
+        {
+            var w = _waiting.Dequeue();
+            if (w.Agent.IsWaitingFor(this, w.Ticket))
+            {
+                _agentPathsThisFrame++;
+                w.Agent.FindWaitingPath(this);
+            }
+        }
     }
+
+    private bool HasAgentPathRoom => AgentPathsPerFrame <= 0 || _agentPathsThisFrame < AgentPathsPerFrame;
+
+    /// <summary>Counts one agent's search against this frame's room; false when there is none left (the agent waits).</summary>
+    internal bool TryTakeAgentPath()
+    {
+        // Requests wait only while the frame has no room left, so a new one never overtakes a waiting one.
+        if (!HasAgentPathRoom)
+        {
+            return false;
+        }
+
+        _agentPathsThisFrame++;
+        return true;
+    }
+
+    /// <summary>Puts an agent's request at the back of the waiting line; <paramref name="ticket"/> tells a stale entry from a live one.</summary>
+    internal void Wait(NavAgent agent, int ticket) => _waiting.Enqueue(new WaitingAgent(agent, ticket));
 
     /// <summary>Stamps an obstacle (it was switched on); called by <see cref="NavObstacle"/>.</summary>
     internal void Add(NavObstacle o)
@@ -452,6 +498,8 @@ public sealed class NavGrid : ISceneSystem
         cells.Clear();
         Version++;
     }
+
+    private readonly record struct WaitingAgent(NavAgent Agent, int Ticket);
 
     private static Vector2 Normal(Vector2 edge)
     {

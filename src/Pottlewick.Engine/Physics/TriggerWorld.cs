@@ -40,6 +40,7 @@ public sealed class TriggerWorld : ISceneSystem
     // What the broad phase reads per neighbour, packed by volume index so a query walks one array
     // instead of chasing every neighbour's component.
     private Hot[] _hot = new Hot[64];
+    private long[] _endingKeys = new long[64];
     private readonly List<int> _hits = [];
     // Resting volumes in one grid per layer, so a moving volume reads only the layers it reports to: a walker
     // passing a crowd of resting customers on a layer it never meets reads none of them.
@@ -714,7 +715,21 @@ public sealed class TriggerWorld : ISceneSystem
             return;
         }
 
-        CollectionsMarshal.AsSpan(_endings).Sort(default(EndingOrder));
+        // Sorted by begin number (unique per contact) as keys beside the items: a sort with a comparer boxes it
+        // and makes a delegate every time.
+        var endings = CollectionsMarshal.AsSpan(_endings);
+        if (_endingKeys.Length < endings.Length)
+        {
+            _endingKeys = new long[Math.Max(endings.Length, _endingKeys.Length * 2)];
+        }
+
+        var keys = _endingKeys.AsSpan(0, endings.Length);
+        for (int i = 0; i < endings.Length; i++)
+        {
+            keys[i] = endings[i].Since;
+        }
+
+        keys.Sort(endings);
         for (int i = 0; i < _endings.Count; i++)
         {
             var e = _endings[i];
@@ -1244,10 +1259,6 @@ public sealed class TriggerWorld : ISceneSystem
     /// <summary>A contact ending this tick, with when it began.</summary>
     private readonly record struct Ending(long Since, int IndexA, int IndexB, bool Solid);
 
-    private readonly struct EndingOrder : IComparer<Ending>
-    {
-        public int Compare(Ending x, Ending y) => x.Since.CompareTo(y.Since);
-    }
 
     private readonly record struct Event(EventKind Kind, TriggerVolume? A, TriggerVolume? B, SceneObject? Body);
 }

@@ -8,7 +8,9 @@ namespace Pottlewick.Engine.Routines;
 /// schedule the same name several times (each runs); cancelling by name removes all of them.
 /// Due times are absolute, so a repeating routine keeps its period exactly however the frames fall.
 /// Scaled routines wait on game time (frozen at time scale 0); unscaled ones on real time.
-/// Entries are pooled: scheduling in steady state allocates nothing but the caller's delegate.
+/// Entries are pooled: scheduling in steady state allocates nothing but the caller's delegate. Each owner's
+/// entries are also chained together, so cancelling or asking by owner looks at that owner's routines only,
+/// not at those of the hundreds of others (a crowd each rescheduling as it sets off).
 /// </summary>
 public sealed class RoutineScheduler(GameTime time, ILog log)
 {
@@ -27,6 +29,7 @@ public sealed class RoutineScheduler(GameTime time, ILog log)
     private readonly List<Entry> _entries = [];
     private readonly List<Entry> _due = [];
     private readonly Stack<Entry> _free = new();
+    private readonly Dictionary<object, Entry> _byOwner = new(ReferenceEqualityComparer.Instance);
     private long _sequence;
     private bool _firing;
 
@@ -66,9 +69,9 @@ public sealed class RoutineScheduler(GameTime time, ILog log)
     /// <summary>Cancels every pending routine of <paramref name="owner"/> with this name; others stay.</summary>
     public void Cancel(object owner, string name)
     {
-        foreach (var e in _entries)
+        for (var e = FirstOf(owner); e is not null; e = e.NextOfOwner)
         {
-            if (e.Live && ReferenceEquals(e.Owner, owner) && e.Name == name)
+            if (e.Live && e.Name == name)
             {
                 e.Live = false;
             }
@@ -78,20 +81,17 @@ public sealed class RoutineScheduler(GameTime time, ILog log)
     /// <summary>Cancels every pending routine of <paramref name="owner"/>.</summary>
     public void CancelAll(object owner)
     {
-        foreach (var e in _entries)
+        for (var e = FirstOf(owner); e is not null; e = e.NextOfOwner)
         {
-            if (e.Live && ReferenceEquals(e.Owner, owner))
-            {
-                e.Live = false;
-            }
+            e.Live = false;
         }
     }
 
     public bool IsPending(object owner, string name)
     {
-        foreach (var e in _entries)
+        for (var e = FirstOf(owner); e is not null; e = e.NextOfOwner)
         {
-            if (e.Live && ReferenceEquals(e.Owner, owner) && e.Name == name)
+            if (e.Live && e.Name == name)
             {
                 return true;
             }
@@ -185,6 +185,39 @@ public sealed class RoutineScheduler(GameTime time, ILog log)
         e.Sequence = ++_sequence;
         e.Live = true;
         _entries.Add(e);
+        if (_byOwner.TryGetValue(owner, out var first))
+        {
+            e.NextOfOwner = first;
+            first.PreviousOfOwner = e;
+        }
+
+        _byOwner[owner] = e;
+    }
+
+    private Entry? FirstOf(object owner) => owner is not null && _byOwner.TryGetValue(owner, out var first) ? first : null;
+
+    private void Unchain(Entry e)
+    {
+        if (e.PreviousOfOwner is { } previous)
+        {
+            previous.NextOfOwner = e.NextOfOwner;
+        }
+        else if (e.NextOfOwner is { } next)
+        {
+            _byOwner[e.Owner!] = next;
+        }
+        else
+        {
+            _byOwner.Remove(e.Owner!);
+        }
+
+        if (e.NextOfOwner is { } after)
+        {
+            after.PreviousOfOwner = e.PreviousOfOwner;
+        }
+
+        e.PreviousOfOwner = null;
+        e.NextOfOwner = null;
     }
 
     private void Compact()
@@ -204,6 +237,7 @@ public sealed class RoutineScheduler(GameTime time, ILog log)
             }
             else
             {
+                Unchain(e);
                 e.Owner = null;
                 e.Action = null;
                 _free.Push(e);
@@ -223,5 +257,9 @@ public sealed class RoutineScheduler(GameTime time, ILog log)
         public bool Unscaled;
         public bool Live;
         public long Sequence;
+
+        // The owner's other entries, newest first.
+        public Entry? PreviousOfOwner;
+        public Entry? NextOfOwner;
     }
 }

@@ -30,6 +30,9 @@ public static class StoreBuilder
 
     public const string CustomerTemplate = "Customer";
 
+    /// <summary>Most walking paths the store's people have searched in one frame; the rest wait for the next frames.</summary>
+    public const int AgentPathsPerFrame = 4;
+
     public const string CoinTemplate = "StartCoin";
 
     public const string UnlockMatTemplate = "UnlockMat";
@@ -65,7 +68,13 @@ public static class StoreBuilder
         ArgumentNullException.ThrowIfNull(content);
         var layout = content.Layout;
 
-        NavGrid.Install(scene, NavFloor.Centred(Vector3.Zero, layout.FloorSize.X, layout.FloorSize.Y));
+        var grid = NavGrid.Install(scene, NavFloor.Centred(Vector3.Zero, layout.FloorSize.X, layout.FloorSize.Y));
+        if (grid is not null)
+        {
+            // A crowd let in at once plans its walks over a few frames instead of all in one.
+            grid.AgentPathsPerFrame = AgentPathsPerFrame;
+        }
+
         Engine.Physics.TriggerWorld.Of(scene).Layers.Set(GameLayers.Customer, GameLayers.Customer, reports: false); // nothing on a customer reacts to another
         Hub(scene, new GameManager { particleList = [.. ParticleTemplates], store = content.Definition }, content.Items, new MyObjectPool { preloadAmount = 96 });
 

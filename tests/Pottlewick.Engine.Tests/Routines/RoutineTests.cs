@@ -30,6 +30,77 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Owners_keep_their_own_routines_while_entries_are_run_cancelled_and_reused_among_many()
+    {
+        // A crowd of owners, each rescheduling as it goes: cancelling one owner's name must hit exactly that
+        // owner's pending copies, whichever recycled entries they sit in and in whatever order they were made.
+        var owners = Enumerable.Range(0, 40).Select(_ => new object()).ToArray();
+        var ran = new List<(int Owner, int Round)>();
+        for (int i = 0; i < owners.Length; i++)
+        {
+            int o = i;
+            _host.Routines.Schedule(owners[o], "late", () => ran.Add((o, -1)), 3f);
+        }
+
+        for (int round = 0; round < 6; round++)
+        {
+            for (int i = 0; i < owners.Length; i++)
+            {
+                int o = i;
+                int r = round;
+                _host.Routines.Schedule(owners[o], "go", () => ran.Add((o, r)), 0.1f * ((i % 3) + 1));
+                _host.Routines.Schedule(owners[o], "other", () => { }, 0.1f * ((i % 2) + 1));
+            }
+
+            // Every third owner changes its mind about this round's "go"; every fifth is cancelled altogether.
+            for (int i = 0; i < owners.Length; i += 3)
+            {
+                _host.Routines.Cancel(owners[i], "go");
+                Assert.False(_host.Routines.IsPending(owners[i], "go"));
+                Assert.True(_host.Routines.IsPending(owners[i], "other") || i % 5 == 0);
+            }
+
+            for (int i = 0; i < owners.Length; i += 5)
+            {
+                _host.Routines.CancelAll(owners[i]);
+                Assert.False(_host.Routines.IsPending(owners[i], "other"));
+            }
+
+            _host.Run(7 + (round % 3));
+        }
+
+        // The first routines made outlived all the later ones of their owners; they are still found by name.
+        for (int i = 0; i < owners.Length; i += 2)
+        {
+            _host.Routines.Cancel(owners[i], "late");
+        }
+
+        _host.Run(200);
+        var expected = new List<(int, int)>();
+        for (int i = 1; i < owners.Length; i += 2)
+        {
+            if (i % 5 != 0)
+            {
+                expected.Add((i, -1));
+            }
+        }
+
+        for (int round = 0; round < 6; round++)
+        {
+            for (int i = 0; i < owners.Length; i++)
+            {
+                if (i % 3 != 0 && i % 5 != 0)
+                {
+                    expected.Add((i, round));
+                }
+            }
+        }
+
+        Assert.Equal(expected.Order(), ran.Order());
+        Assert.Equal(0, _host.Routines.PendingCount);
+    }
+
+    [Fact]
     public void Duplicate_names_all_run_in_the_order_scheduled()
     {
         var ran = new List<int>();

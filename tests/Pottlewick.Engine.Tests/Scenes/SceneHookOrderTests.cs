@@ -51,6 +51,43 @@ public class SceneHookOrderTests
         Assert.Equal(["hub:first", "middle:first", "late:first", "a:first", "b:first"], _journal.Where(j => j.EndsWith(":first", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_crowd_switched_on_in_one_frame_starts_by_rank_then_in_the_order_it_was_made(bool shuffled)
+    {
+        // Hub waits for nobody and is waited for by Middle, which WaitsForMiddle waits for: ranks 2, 1, 0 and plain 0.
+        _host.Components.RegisterAll(typeof(SceneHookOrderTests).Assembly);
+        var scene = _host.CreateScene("t");
+        var objects = new List<(Engine.Scenes.SceneObject Object, int Rank)>();
+        for (int i = 0; i < 400; i++)
+        {
+            var o = scene.CreateObject($"p{i}", active: false);
+            int kind = (i * 7) % 4;
+            HookRecorder c = kind switch { 0 => new Hub(), 1 => new Middle(), 2 => new WaitsForMiddle(), _ => new HookRecorder() };
+            c.Journal = _journal;
+            o.AddComponent(c);
+            objects.Add((o, kind switch { 0 => 2, 1 => 1, _ => 0 }));
+        }
+
+        var order = Enumerable.Range(0, objects.Count).ToArray();
+        if (shuffled)
+        {
+            new Random(5).Shuffle(order);
+        }
+
+        foreach (int i in order)
+        {
+            objects[i].Object.SetActive(true);
+        }
+
+        _journal.Clear();
+        _host.Step();
+
+        var expected = objects.Select((o, i) => (o.Rank, i)).OrderByDescending(x => x.Rank).ThenBy(x => x.i).Select(x => $"p{x.i}:first");
+        Assert.Equal(expected, _journal.Where(j => j.EndsWith(":first", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void The_scene_tells_of_each_component_once_right_after_it_was_created_including_later_ones()
     {
