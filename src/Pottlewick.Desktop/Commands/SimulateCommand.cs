@@ -83,7 +83,7 @@ public static class SimulateCommand
 
             if ((ticks & 63) == 0)
             {
-                if (options.UntilComplete && session.Complete)
+                if (options.UntilComplete && session.Complete && StepsComplete(session))
                 {
                     break;
                 }
@@ -104,7 +104,8 @@ public static class SimulateCommand
         // left standing on a mat may still pay into it.
         int cash = session.Player.Wallet.Amount;
         int matsPaid = session.MatsPaid;
-        bool complete = session.Complete;
+        bool complete = session.Complete && StepsComplete(session);
+        var steps = session.Steps;
         int served = session.Customers?.numberOfCustomerServed ?? 0;
         session.InputSystem.Source = null;
         session.Input.Axis = default;
@@ -122,6 +123,8 @@ public static class SimulateCommand
             MatsUnlocked = matsPaid,
             MatsTotal = session.UnlockMats.Count,
             Complete = complete,
+            StepsDone = steps.Done,
+            StepsTotal = steps.Total,
             CustomersServed = served,
             ItemsLost = lost,
             AllocatedBytesPerTick = Math.Round((double)allocated / counted, 2),
@@ -161,6 +164,13 @@ public static class SimulateCommand
         }
 
         return options.UntilComplete && !summary.Complete ? ExitCodes.Problem : ExitCodes.Ok;
+    }
+
+    // A store is complete when every mat is paid and every producer level bought: its whole step count.
+    private static bool StepsComplete(StoreSession session)
+    {
+        var (done, total) = session.Steps;
+        return done >= total;
     }
 
     /// <summary>A one-line bar on the terminal, redrawn at most ten times a second.</summary>

@@ -29,6 +29,13 @@ public sealed record SimulationSummary
     [JsonPropertyName("complete")]
     public bool Complete { get; init; }
 
+    /// <summary>Completion steps done: paid unlock mats and bought producer levels.</summary>
+    [JsonPropertyName("stepsDone")]
+    public int StepsDone { get; init; }
+
+    [JsonPropertyName("stepsTotal")]
+    public int StepsTotal { get; init; }
+
     [JsonPropertyName("customersServed")]
     public int CustomersServed { get; init; }
 

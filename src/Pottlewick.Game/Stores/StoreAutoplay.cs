@@ -19,7 +19,7 @@ namespace Pottlewick.Game.Stores;
 /// It reads the game but never changes it; it has no randomness of its own, so a run with the same seed
 /// is the same run. Deciding allocates nothing: the lists it looks through and the path are reused.
 /// </summary>
-public sealed class StoreAutoplay : IInputSource
+public sealed partial class StoreAutoplay : IInputSource
 {
     /// <summary>Metres from a goal's spot at which the shopkeeper counts as standing on it.</summary>
     public const float ArriveDistance = 0.4f;
@@ -226,6 +226,7 @@ public sealed class StoreAutoplay : IInputSource
         }
 
         var cheapest = CheapestLiveMat();
+        BuyUpgrades(cheapest);
         if (cheapest is not null && _player.Wallet.Amount >= Remaining(cheapest))
         {
             Set(Goal.Pay, cheapest, cheapest.Object.Position);
