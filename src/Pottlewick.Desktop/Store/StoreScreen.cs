@@ -39,6 +39,7 @@ internal sealed class StoreScreen
         _bubbles = new CustomerBubbles(Ui);
         _signs = new ShelfSigns(Ui);
 
+        Screens = Pottlewick.Game.Screens.CanvasManager.Attach(Scene, Ui);
         Information = new InformationDialog(Ui);
         Information.Listen(Scene.FindComponent<Pottlewick.Game.Frame.GameManager>(includeInactive: true));
 
@@ -52,6 +53,9 @@ internal sealed class StoreScreen
 
         Scene.ComponentCreated += OnComponentCreated;
     }
+
+    /// <summary>The game's screens: the menu buttons and the menus they open.</summary>
+    public Pottlewick.Game.Screens.CanvasManager Screens { get; }
 
     /// <summary>What the game asked to tell the player ("Save Failed", …), over the store.</summary>
     public InformationDialog Information { get; }
@@ -74,11 +78,22 @@ internal sealed class StoreScreen
 
     public bool Paused => _hud.PauseMenu.Visible;
 
-    public bool MenuOpen => _hud.PauseMenu.Visible;
+    public bool MenuOpen => _hud.PauseMenu.Visible || Screens.OpenMenus.Count > 0;
 
     public Button QuitButton => _hud.QuitButton;
 
-    public void Back() => _hud.PauseMenu.Visible = !_hud.PauseMenu.Visible;
+    /// <summary>Esc: the message on screen goes, else the top menu closes, else the pause menu opens or closes.</summary>
+    public void Back()
+    {
+        if (Information.Window.Visible)
+        {
+            Information.Window.Visible = false;
+        }
+        else if (_hud.PauseMenu.Visible || !Screens.Back())
+        {
+            _hud.PauseMenu.Visible = !_hud.PauseMenu.Visible;
+        }
+    }
 
     public void Update()
     {
