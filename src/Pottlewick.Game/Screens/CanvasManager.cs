@@ -210,6 +210,7 @@ public sealed partial class CanvasManager : SceneComponent
 
     protected override void OnDestroyed()
     {
+        StopSideScreens();
         if (_player is { } p)
         {
             p.Wallet.Shown.Changed -= OnCashShown;
