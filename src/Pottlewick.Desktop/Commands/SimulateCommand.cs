@@ -71,6 +71,7 @@ public static class SimulateCommand
         long ticks = 0;
         long allocatedFrom = 0;
         var census = new ItemCensus();
+        long matsPaidAt = -1;
         while (ticks < maxTicks && !StopSignal.Requested)
         {
             session.Step();
@@ -83,6 +84,11 @@ public static class SimulateCommand
 
             if ((ticks & 63) == 0)
             {
+                if (matsPaidAt < 0 && session.Complete)
+                {
+                    matsPaidAt = ticks;
+                }
+
                 if (options.UntilComplete && session.Complete && StepsComplete(session))
                 {
                     break;
@@ -123,6 +129,7 @@ public static class SimulateCommand
             MatsUnlocked = matsPaid,
             MatsTotal = session.UnlockMats.Count,
             Complete = complete,
+            MatsPaidSeconds = matsPaidAt < 0 ? null : Math.Round(matsPaidAt / 60.0, 3),
             StepsDone = steps.Done,
             StepsTotal = steps.Total,
             CustomersServed = served,

@@ -108,6 +108,7 @@ public sealed partial class CanvasManager
 
     private void StopSideScreens()
     {
+        StopSettings();
         if (_hub is not null)
         {
             _hub.WelcomeBackRequested -= ShowWelcomeBackManageMenu;

@@ -176,7 +176,8 @@ public sealed partial class CanvasManager : SceneComponent
         UpdateUpgradeButtonNotif();
 
         // A shopkeeper who has bought no capacity yet meets the upgrade button through its guidance: it
-        // appears, pulsing, once the first level is affordable.
+        // appears, pulsing, once the first level is affordable and a counter takes money (before that the
+        // start coins are all the store has, and spent on capacity they could never pay for the counter).
         if (Player is { } p && p.currentStackLevel == 0)
         {
             upgradeMenuButton.Button.Visible = false;
@@ -243,11 +244,25 @@ public sealed partial class CanvasManager : SceneComponent
             return;
         }
 
-        if (p.currentStackLevel > 0 || cash >= p.GetWorkerStackUpgradePrice())
+        if (p.currentStackLevel > 0 || (cash >= p.GetWorkerStackUpgradePrice() && StoreEarns()))
         {
             p.Wallet.Shown.Changed -= OnCashShown;
             ShowUpgradeButtonAndArrow(p.currentStackLevel == 0);
         }
+    }
+
+    private bool StoreEarns()
+    {
+        var counters = Scene.FindComponent<FixtureRegistry>(includeInactive: true)?.cashierDeskList;
+        for (int i = 0; counters is not null && i < counters.Count; i++)
+        {
+            if (counters[i].isUnlocked)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void StopShakingCash() => Player?.Wallet.StopShaking();

@@ -17,13 +17,15 @@ public sealed partial class StoreAutoplay
     /// </summary>
     private void BuyUpgrades(MatActivateController? nextMat)
     {
-        if (nextMat is null && !AllMatsPaid())
+        if ((nextMat is null && !AllMatsPaid()) || !StoreEarns())
         {
             return;
         }
 
-        // What the next mat still wants, and never less than the savings the bot walks over to pay with.
-        int keepForMat = nextMat is null ? 0 : Math.Max(SavingsToPay, Math.Max(Remaining(nextMat), nextMat.objectTypeReq));
+        // What the next mat still wants; a producer's level also leaves the savings the bot walks over to pay
+        // with, while more capacity for the shopkeeper pays for itself at once.
+        int keepForMat = nextMat is null ? 0 : Remaining(nextMat);
+        int keepForProducer = nextMat is null ? 0 : Math.Max(SavingsToPay, keepForMat);
         if (_offeredProducers != _producers.Count)
         {
             _offeredProducers = _producers.Count;
@@ -42,9 +44,24 @@ public sealed partial class StoreAutoplay
             }
         }
 
-        while (CheapestAffordable(keepForMat) is { } offer && offer.TryBuy(_player) == UpgradeBuyResult.Bought)
+        while (CheapestAffordable(keepForMat, keepForProducer) is { } offer && offer.TryBuy(_player) == UpgradeBuyResult.Bought)
         {
         }
+    }
+
+    // Until a counter takes money the start coins are all there is: spent on levels, the store could never
+    // pay for its first counter.
+    private bool StoreEarns()
+    {
+        for (int i = 0; i < _counters.Count; i++)
+        {
+            if (_counters[i].isUnlocked)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool AllMatsPaid()
@@ -60,14 +77,15 @@ public sealed partial class StoreAutoplay
         return _unlock.Count > 0;
     }
 
-    private UpgradeOffer? CheapestAffordable(int keepForMat)
+    private UpgradeOffer? CheapestAffordable(int keepForMat, int keepForProducer)
     {
         UpgradeOffer? best = null;
         int bestPrice = int.MaxValue;
         for (int i = 0; i < _offers.Count; i++)
         {
             var o = _offers[i];
-            if (o.IsUnlocked && !o.IsMaxed && o.Price < bestPrice && (long)o.Price + keepForMat <= _player.Wallet.Amount)
+            int keep = o.Carrier is null ? keepForProducer : keepForMat;
+            if (o.IsUnlocked && !o.IsMaxed && o.Price < bestPrice && (long)o.Price + keep <= _player.Wallet.Amount)
             {
                 best = o;
                 bestPrice = o.Price;

@@ -200,6 +200,9 @@ public sealed partial class StoreAutoplay : IInputSource
         Gather();
         Reset();
 
+        // Levels are bought from the menu wherever the shopkeeper stands, so before anything else.
+        BuyUpgrades(CheapestLiveMat());
+
         if (NearestFloorCoin() is { } coin)
         {
             Set(Goal.PickCoin, coin, coin.Object.Position);
@@ -226,7 +229,6 @@ public sealed partial class StoreAutoplay : IInputSource
         }
 
         var cheapest = CheapestLiveMat();
-        BuyUpgrades(cheapest);
         if (cheapest is not null && _player.Wallet.Amount >= Remaining(cheapest))
         {
             Set(Goal.Pay, cheapest, cheapest.Object.Position);

@@ -12,24 +12,30 @@ public sealed class UpgradeMenuTests
     public void Buying_a_stack_level_takes_exactly_its_price_and_hides_the_menu_for_two_and_a_half_seconds()
     {
         using var store = new ScreensStore();
+        store.Screens.ShowUpgradeButtonAndArrow(true);
         store.GiveCash(100);
-        Assert.True(store.Ui.Click("UpgradeButton"), "the upgrade button shows once the first level is affordable");
+        int first = store.Player.stackUpgradePrice[0], second = store.Player.stackUpgradePrice[1];
+        Assert.True(store.Ui.Click("UpgradeButton"));
         var menu = store.Screens.upgradeMenuInstance!;
         Assert.True(menu.IsShown);
         Assert.Equal("Stack - Lvl.1", store.Ui.Get<Label>("PlayerStackDescription").PlainText);
-        Assert.Equal("10 coins", store.Ui.Get<Label>("PlayerStackBuyText").PlainText);
+        Assert.Equal($"{first} coins", store.Ui.Get<Label>("PlayerStackBuyText").PlainText);
+        Assert.True(store.Ui.Get<Label>("UpgradePlayerHint").Visible);
 
         Assert.True(store.Ui.Click("PlayerStackBuy"));
 
-        Assert.Equal(90, store.Player.Wallet.Amount);
+        Assert.Equal(100 - first, store.Player.Wallet.Amount);
         Assert.Equal(1, store.Player.currentStackLevel);
         Assert.Equal(3, store.Player.carryingLimit);
         Assert.Equal(0f, menu.overlay.Alpha);
+        Assert.False(store.Ui.Get<Label>("UpgradePlayerHint").Visible); // the guidance moves to the close button
+        Assert.True(store.Ui.Get<Label>("UpgradeCloseHint").Visible);
+        Assert.False(store.Screens.IsUpgradeButtonPulsing);
 
         // While faded out a press where the button was reaches nothing of the menu: no cash is spent unseen.
         store.Ui.Click("PlayerStackBuy");
         menu._workerHolders[0].stackWorkerUpgradeHolder.OnPressUpgradeButton();
-        Assert.Equal(90, store.Player.Wallet.Amount);
+        Assert.Equal(100 - first, store.Player.Wallet.Amount);
 
         store.RunSeconds(2.4);
         Assert.False(menu.IsSeen);
@@ -38,14 +44,31 @@ public sealed class UpgradeMenuTests
         Assert.Equal(1f, menu.overlay.Alpha);
         Assert.Equal("Stack - Lvl.2", store.Ui.Get<Label>("PlayerStackDescription").PlainText);
         Assert.True(store.Ui.Click("PlayerStackBuy"));
-        Assert.Equal(70, store.Player.Wallet.Amount);
+        Assert.Equal(100 - first - second, store.Player.Wallet.Amount);
+    }
+
+    [Fact]
+    public void The_upgrade_button_waits_until_the_first_level_is_affordable_and_a_counter_takes_money()
+    {
+        using var store = new ScreensStore();
+        var button = store.Screens.upgradeMenuButton.Button;
+        store.GiveCash(200);
+        Assert.False(button.Visible); // the start coins must still pay for the first counter
+
+        var counter = store.Session.Scene!.FindComponent<Pottlewick.Game.Customers.CashierController>(includeInactive: true)!;
+        counter.ActivateObject(null, 0);
+        store.GiveCash(1);
+
+        Assert.True(button.Visible);
+        Assert.True(store.Screens.IsUpgradeButtonPulsing);
+        Assert.True(store.Ui.Get<Label>("UpgradeButtonHint").Visible);
     }
 
     [Fact]
     public void Too_little_cash_shakes_the_cash_figure_and_changes_nothing()
     {
         using var store = new ScreensStore();
-        store.GiveCash(9);
+        store.GiveCash(store.Player.stackUpgradePrice[0] - 1 - store.Player.Wallet.Amount);
         store.Screens.OnPressUpgradeButton();
         int cash = store.Player.Wallet.Amount;
         int shakes = store.Player.Wallet.ShakeCount;
