@@ -6,6 +6,7 @@ using Pottlewick.Game.Items;
 using Pottlewick.Game.Screens;
 using Pottlewick.Game.Stores;
 using Pottlewick.Services.Fakes;
+using Pottlewick.Services.Settings;
 
 namespace Pottlewick.Game.Tests.Screens;
 
@@ -19,7 +20,12 @@ public sealed class ScreensStore : IDisposable
         Directory.CreateDirectory(_root);
         seed?.Invoke(_root);
         Clock = new ManualClock(new DateTimeOffset(2026, 12, 24, 12, 0, 0, TimeSpan.Zero));
-        Fakes = new FakeServices(Clock, Log);
+        Fakes = new FakeServices(Clock, Log, new GameSettings
+        {
+            TestMenuAccessCode = "PaleOrchids-2718",
+            SupportEmail = "support@example.com",
+            PrivacyPolicyUrl = "https://www.example.com/pottlewick/privacy",
+        });
         Session = new StoreSession(_root, ContentLocator.Find()!, 1, Fakes.Set, Log, Clock, 1);
         Ui = new UiTree(1920, 1080);
         Ui.Resize(1280, 720);
