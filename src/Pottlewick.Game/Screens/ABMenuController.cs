@@ -17,7 +17,7 @@ public sealed class ABMenuController : MenuController
     public ABMenuController(CanvasManager owner)
         : base(owner, "ABMenu", 11)
     {
-        var (shade, card) = MenuStyle.Card(Canvas, "ABMenu", new Vector2(1100, 800));
+        var (shade, card) = MenuStyle.Card(Canvas, "ABMenu", new Vector2(1100, 760));
         overlay = shade;
         panelRT = card;
         MenuStyle.Title(card, "ABTitle", "Test menu");

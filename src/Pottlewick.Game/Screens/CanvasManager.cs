@@ -43,7 +43,7 @@ public sealed partial class CanvasManager : SceneComponent
     public Label arrowSlotPlayerUpgrade_1 { get; private set; } = null!;
 
     /// <summary>The upgrade button pulses (the window draws it larger and smaller).</summary>
-    public bool IsUpgradeButtonPulsing { get; private set; }
+    public bool IsUpgradeButtonPulsing => upgradeMenuButton.Pulsing;
 
     public bool hasSeenUpgradeMenu { get; private set; }
 
@@ -147,15 +147,15 @@ public sealed partial class CanvasManager : SceneComponent
     {
         upgradeMenuButton.Button.Visible = true;
         arrowSlotPlayerUpgrade_1.Visible = inputShow;
-        IsUpgradeButtonPulsing = true;
+        upgradeMenuButton.Pulsing = true;
     }
 
-    public void AnimateUpgradeButton() => IsUpgradeButtonPulsing = true;
+    public void AnimateUpgradeButton() => upgradeMenuButton.Pulsing = true;
 
     /// <summary>The guidance is over: no pulse, no note.</summary>
     public void StopAnimatingUpgradeButton()
     {
-        IsUpgradeButtonPulsing = false;
+        upgradeMenuButton.Pulsing = false;
         arrowSlotPlayerUpgrade_1.Visible = false;
     }
 

@@ -18,7 +18,7 @@ public sealed class CreditMenuController : MenuController
     public CreditMenuController(CanvasManager owner)
         : base(owner, "CreditMenu", 11)
     {
-        var (shade, card) = MenuStyle.Card(Canvas, "CreditMenu", new Vector2(1100, 860));
+        var (shade, card) = MenuStyle.Card(Canvas, "CreditMenu", new Vector2(1100, 780));
         overlay = shade;
         panelRT = card;
         MenuStyle.Title(card, "CreditTitle", "Credits");
@@ -28,7 +28,7 @@ public sealed class CreditMenuController : MenuController
         {
             var line = MenuStyle.Text(card, "CreditLine" + i, lines[i], i == 0 ? 56 : 40, new Vector2(900, 70));
             line.AnchorAt(0.5f, 0);
-            line.AnchoredPosition = new Vector2(0, 170 + (i * 90));
+            line.AnchoredPosition = new Vector2(0, 150 + (i * 86));
         }
 
         passTMP = MenuStyle.Text(card, "CreditPass", "", 34, new Vector2(900, 60));

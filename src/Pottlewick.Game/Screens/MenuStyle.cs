@@ -35,6 +35,15 @@ public static class MenuStyle
     /// <summary>The dark HUD pill colour.</summary>
     public static readonly Colour Pill = new(0.16f, 0.12f, 0.1f);
 
+    /// <summary>
+    /// The largest card that leaves the HUD in sight in the 1920 × 1080 layout: the wallet and level row
+    /// above (to 150), the menu buttons on the right (from 1600) and the hint line below (from 990).
+    /// </summary>
+    public static readonly Vector2 LargeCard = new(1240, 820);
+
+    /// <summary>How far below the middle cards sit, reference units.</summary>
+    public const float CardDrop = 25;
+
     /// <summary>Smallest text size used, reference units (16 px at 720p).</summary>
     public const float SmallText = 30;
 
@@ -48,6 +57,9 @@ public static class MenuStyle
         var shade = canvas.Add(new Panel(name) { Colour = new Colour(0, 0, 0, 0.55f), Roundness = 0, Visible = false });
         shade.Stretch();
         var card = shade.Add(new Panel(name + "Card") { Colour = Cream, Roundness = 0.06f, Size = size });
+
+        // A little below the middle: the wallet and level row above stays in sight.
+        card.AnchoredPosition = new Vector2(0, CardDrop);
         return (shade, card);
     }
 

@@ -10,8 +10,12 @@ namespace Pottlewick.Game.Screens;
 /// </summary>
 public class MyMenuButton
 {
+    private readonly Vector2 _size;
+    private float _pulseTime;
+
     public MyMenuButton(UiElement parent, string name, string text, Vector2 size)
     {
+        _size = size;
         Button = MenuStyle.Action(parent, name, text, size, MenuStyle.Yellow, 36);
         notifTransform = MenuStyle.Badge(Button, name + "Badge");
     }
@@ -50,9 +54,30 @@ public class MyMenuButton
     {
     }
 
-    /// <summary>Grows a popping badge (unscaled seconds).</summary>
+    /// <summary>The button swells to 1.2 times its size and back every half second (guidance), until switched off.</summary>
+    public bool Pulsing
+    {
+        get => _pulsing;
+        set
+        {
+            _pulsing = value;
+            _pulseTime = 0;
+            Button.Size = _size;
+        }
+    }
+
+    private bool _pulsing;
+
+    /// <summary>Grows a popping badge and swells a pulsing button (unscaled seconds).</summary>
     public void Tick(float dt)
     {
+        if (_pulsing)
+        {
+            _pulseTime += dt;
+            float s = 1f + (0.1f * (1f - MathF.Cos(_pulseTime * MathF.PI * 2f / (2f * PopDuration))));
+            Button.Size = _size * s;
+        }
+
         if (BadgeScale < 1f)
         {
             BadgeScale = Math.Min(1f, BadgeScale + (dt / PopDuration));

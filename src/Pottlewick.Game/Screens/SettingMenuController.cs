@@ -21,7 +21,7 @@ public sealed class SettingMenuController : MenuController
     public SettingMenuController(CanvasManager owner)
         : base(owner, "SettingMenu", 10)
     {
-        var (shade, card) = MenuStyle.Card(Canvas, "SettingMenu", new Vector2(1500, 1000));
+        var (shade, card) = MenuStyle.Card(Canvas, "SettingMenu", MenuStyle.LargeCard);
         overlay = shade;
         panelRT = card;
         MenuStyle.Title(card, "SettingTitle", "Settings");
@@ -52,12 +52,12 @@ public sealed class SettingMenuController : MenuController
         Link(card, "SettingContact", "Contact us", 3).Clicked += _ => OnPressContactUsButton();
         var credits = MenuStyle.Action(card, "SettingCredits", "Credits", new Vector2(320, 84), MenuStyle.Yellow, 36);
         credits.AnchorAt(0, 1);
-        credits.AnchoredPosition = new Vector2(60, -40);
+        credits.AnchoredPosition = new Vector2(50, -40);
         credits.Clicked += _ => OnPressCreditButton();
 
         versionText = MenuStyle.Text(card, "SettingVersion", "", 32, new Vector2(500, 50));
         versionText.AnchorAt(1, 1);
-        versionText.AnchoredPosition = new Vector2(-60, -56);
+        versionText.AnchoredPosition = new Vector2(-50, -56);
         versionText.Align = TextAlign.Right;
         var services = GamePlatform.Services;
         versionText.Text = string.Format(CultureInfo.InvariantCulture, s_version, services?.Device.AppVersion ?? "0", EvenBiggerK1Value);
@@ -118,16 +118,14 @@ public sealed class SettingMenuController : MenuController
     {
         musicVolume = volume;
         SoundManager.ChangeMusicVolumeTo(volume, true);
-        musicOnButton.SetWithoutNotify(volume > 0.001f);
-        musicOnButton.Label!.Text = SwitchText("Music", volume > 0.001f);
+        Say(musicOnButton, "Music", volume > 0.001f);
     }
 
     public void OnSFXVolumeChange(float volume)
     {
         sfxVolume = volume;
         SoundManager.ChangeSfxVolumeTo(volume);
-        sfxOnButton.SetWithoutNotify(volume > 0.001f);
-        sfxOnButton.Label!.Text = SwitchText("Sound effects", volume > 0.001f);
+        Say(sfxOnButton, "Sound effects", volume > 0.001f);
     }
 
     /// <summary>Letting a slider go stores both volumes and sets both switches from them.</summary>
@@ -180,8 +178,7 @@ public sealed class SettingMenuController : MenuController
     {
         SoundManager.PlayTapSfx();
         Owner.RequestFullscreen();
-        fullscreenButton.SetWithoutNotify(!fullscreenButton.IsOn);
-        fullscreenButton.Label!.Text = SwitchText("Full screen", fullscreenButton.IsOn);
+        Say(fullscreenButton, "Full screen", fullscreenButton.IsOn);
     }
 
     public void OnPressPrivacyPolicyButton() => Open(GamePlatform.Services?.Settings.PrivacyPolicyUrl);
@@ -209,8 +206,7 @@ public sealed class SettingMenuController : MenuController
     /// <summary>Whether the full-screen switch shows on (the window says).</summary>
     public void ShowFullscreen(bool on)
     {
-        fullscreenButton.SetWithoutNotify(on);
-        fullscreenButton.Label!.Text = SwitchText("Full screen", on);
+        Say(fullscreenButton, "Full screen", on);
     }
 
     private static bool IsVibrateOn => GameSingleton.instance?.IsVibrateOn ?? Prefs(GameSingleton.VibratePrefKey, true);
@@ -228,29 +224,41 @@ public sealed class SettingMenuController : MenuController
         }
     }
 
+    // A switch with what it does written beside it on the card (text on the switch itself would sit on
+    // its grey "off" colour, too faint to read).
     private static Toggle Switch(UiElement card, string name, int column, int row)
     {
-        var toggle = card.Add(new Toggle(name, "") { Size = new Vector2(560, 90), Roundness = 0.4f });
+        var label = card.Add(new Label(name + "Label", "") { FontSize = 36, Colour = MenuStyle.Brown, Align = TextAlign.Left, Size = new Vector2(360, 80) });
+        label.AnchorAt(0, 0);
+        label.AnchoredPosition = new Vector2(50 + (column * 590), 130 + (row * 108));
+        var toggle = card.Add(new Toggle(name) { Size = new Vector2(140, 72) });
         toggle.AnchorAt(0, 0);
-        toggle.AnchoredPosition = new Vector2(60 + (column * 720), 150 + (row * 130));
-        toggle.Label!.FontSize = 38;
-        toggle.Label.Colour = MenuStyle.Brown;
+        toggle.AnchoredPosition = new Vector2(420 + (column * 590), 134 + (row * 108));
         return toggle;
+    }
+
+    private static void Say(Toggle toggle, string what, bool on)
+    {
+        toggle.SetWithoutNotify(on);
+        if (toggle.Parent?.Find<Label>(toggle.Name + "Label") is { } label)
+        {
+            label.Text = SwitchText(what, on);
+        }
     }
 
     private static Slider Volume(UiElement card, string name, int row)
     {
-        var slider = card.Add(new Slider(name, 0, 1, 1) { Size = new Vector2(600, 60) });
+        var slider = card.Add(new Slider(name, 0, 1, 1) { Size = new Vector2(520, 60) });
         slider.AnchorAt(0, 0);
-        slider.AnchoredPosition = new Vector2(780, 165 + (row * 130));
+        slider.AnchoredPosition = new Vector2(650, 140 + (row * 108));
         return slider;
     }
 
     private static Button Link(UiElement card, string name, string text, int index)
     {
-        var link = MenuStyle.Action(card, name, text, new Vector2(320, 84), MenuStyle.Yellow, 34);
+        var link = MenuStyle.Action(card, name, text, new Vector2(270, 84), MenuStyle.Yellow, 32);
         link.AnchorAt(0, 0);
-        link.AnchoredPosition = new Vector2(60 + (index * 345), 690);
+        link.AnchoredPosition = new Vector2(50 + (index * 290), 572);
         return link;
     }
 
@@ -258,20 +266,15 @@ public sealed class SettingMenuController : MenuController
     {
         musicVolume = SoundManager.Instance?.musicVolume ?? GamePlatform.Preferences?.GetFloat(SoundManager.MusicVolumeKey, 1f) ?? 1f;
         sfxVolume = SoundManager.Instance?.sfxVolume ?? GamePlatform.Preferences?.GetFloat(SoundManager.SfxVolumeKey, 1f) ?? 1f;
-        musicOnButton.SetWithoutNotify(isMusicOn);
-        musicOnButton.Label!.Text = SwitchText("Music", isMusicOn);
+        Say(musicOnButton, "Music", isMusicOn);
         musicSlider.SetWithoutNotify(isMusicOn ? musicVolume : 0f);
-        sfxOnButton.SetWithoutNotify(isSFXOn);
-        sfxOnButton.Label!.Text = SwitchText("Sound effects", isSFXOn);
+        Say(sfxOnButton, "Sound effects", isSFXOn);
         sfxSlider.SetWithoutNotify(isSFXOn ? sfxVolume : 0f);
-        hapticPrefTMP.SetWithoutNotify(IsVibrateOn);
-        hapticPrefTMP.Label!.Text = SwitchText("Haptics", IsVibrateOn);
+        Say(hapticPrefTMP, "Haptics", IsVibrateOn);
         bool fixedStick = Owner.Player?.IsFixedJoystickOn() ?? false;
-        joystickPrefTMP.SetWithoutNotify(fixedStick);
-        joystickPrefTMP.Label!.Text = SwitchText("Fixed Joystick", fixedStick);
+        Say(joystickPrefTMP, "Fixed Joystick", fixedStick);
         bool reminders = Prefs(GameSingleton.NotificationPrefKey, false);
-        notificationButton.SetWithoutNotify(reminders);
-        notificationButton.Label!.Text = SwitchText("Reminders", reminders);
-        fullscreenButton.Label!.Text = SwitchText("Full screen", fullscreenButton.IsOn);
+        Say(notificationButton, "Reminders", reminders);
+        Say(fullscreenButton, "Full screen", fullscreenButton.IsOn);
     }
 }

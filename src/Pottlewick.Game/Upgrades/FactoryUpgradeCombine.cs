@@ -16,7 +16,12 @@ public sealed class FactoryUpgradeCombine : UpgradeRow
         PlaceCell(stackUpgradeHolder, speed: false);
         PlaceCell(speedUpgradeHolder, speed: true);
         iconImage.Sprite = factory.GetFactoryIconSprite() ?? "item:" + factory.outputObjectTypeToProduce;
+        _lockedNote = Root.Add(new Engine.Ui.Label(name + "Locked", "Unlock it in the store to upgrade it") { FontSize = 34, Colour = Screens.MenuStyle.Brown, Size = new System.Numerics.Vector2(700, 60), Visible = false, BlocksPointer = false });
+        _lockedNote.AnchorAt(1, 0.5f);
+        _lockedNote.AnchoredPosition = new System.Numerics.Vector2(-40, 0);
     }
+
+    private readonly Engine.Ui.Label _lockedNote;
 
     public FactoryController factoryInstance { get; }
 
@@ -29,8 +34,10 @@ public sealed class FactoryUpgradeCombine : UpgradeRow
         bool unlocked = factoryInstance.isUnlocked;
         iconImage.Colour = unlocked ? Colour.White : Silhouette;
         NameLabel.Text = unlocked ? NameOf(factoryInstance) : "???";
+        _lockedNote.Visible = !unlocked;
+        stackUpgradeHolder.Visible = unlocked;
         stackUpgradeHolder.UpdateHolder();
-        speedUpgradeHolder.Visible = factoryInstance.factoryType != FactoryType.Manual;
+        speedUpgradeHolder.Visible = unlocked && factoryInstance.factoryType != FactoryType.Manual;
         if (speedUpgradeHolder.Visible)
         {
             speedUpgradeHolder.UpdateHolder();

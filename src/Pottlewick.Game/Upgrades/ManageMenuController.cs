@@ -30,7 +30,7 @@ public sealed class ManageMenuController : MenuController
     public ManageMenuController(CanvasManager owner)
         : base(owner, "ManageMenu", 10)
     {
-        var (shade, card) = MenuStyle.Card(Canvas, "ManageMenu", new Vector2(1560, 980));
+        var (shade, card) = MenuStyle.Card(Canvas, "ManageMenu", MenuStyle.LargeCard);
         overlay = shade;
         panelRT = card;
         titleTMP = MenuStyle.Title(card, "ManageTitle", "Your kitchens");

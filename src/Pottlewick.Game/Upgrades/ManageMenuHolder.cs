@@ -33,16 +33,16 @@ public sealed class ManageMenuHolder : RVAdDelegate
         ArgumentNullException.ThrowIfNull(list);
         string name = "Mart" + row.ToString(CultureInfo.InvariantCulture);
         Root = list.Add(new Panel(name) { Colour = MenuStyle.RowColour, Roundness = 0.15f, Size = new Vector2(0, 170) });
-        martTitleTMP = Text(name + "Title", 40, new Vector2(700, 56), new Vector2(30, 20), TextAlign.Left);
-        lockInstructionTMP = Text(name + "Lock", 34, new Vector2(700, 50), new Vector2(30, 90), TextAlign.Left);
-        completionImage = Root.Add(new Image(name + "Completion", "rounded") { Colour = MenuStyle.Green, Fill = ImageFill.Horizontal, Size = new Vector2(600, 20) });
+        martTitleTMP = Text(name + "Title", 38, new Vector2(650, 56), new Vector2(30, 20), TextAlign.Left);
+        lockInstructionTMP = Text(name + "Lock", 34, new Vector2(650, 50), new Vector2(30, 96), TextAlign.Left);
+        completionImage = Root.Add(new Image(name + "Completion", "rounded") { Colour = MenuStyle.Green, Fill = ImageFill.Horizontal, Size = new Vector2(300, 22) });
         completionImage.AnchorAt(0, 0);
-        completionImage.AnchoredPosition = new Vector2(30, 84);
-        earningTMP = Text(name + "Earning", 40, new Vector2(240, 56), new Vector2(760, 20), TextAlign.Right);
-        collectButtonTimerTMP = Text(name + "Timer", 34, new Vector2(300, 50), new Vector2(700, 96), TextAlign.Right);
+        completionImage.AnchoredPosition = new Vector2(30, 112);
+        earningTMP = Text(name + "Earning", 38, new Vector2(130, 56), new Vector2(350, 96), TextAlign.Left);
+        collectButtonTimerTMP = Text(name + "Timer", 34, new Vector2(210, 56), new Vector2(480, 96), TextAlign.Left);
         collectButton = MenuStyle.Action(Root, name + "Collect", "Collect", new Vector2(220, 80), MenuStyle.Green, 36);
         collectButton.AnchorAt(1, 0.5f);
-        collectButton.AnchoredPosition = new Vector2(-270, 0);
+        collectButton.AnchoredPosition = new Vector2(-256, 0);
         collectButton.Clicked += _ => OnPressCollectButton();
         martButton = MenuStyle.Action(Root, name + "Travel", "Go there", new Vector2(220, 80), MenuStyle.Yellow, 36);
         martButton.AnchorAt(1, 0.5f);
@@ -54,7 +54,7 @@ public sealed class ManageMenuHolder : RVAdDelegate
         martNotif = MenuStyle.Badge(martButton, name + "Badge");
         adsButton = MenuStyle.Action(Root, name + "Video", "x1.5", new Vector2(140, 80), MenuStyle.Yellow, 34);
         adsButton.AnchorAt(1, 0.5f);
-        adsButton.AnchoredPosition = new Vector2(-500, 0);
+        adsButton.AnchoredPosition = new Vector2(-490, 0);
         adsButton.Visible = false;
         adsButton.Clicked += _ => OnPressWatchAdsButton();
     }

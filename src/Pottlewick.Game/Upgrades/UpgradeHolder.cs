@@ -18,7 +18,7 @@ namespace Pottlewick.Game.Upgrades;
 public abstract class UpgradeHolder : RVAdDelegate
 {
     /// <summary>Width and height of a cell, reference units.</summary>
-    public static readonly Vector2 CellSize = new(360, 150);
+    public static readonly Vector2 CellSize = new(356, 150);
 
     private bool _isWatchingAds;
     private bool _hasReceivedRewards;

@@ -35,15 +35,16 @@ public sealed class UpgradeMenuController : MenuController
     public UpgradeMenuController(CanvasManager owner)
         : base(owner, "UpgradeMenu", 10)
     {
-        var (shade, card) = MenuStyle.Card(Canvas, "UpgradeMenu", new Vector2(1560, 960));
+        var (shade, card) = MenuStyle.Card(Canvas, "UpgradeMenu", MenuStyle.LargeCard);
         overlay = shade;
         panelRT = card;
         MenuStyle.Title(card, "UpgradeTitle", "Upgrades");
         closeButtonTransform = MenuStyle.Close(card, "UpgradeClose");
         closeButtonTransform.Clicked += _ => OnPressCloseButton();
-        arrowSlotCloseButton_2 = Hint(card, "UpgradeCloseHint", "Close the menu to carry more");
+        arrowSlotCloseButton_2 = Hint(card, "UpgradeCloseHint", "Close to carry on");
         arrowSlotCloseButton_2.AnchorAt(1, 0);
-        arrowSlotCloseButton_2.AnchoredPosition = new Vector2(-220, 36);
+        arrowSlotCloseButton_2.AnchoredPosition = new Vector2(-220, 130);
+        arrowSlotCloseButton_2.Size = new Vector2(340, 44);
 
         workerTabObj = Tab(card, "UpgradeTabWorkers", "Workers", 0);
         factoryTabObj = Tab(card, "UpgradeTabProducers", "Producers", 1);
@@ -319,9 +320,10 @@ public sealed class UpgradeMenuController : MenuController
         if (_workerHolders.Count > 0 && _workerList[0] is PlayerHumanController shopkeeper)
         {
             var playerRow = _workerHolders[0];
-            arrowSlotPlayerUpgradeButton_1 = Hint(playerRow.Root, "UpgradePlayerHint", "Carry more: buy a stack level");
+            arrowSlotPlayerUpgradeButton_1 = Hint(playerRow.Root, "UpgradePlayerHint", "Carry more!");
             arrowSlotPlayerUpgradeButton_1.AnchorAt(0, 1);
-            arrowSlotPlayerUpgradeButton_1.AnchoredPosition = new Vector2(150, -12);
+            arrowSlotPlayerUpgradeButton_1.AnchoredPosition = new Vector2(150, -20);
+            arrowSlotPlayerUpgradeButton_1.Size = new Vector2(240, 44);
             arrowSlotPlayerUpgradeButton_1.Visible = shopkeeper.currentStackLevel == 0;
         }
     }
@@ -367,9 +369,9 @@ public sealed class UpgradeMenuController : MenuController
 
     private static Button Tab(UiElement card, string name, string text, int index)
     {
-        var tab = MenuStyle.Action(card, name, text, new Vector2(300, 84), MenuStyle.Yellow, 38);
+        var tab = MenuStyle.Action(card, name, text, new Vector2(270, 80), MenuStyle.Yellow, 36);
         tab.AnchorAt(0, 0);
-        tab.AnchoredPosition = new Vector2(40 + (index * 320), 130);
+        tab.AnchoredPosition = new Vector2(40 + (index * 290), 120);
         return tab;
     }
 
@@ -380,7 +382,7 @@ public sealed class UpgradeMenuController : MenuController
         page.AnchorMax = Vector2.One;
         page.Pivot = new Vector2(0.5f, 1);
         page.AnchoredPosition = new Vector2(0, -30);
-        page.Size = new Vector2(-80, -270);
+        page.Size = new Vector2(-80, -250);
         return page;
     }
 
@@ -401,11 +403,11 @@ public sealed class UpgradeMenuController : MenuController
         UpdateTabLooks();
     }
 
-    // The open tab is cream on the card, the others yellow: the player sees which page shows.
+    // The open tab is yellow, the others the rows' sand colour: the player sees which page shows.
     private void UpdateTabLooks()
     {
-        workerTabObj.Colour = workerHolderObj.Visible ? MenuStyle.RowColour : MenuStyle.Yellow;
-        factoryTabObj.Colour = factoryHolderObj.Visible ? MenuStyle.RowColour : MenuStyle.Yellow;
-        animalTabObj.Colour = animalHolderObj.Visible ? MenuStyle.RowColour : MenuStyle.Yellow;
+        workerTabObj.Colour = workerHolderObj.Visible ? MenuStyle.Yellow : MenuStyle.RowColour;
+        factoryTabObj.Colour = factoryHolderObj.Visible ? MenuStyle.Yellow : MenuStyle.RowColour;
+        animalTabObj.Colour = animalHolderObj.Visible ? MenuStyle.Yellow : MenuStyle.RowColour;
     }
 }

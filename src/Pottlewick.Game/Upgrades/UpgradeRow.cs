@@ -22,7 +22,7 @@ public abstract class UpgradeRow
         iconImage = Root.Add(new UiImage(name + "Icon", "circle") { Size = new Vector2(110, 110) });
         iconImage.AnchorAt(0, 0.5f);
         iconImage.AnchoredPosition = new Vector2(24, 0);
-        NameLabel = Root.Add(new Label(name + "Name", "") { FontSize = 40, Colour = MenuStyle.Brown, Align = TextAlign.Left, Size = new Vector2(420, 60) });
+        NameLabel = Root.Add(new Label(name + "Name", "") { FontSize = 38, Colour = MenuStyle.Brown, Align = TextAlign.Left, Size = new Vector2(250, 60) });
         NameLabel.AnchorAt(0, 0.5f);
         NameLabel.AnchoredPosition = new Vector2(150, -30);
     }
@@ -39,7 +39,7 @@ public abstract class UpgradeRow
     protected static void PlaceCell(UpgradeHolder cell, bool speed)
     {
         cell.Root.AnchorAt(1, 0.5f);
-        cell.Root.AnchoredPosition = new Vector2(speed ? -16 : -392, 0);
+        cell.Root.AnchoredPosition = new Vector2(speed ? -16 : -388, 0);
     }
 
     public abstract void UpdateHolder();

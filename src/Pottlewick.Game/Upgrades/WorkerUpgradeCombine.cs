@@ -61,6 +61,7 @@ public sealed class WorkerUpgradeCombine : UpgradeRow
     /// <summary>The shopkeeper: the stack cell only, no pause, no goods.</summary>
     public void SetPlayer()
     {
+        iconImage.Colour = new Colour(0.18f, 0.58f, 0.53f);
         pauseButtonObj.Visible = false;
         SetSpeedHolder(false);
         for (int i = 0; i < Responsibilities; i++)

@@ -19,11 +19,11 @@ public sealed class SideScreenTests
         using var store = new ScreensStore();
         var sound = Sound(store);
         Assert.True(store.Ui.Click("SettingsButton"));
-        Assert.Equal("Music ON", store.Ui.Get<Toggle>("SettingMusic").Label!.PlainText);
+        Assert.Equal("Music ON", store.Ui.Get<Label>("SettingMusicLabel").PlainText);
 
         store.Ui.DragSlider("SettingMusicVolume", 0.9f, 0f);
 
-        Assert.Equal("Music OFF", store.Ui.Get<Toggle>("SettingMusic").Label!.PlainText);
+        Assert.Equal("Music OFF", store.Ui.Get<Label>("SettingMusicLabel").PlainText);
         Assert.Equal(0f, store.Session.Preferences.GetFloat(SoundManager.MusicVolumeKey, 1f));
         Assert.False(sound.IsMusicOn);
         SoundManager.Clear();
@@ -38,13 +38,13 @@ public sealed class SideScreenTests
 
         Assert.True(store.Ui.Click("SettingSfx"));
         Assert.False(sound.IsSfxOn);
-        Assert.Equal("Sound effects OFF", store.Ui.Get<Toggle>("SettingSfx").Label!.PlainText);
+        Assert.Equal("Sound effects OFF", store.Ui.Get<Label>("SettingSfxLabel").PlainText);
         Assert.Equal(0f, store.Ui.Get<Slider>("SettingSfxVolume").Value);
 
         bool fixedStick = store.Player.IsFixedJoystickOn();
         Assert.True(store.Ui.Click("SettingJoystick"));
         Assert.Equal(!fixedStick, store.Player.IsFixedJoystickOn());
-        Assert.Equal(fixedStick ? "Fixed Joystick OFF" : "Fixed Joystick ON", store.Ui.Get<Toggle>("SettingJoystick").Label!.PlainText);
+        Assert.Equal(fixedStick ? "Fixed Joystick OFF" : "Fixed Joystick ON", store.Ui.Get<Label>("SettingJoystickLabel").PlainText);
 
         Assert.True(store.Ui.Click("SettingReminders"));
         Assert.True(store.Session.Preferences.GetBool("ShouldSendNotification"));
