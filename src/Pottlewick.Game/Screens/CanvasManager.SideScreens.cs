@@ -90,6 +90,13 @@ public sealed partial class CanvasManager
 
     private void StartSideScreens()
     {
+        // The store's income clock starts with its first visit, so a player who leaves and returns three
+        // hours later is welcomed back (the check reads the stamps this writes).
+        if (GamePlatform.Preferences is { } prefs && !prefs.HasKey(GameManager.IdleIncomeKey(sceneType)) && !prefs.HasKey(GameManager.IdleIncomeKey(sceneType)[..^3]))
+        {
+            prefs.SetString(GameManager.IdleIncomeKey(sceneType), IdleIncome.Stamp(Host.Clock.Now.DateTime));
+        }
+
         manageMenuButton = AddHudButton("ManageButton", "Kitchens", OnPressManageMenuButton);
         manageMenuButton.Button.Visible = Player?.Entitlements.HasVan(1) ?? false;
         UpdateManageMenuNotif();

@@ -2,6 +2,7 @@ using System.Text;
 using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Ui;
 using Pottlewick.Game.Frame;
+using Pottlewick.Game.Screens;
 using Pottlewick.Game.Upgrades;
 
 namespace Pottlewick.Game.Tests.Screens;
@@ -122,6 +123,23 @@ public sealed class IdleIncomeTests
         Assert.Equal("Unlock Kitchen 1 Van", store.Ui.Get<Label>("Mart3Lock").PlainText);
         Assert.False(store.Ui.Get<Button>("Mart3Collect").Visible);
         Assert.Equal("Kitchen 2 - 0% completed", store.Ui.Get<Label>("Mart3Title").PlainText);
+    }
+
+    [Fact]
+    public void A_first_visit_starts_the_store_income_clock_and_a_return_three_hours_later_is_welcomed_back()
+    {
+        using var store = new ScreensStore();
+        var prefs = store.Session.Preferences;
+        Assert.Equal(IdleIncome.Stamp(store.Clock.Now.DateTime), prefs.GetString("Mart1IdleIncomeNew"));
+
+        // Three hours on, the store opens again: its check finds the income waiting.
+        prefs.SetString("Mart1IdleIncomeNew", IdleIncome.Stamp(store.Clock.Now.DateTime.AddHours(-3).AddSeconds(-5)));
+        store.Session.Load();
+        var screens = CanvasManager.Attach(store.Session.Scene!, store.Ui);
+        store.RunSeconds(0.5);
+
+        Assert.True(screens.welcomeBackInstance?.IsShown, "the welcome back shows");
+        Assert.Equal(181, screens.welcomeBackInstance!.currentIdleIncome); // a coin for each of 180 minutes and the 5 s begun
     }
 
     [Fact]
