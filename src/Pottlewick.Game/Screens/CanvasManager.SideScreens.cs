@@ -31,6 +31,7 @@ public sealed partial class CanvasManager
     public void ShowManageMenuButton()
     {
         manageMenuButton.Button.Visible = true;
+        LayoutHud();
         UpdateManageMenuNotif();
     }
 

@@ -79,7 +79,7 @@ public sealed partial class CanvasManager
         }
 
         int index = SceneIndexFor(sceneTypeToLoad, evenBiggerK1: false);
-        if (index < 0 || !Host.Catalog.Contains(index))
+        if (!CanTravelTo(sceneTypeToLoad))
         {
             TravelRefusal = index < 0 ? $"store {sceneTypeToLoad} has no scene" : $"store {sceneTypeToLoad} is not in this build";
             Log.Warning($"travel to {TravelRefusal}; staying here");
@@ -105,6 +105,13 @@ public sealed partial class CanvasManager
         _mainOverlay.Alpha = 0f;
         _mainOverlay.Visible = true;
         return true;
+    }
+
+    /// <summary>This build has a scene for store <paramref name="store"/> to travel to.</summary>
+    public bool CanTravelTo(int store)
+    {
+        int index = SceneIndexFor(store, evenBiggerK1: false);
+        return index >= 0 && Host.Catalog.Contains(index);
     }
 
     /// <summary>The next-store mat was bought: on to the store it leads to (no car sound: the van drives off).</summary>

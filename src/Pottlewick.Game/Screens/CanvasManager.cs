@@ -27,6 +27,10 @@ public sealed partial class CanvasManager : SceneComponent
 
     public const string SeenUpgradeMenuKey = "HasSeenUpgradeMenu";
 
+    // The column of menu buttons under the store's name, reference units.
+    private const float HudTop = 140;
+    private const float HudStep = 116;
+
     private readonly List<MenuController> _open = [];
     private readonly List<MyMenuButton> _buttons = [];
     private UpgradeMenuController? _upgradeMenu;
@@ -146,6 +150,7 @@ public sealed partial class CanvasManager : SceneComponent
     public void ShowUpgradeButtonAndArrow(bool inputShow)
     {
         upgradeMenuButton.Button.Visible = true;
+        LayoutHud();
         arrowSlotPlayerUpgrade_1.Visible = inputShow;
         upgradeMenuButton.Pulsing = true;
     }
@@ -204,7 +209,9 @@ public sealed partial class CanvasManager : SceneComponent
             _buttons[i].Tick(dt);
         }
 
+        LayoutHud();
         TickWifi(dt);
+
         TickTravel(dt);
         TickSideScreens(dt);
     }
@@ -218,11 +225,29 @@ public sealed partial class CanvasManager : SceneComponent
         }
     }
 
+    /// <summary>The shown menu buttons close up under one another: a hidden one leaves no gap.</summary>
+    internal void LayoutHud()
+    {
+        int slot = 0;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            if (_buttons[i].Button.Visible)
+            {
+                _buttons[i].Button.AnchoredPosition = new Vector2(-28, HudTop + (slot++ * HudStep));
+            }
+        }
+
+        if (upgradeMenuButton.Button.Visible)
+        {
+            arrowSlotPlayerUpgrade_1.AnchoredPosition = new Vector2(-328, upgradeMenuButton.Button.AnchoredPosition.Y + 22);
+        }
+    }
+
     internal MyMenuButton AddHudButton(string name, string text, Action pressed)
     {
         var button = new MyMenuButton(Hud, name, text, new Vector2(280, 96));
         button.Button.AnchorAt(1, 0);
-        button.Button.AnchoredPosition = new Vector2(-28, 140 + (_buttons.Count * 116));
+        button.Button.AnchoredPosition = new Vector2(-28, HudTop + (_buttons.Count * HudStep));
         button.Button.Clicked += _ => pressed();
         _buttons.Add(button);
         return button;

@@ -121,7 +121,8 @@ public sealed class ManageMenuHolder : RVAdDelegate
         {
             collectButton.Visible = true;
             earningTMP.Visible = true;
-            martButton.Visible = !isHere;
+            // Travel is offered only where this build has the store's scene (the coordinator refuses the rest).
+            martButton.Visible = !isHere && ManageMenuInstance.Owner.CanTravelTo(inputSceneType);
             bool visited = notifCheckMessage.Length == 0 || (GamePlatform.Preferences?.GetInt(notifCheckMessage) ?? 0) == 1;
             martNotif.Visible = inputSceneType != 1 && !visited && !isHere;
             UpdateCollectButton();

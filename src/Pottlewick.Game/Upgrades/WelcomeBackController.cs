@@ -70,6 +70,7 @@ public sealed class WelcomeBackController : MenuController
         AdsButton.Visible = video;
         multiplierText.Visible = video;
         AdsButton.Interactable = Owner.Videos?.IsAvailable ?? false;
+        noThanksObj.AnchoredPosition = new Vector2(video ? 210 : 0, -50);
         ShowMenu();
     }
 
