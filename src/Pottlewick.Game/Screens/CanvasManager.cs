@@ -29,7 +29,7 @@ public sealed partial class CanvasManager : SceneComponent
 
     // The column of menu buttons under the store's name, reference units.
     private const float HudTop = 140;
-    private const float HudStep = 116;
+    private const float HudStep = 128;
 
     private readonly List<MenuController> _open = [];
     private readonly List<MyMenuButton> _buttons = [];
@@ -209,6 +209,12 @@ public sealed partial class CanvasManager : SceneComponent
             _buttons[i].Tick(dt);
         }
 
+        if (upgradeMenuButton.Pulsing && arrowSlotPlayerUpgrade_1.Visible && Player is { currentStackLevel: > 0 })
+        {
+            // The first level was bought: the guidance on the button has done its job.
+            StopAnimatingUpgradeButton();
+        }
+
         LayoutHud();
         TickWifi(dt);
 
@@ -233,13 +239,15 @@ public sealed partial class CanvasManager : SceneComponent
         {
             if (_buttons[i].Button.Visible)
             {
-                _buttons[i].Button.AnchoredPosition = new Vector2(-28, HudTop + (slot++ * HudStep));
+                // A pulsing button swells about its middle, clear of its neighbours.
+                var grown = _buttons[i].Grown;
+                _buttons[i].Button.AnchoredPosition = new Vector2(-28 + (grown.X / 2), HudTop + (slot++ * HudStep) - (grown.Y / 2));
             }
         }
 
         if (upgradeMenuButton.Button.Visible)
         {
-            arrowSlotPlayerUpgrade_1.AnchoredPosition = new Vector2(-328, upgradeMenuButton.Button.AnchoredPosition.Y + 22);
+            arrowSlotPlayerUpgrade_1.AnchoredPosition = new Vector2(-356, HudTop + 22);
         }
     }
 

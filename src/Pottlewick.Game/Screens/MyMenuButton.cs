@@ -33,6 +33,9 @@ public class MyMenuButton
 
     public const float PopDuration = 0.25f;
 
+    /// <summary>How much larger than its size the button is now (a pulse), reference units.</summary>
+    public Vector2 Grown => Button.Size - _size;
+
     public void TurnOnNotif()
     {
         notifOn = true;

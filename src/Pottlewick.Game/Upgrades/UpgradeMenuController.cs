@@ -121,25 +121,6 @@ public sealed class UpgradeMenuController : MenuController
     /// <summary>The menu shows and is not faded out after a purchase: only then do its buttons act.</summary>
     public bool IsSeen => IsShown && _hiddenFor <= 0f;
 
-    /// <summary>Every cell of every page, for the bot and tests.</summary>
-    public IEnumerable<UpgradeHolder> Cells
-    {
-        get
-        {
-            foreach (var row in _workerHolders)
-            {
-                yield return row.stackWorkerUpgradeHolder;
-                yield return row.speedWorkerUpgradeHolder;
-            }
-
-            foreach (var row in _factoryUpgradeHolders.Concat(_animalUpgradeHolders))
-            {
-                yield return row.stackUpgradeHolder;
-                yield return row.speedUpgradeHolder;
-            }
-        }
-    }
-
     private static PreferenceStore? Prefs => GamePlatform.Preferences;
 
     /// <summary>A seen flag; a missing key reads as seen.</summary>
@@ -334,6 +315,12 @@ public sealed class UpgradeMenuController : MenuController
 
     public void UpdateWorkerHolders()
     {
+        // Capacity bought another way (the bot, a purchase) ends the first-level guidance too.
+        if (arrowSlotPlayerUpgradeButton_1 is { Visible: true } arrow && Buyer is { currentStackLevel: > 0 })
+        {
+            arrow.Visible = false;
+        }
+
         foreach (var row in _workerHolders)
         {
             row.UpdateHolder();
