@@ -51,7 +51,7 @@ public sealed class ManageMenuHolder : RVAdDelegate
         martHereObj = Text(name + "Here", 34, new Vector2(220, 50), new Vector2(-24, 0), TextAlign.Centre);
         martHereObj.AnchorAt(1, 0.5f);
         martHereObj.Text = "<b>You are here</b>";
-        martNotif = MenuStyle.Badge(martButton, name + "Badge");
+        martNotif = MenuStyle.Badge(Root, name + "Badge");
         adsButton = MenuStyle.Action(Root, name + "Video", "x1.5", new Vector2(140, 80), MenuStyle.Yellow, 34);
         adsButton.AnchorAt(1, 0.5f);
         adsButton.AnchoredPosition = new Vector2(-490, 0);

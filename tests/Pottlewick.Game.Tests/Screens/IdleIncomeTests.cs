@@ -143,6 +143,26 @@ public sealed class IdleIncomeTests
     }
 
     [Fact]
+    public void The_kitchens_badge_is_keyed_by_the_number_of_the_store_the_van_opened_as_its_first_visit_writes_it()
+    {
+        using var store = new ScreensStore();
+        Assert.False(store.Screens.manageMenuButton.Button.Visible); // no van yet
+        store.Player.Entitlements.OpenVanFrom(1);
+        store.Screens.ShowManageMenuButton();
+        Assert.True(store.Screens.manageMenuButton.notifOn);
+        store.Screens.OnPressManageMenuButton();
+        Assert.True(store.Ui.Get<Panel>("Mart3Badge").Visible);
+
+        store.Session.Preferences.SetInt("HasBeenToMart3", 1); // the first visit to store 3
+        store.Screens.UpdateManageMenuNotif();
+        store.Screens.manageMenuInstance!.UpdateButtons();
+
+        Assert.False(store.Screens.manageMenuButton.notifOn);
+        Assert.False(store.Ui.Get<Panel>("Mart3Badge").Visible);
+        Assert.False(store.Ui.Get<Panel>("Mart4Badge").Visible); // store 4's row stays locked and unbadged
+    }
+
+    [Fact]
     public void The_welcome_back_pays_once_whatever_is_pressed_even_during_a_video_count_up()
     {
         using var store = new ScreensStore();
