@@ -31,7 +31,7 @@ namespace Pottlewick.Desktop;
 /// saves the store. A counted run (--frames) draws as fast as it can, one step a frame, and ends with a summary line
 /// and the measured frame time on standard output.
 /// </summary>
-internal sealed class GameWindow : IDisposable
+internal sealed partial class GameWindow : IDisposable
 {
     private const int MaxStepsPerFrame = 8;
 
@@ -103,6 +103,7 @@ internal sealed class GameWindow : IDisposable
         AddSound(log);
         player.audioMixer = _audio;
         _screen = new StoreScreen(_session, _input);
+        StartMenus(options);
         _session.InputSystem.Source = options.Autoplay ? new StoreAutoplay(scene, player) : new DesktopInput();
 
         Camera = new FramedCamera(new RigCamera(_screen.Scene, new FollowCamera(_screen.Player?.Object, _screen.Player?.Object.Position ?? System.Numerics.Vector3.Zero)), _screen.Player?.Object);
@@ -386,6 +387,7 @@ internal sealed class GameWindow : IDisposable
         var tree = _screen.Ui;
         tree.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         (_services.Device as DesktopDeviceInfo)?.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        RunScript(tree);
         RoutePointer(tree);
         _services.Update();
         long stepFrom = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -423,10 +425,7 @@ internal sealed class GameWindow : IDisposable
             _raylibShots++;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            _screen.Back();
-        }
+        HandleMenuKeys();
     }
 
     private void MovePendingShot()
@@ -549,6 +548,8 @@ internal sealed class GameWindow : IDisposable
         {
             SaveScreenshot(file);
         }
+
+        TakeScriptedShot();
 
         long presentFrom = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();

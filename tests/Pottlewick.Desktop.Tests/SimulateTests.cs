@@ -43,8 +43,14 @@ public sealed class SimulateTests : IDisposable
         Assert.True(json.GetProperty("complete").GetBoolean());
         Assert.Equal(0, json.GetProperty("itemsLost").GetInt32());
         Assert.Equal(json.GetProperty("matsTotal").GetInt32(), json.GetProperty("matsUnlocked").GetInt32());
-        double minutes = json.GetProperty("simulatedSeconds").GetDouble() / 60;
+        double minutes = json.GetProperty("matsPaidSeconds").GetDouble() / 60;
         Assert.InRange(minutes, 20, 60);
+
+        // Complete is every step of the store: the mats, then the producer levels the bot buys with what
+        // the store earns after them.
+        Assert.Equal(json.GetProperty("stepsTotal").GetInt32(), json.GetProperty("stepsDone").GetInt32());
+        double allSteps = json.GetProperty("simulatedSeconds").GetDouble() / 60;
+        Assert.InRange(allSteps, minutes, 90);
         Assert.True(json.GetProperty("customersServed").GetInt32() > 50);
         foreach (var key in new[] { "store", "wallSeconds", "ticks", "cash", "allocatedBytesPerTick" })
         {

@@ -274,6 +274,7 @@ public static class CommandLine
         private Option<string?> _screenshot = null!;
         private Option<string?> _link = null!;
         private Option<string?> _itemSheet = null!;
+        private Option<string?> _uiScript = null!;
 
         public static PlayOptionSet AddTo(Command cmd)
         {
@@ -284,6 +285,7 @@ public static class CommandLine
                 _frames = new Option<int?>("--frames") { Description = "Quit after N frames (one fixed step each)", HelpName = "N" },
                 _screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting", HelpName = "FILE" },
                 _itemSheet = new Option<string?>("--item-sheet") { Description = "Write a PNG contact sheet of every item icon, with names, at start-up", HelpName = "FILE" },
+                _uiScript = new Option<string?>("--ui-script") { Description = "With --frames: click buttons by name, press menu keys and take screenshots at given frames (\"60:click:SettingsButton; 90:key:Tab; 120:shot:menu.png\")", HelpName = "SCRIPT" },
                 _link = new Option<string?>("--link") { Description = "Open the game as if from this link (a link containing \"easter\" asks for the Easter store)", HelpName = "URL" },
             };
             set._frames.Validators.Add(r =>
@@ -300,6 +302,14 @@ public static class CommandLine
             cmd.Options.Add(set._screenshot);
             cmd.Options.Add(set._itemSheet);
             cmd.Options.Add(set._link);
+            cmd.Options.Add(set._uiScript);
+            set._uiScript.Validators.Add(r =>
+            {
+                if (r.Tokens.Count == 1 && Pottlewick.Desktop.Input.UiScript.Parse(r.Tokens[0].Value, out string? problem) is null)
+                {
+                    r.AddError("--ui-script: " + problem);
+                }
+            });
             return set;
         }
 
@@ -313,6 +323,7 @@ public static class CommandLine
             Screenshot = r.GetValue(_screenshot) is { } s ? Path.GetFullPath(s) : null,
             ItemSheet = r.GetValue(_itemSheet) is { } sheet ? Path.GetFullPath(sheet) : null,
             Link = r.GetValue(_link),
+            UiScript = r.GetValue(_uiScript),
         };
     }
 }

@@ -23,4 +23,7 @@ public sealed record PlayOptions
 
     /// <summary>A deep link the game was opened with (handed to the deep-link service at start).</summary>
     public string? Link { get; init; }
+
+    /// <summary>Scripted clicks, menu keys and screenshots at given frames ("60:click:SettingsButton; 90:key:Tab; 120:shot:f.png").</summary>
+    public string? UiScript { get; init; }
 }

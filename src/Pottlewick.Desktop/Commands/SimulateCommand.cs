@@ -71,6 +71,7 @@ public static class SimulateCommand
         long ticks = 0;
         long allocatedFrom = 0;
         var census = new ItemCensus();
+        long matsPaidAt = -1;
         while (ticks < maxTicks && !StopSignal.Requested)
         {
             session.Step();
@@ -83,7 +84,12 @@ public static class SimulateCommand
 
             if ((ticks & 63) == 0)
             {
-                if (options.UntilComplete && session.Complete)
+                if (matsPaidAt < 0 && session.Complete)
+                {
+                    matsPaidAt = ticks;
+                }
+
+                if (options.UntilComplete && session.Complete && StepsComplete(session))
                 {
                     break;
                 }
@@ -104,7 +110,8 @@ public static class SimulateCommand
         // left standing on a mat may still pay into it.
         int cash = session.Player.Wallet.Amount;
         int matsPaid = session.MatsPaid;
-        bool complete = session.Complete;
+        bool complete = session.Complete && StepsComplete(session);
+        var steps = session.Steps;
         int served = session.Customers?.numberOfCustomerServed ?? 0;
         session.InputSystem.Source = null;
         session.Input.Axis = default;
@@ -122,6 +129,9 @@ public static class SimulateCommand
             MatsUnlocked = matsPaid,
             MatsTotal = session.UnlockMats.Count,
             Complete = complete,
+            MatsPaidSeconds = matsPaidAt < 0 ? null : Math.Round(matsPaidAt / 60.0, 3),
+            StepsDone = steps.Done,
+            StepsTotal = steps.Total,
             CustomersServed = served,
             ItemsLost = lost,
             AllocatedBytesPerTick = Math.Round((double)allocated / counted, 2),
@@ -161,6 +171,13 @@ public static class SimulateCommand
         }
 
         return options.UntilComplete && !summary.Complete ? ExitCodes.Problem : ExitCodes.Ok;
+    }
+
+    // A store is complete when every mat is paid and every producer level bought: its whole step count.
+    private static bool StepsComplete(StoreSession session)
+    {
+        var (done, total) = session.Steps;
+        return done >= total;
     }
 
     /// <summary>A one-line bar on the terminal, redrawn at most ten times a second.</summary>

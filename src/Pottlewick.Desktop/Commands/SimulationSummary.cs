@@ -29,6 +29,17 @@ public sealed record SimulationSummary
     [JsonPropertyName("complete")]
     public bool Complete { get; init; }
 
+    /// <summary>Simulated seconds at which the last unlock mat was paid (to 64 ticks); absent when some stay unpaid.</summary>
+    [JsonPropertyName("matsPaidSeconds")]
+    public double? MatsPaidSeconds { get; init; }
+
+    /// <summary>Completion steps done: paid unlock mats and bought producer levels.</summary>
+    [JsonPropertyName("stepsDone")]
+    public int StepsDone { get; init; }
+
+    [JsonPropertyName("stepsTotal")]
+    public int StepsTotal { get; init; }
+
     [JsonPropertyName("customersServed")]
     public int CustomersServed { get; init; }
 

@@ -293,6 +293,7 @@ internal sealed class UiRenderer(TextDrawer text)
 
     private void DrawButton(Button b, Rectangle rect, float alpha)
     {
+        FocusRing(b.Focused, rect, b.Roundness, alpha);
         var c = b.Colour;
         if (!b.Interactable)
         {
@@ -309,8 +310,22 @@ internal sealed class UiRenderer(TextDrawer text)
         Rounded(shine, 1f, 8, new Color(255, 255, 255, (int)(55 * alpha)));
     }
 
+    // The keyboard's focus: a blue ring round the element, thick enough to see at 720p.
+    private void FocusRing(bool focused, Rectangle rect, float roundness, float alpha)
+    {
+        if (!focused)
+        {
+            return;
+        }
+
+        float w = MathF.Max(4, rect.Height * 0.08f);
+        var ring = new Rectangle(rect.X - w, rect.Y - w, rect.Width + (2 * w), rect.Height + (2 * w) + MathF.Max(3, rect.Height * 0.09f));
+        Rounded(ring, roundness, 8, new Color(25, 95, 230, (int)(255 * alpha)));
+    }
+
     private void DrawToggle(Toggle t, Rectangle rect, float alpha)
     {
+        FocusRing(t.Focused, rect, t.Roundness, alpha);
         var on = new Colour(0.42f, 0.78f, 0.36f);
         var off = new Colour(0.55f, 0.5f, 0.47f);
         Rounded(rect, 1f, 12, (t.IsOn ? on : off).ToRay(alpha));
@@ -446,6 +461,7 @@ internal sealed class UiRenderer(TextDrawer text)
 
     private void DrawSlider(Slider s, Rectangle rect, float alpha)
     {
+        FocusRing(s.Focused, rect, 1f, alpha);
         float trackH = rect.Height * 0.36f;
         var track = new Rectangle(rect.X, rect.Y + ((rect.Height - trackH) / 2), rect.Width, trackH);
         Rounded(track, 1f, 8, s.TrackColour.ToRay(alpha));

@@ -27,7 +27,10 @@ internal sealed class StoreScreen
     private readonly MatPriceLabels _prices;
     private readonly CustomerBubbles _bubbles;
     private readonly ShelfSigns _signs;
+    private readonly Panel? _wallet;
+    private readonly Vector2 _walletAt;
     private bool _left;
+    private float _shakeFor;
 
     public StoreScreen(StoreSession session, InputState input)
     {
@@ -40,7 +43,11 @@ internal sealed class StoreScreen
         _bubbles = new CustomerBubbles(Ui);
         _signs = new ShelfSigns(Ui);
 
+        Screens = Pottlewick.Game.Screens.CanvasManager.Attach(Scene, Ui);
         Information = new InformationDialog(Ui);
+        _wallet = Ui.Find<Panel>("Wallet");
+        _walletAt = _wallet?.AnchoredPosition ?? Vector2.Zero;
+        Screens.CashShakeRequested += () => _shakeFor = CounterController.ShakeDuration;
         Information.Listen(Scene.FindComponent<Pottlewick.Game.Frame.GameManager>(includeInactive: true));
 
         // What is already there, then whatever the game makes later, as it makes it (each view takes a widget once).
@@ -53,6 +60,9 @@ internal sealed class StoreScreen
 
         Scene.ComponentCreated += OnComponentCreated;
     }
+
+    /// <summary>The game's screens: the menu buttons and the menus they open.</summary>
+    public Pottlewick.Game.Screens.CanvasManager Screens { get; }
 
     /// <summary>What the game asked to tell the player ("Save Failed", …), over the store.</summary>
     public InformationDialog Information { get; }
@@ -75,17 +85,95 @@ internal sealed class StoreScreen
 
     public bool Paused => _hud.PauseMenu.Visible;
 
-    public bool MenuOpen => _hud.PauseMenu.Visible;
+    public bool MenuOpen => _hud.PauseMenu.Visible || Screens.OpenMenus.Count > 0;
 
     public Button QuitButton => _hud.QuitButton;
 
-    public void Back() => _hud.PauseMenu.Visible = !_hud.PauseMenu.Visible;
+    /// <summary>Esc: the message on screen goes, else the top menu closes, else the pause menu opens or closes.</summary>
+    public void Back()
+    {
+        if (Information.Window.Visible)
+        {
+            Information.Window.Visible = false;
+        }
+        else if (_hud.PauseMenu.Visible || !Screens.Back())
+        {
+            _hud.PauseMenu.Visible = !_hud.PauseMenu.Visible;
+        }
+    }
+
+    /// <summary>Keyboard and gamepad focus in the open menu.</summary>
+    public KeyboardFocus Focus { get; } = new();
+
+    /// <summary>What the menu keys work on: the message, else the pause menu, else the top menu; null when none shows.</summary>
+    public UiElement? MenuRoot =>
+        Information.Window.Visible ? Information.Window
+        : _hud.PauseMenu.Visible ? _hud.PauseMenu
+        : Screens.OpenMenus.Count > 0 ? Screens.OpenMenus[^1].overlay : null;
+
+    /// <summary>
+    /// A menu key: Tab and the arrows move the focus (up and down also through lists), Enter presses, left and
+    /// right move a slider, Esc and a gamepad's B close the top menu. Without a menu open only Esc acts
+    /// (the pause menu). True when it did something.
+    /// </summary>
+    public bool MenuKey(Input.MenuKey key)
+    {
+        var root = MenuRoot;
+        if (key == Input.MenuKey.Back)
+        {
+            Focus.Clear();
+            Back();
+            return true;
+        }
+
+        if (root is null)
+        {
+            return false;
+        }
+
+        switch (key)
+        {
+            case Input.MenuKey.Next:
+                Focus.Move(root, 1);
+                return true;
+            case Input.MenuKey.Previous:
+                Focus.Move(root, -1);
+                return true;
+            case Input.MenuKey.Press:
+                return Focus.Press(root);
+            case Input.MenuKey.Left:
+                return Focus.Nudge(root, -0.1f) || MoveFocus(root, -1);
+            case Input.MenuKey.Right:
+                return Focus.Nudge(root, 0.1f) || MoveFocus(root, 1);
+            default:
+                return false;
+        }
+    }
+
+    private bool MoveFocus(UiElement root, int step)
+    {
+        Focus.Move(root, step);
+        return true;
+    }
 
     public void Update()
     {
         _prices.Update(_session.UnlockMats, _session.Host.Time.UnscaledDeltaTime);
         _bubbles.Update();
         _hud.Update(_session.Host.Time.UnscaledDeltaTime);
+        ShakeWallet(_session.Host.Time.UnscaledDeltaTime);
+    }
+
+    // A purchase the wallet cannot cover shakes the wallet for a quarter of a second.
+    private void ShakeWallet(float dt)
+    {
+        if (_wallet is null || _shakeFor <= 0)
+        {
+            return;
+        }
+
+        _shakeFor -= dt;
+        _wallet.AnchoredPosition = _shakeFor > 0 ? _walletAt + CounterController.ShakeOffset(1f - (_shakeFor / CounterController.ShakeDuration)) : _walletAt;
     }
 
     public string Summary(long frames)
@@ -93,7 +181,24 @@ internal sealed class StoreScreen
         var p = _session.Player;
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"store {_session.Content?.Layout.Store ?? 0}: frames {frames}, mats paid {_session.MatsPaid}/{_session.UnlockMats.Count}, wallet {p?.Wallet.Amount ?? 0}, level {(p?.Progress.Level ?? 0) + 1}, customers served {_session.Customers?.numberOfCustomerServed ?? 0}{(Information.Shown is { } shown ? $", showing \"{shown}\": {Information.Text}" : "")}");
+            $"store {_session.Content?.Layout.Store ?? 0}: frames {frames}, mats paid {_session.MatsPaid}/{_session.UnlockMats.Count}, wallet {p?.Wallet.Amount ?? 0}, level {(p?.Progress.Level ?? 0) + 1}, customers served {_session.Customers?.numberOfCustomerServed ?? 0}{(Information.Shown is { } shown ? $", showing \"{shown}\": {Information.Text}" : "")}{MenusOpen()}");
+    }
+
+    // The menus on screen, bottom to top, for the summary line: ", menus open: SettingMenu > CreditMenu".
+    private string MenusOpen()
+    {
+        var names = new List<string>();
+        if (_hud.PauseMenu.Visible)
+        {
+            names.Add("Pause");
+        }
+
+        foreach (var menu in Screens.OpenMenus)
+        {
+            names.Add(menu.Canvas.Name);
+        }
+
+        return names.Count == 0 ? "" : ", menus open: " + string.Join(" > ", names);
     }
 
     public void Leave()

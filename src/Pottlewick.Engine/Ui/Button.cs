@@ -25,6 +25,9 @@ public class Button : Panel
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Keyboard or gamepad focus is on it (the window draws a ring; Enter clicks it).</summary>
+    public bool Focused { get; set; }
+
     /// <summary>True while the pointer that went down on it is still down over it.</summary>
     public bool IsPressed { get; private set; }
 

@@ -49,6 +49,21 @@ public sealed class Slider : UiElement
 
     public void SetWithoutNotify(float value) => Set(value, notify: false);
 
+    /// <summary>Moves the value by <paramref name="fraction"/> of its range and lets go, as a key press does.</summary>
+    public void Nudge(float fraction)
+    {
+        if (!Interactable)
+        {
+            return;
+        }
+
+        Set(_value + ((MaxValue - MinValue) * fraction), notify: true);
+        Released?.Invoke(_value);
+    }
+
+    /// <summary>Keyboard or gamepad focus is on it (the window draws a ring).</summary>
+    public bool Focused { get; set; }
+
     protected internal override bool AcceptsPointer => true;
 
     protected internal override void OnPointerDown(Vector2 point)

@@ -44,8 +44,12 @@ public class PlayerHumanController : PlayerController, IControlLockable, ICashRe
 
     // ---- Player character ----
 
-    /// <summary>Price of each capacity level, indexed by <see cref="PlayerController.currentStackLevel"/>.</summary>
+    /// <summary>Price of each capacity level, indexed by <see cref="PlayerController.currentStackLevel"/> (from <see cref="OriginalStackUpgradePrice"/> on creation).</summary>
     public int[] stackUpgradePrice = [];
+
+    /// <summary>The capacity prices content gives (content's "stackUpgradePrice"): one per level, rising.</summary>
+    [Setting("stackUpgradePrice")]
+    public int[] OriginalStackUpgradePrice { get; init; } = [];
 
     public NavAgent? navMeshAgent;
 
@@ -404,6 +408,11 @@ public class PlayerHumanController : PlayerController, IControlLockable, ICashRe
     public override void OnExtraAwake()
     {
         s_instance = this;
+        if (stackUpgradePrice.Length == 0)
+        {
+            stackUpgradePrice = [.. OriginalStackUpgradePrice];
+        }
+
         rotateControl = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rotateControlBy * (MathF.PI / 180f));
         navMeshAgent ??= Object.GetComponent<NavAgent>();
         Coins.Attach(CashSlotChild ?? carryingSlotTransform);

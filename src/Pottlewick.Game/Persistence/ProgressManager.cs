@@ -279,6 +279,21 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         currentLevel++;
     }
 
+    /// <summary>Every hired worker of the store (<see cref="IHiredWorker"/> carriers, hired or not yet), in scene order, into <paramref name="into"/>.</summary>
+    public void GetAllWorkerList(List<PlayerController> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        var carriers = new List<PlayerController>();
+        Scene.FindComponents(carriers, includeInactive: true);
+        foreach (var carrier in carriers)
+        {
+            if (carrier is IHiredWorker)
+            {
+                into.Add(carrier);
+            }
+        }
+    }
+
     /// <summary>The store's completion: producers by their levels, unlock mats by being paid.</summary>
     public void CheckPlayerProgress()
     {

@@ -20,7 +20,7 @@ namespace Pottlewick.Game.Stores;
 /// It reads the game but never changes it; it has no randomness of its own, so a run with the same seed
 /// is the same run. Deciding allocates nothing: the lists it looks through and the path are reused.
 /// </summary>
-public sealed class StoreAutoplay : IInputSource
+public sealed partial class StoreAutoplay : IInputSource
 {
     /// <summary>Metres from a goal's spot at which the shopkeeper counts as standing on it.</summary>
     public const float ArriveDistance = 0.4f;
@@ -218,6 +218,9 @@ public sealed class StoreAutoplay : IInputSource
             DecideChore();
             return;
         }
+
+        // Levels are bought from the menu wherever the shopkeeper stands, so before anything else.
+        BuyUpgrades(CheapestLiveMat());
 
         if (NearestFloorCoin() is { } coin)
         {

@@ -146,6 +146,21 @@ public sealed class StoreSession : IDisposable
         }
     }
 
+    /// <summary>The store's completion steps done and in all: paid unlock mats and bought producer levels.</summary>
+    public (int Done, int Total) Steps
+    {
+        get
+        {
+            if (Scene?.FindComponent<FixtureRegistry>(includeInactive: true) is not { } registry)
+            {
+                return (0, 0);
+            }
+
+            var (total, progress) = registry.Completion();
+            return (progress, total);
+        }
+    }
+
     /// <summary>Every unlock mat of the store is paid.</summary>
     public bool Complete => UnlockMats.Count > 0 && MatsPaid == UnlockMats.Count;
 
