@@ -89,7 +89,8 @@ public sealed partial class MenuWindowTests : IDisposable
             for (int x = png.Width * 2 / 5; x < png.Width * 3 / 5; x += 6)
             {
                 var (r, g, b) = png.Pixel(x, y);
-                cream += Math.Abs(r - 252) < 12 && Math.Abs(g - 242) < 12 && Math.Abs(b - 219) < 16 ? 1 : 0;
+                // The card's cream or the tan of its rows: light, warm paper (the store behind a menu is dimmed).
+                cream += r >= 220 && g >= 200 && b >= 165 && r >= g && g >= b ? 1 : 0;
                 samples++;
             }
         }

@@ -279,13 +279,15 @@ public sealed class ProgressManager : SceneComponent, IUnlockProgress, IFactoryR
         currentLevel++;
     }
 
-    /// <summary>Every hired worker of the store (<see cref="IHiredWorker"/> carriers, hired or not yet), in scene order, into <paramref name="into"/>.</summary>
+    /// <summary>
+    /// The worker menu's rows after the player: the carriers of <see cref="GetAllWorkerList()"/> that are hired
+    /// help (<see cref="IHiredWorker"/>, hired or not yet), in scene order, into <paramref name="into"/>. The
+    /// shopkeeper is below the store's root too, and has a row of its own.
+    /// </summary>
     public void GetAllWorkerList(List<PlayerController> into)
     {
         ArgumentNullException.ThrowIfNull(into);
-        var carriers = new List<PlayerController>();
-        Scene.FindComponents(carriers, includeInactive: true);
-        foreach (var carrier in carriers)
+        foreach (var carrier in GetAllWorkerList())
         {
             if (carrier is IHiredWorker)
             {

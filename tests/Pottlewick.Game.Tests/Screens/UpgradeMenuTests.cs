@@ -126,7 +126,11 @@ public sealed class UpgradeMenuTests
         Assert.False(store.Ui.Get<ScrollList>("UpgradePageWorkers").Visible);
         Assert.Equal("???", store.Ui.Get<Label>("MillName").PlainText);
         Assert.False(store.Ui.Get<Button>("MillStackBuy").Visible);
-        Assert.Empty(store.Screens.upgradeMenuInstance!._workerHolders.Skip(1));
+
+        // After the shopkeeper's row, one row per hired-help carrier of the store; not yet hired, each is unknown.
+        var workerRows = store.Screens.upgradeMenuInstance!._workerHolders.Skip(1).ToList();
+        Assert.Equal(["UpgradeRow_PorterWorker", "UpgradeRow_ShelverWorker"], workerRows.Select(r => r.Root.Name));
+        Assert.All(workerRows, r => Assert.Equal("???", r.ShownName));
     }
 
     [Fact]
