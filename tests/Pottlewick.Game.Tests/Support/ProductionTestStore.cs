@@ -22,10 +22,10 @@ internal sealed class ProductionTestStore : TestStore
 
     private readonly List<(string Template, string Name, Vector3 At, Action<SceneObject>? Setup)> _fixtures = [];
 
-    public ProductionTestStore(bool withRegistry = false)
+    public ProductionTestStore(bool withRegistry = false, IEnumerable<ObjectTemplate>? extraTemplates = null)
     {
         WithRegistry = withRegistry;
-        Open(Build, [], templates: [.. ShippedTemplates(), new ObjectTemplate { Name = "Puff", Components = { new ComponentTemplate(nameof(ParticleEffect)) } }]);
+        Open(Build, [], templates: [.. ShippedTemplates(), .. extraTemplates ?? [], new ObjectTemplate { Name = "Puff", Components = { new ComponentTemplate(nameof(ParticleEffect)) } }]);
     }
 
     public bool WithRegistry { get; }
@@ -40,14 +40,17 @@ internal sealed class ProductionTestStore : TestStore
     /// <summary>Frames stepped since the scene was (re)loaded.</summary>
     public int Frames { get; private set; }
 
-    /// <summary>The shipped producer templates, read once per test run.</summary>
+    /// <summary>The shipped producer and kitchen templates, read once per test run.</summary>
     public static List<ObjectTemplate> ShippedTemplates()
     {
         if (s_templates is null)
         {
             var folder = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
             var report = new ContentReport();
-            s_templates = TemplateReader.ReadFile(Path.Combine(folder, ContentLinter.TemplatesFolder, "producers.yaml"), report);
+            s_templates = [
+                .. TemplateReader.ReadFile(Path.Combine(folder, ContentLinter.TemplatesFolder, "producers.yaml"), report),
+                .. TemplateReader.ReadFile(Path.Combine(folder, ContentLinter.TemplatesFolder, "kitchen.yaml"), report),
+            ];
             if (report.Problems.Count > 0)
             {
                 throw new InvalidOperationException(string.Join("\n", report.Problems));
