@@ -19,7 +19,7 @@ namespace Pottlewick.Game.Stores;
 /// It reads the game but never changes it; it has no randomness of its own, so a run with the same seed
 /// is the same run. Deciding allocates nothing: the lists it looks through and the path are reused.
 /// </summary>
-public sealed class StoreAutoplay : IInputSource
+public sealed partial class StoreAutoplay : IInputSource
 {
     /// <summary>Metres from a goal's spot at which the shopkeeper counts as standing on it.</summary>
     public const float ArriveDistance = 0.4f;
@@ -76,6 +76,7 @@ public sealed class StoreAutoplay : IInputSource
         Fetch,
         Wait,
         StepOff,
+        Station,
     }
 
     public void Poll(InputState state)
@@ -161,6 +162,7 @@ public sealed class StoreAutoplay : IInputSource
         MatOutputController m => m.GetOutputAmount(),
         CashierController c => c.customerAgentList.Count,
         MatActivateController u => u.currentProgress,
+        MatActionController a => a.factoryIM?.currentOutputAmount ?? 0,
         _ => 0,
     };
 
@@ -185,6 +187,8 @@ public sealed class StoreAutoplay : IInputSource
             case Goal.Fetch:
                 return _subject is MatOutputController from
                     && (_player.carryingCount >= _want || (arrived && (from.GetOutputAmount() == 0 || _still > Patience)));
+            case Goal.Station:
+                return _subject is MatActionController { factoryIM: { } station } && (StationWorked(station, arrived) || (arrived && _still > 6f));
             case Goal.Wait:
             case Goal.StepOff:
                 return _still > 0.5f || !arrived && _walked > 3f;
@@ -245,6 +249,11 @@ public sealed class StoreAutoplay : IInputSource
             return;
         }
 
+        if (KitchenWork(handsFree))
+        {
+            return;
+        }
+
         if (handsFree && RestockSource(out int room) is { } source)
         {
             _want = Math.Min(_player.carryingLimit, _player.carryingCount + room);
@@ -298,6 +307,12 @@ public sealed class StoreAutoplay : IInputSource
 
     private bool DeliverTarget()
     {
+        if (KitchenDelivery() is { } kitchen)
+        {
+            Set(Goal.Deliver, kitchen, kitchen.Object.Position);
+            return true;
+        }
+
         // Try the carried kinds from the top of the stack down: the first with somewhere to go is delivered.
         var list = _player.carryingObjectList;
         for (int i = list.Count - 1; i >= 0; i--)

@@ -55,6 +55,29 @@ public class ManualStationTests
     }
 
     [Fact]
+    public void The_player_walking_onto_the_boards_input_mat_hands_over_the_tomatoes_and_working_it_makes_slices()
+    {
+        using var store = new KitchenTestStore().Add("ChoppingBoard", "Board").Load();
+        var board = store.Get<FactoryInputManual>("Board");
+        for (int i = 0; i < 2; i++)
+        {
+            store.Player.PickUp(store.Hub.GetPooledObject(MyObjectType.Tomato)!);
+            store.StepSeconds(0.5);
+        }
+
+        store.StepSeconds(1);
+        Assert.Equal(2, store.Player.carryingCount);
+        store.Player.Object.Position = board.matInputInstance!.Object.Position;
+        store.StepSeconds(2);
+        Assert.Equal(0, store.Player.carryingCount);
+        Assert.Equal(2, board.matInputInstance.GetNumberOfObject());
+
+        store.StepOn(board);
+        store.StepSeconds(5);
+        Assert.Equal(2, board.currentOutputAmount);
+    }
+
+    [Fact]
     public void Standing_on_the_mat_of_an_empty_station_does_nothing_until_the_first_ingredient_lands()
     {
         using var store = new KitchenTestStore().Add("ChoppingBoard", "Board").Load();

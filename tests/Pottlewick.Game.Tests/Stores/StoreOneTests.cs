@@ -65,14 +65,23 @@ public sealed class StoreOneTests : IDisposable
         session.Run(2);
 
         Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
-        Assert.True(session.Complete, $"{session.MatsPaid}/{session.UnlockMats.Count} mats paid");
+
+        // Every mat that build had is paid; the kitchen corner, added at the end of the table since, is still to buy.
+        Assert.Equal((31, 36), (session.MatsPaid, session.UnlockMats.Count));
         Assert.Equal(24, session.Player!.Wallet.Amount);
         var stored = new Engine.Storage.SaveStore(fixture, new MemoryLog());
         var shelves = new List<ShelfController>();
         session.Scene!.FindComponents(shelves, includeInactive: true);
         Assert.NotEmpty(shelves);
+        string[] addedSince = ["Oven", "ChoppingBoard", "SoupPot", "ShelfBread", "ShelfSoup"];
         foreach (var shelf in shelves)
         {
+            if (addedSince.Contains(shelf.Object.Name))
+            {
+                Assert.False(shelf.isUnlocked, shelf.Object.Name);
+                continue;
+            }
+
             Assert.True(stored.TryGetRecord<Support.ShelfControllerRecord>("Store1", shelf.Object.Name, out var record), shelf.Object.Name);
             Assert.Equal((record.isUnlocked, Math.Min(record.shelfAmount, shelf.shelfMaxAmount)), (shelf.isUnlocked, shelf.shelfAmount));
         }
@@ -82,6 +91,12 @@ public sealed class StoreOneTests : IDisposable
         Assert.NotEmpty(machines);
         foreach (var machine in machines)
         {
+            if (addedSince.Contains(machine.Object.Name))
+            {
+                Assert.False(machine.isUnlocked, machine.Object.Name);
+                continue;
+            }
+
             Assert.True(stored.TryGetRecord<Support.FactoryInputProduceRecord>("Store1", machine.Object.Name, out var record), machine.Object.Name);
             Assert.Equal((true, record.currentFactoryLevel, record.currentFactorySpeedLevel), (machine.isUnlocked, machine.currentFactoryLevel, machine.currentFactorySpeedLevel));
         }
@@ -127,6 +142,33 @@ public sealed class StoreOneTests : IDisposable
 
         Assert.True(session.MatsPaid >= 8, $"{session.MatsPaid} mats paid");
         Assert.True(session.Customers!.numberOfCustomerServed >= 20, $"{session.Customers.numberOfCustomerServed} served");
+        var census = new ItemCensus();
+        census.Take(session.Scene!);
+        session.InputSystem.Source = null;
+        session.Input.Axis = default;
+        session.Run(60);
+        Assert.Equal(0, census.Take(session.Scene!));
+        Assert.True(census.Made > 0 && census.Held + census.InPool == census.Made, $"made {census.Made}, held {census.Held}, pooled {census.InPool}");
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_bot_finishes_the_store_working_its_kitchen_and_sells_bread_and_soup_with_no_item_lost()
+    {
+        var log = new MemoryLog();
+        using var session = Open(log);
+        for (int minute = 0; minute < 80 && !session.Complete; minute++)
+        {
+            session.Run(60 * 60);
+        }
+
+        Assert.True(session.Complete, $"{session.MatsPaid} mats paid");
+
+        // The soup shelf is the last mat: give the kitchen's last products time to sell.
+        session.Run(15 * 60 * 60);
+        var sold = session.Scene!.FindComponent<Pottlewick.Game.Items.MyObjectManager>()!.objectTypeSoldList;
+        Assert.True(sold[(int)Pottlewick.Game.Items.MyObjectType.Bread] > 0, "no bread sold");
+        Assert.True(sold[(int)Pottlewick.Game.Items.MyObjectType.TomatoSoup] > 0, "no soup sold");
         var census = new ItemCensus();
         census.Take(session.Scene!);
         session.InputSystem.Source = null;
