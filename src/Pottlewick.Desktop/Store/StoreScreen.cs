@@ -7,6 +7,7 @@ using Pottlewick.Engine.Ui;
 using Pottlewick.Game.Customers;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
+using Pottlewick.Game.Production;
 using Pottlewick.Game.Shelves;
 using Pottlewick.Game.Stores;
 
@@ -26,6 +27,7 @@ internal sealed class StoreScreen
     private readonly MatPriceLabels _prices;
     private readonly CustomerBubbles _bubbles;
     private readonly ShelfSigns _signs;
+    private readonly StationSigns _stations;
     private bool _left;
 
     public StoreScreen(StoreSession session, InputState input)
@@ -38,6 +40,7 @@ internal sealed class StoreScreen
         _prices = new MatPriceLabels(Ui);
         _bubbles = new CustomerBubbles(Ui);
         _signs = new ShelfSigns(Ui);
+        _stations = new StationSigns(Ui);
 
         Information = new InformationDialog(Ui);
         Information.Listen(Scene.FindComponent<Pottlewick.Game.Frame.GameManager>(includeInactive: true));
@@ -119,6 +122,10 @@ internal sealed class StoreScreen
         else if (component is ShelfController shelf)
         {
             _signs.Add(shelf);
+        }
+        else if (component is FactoryController producer)
+        {
+            _stations.Add(producer);
         }
     }
 
