@@ -47,10 +47,10 @@ public sealed class SimulateTests : IDisposable
         Assert.InRange(minutes, 20, 60);
 
         // Complete is every step of the store: the mats, then the producer levels the bot buys with what
-        // the store earns after them.
+        // the store earns after them — within the two hours a store is meant to take at most.
         Assert.Equal(json.GetProperty("stepsTotal").GetInt32(), json.GetProperty("stepsDone").GetInt32());
         double allSteps = json.GetProperty("simulatedSeconds").GetDouble() / 60;
-        Assert.InRange(allSteps, minutes, 90);
+        Assert.InRange(allSteps, minutes, 120);
         Assert.True(json.GetProperty("customersServed").GetInt32() > 50);
         foreach (var key in new[] { "store", "wallSeconds", "ticks", "cash", "allocatedBytesPerTick" })
         {

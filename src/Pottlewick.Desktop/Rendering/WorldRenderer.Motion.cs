@@ -20,7 +20,12 @@ internal sealed partial class WorldRenderer
             : Quaternion.CreateFromYawPitchRoll(look.Rotation.Y * Deg, look.Rotation.X * Deg, look.Rotation.Z * Deg);
         var shift = Vector3.Zero;
         var stretch = Vector3.One;
-        if (look.Motions is { Count: > 0 } motions)
+        if (ArmTurn(look, out var arm))
+        {
+            // A worker's arm at work takes the action's pose instead of its own motions.
+            turn = arm * turn;
+        }
+        else if (look.Motions is { Count: > 0 } motions)
         {
             for (int i = 0; i < motions.Count; i++)
             {

@@ -239,6 +239,7 @@ internal sealed partial class WorldRenderer : IDisposable
         Rlgl.PushMatrix();
         _scale = Vector3.One;
         (_state, _seed, _progress) = (MotionState.Idle, 0, 0f);
+        _working = false;
         Rotate(rot);
         DrawLook(null, look, rot, Vector3.Zero, icons: false);
         Rlgl.PopMatrix();
@@ -367,6 +368,7 @@ internal sealed partial class WorldRenderer : IDisposable
         // A sign board (the MAX sign) turns to face the camera whichever way its carrier looks; seen edge-on, its
         // backing would show as a line through its letters.
         var rot = IsBoard(look) ? Quaternion.Identity : o.Rotation;
+        FollowArm(o, ref pos, ref rot);
         var scale = o.LossyScale;
 
         // Shrunk away (a hidden sign, a popped item at the start of its pop): nothing to draw, icon included.
@@ -398,6 +400,8 @@ internal sealed partial class WorldRenderer : IDisposable
         {
             (_state, _seed) = (_states.Of(o, Time, CarriedStack(o) is not null, out _progress), o.Id);
         }
+
+        NoteWork(o);
 
         DrawLook(o, look, rot, Vector3.Zero, icons: true);
         Rlgl.PopMatrix();

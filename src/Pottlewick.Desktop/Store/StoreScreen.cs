@@ -27,6 +27,7 @@ internal sealed class StoreScreen
     private readonly MatPriceLabels _prices;
     private readonly CustomerBubbles _bubbles;
     private readonly ShelfSigns _signs;
+    private readonly StationSigns _stations;
     private readonly Panel? _wallet;
     private readonly Vector2 _walletAt;
     private bool _left;
@@ -42,6 +43,7 @@ internal sealed class StoreScreen
         _prices = new MatPriceLabels(Ui);
         _bubbles = new CustomerBubbles(Ui);
         _signs = new ShelfSigns(Ui);
+        _stations = new StationSigns(Ui);
 
         Screens = Pottlewick.Game.Screens.CanvasManager.Attach(Scene, Ui);
         Information = new InformationDialog(Ui);
@@ -225,6 +227,10 @@ internal sealed class StoreScreen
         else if (component is ShelfController shelf)
         {
             _signs.Add(shelf);
+        }
+        else if (component is FactoryController producer)
+        {
+            _stations.Add(producer);
         }
         else if (component is ProducerWidget producerWidget)
         {

@@ -39,6 +39,7 @@ public static partial class ContentLinter
         filesChecked += CheckRequired(Path.Combine(contentDirectory, XpLevelReader.FileName), "the experience table", report, static (f, r) => XpLevelReader.ReadFile(f, r));
         filesChecked += CheckRequired(Path.Combine(contentDirectory, SoundRecipeReader.FileName), "the sound recipes", report, static (f, r) => SoundRecipeReader.ReadFile(f, r));
         filesChecked += CheckRequired(Path.Combine(contentDirectory, StoreTableReader.FileName), "the store table", report, static (f, r) => StoreTableReader.ReadFile(f, r));
+        filesChecked += CheckRequired(Path.Combine(contentDirectory, ActionTableReader.FileName), "the manual actions", report, static (f, r) => ActionTableReader.ReadFile(f, r));
 
         string templates = Path.Combine(contentDirectory, TemplatesFolder);
         if (Directory.Exists(templates))

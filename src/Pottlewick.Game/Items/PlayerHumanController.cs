@@ -28,7 +28,7 @@ namespace Pottlewick.Game.Items;
 /// </summary>
 [StartsAfter(typeof(GameManager))]
 public class PlayerHumanController : PlayerController, IControlLockable, ICashReceiver, ICashMatUser, IStoreCoinCollector, IThiefCashCollector,
-    IUnlockPayer, IStationWorker, IFillUpWorker, IGuidedCarrier, ICarrierSounds, IAnimatedCarrier
+    IUnlockPayer, IStationWorker, IStationActor, IFillUpWorker, IGuidedCarrier, ICarrierSounds, IAnimatedCarrier
 {
     /// <summary>The player file the record lives in.</summary>
     public const string PlayerFileName = PlayerRecordKeeper.FileName;
@@ -317,7 +317,27 @@ public class PlayerHumanController : PlayerController, IControlLockable, ICashRe
     public void SteppedOnActionMat(MatActionController matAction)
     {
         matActionInstance = matAction;
+        matAction.actor = this;
         matAction.SteppedOn();
+    }
+
+    // ---- Working a manual station, as its actor ----
+
+    public FactoryInputManual? WorkingStation => Work.IsWorking ? Work.Station as FactoryInputManual : null;
+
+    public bool IsActionPaused => false;
+
+    public bool FeelsStationHaptics => true;
+
+    public void StartAction(FactoryInputManual station, PlayerAction action, SceneObject? tool) =>
+        Work.Start(action, station.actionLookAtTransform, station, tool);
+
+    public void StopAction(FactoryInputManual station, PlayerAction action)
+    {
+        if (Work.IsWorking && ReferenceEquals(Work.Station, station))
+        {
+            Work.Stop(action);
+        }
     }
 
     public void SteppedAwayActionMat(MatActionController matAction) => matAction.SteppedAway();

@@ -236,7 +236,11 @@ public sealed class FixtureRegistry : SceneComponent, ICustomerDemandSource
         }
     }
 
-    /// <summary>The store's completion: manual producers weigh 3 (their level), machines 6 (speed and capacity levels), each unlock mat 1 (paid).</summary>
+    /// <summary>
+    /// The store's completion: manual producers weigh 2 (their capacity level, which stops at 2), machines 6
+    /// (speed and capacity levels), each unlock mat 1 (paid). A manual station once weighed 3 for a level it
+    /// can never reach, so a store with a kitchen could never be finished.
+    /// </summary>
     public (int Total, int Progress) Completion()
     {
         int total = 0;
@@ -245,7 +249,7 @@ public sealed class FixtureRegistry : SceneComponent, ICustomerDemandSource
         {
             if (f.factoryType == FactoryType.Manual)
             {
-                total += 3;
+                total += 2;
                 progress += f.currentFactoryLevel;
             }
             else if (f.factoryType == FactoryType.Machine)

@@ -117,6 +117,32 @@ public sealed class ItemCensus
                 Add(converter.inputObject);
             }
 
+            // Machines and stations of several ingredients hold one of each while they work.
+            switch (p)
+            {
+                case FactoryInputManual station:
+                    for (int i = 0; i < 3; i++)
+                    {
+                        Add(station.HeldInput(i));
+                    }
+
+                    break;
+                case FactoryQuadInputController quad:
+                    Add(quad.inputObject_2);
+                    Add(quad.inputObject_3);
+                    Add(quad.inputObject_4);
+                    break;
+                case FactoryTripleInputController triple:
+                    Add(triple.inputObject_2);
+                    Add(triple.inputObject_3);
+                    break;
+                case FactoryDualInputController dual:
+                    Add(dual.inputObject_2);
+                    break;
+                default:
+                    break;
+            }
+
             if (p is FactoryDishwasher washer)
             {
                 AddAll(washer.slidingPlates);

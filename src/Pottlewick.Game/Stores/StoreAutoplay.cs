@@ -77,6 +77,7 @@ public sealed partial class StoreAutoplay : IInputSource
         Fetch,
         Wait,
         StepOff,
+        Station,
     }
 
     /// <summary>
@@ -175,6 +176,7 @@ public sealed partial class StoreAutoplay : IInputSource
         MatOutputController m => m.GetOutputAmount(),
         CashierController c => c.customerAgentList.Count,
         MatActivateController u => u.currentProgress,
+        MatActionController a => a.factoryIM?.currentOutputAmount ?? 0,
         _ => 0,
     };
 
@@ -199,6 +201,8 @@ public sealed partial class StoreAutoplay : IInputSource
             case Goal.Fetch:
                 return _subject is MatOutputController from
                     && (_player.carryingCount >= _want || (arrived && (from.GetOutputAmount() == 0 || _still > Patience)));
+            case Goal.Station:
+                return _subject is MatActionController { factoryIM: { } station } && (StationWorked(station, arrived) || (arrived && _still > 6f));
             case Goal.Wait:
             case Goal.StepOff:
                 return _still > 0.5f || !arrived && _walked > 3f;
@@ -270,9 +274,16 @@ public sealed partial class StoreAutoplay : IInputSource
             return;
         }
 
-        if (RichestCashMat() is { } cash)
+        // With a cashier at the till coins land on the counter all the time: a pile worth the walk is
+        // collected, a few coins wait while the kitchen and the shelves need hands.
+        if (RichestCashMat() is { } pile && pile.GetOutputAmount() >= SavingsToPay)
         {
-            Set(Goal.Collect, cash, cash.Object.Position);
+            Set(Goal.Collect, pile, pile.Object.Position);
+            return;
+        }
+
+        if (KitchenWork(handsFree))
+        {
             return;
         }
 
@@ -280,6 +291,12 @@ public sealed partial class StoreAutoplay : IInputSource
         {
             _want = Math.Min(_player.carryingLimit, _player.carryingCount + room);
             Set(Goal.Fetch, source, source.Object.Position);
+            return;
+        }
+
+        if (RichestCashMat() is { } cash)
+        {
+            Set(Goal.Collect, cash, cash.Object.Position);
             return;
         }
 
@@ -360,6 +377,12 @@ public sealed partial class StoreAutoplay : IInputSource
 
     private bool DeliverTarget()
     {
+        if (KitchenDelivery() is { } kitchen)
+        {
+            Set(Goal.Deliver, kitchen, kitchen.Object.Position);
+            return true;
+        }
+
         // Try the carried kinds from the top of the stack down: the first with somewhere to go is delivered.
         var list = _player.carryingObjectList;
         for (int i = list.Count - 1; i >= 0; i--)

@@ -10,6 +10,7 @@ using Pottlewick.Game.Frame;
 using Pottlewick.Game.Guidance;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Persistence;
+using Pottlewick.Game.Production;
 using Pottlewick.Game.Shelves;
 
 namespace Pottlewick.Game.Stores;
@@ -134,6 +135,7 @@ public static class StoreBuilder
         playerObject.Position = layout.PlayerStart;
         player.xpInstance = xp;
         player.Progress.UseStores(content.Stores);
+        CookingStateFSM.Equip(playerObject, content.Actions);
         playerObject.SetActive(true);
         AttachCamera(scene, player);
     }

@@ -2,6 +2,7 @@ using Pottlewick.Engine.Scenes;
 using Pottlewick.Game.Content;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Persistence;
+using Pottlewick.Game.Production;
 
 namespace Pottlewick.Game.Stores;
 
@@ -29,6 +30,9 @@ public sealed class StoreContent
     public StoreDefinition Definition { get; private set; } = null!;
 
     public ItemDefinition[] Items { get; private set; } = [];
+
+    /// <summary>How the manual actions play (content/actions.yaml).</summary>
+    public StationActionTable Actions { get; private set; } = StationActionTable.Default;
 
     public List<ObjectTemplate> Templates { get; } = [];
 
@@ -111,6 +115,7 @@ public sealed class StoreContent
         content.Definition = FindDefinition(content.Stores, store, path, report);
         content.Templates.AddRange(templates);
         content.Items = ItemCatalogueReader.ReadFile(Path.Combine(folder, ContentLocator.Marker), report);
+        content.Actions = ActionTableReader.ReadFile(Path.Combine(folder, ActionTableReader.FileName), report);
         content.TablePath = Path.Combine(Path.GetDirectoryName(path)!, layout.Table);
         try
         {

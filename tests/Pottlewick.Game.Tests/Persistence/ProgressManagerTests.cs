@@ -470,7 +470,7 @@ public sealed class ProgressManagerTests
     }
 
     [Fact]
-    public void Completion_weighs_manual_producers_3_machines_6_and_each_unlock_mat_1()
+    public void Completion_weighs_manual_producers_2_machines_6_and_each_unlock_mat_1()
     {
         var (store, _, _) = NewStore(root =>
         {
@@ -486,9 +486,10 @@ public sealed class ProgressManagerTests
         });
         using var _s = store;
 
-        // T = 3 + 6 + 1 + 1, P = 2 + (1 + 2) + 0 + 1; a plant bed counts for nothing.
+        // T = 2 + 6 + 1 + 1, P = 2 + (1 + 2) + 0 + 1; a plant bed counts for nothing. The manual station is at
+        // its last capacity level, so it is done.
         Assert.Equal(6, store.Player.Progress.CompletionOf(2));
-        Assert.Equal(6f / 11f, store.Player.Progress.CompletionRate(2), 5);
+        Assert.Equal(6f / 10f, store.Player.Progress.CompletionRate(2), 5);
     }
 
     // A progress record exactly as saves have been writing it, amount lists included.

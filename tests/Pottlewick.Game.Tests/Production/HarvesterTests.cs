@@ -149,7 +149,7 @@ public class HarvesterTests
     [InlineData("2.6", 0, 1f, 2.6f)]
     public void A_boost_never_makes_a_trip_shorter_than_the_truck_needs_to_leave(string trip, int speedLevel, float boost, float boosted)
     {
-        using var store = new ProductionTestStore(variants: [ProductionTestStore.Variant("HarvesterField", "TestField", "desiredProductionLength", trip)])
+        using var store = new ProductionTestStore(extraTemplates: [ProductionTestStore.Variant("HarvesterField", "TestField", "desiredProductionLength", trip)])
             .Add("TestField", "Field").Load();
         var field = OpenField(store, speedLevel: speedLevel);
 
@@ -169,7 +169,7 @@ public class HarvesterTests
     [InlineData("5", 4, 2.7777777f)]
     public void Speed_levels_and_content_are_held_to_the_shortest_trip_too_so_every_trip_comes_back_loaded(string trip, int speedLevel, float length)
     {
-        using var store = new ProductionTestStore(variants: [ProductionTestStore.Variant("HarvesterField", "TestField", "desiredProductionLength", trip)])
+        using var store = new ProductionTestStore(extraTemplates: [ProductionTestStore.Variant("HarvesterField", "TestField", "desiredProductionLength", trip)])
             .Add("TestField", "Field").Load();
         var field = OpenField(store, speedLevel: speedLevel);
         Assert.Equal(length, field.desiredProductionLength, 4);

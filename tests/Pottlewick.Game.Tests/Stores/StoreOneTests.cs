@@ -66,18 +66,27 @@ public sealed class StoreOneTests : IDisposable
         session.Run(2);
 
         Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
-        // Every mat that build had is paid; the worker cards added since are live, ready to be bought.
+        // Every mat that build had is paid; the worker cards and the kitchen corner added since are live or still to buy.
         var unpaid = session.UnlockMats.Where(m => !m.isCompletedAndShouldBeTurnedOff).ToList();
-        Assert.Equal(["CashierWorker_MatActivate", "PorterWorker_MatActivate", "ShelverWorker_MatActivate"], unpaid.Select(m => m.Object.Name).Order());
-        Assert.All(unpaid, m => Assert.True(m.isUnlocked && m.Object.ActiveInHierarchy && m is MatUnlockUpgradeController, m.Object.Name));
-        Assert.Equal(session.UnlockMats.Count - 3, session.MatsPaid);
+        Assert.Equal(session.UnlockMats.Count - 31, unpaid.Count);
+        Assert.Equal(31, session.MatsPaid);
+        var cards = unpaid.Where(m => m is MatUnlockUpgradeController).Select(m => m.Object.Name).Order();
+        Assert.Equal(["CashierWorker_MatActivate", "PorterWorker_MatActivate", "ShelverWorker_MatActivate"], cards);
+        Assert.All(unpaid.Where(m => m is MatUnlockUpgradeController), m => Assert.True(m.isUnlocked && m.Object.ActiveInHierarchy, m.Object.Name));
         Assert.Equal(24, session.Player!.Wallet.Amount);
         var stored = new Engine.Storage.SaveStore(fixture, new MemoryLog());
         var shelves = new List<ShelfController>();
         session.Scene!.FindComponents(shelves, includeInactive: true);
         Assert.NotEmpty(shelves);
+        string[] addedSince = ["Oven", "ChoppingBoard", "SoupPot", "ShelfBread", "ShelfSoup"];
         foreach (var shelf in shelves)
         {
+            if (addedSince.Contains(shelf.Object.Name))
+            {
+                Assert.False(shelf.isUnlocked, shelf.Object.Name);
+                continue;
+            }
+
             Assert.True(stored.TryGetRecord<Support.ShelfControllerRecord>("Store1", shelf.Object.Name, out var record), shelf.Object.Name);
             Assert.Equal((record.isUnlocked, Math.Min(record.shelfAmount, shelf.shelfMaxAmount)), (shelf.isUnlocked, shelf.shelfAmount));
         }
@@ -87,6 +96,12 @@ public sealed class StoreOneTests : IDisposable
         Assert.NotEmpty(machines);
         foreach (var machine in machines)
         {
+            if (addedSince.Contains(machine.Object.Name))
+            {
+                Assert.False(machine.isUnlocked, machine.Object.Name);
+                continue;
+            }
+
             Assert.True(stored.TryGetRecord<Support.FactoryInputProduceRecord>("Store1", machine.Object.Name, out var record), machine.Object.Name);
             Assert.Equal((true, record.currentFactoryLevel, record.currentFactorySpeedLevel), (machine.isUnlocked, machine.currentFactoryLevel, machine.currentFactorySpeedLevel));
         }
@@ -132,6 +147,33 @@ public sealed class StoreOneTests : IDisposable
 
         Assert.True(session.MatsPaid >= 8, $"{session.MatsPaid} mats paid");
         Assert.True(session.Customers!.numberOfCustomerServed >= 20, $"{session.Customers.numberOfCustomerServed} served");
+        var census = new ItemCensus();
+        census.Take(session.Scene!);
+        session.InputSystem.Source = null;
+        session.Input.Axis = default;
+        session.Run(60);
+        Assert.Equal(0, census.Take(session.Scene!));
+        Assert.True(census.Made > 0 && census.Held + census.InPool == census.Made, $"made {census.Made}, held {census.Held}, pooled {census.InPool}");
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_bot_finishes_the_store_working_its_kitchen_and_sells_bread_and_soup_with_no_item_lost()
+    {
+        var log = new MemoryLog();
+        using var session = Open(log);
+        for (int minute = 0; minute < 80 && !session.Complete; minute++)
+        {
+            session.Run(60 * 60);
+        }
+
+        Assert.True(session.Complete, $"{session.MatsPaid} mats paid");
+
+        // The soup shelf is the last mat: give the kitchen's last products time to sell.
+        session.Run(15 * 60 * 60);
+        var sold = session.Scene!.FindComponent<Pottlewick.Game.Items.MyObjectManager>()!.objectTypeSoldList;
+        Assert.True(sold[(int)Pottlewick.Game.Items.MyObjectType.Bread] > 0, "no bread sold");
+        Assert.True(sold[(int)Pottlewick.Game.Items.MyObjectType.TomatoSoup] > 0, "no soup sold");
         var census = new ItemCensus();
         census.Take(session.Scene!);
         session.InputSystem.Source = null;

@@ -22,10 +22,10 @@ internal sealed class ProductionTestStore : TestStore
 
     private readonly List<(string Template, string Name, Vector3 At, Action<SceneObject>? Setup)> _fixtures = [];
 
-    public ProductionTestStore(bool withRegistry = false, IEnumerable<ObjectTemplate>? variants = null)
+    public ProductionTestStore(bool withRegistry = false, IEnumerable<ObjectTemplate>? extraTemplates = null)
     {
         WithRegistry = withRegistry;
-        Open(Build, [], templates: [.. ShippedTemplates(), .. variants ?? [], new ObjectTemplate { Name = "Puff", Components = { new ComponentTemplate(nameof(ParticleEffect)) } }]);
+        Open(Build, [], templates: [.. ShippedTemplates(), .. extraTemplates ?? [], new ObjectTemplate { Name = "Puff", Components = { new ComponentTemplate(nameof(ParticleEffect)) } }]);
     }
 
     public bool WithRegistry { get; }
@@ -40,7 +40,7 @@ internal sealed class ProductionTestStore : TestStore
     /// <summary>Frames stepped since the scene was (re)loaded.</summary>
     public int Frames { get; private set; }
 
-    /// <summary>The shipped producer templates (machines and beds, farms and ponds, and the effects they play), read once per test run.</summary>
+    /// <summary>The shipped producer templates (machines and beds, farms and ponds, kitchen stations, and the effects they play), read once per test run.</summary>
     public static List<ObjectTemplate> ShippedTemplates()
     {
         if (s_templates is null)
@@ -50,7 +50,7 @@ internal sealed class ProductionTestStore : TestStore
 
             // Read whole before it is shared: test classes run side by side and may ask at the same time.
             var templates = new List<ObjectTemplate>();
-            foreach (var file in (string[])["producers.yaml", "farms.yaml", "effects.yaml"])
+            foreach (var file in (string[])["producers.yaml", "farms.yaml", "kitchen.yaml", "effects.yaml"])
             {
                 templates.AddRange(TemplateReader.ReadFile(Path.Combine(folder, ContentLinter.TemplatesFolder, file), report));
             }

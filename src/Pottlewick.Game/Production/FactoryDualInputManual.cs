@@ -1,0 +1,190 @@
+using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Scenes;
+using Pottlewick.Game.Items;
+using Pottlewick.Game.Mats;
+
+namespace Pottlewick.Game.Production;
+
+/// <summary>
+/// A manual station of two ingredients (a pot of sliced tomatoes and milk): each has its own input mat with
+/// its own label, all sharing the station's limit; a cycle takes one of each. When a cycle ends and both
+/// mats still hold items, the next set is drawn onto the board at once and waits, frozen, for a worker.
+/// </summary>
+public class FactoryDualInputManual : FactoryInputManual
+{
+    /// <summary>The second ingredient.</summary>
+    [Setting]
+    public MyObjectType inputObjectType_2 { get; init; } = MyObjectType.NumberOfTypes;
+
+    public SceneObject? factoryInputSlot_2;
+
+    public SceneObject? inputTransform_2;
+
+    [Child("MatInput2", Required = true)]
+    public MatInputController? matInputInstance_2;
+
+    public MyObjectController? inputObject_2;
+
+    public SceneObject? InputObjTransform2;
+
+    public override int InputCount => 2;
+
+    public override MatInputController? InputMat(int index) => index == 1 ? matInputInstance_2 : base.InputMat(index);
+
+    public override MyObjectType InputKind(int index) => index == 1 ? inputObjectType_2 : base.InputKind(index);
+
+    public override MyObjectController? HeldInput(int index) => index == 1 ? inputObject_2 : base.HeldInput(index);
+
+    public override bool AcceptObject(MyObjectType objectType) => IndexOf(objectType) >= 0;
+
+    /// <summary>The mat that takes <paramref name="myObjectType"/>; null for a kind no mat takes.</summary>
+    public override MatController? GetMatInput(MyObjectType myObjectType) => IndexOf(myObjectType) is var i and >= 0 ? InputMat(i) : null;
+
+    public override int GetRemainingInputSpot(MyObjectType inputObjType) =>
+        IndexOf(inputObjType) is var i and >= 0 && InputMat(i) is { } mat ? currentInputAndOutputLimit - mat.GetCurrentProgress() : 0;
+
+    /// <summary>Every further mat is told this station, its number, kind and the limit.</summary>
+    public override void OnExtraAwake()
+    {
+        base.OnExtraAwake();
+        for (int i = 1; i < InputCount; i++)
+        {
+            if (InputMat(i) is not { } mat)
+            {
+                Log.Error($"station '{Object}' has no input mat for its ingredient {i + 1} ({InputKind(i)}); it can make nothing");
+                continue;
+            }
+
+            mat.factoryInstance = this;
+            mat.matInputIndex = i;
+            mat.objectType = InputKind(i);
+            mat.objectTypeReq = currentInputAndOutputLimit;
+        }
+    }
+
+    public override void UpdateInputAndOutputUI(bool shouldAnimateForUpgrade)
+    {
+        base.UpdateInputAndOutputUI(shouldAnimateForUpgrade);
+        for (int i = 1; i < InputCount; i++)
+        {
+            InputMat(i)?.UpdateMatInputRequirement(currentInputAndOutputLimit, shouldAnimateForUpgrade);
+        }
+    }
+
+    public override void ActivateMat()
+    {
+        base.ActivateMat();
+        for (int i = 1; i < InputCount; i++)
+        {
+            if (InputMat(i) is { } mat)
+            {
+                mat.Object.SetActive(true);
+                mat.TurnOnCWRequirement();
+            }
+        }
+    }
+
+    public override void DeactivateMat()
+    {
+        base.DeactivateMat();
+        for (int i = 1; i < InputCount; i++)
+        {
+            if (InputMat(i) is { } mat)
+            {
+                mat.TurnOffCWRequirement();
+                mat.Object.SetActive(false);
+            }
+        }
+    }
+
+    public override void UpdateDropOffWorkerShouldSkip()
+    {
+        bool full = currentOutputAmount == currentInputAndOutputLimit;
+        for (int i = 0; i < InputCount && full; i++)
+        {
+            full = InputMat(i) is { } mat && mat.GetCurrentProgress() == currentInputAndOutputLimit;
+        }
+
+        dropOffWorkerShouldSkip = full;
+    }
+
+    public override List<MyObjectType> GetAllFactoryInputObjectType()
+    {
+        _open.Clear();
+        for (int i = 0; i < InputCount; i++)
+        {
+            if (InputMat(i) is { } mat && mat.GetCurrentProgress() < currentInputAndOutputLimit)
+            {
+                _open.Add(InputKind(i));
+            }
+        }
+
+        return _open;
+    }
+
+    /// <summary>The kind whose mat is least filled (the first's fill capped at 1); an earlier one wins a tie.</summary>
+    public override MyObjectType GetFactoryInputObjectType()
+    {
+        var kind = MyObjectType.NumberOfTypes;
+        float least = float.MaxValue;
+        for (int i = 0; i < InputCount; i++)
+        {
+            if (InputMat(i) is { } mat && currentInputAndOutputLimit > 0)
+            {
+                float fill = (float)mat.GetCurrentProgress() / currentInputAndOutputLimit;
+                fill = i == 0 ? MathF.Min(1f, fill) : fill;
+                if (fill < least)
+                {
+                    least = fill;
+                    kind = InputKind(i);
+                }
+            }
+        }
+
+        return kind;
+    }
+
+    /// <summary>The assigned porter is asked for every ingredient at 2 items or fewer.</summary>
+    public override void NeedWorkersHelp()
+    {
+        if (assignedWorker is not { IsWorkerActive: true } worker)
+        {
+            return;
+        }
+
+        for (int i = 0; i < InputCount; i++)
+        {
+            if (InputMat(i) is { } mat && mat.GetNumberOfObject() <= FactoryDualInputController.HelpThreshold)
+            {
+                worker.HelpFactoryWith(this, InputKind(i));
+            }
+        }
+    }
+
+    protected override void Hold(int index, MyObjectController? item)
+    {
+        if (index == 1)
+        {
+            inputObject_2 = item;
+        }
+        else
+        {
+            base.Hold(index, item);
+        }
+    }
+
+    private readonly List<MyObjectType> _open = [];
+
+    private int IndexOf(MyObjectType kind)
+    {
+        for (int i = 0; kind != MyObjectType.NumberOfTypes && i < InputCount; i++)
+        {
+            if (InputKind(i) == kind)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+}
