@@ -190,6 +190,9 @@ public class TableSlotController : SlotController, ITableSeat
         }
 
         chairLocalPos = chairTransform?.LocalPosition ?? Vector3.Zero;
+
+        // The store's cleaner, hired or not: a seat sends it its plates once it works.
+        workerCleanerInstance ??= Scene.FindComponent<ITableCleaner>(includeInactive: true);
     }
 
     protected override void OnDestroyed()
