@@ -38,6 +38,8 @@ public class PlayerWorkerCleanerController : PlayerWorkerAgentController, ITable
 
     public bool IsCleanerUnlocked => isUnlocked && !IsDestroyed;
 
+    public int TablesWaiting => availableTableList.Count + (myCurrentState is WorkerState.PickingUp or WorkerState.DroppingOff ? 1 : 0);
+
     /// <summary>Capacity: the carrier's own rule, 3 + the stack level, 7 from level 4.</summary>
     public override void UpdateWorkerStack()
     {

@@ -50,7 +50,7 @@ public sealed class StoreWorkers : SceneComponent
                 w.workerIndex = workerCleanerList.Count;
                 workerCleanerList.Add(w);
             }
-            else if (w.workerType is not (WorkerType.Chef or WorkerType.Farmer))
+            else if (w is not PlayerWorkerFarmController && w.workerType is not (WorkerType.Chef or WorkerType.Farmer))
             {
                 w.workerIndex = workerShelfList.Count;
                 workerShelfList.Add(w);

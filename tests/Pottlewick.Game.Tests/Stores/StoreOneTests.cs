@@ -68,9 +68,11 @@ public sealed class StoreOneTests : IDisposable
         Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
         // Every mat that build had is paid; the worker cards added since are live, ready to be bought.
         var unpaid = session.UnlockMats.Where(m => !m.isCompletedAndShouldBeTurnedOff).ToList();
-        Assert.Equal(["CashierWorker_MatActivate", "PorterWorker_MatActivate", "ShelverWorker_MatActivate"], unpaid.Select(m => m.Object.Name).Order());
+        Assert.Equal(
+            ["CashierWorker2_MatActivate", "CashierWorker_MatActivate", "CleanerWorker2_MatActivate", "CleanerWorker_MatActivate", "FarmerWorker_MatActivate", "MillerWorker_MatActivate", "PorterWorker2_MatActivate", "PorterWorker_MatActivate", "ShelverWorker_MatActivate"],
+            unpaid.Select(m => m.Object.Name).Order());
         Assert.All(unpaid, m => Assert.True(m.isUnlocked && m.Object.ActiveInHierarchy && m is MatUnlockUpgradeController, m.Object.Name));
-        Assert.Equal(session.UnlockMats.Count - 3, session.MatsPaid);
+        Assert.Equal(session.UnlockMats.Count - 9, session.MatsPaid);
         Assert.Equal(24, session.Player!.Wallet.Amount);
         var stored = new Engine.Storage.SaveStore(fixture, new MemoryLog());
         var shelves = new List<ShelfController>();

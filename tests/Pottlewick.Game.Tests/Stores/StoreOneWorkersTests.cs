@@ -24,19 +24,19 @@ public sealed class StoreOneWorkersTests : IDisposable
         }
     }
 
-    /// <summary>Plays store 1 with <paramref name="bot"/> until the porter, the shelver and the cashier are hired, then ten seconds more.</summary>
+    /// <summary>Plays store 1 with <paramref name="bot"/> until every worker is hired, then ten seconds more.</summary>
     private static StoreWorkers PlayUntilHired(StoreSession session, StoreAutoplay bot)
     {
         session.InputSystem.Source = bot;
         var workers = session.Progress!.Workers;
-        for (int tick = 0; !(workers.workerShelfList.All(w => w.isUnlocked) && workers.CashierWorkers.All(c => c.isUnlocked)); tick++)
+        for (int tick = 0; !(workers.allWorkerList.All(w => w.isUnlocked) && workers.CashierWorkers.All(c => c.isUnlocked)); tick++)
         {
             Assert.True(tick < 60 * 60 * 40, "the workers were not all hired in 40 minutes");
             session.Step();
         }
 
-        Assert.Equal(2, workers.workerShelfList.Count);
-        Assert.Single(workers.CashierWorkers);
+        Assert.Equal(3, workers.workerShelfList.Count);
+        Assert.Equal(2, workers.CashierWorkers.Count);
         session.Run(60 * 10);
         Assert.True(workers.CashierWorkers[0].cashierInstance!.isCashierWorkerExisted);
         Assert.All(workers.workerShelfList, w => Assert.True(w.restPosition is not null && w.workerPriceForUpgrade > 0, w.Object.Name));
@@ -117,5 +117,88 @@ public sealed class StoreOneWorkersTests : IDisposable
         Assert.True(more >= 6, $"{more} customers served in two minutes");
         Assert.True(counter.cashAmountOnDesk > desk, $"desk {desk} → {counter.cashAmountOnDesk}");
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+    [Fact]
+    public void With_every_worker_hired_and_the_shopkeeper_standing_still_the_store_serves_for_an_hour_and_nobody_waits_a_minute()
+    {
+        var log = new MemoryLog();
+        using var session = Open(log);
+        session.InputSystem.Source = new StoreAutoplay(session.Scene!, session.Player!) { StandStillAfterHiring = true };
+        var workers = session.Progress!.Workers;
+        for (int tick = 0; !(workers.allWorkerList.All(w => w.isUnlocked) && workers.CashierWorkers.All(c => c.isUnlocked)); tick++)
+        {
+            Assert.True(tick < 60 * 60 * 40, "the workers were not all hired in 40 minutes");
+            session.Step();
+        }
+
+        Assert.Contains(workers.allWorkerList, w => w is PlayerWorkerCleanerController);
+        Assert.Contains(workers.allWorkerList, w => w is PlayerWorkerChefController);
+        Assert.Contains(workers.allWorkerList, w => w is PlayerWorkerFarmController and not PlayerWorkerChefController);
+        var player = session.Player!.Object.Position;
+        int served = session.Customers!.numberOfCustomerServed;
+
+        // An hour with nobody at the stick: every agent's state must keep changing. A customer's wait is the
+        // time it spends in one state; a worker's the time it spends in one job state other than resting.
+        var customers = new List<CustomerAgentController>();
+        var since = new Dictionary<object, (int State, int Tick)>();
+        int longest = 0;
+        string who = "";
+        var perMinute = new List<int>();
+        for (int tick = 0; tick < 60 * 60 * 60; tick++)
+        {
+            session.Step();
+            if (tick % 60 != 0)
+            {
+                continue;
+            }
+
+            customers.Clear();
+            session.Scene!.FindComponents(customers);
+            foreach (var c in customers)
+            {
+                Watch(c, (int)c.customerState, tick, c.customerState.ToString());
+            }
+
+            foreach (var w in workers.allWorkerList)
+            {
+                Watch(w, w.myCurrentState == WorkerState.GoingToRest ? -tick : (int)w.myCurrentState, tick, w.Object.Name + " " + w.myCurrentState);
+            }
+
+            if (tick % (60 * 60) == 0 && tick > 0)
+            {
+                perMinute.Add(session.Customers.numberOfCustomerServed - served);
+            }
+        }
+
+        int total = session.Customers.numberOfCustomerServed - served;
+        Assert.Equal(player, session.Player!.Object.Position);
+        Assert.True(longest <= 60 * 60, $"{who} waited {longest / 60} s");
+        Assert.True(total >= 5 * 60, $"{total} customers served in an hour");
+        var census = new ItemCensus();
+        census.Take(session.Scene!);
+        session.Run(60);
+        Assert.Equal(0, census.Take(session.Scene!));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        Console.WriteLine($"all hired, standing still for 60 min: {total} served ({total / 60.0:0.0} per minute), longest wait {longest / 60.0:0} s ({who})");
+
+        void Watch(object agent, int state, int tick, string name)
+        {
+            if (!since.TryGetValue(agent, out var was) || was.State != state)
+            {
+                since[agent] = (state, tick);
+                return;
+            }
+
+            if (tick - was.Tick == 61 * 60)
+            {
+                Console.WriteLine($"over a minute at {tick / 3600.0:0.0} min: {name}");
+            }
+
+            if (tick - was.Tick > longest)
+            {
+                longest = tick - was.Tick;
+                who = name;
+            }
+        }
     }
 }
