@@ -160,6 +160,7 @@ public class PlayerWorkerCleanerController : PlayerWorkerAgentController, ITable
     /// <summary>To the dishwasher's loading place with the plates; with none carried, the next job. No dishwasher: rest, trying again later.</summary>
     public override void NewDropOffLogic()
     {
+        LeaveSeat();
         if (carryingCount == 0)
         {
             NewPickUpLogic();
@@ -188,7 +189,7 @@ public class PlayerWorkerCleanerController : PlayerWorkerAgentController, ITable
     {
         if (myCurrentState != WorkerState.GoingToRest)
         {
-            matTableOutputInstance = null;
+            LeaveSeat();
         }
 
         base.GoToRestAndWaitForAJob();
@@ -205,13 +206,6 @@ public class PlayerWorkerCleanerController : PlayerWorkerAgentController, ITable
 
         if (DonePickingUp())
         {
-            // Plates left on this seat keep it taken: it is cleared first on the way back.
-            if (matTableOutputInstance is { } left && left.GetOutputAmount() > 0 && !availableTableList.Contains(left))
-            {
-                availableTableList.Insert(0, left);
-            }
-
-            matTableOutputInstance = null;
             NewDropOffLogic();
             return;
         }
@@ -271,6 +265,17 @@ public class PlayerWorkerCleanerController : PlayerWorkerAgentController, ITable
         {
             stuckTimer = 0;
         }
+    }
+
+    // Plates left on the seat being left (a full stack, a pause) keep it taken: it is cleared first next time.
+    private void LeaveSeat()
+    {
+        if (matTableOutputInstance is { IsDestroyed: false } left && left.GetOutputAmount() > 0 && !availableTableList.Contains(left))
+        {
+            availableTableList.Insert(0, left);
+        }
+
+        matTableOutputInstance = null;
     }
 
     // The first queued mat still in the store, taken off the queue.
