@@ -60,6 +60,9 @@ public sealed class StoreOneWorkersTests : IDisposable
         Assert.Equal(("PORTER", "item:Tomato"), (cards["PorterWorker_MatActivate"].upgradeType, cards["PorterWorker_MatActivate"].upgradeImage));
         Assert.Equal(("SHELVER", "item:Egg"), (cards["ShelverWorker_MatActivate"].upgradeType, cards["ShelverWorker_MatActivate"].upgradeImage));
         Assert.Equal("CASHIER", cards["CashierWorker_MatActivate"].upgradeType);
+        Assert.Equal(("CLEANER", "item:Plate_Dirty"), (cards["CleanerWorker_MatActivate"].upgradeType, cards["CleanerWorker_MatActivate"].upgradeImage));
+        Assert.Equal(("FARMER", "item:Corn"), (cards["FarmerWorker_MatActivate"].upgradeType, cards["FarmerWorker_MatActivate"].upgradeImage));
+        Assert.Equal("Miller Max", cards["MillerWorker_MatActivate"].upgradeType);
         var workers = session.Progress!.Workers;
         foreach (var w in workers.workerShelfList)
         {
