@@ -550,7 +550,8 @@ public class ProgressionData : SceneComponent
                 icon = cookIcon;
                 return "COOK";
             case "PlayerWorkerCleanerController":
-                icon = cleanerIcon;
+                // The table's cleaner icon; a store that gives none shows the cleaner's own.
+                icon = cleanerIcon.Length > 0 ? cleanerIcon : fixture.GetComponent<Items.PlayerController>()?.workerStackSpriteIcon ?? "";
                 return "CLEANER";
             case "MatNextStore":
                 icon = nextMartIcon;
