@@ -50,7 +50,7 @@ public sealed class StoreOneWorkersTests : IDisposable
     }
 
     [Fact]
-    public void Store_one_offers_a_porter_a_shelver_and_a_cashier_on_cards_named_for_them_where_they_rest()
+    public void Store_one_offers_its_workers_on_cards_named_for_them_where_they_rest()
     {
         var log = new MemoryLog();
         using var session = Open(log);
@@ -78,7 +78,7 @@ public sealed class StoreOneWorkersTests : IDisposable
     }
 
     [Fact]
-    public void With_the_help_hired_and_the_shopkeeper_only_clearing_plates_and_feeding_the_mills_the_store_keeps_selling()
+    public void With_the_help_hired_and_the_shopkeeper_only_doing_what_no_worker_does_the_store_keeps_selling()
     {
         var log = new MemoryLog();
         using var session = Open(log);
@@ -102,7 +102,7 @@ public sealed class StoreOneWorkersTests : IDisposable
     }
 
     [Fact]
-    public void With_the_help_hired_and_the_shopkeeper_standing_still_customers_are_served_until_the_seats_hold_dirty_plates()
+    public void With_the_help_hired_and_the_shopkeeper_standing_still_customers_are_served_and_pay_at_the_till()
     {
         var log = new MemoryLog();
         using var session = Open(log);
@@ -112,8 +112,8 @@ public sealed class StoreOneWorkersTests : IDisposable
         int served = session.Customers!.numberOfCustomerServed;
         int desk = counter.cashAmountOnDesk;
 
-        // Two minutes with nobody at the stick: the porters stock the shelves and the cashier takes the
-        // money. Only the plates (and the mill's wheat) wait for hands nobody has hired yet.
+        // Two minutes with nobody at the stick: the porters stock the shelves, the cashiers take the money,
+        // the cleaners clear the tables and the farmer and the miller feed the pens and the mills.
         session.Run(60 * 60 * 2);
         Assert.Equal(player, session.Player!.Object.Position);
         int more = session.Customers.numberOfCustomerServed - served;
