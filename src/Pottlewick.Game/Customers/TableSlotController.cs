@@ -27,6 +27,7 @@ public class TableSlotController : SlotController, ITableSeat
     /// <summary>Seconds a dirty plate slides onto the plate mat.</summary>
     public const float PlateSlideDuration = 0.35f;
 
+    private readonly List<ITableCleaner> _cleaners = [];
     private Action? _afterChairBack;
 
     /// <summary>Its table.</summary>
@@ -190,6 +191,10 @@ public class TableSlotController : SlotController, ITableSeat
         }
 
         chairLocalPos = chairTransform?.LocalPosition ?? Vector3.Zero;
+
+        // The store's cleaners, hired or not: a seat sends its plates to one once it works.
+        Scene.FindComponents(_cleaners, includeInactive: true);
+        workerCleanerInstance ??= _cleaners.Count > 0 ? _cleaners[0] : null;
     }
 
     protected override void OnDestroyed()
@@ -204,9 +209,24 @@ public class TableSlotController : SlotController, ITableSeat
 
     private void AfterChairBack()
     {
-        if (workerCleanerInstance is { IsCleanerUnlocked: true } cleaner && matOutputInstance is { } mat)
+        if (LeastBusyCleaner() is { } cleaner && matOutputInstance is { } mat)
         {
             cleaner.AddTableToClean(mat);
         }
+    }
+
+    // The hired cleaner with the fewest seats to clear, the first of equals; the one set on the seat when it is the only one.
+    private ITableCleaner? LeastBusyCleaner()
+    {
+        ITableCleaner? best = workerCleanerInstance is { IsCleanerUnlocked: true } set ? set : null;
+        foreach (var c in _cleaners)
+        {
+            if (c.IsCleanerUnlocked && (best is null || c.TablesWaiting < best.TablesWaiting))
+            {
+                best = c;
+            }
+        }
+
+        return best;
     }
 }

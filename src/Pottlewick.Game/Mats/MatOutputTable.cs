@@ -13,7 +13,8 @@ namespace Pottlewick.Game.Mats;
 /// </summary>
 public class MatOutputTable : MatOutputController
 {
-    /// <summary>Where a cleaner stands to clear the plates.</summary>
+    /// <summary>Where a cleaner stands to clear the plates (the mat itself when there is none).</summary>
+    [Child("WorkerSlot")]
     public SceneObject? workerSlot;
 
     /// <summary>Where the mat's own arrow hovers (placed at the hub's arrow offset when the arrow is made).</summary>

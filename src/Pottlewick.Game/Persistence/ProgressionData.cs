@@ -524,10 +524,17 @@ public class ProgressionData : SceneComponent
         string? kind = null;
         foreach (var c in fixture.Components)
         {
-            string typeName = c.GetType().Name;
-            if (Array.IndexOf(s_upgradeTypes, typeName) >= 0)
+            // A farmer or a chef is a porter-type worker: its class or the nearest listed base names the card.
+            for (var t = c.GetType(); t is not null && kind is null; t = t.BaseType)
             {
-                kind = typeName;
+                if (Array.IndexOf(s_upgradeTypes, t.Name) >= 0)
+                {
+                    kind = t.Name;
+                }
+            }
+
+            if (kind is not null)
+            {
                 break;
             }
         }
@@ -543,7 +550,8 @@ public class ProgressionData : SceneComponent
                 icon = cookIcon;
                 return "COOK";
             case "PlayerWorkerCleanerController":
-                icon = cleanerIcon;
+                // The table's cleaner icon; a store that gives none shows the cleaner's own.
+                icon = cleanerIcon.Length > 0 ? cleanerIcon : fixture.GetComponent<Items.PlayerController>()?.workerStackSpriteIcon ?? "";
                 return "CLEANER";
             case "MatNextStore":
                 icon = nextMartIcon;

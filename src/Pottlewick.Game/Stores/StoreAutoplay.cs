@@ -537,7 +537,7 @@ public sealed partial class StoreAutoplay : IInputSource
             washer = _producers[i] is FactoryInputProduceController { isUnlocked: true, inputObjectType: MyObjectType.Plate_Dirty, matInputInstance: { } input } && input.Object.ActiveInHierarchy;
         }
 
-        if (!washer)
+        if (!washer || HasWorkingCleaner())
         {
             return null;
         }
@@ -581,7 +581,7 @@ public sealed partial class StoreAutoplay : IInputSource
         for (int i = 0; i < _producers.Count; i++)
         {
             if (_producers[i] is not FactoryInputProduceController { isUnlocked: true } machine || machine.matInputInstance is not { } input
-                || machine.inputObjectType == MyObjectType.Plate_Dirty || input.objectTypeReq <= 0)
+                || machine.inputObjectType == MyObjectType.Plate_Dirty || input.objectTypeReq <= 0 || HasWorkingFeeder(machine))
             {
                 continue;
             }
@@ -678,6 +678,25 @@ public sealed partial class StoreAutoplay : IInputSource
     // A shelf a hired porter looks after is left to it.
     private static bool HasWorkingPorter(ShelfController s) =>
         s.assignedWorkerAgent is PlayerWorkerAgentController { isUnlocked: true, isWorkerPaused: false } porter && porter.Object.ActiveInHierarchy;
+
+    // A producer a hired farmer or chef feeds is left to it.
+    private static bool HasWorkingFeeder(FactoryController f) =>
+        f.assignedWorker is PlayerWorkerFarmController { isUnlocked: true, isWorkerPaused: false } feeder && feeder.Object.ActiveInHierarchy;
+
+    // The tables are left to a hired cleaner.
+    private bool HasWorkingCleaner()
+    {
+        for (int i = 0; i < _plates.Count; i++)
+        {
+            if (_plates[i].tableSlotInstance is TableSlotController { workerCleanerInstance: PlayerWorkerCleanerController { isUnlocked: true, isWorkerPaused: false } c }
+                && c.Object.ActiveInHierarchy)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private bool AllWorkersHired()
     {

@@ -6,7 +6,8 @@ namespace Pottlewick.Game.Workers;
 /// <summary>What a porter does once it is where it was going: take, hand over, throw away, rest.</summary>
 public partial class PlayerWorkerAgentController
 {
-    private void AtProducer()
+    /// <summary>At the pick-up place: take what the job needs, or look elsewhere, or wait.</summary>
+    protected virtual void AtProducer()
     {
         if (waitTimerBeforeCheckingForPickUpAgain > 0)
         {
@@ -90,7 +91,8 @@ public partial class PlayerWorkerAgentController
         }
     }
 
-    private void AtShelf()
+    /// <summary>At the drop place: hand over one item each drop-off beat; wait or bin when nothing more fits.</summary>
+    protected virtual void AtShelf()
     {
         direction = Vector3.Zero;
         shouldStopMoving = true;
@@ -166,7 +168,7 @@ public partial class PlayerWorkerAgentController
     }
 
     /// <summary>Every <see cref="PlayerController.dropOffRate"/> seconds one carried item goes to the drop mat; true when one did.</summary>
-    private bool HandOverOne()
+    protected bool HandOverOne()
     {
         currentDropOffRateForInputMat += Dt;
         if (currentDropOffRateForInputMat < dropOffRate)
@@ -203,7 +205,7 @@ public partial class PlayerWorkerAgentController
         return false;
     }
 
-    private void SetDropTarget(MatController mat)
+    protected void SetDropTarget(MatController mat)
     {
         matInputControllerList.Clear();
         matInputControllerList.Add(mat);
@@ -212,7 +214,7 @@ public partial class PlayerWorkerAgentController
     }
 
     // The stuck timer runs while the worker stands at its goal; it stops walking the first time.
-    private void KeepStill()
+    protected void KeepStill()
     {
         stuckTimer += Dt;
         if (!isIdle)

@@ -159,7 +159,10 @@ public partial class PlayerWorkerAgentController : PlayerController, IHiredWorke
 
     private float LevelSpeed => speedByLevel.Length == 0 ? baseSpeed : speedByLevel[Math.Clamp(currentSpeedLevel, 0, speedByLevel.Length - 1)];
 
-    private float Dt => Time.DeltaTime;
+    protected float Dt => Time.DeltaTime;
+
+    /// <summary>The list the responsibility queries answer with, refilled on each call (no allocation).</summary>
+    protected List<MyObjectType> ResponsibilityScratch => _kindsScratch;
 
     // ---- Hiring, saving, levels ----
 
@@ -204,9 +207,12 @@ public partial class PlayerWorkerAgentController : PlayerController, IHiredWorke
             OnExtraStart();
         }
 
-        Progress?.IncreaseNumberOfWorkerShelf();
+        CountHire();
         SaveData();
     }
+
+    /// <summary>The store counts one more worker of this kind (porters and shelvers here).</summary>
+    protected virtual void CountHire() => Progress?.IncreaseNumberOfWorkerShelf();
 
     /// <summary>Capacity: 3 + the stack level up to level 2; from level 3 on, 6 (the level is held at 3).</summary>
     public override void UpdateWorkerStack()
@@ -260,7 +266,7 @@ public partial class PlayerWorkerAgentController : PlayerController, IHiredWorke
     }
 
     /// <summary>The distinct kinds its unlocked producers make, in source order; nothing while not hired.</summary>
-    public IReadOnlyList<MyObjectType> GetResponsibilityObjectTypes()
+    public virtual IReadOnlyList<MyObjectType> GetResponsibilityObjectTypes()
     {
         _kindsScratch.Clear();
         if (!isUnlocked)
@@ -479,7 +485,7 @@ public partial class PlayerWorkerAgentController : PlayerController, IHiredWorke
         }
     }
 
-    private ProgressManager? Progress =>
+    protected ProgressManager? Progress =>
         progressManagerInstance is { IsDestroyed: false } p ? p : progressManagerInstance = Scene.FindComponent<ProgressManager>(includeInactive: true);
 
     private void WarpToSpawn()

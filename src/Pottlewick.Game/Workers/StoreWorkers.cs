@@ -19,8 +19,11 @@ public sealed class StoreWorkers : SceneComponent
     /// <summary>The porter-type workers below the root (porters, shelvers, chefs, farmers), hired or not.</summary>
     public PlayerWorkerAgentController[] allWorkerList { get; private set; } = [];
 
-    /// <summary>Porters and shelvers: the porter-type workers that are neither chefs nor farmers.</summary>
+    /// <summary>Porters and shelvers: the porter-type workers that are neither chefs, farmers nor cleaners.</summary>
     public List<PlayerWorkerAgentController> workerShelfList { get; } = [];
+
+    /// <summary>The cleaners, hired or not (numbered apart from the porters).</summary>
+    public List<PlayerWorkerAgentController> workerCleanerList { get; } = [];
 
     /// <summary>The cashier workers' scene objects, hired or not.</summary>
     public SceneObject[] workerCashierList { get; private set; } = [];
@@ -39,9 +42,15 @@ public sealed class StoreWorkers : SceneComponent
         root.GetComponentsInChildren(porters, includeInactive: true);
         allWorkerList = [.. porters];
         workerShelfList.Clear();
+        workerCleanerList.Clear();
         foreach (var w in porters)
         {
-            if (w.workerType is not (WorkerType.Chef or WorkerType.Farmer))
+            if (w is PlayerWorkerCleanerController)
+            {
+                w.workerIndex = workerCleanerList.Count;
+                workerCleanerList.Add(w);
+            }
+            else if (w is not PlayerWorkerFarmController && w.workerType is not (WorkerType.Chef or WorkerType.Farmer))
             {
                 w.workerIndex = workerShelfList.Count;
                 workerShelfList.Add(w);

@@ -129,7 +129,10 @@ public sealed class UpgradeMenuTests
 
         // After the shopkeeper's row, one row per hired-help carrier of the store; not yet hired, each is unknown.
         var workerRows = store.Screens.upgradeMenuInstance!._workerHolders.Skip(1).ToList();
-        Assert.Equal(["UpgradeRow_PorterWorker", "UpgradeRow_ShelverWorker"], workerRows.Select(r => r.Root.Name));
+        var hiredHelp = new List<Pottlewick.Game.Workers.PlayerWorkerAgentController>();
+        store.Session.Scene!.FindComponents(hiredHelp, includeInactive: true);
+        Assert.NotEmpty(hiredHelp);
+        Assert.Equal(hiredHelp.Select(w => "UpgradeRow_" + w.Object.Name), workerRows.Select(r => r.Root.Name));
         Assert.All(workerRows, r => Assert.Equal("???", r.ShownName));
     }
 

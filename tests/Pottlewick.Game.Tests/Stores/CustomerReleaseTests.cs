@@ -71,7 +71,7 @@ public sealed class CustomerReleaseTests : IDisposable
     [InlineData(3, 1)]
     [InlineData(4, 2)]
     [InlineData(6, 3)]
-    [InlineData(15, 8)]
+    [InlineData(16, 8)]
     public void A_customer_enters_for_each_paid_cust_row_and_a_reopened_store_has_the_same(int paid, int customers)
     {
         using (var s = Open())

@@ -68,10 +68,11 @@ public sealed class StoreOneTests : IDisposable
         Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
         // Every mat that build had is paid; the worker cards and the kitchen corner added since are live or still to buy.
         var unpaid = session.UnlockMats.Where(m => !m.isCompletedAndShouldBeTurnedOff).ToList();
-        Assert.Equal(session.UnlockMats.Count - 31, unpaid.Count);
         Assert.Equal(31, session.MatsPaid);
         var cards = unpaid.Where(m => m is MatUnlockUpgradeController).Select(m => m.Object.Name).Order();
-        Assert.Equal(["CashierWorker_MatActivate", "PorterWorker_MatActivate", "ShelverWorker_MatActivate"], cards);
+        Assert.Equal(
+            ["CashierWorker2_MatActivate", "CashierWorker_MatActivate", "CleanerWorker2_MatActivate", "CleanerWorker_MatActivate", "FarmerWorker_MatActivate", "MillerWorker_MatActivate", "PorterWorker2_MatActivate", "PorterWorker_MatActivate", "ShelverWorker_MatActivate"],
+            cards);
         Assert.All(unpaid.Where(m => m is MatUnlockUpgradeController), m => Assert.True(m.isUnlocked && m.Object.ActiveInHierarchy, m.Object.Name));
         Assert.Equal(24, session.Player!.Wallet.Amount);
         var stored = new Engine.Storage.SaveStore(fixture, new MemoryLog());

@@ -29,7 +29,7 @@ internal sealed class WorkersTestStore : TestStore
     {
         _layout = layout;
         _keepSaves = keepSaves;
-        Open(Build, [ContentTemplates("producers.yaml"), ContentTemplates("shelves.yaml"), ContentTemplates("trash.yaml"), ContentTemplates("workers.yaml"), ContentTemplates("effects.yaml"), ContentTemplates("counters.yaml")]);
+        Open(Build, [ContentTemplates("producers.yaml"), ContentTemplates("shelves.yaml"), ContentTemplates("trash.yaml"), ContentTemplates("workers.yaml"), ContentTemplates("effects.yaml"), ContentTemplates("counters.yaml"), ContentTemplates("tables.yaml")]);
         beforeLoad?.Invoke(this);
         LoadScene();
     }
@@ -74,6 +74,41 @@ internal sealed class WorkersTestStore : TestStore
         _records.Add(s => s.Saves.SetRecord(SaveFile, "CashierWorker", new WorkerCashierRecord { isUnlocked = hired }));
     }
 
+    /// <summary>The table manager under the store's root, made on first use.</summary>
+    public SceneObject TablesRoot => _tablesRoot ??= Place("TableManager", "TableManager", Vector3.Zero, StoreRoot);
+
+    /// <summary>An unlocked two-seat table.</summary>
+    public void AddTable(string name, Vector3 at)
+    {
+        Place("Table2", name, at, TablesRoot);
+        _records.Add(s => s.Saves.SetRecord(SaveFile, name, new TableSeatControllerRecord { isUnlocked = true }));
+    }
+
+    /// <summary>The dishwasher (always open).</summary>
+    public void AddDishwasher(Vector3 at) => Place("Dishwasher", "Dishwasher", at, StoreRoot);
+
+    /// <summary>A cleaner, hired unless said; it rests where it stands.</summary>
+    public void AddCleaner(Vector3 at, string name = "Cleaner", bool hired = true, int stackLevel = 0)
+    {
+        Place("Cleaner", name, at, StoreRoot);
+        _records.Add(s => s.Saves.SetRecord(SaveFile, name, new PlayerWorkerAgentRecord { isUnlocked = hired, currentStackLevel = stackLevel }));
+    }
+
+    /// <summary>A farmer (or, from the "Chef" template, a chef) for the producers of <paramref name="kinds"/>, hired.</summary>
+    public void AddFarmer(Vector3 at, MyObjectType[] kinds, string name = "Farmer", string template = "Farmer")
+    {
+        var farmer = Place(template, name, at, StoreRoot).GetComponent<PlayerWorkerAgentController>()!;
+        SettingApplier.Apply(farmer, "responsibleObjectTypeList", kinds);
+        _records.Add(s => s.Saves.SetRecord(SaveFile, name, new PlayerWorkerAgentRecord { isUnlocked = true }));
+    }
+
+    /// <summary>An unlocked converting producer from <paramref name="template"/> (a pen or a machine), its output amount as given.</summary>
+    public void AddFedProducer(string name, string template, Vector3 at, int waiting = 0)
+    {
+        Place(template, name, at, StoreRoot);
+        _records.Add(s => s.Saves.SetRecord(SaveFile, name, new FactoryInputProduceRecord { isUnlocked = true, currentOutputAmount = waiting }));
+    }
+
     public TrashBinController AddBin(Vector3 at, string name = "TrashBin") => Place("TrashBin", name, at, StoreRoot).GetComponent<TrashBinController>()!;
 
     /// <summary>A porter for <paramref name="kinds"/>, hired (unless said) with the levels given; it rests where it stands.</summary>
@@ -116,6 +151,7 @@ internal sealed class WorkersTestStore : TestStore
     }
 
     private readonly List<Action<WorkersTestStore>> _records = [];
+    private SceneObject? _tablesRoot;
 
     private void Build(Scene scene)
     {
