@@ -1,6 +1,9 @@
 using System.Buffers;
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Pottlewick.Engine.Diagnostics;
@@ -492,6 +495,68 @@ public sealed class SaveStore
         if (first is not null)
         {
             throw first;
+        }
+    }
+
+    /// <summary>
+    /// Adds what the store holds now — every cached file, saved or not — to <paramref name="hash"/>, in an order
+    /// that depends only on the content (files and keys by ordinal name), so two stores holding the same values
+    /// give the same digest in any process.
+    /// </summary>
+    public void Digest(IncrementalHash hash)
+    {
+        ArgumentNullException.ThrowIfNull(hash);
+        var names = new List<string>(_files.Keys);
+        names.Sort(StringComparer.Ordinal);
+        var keys = new List<string>();
+        Span<byte> number = stackalloc byte[8];
+        foreach (var name in names)
+        {
+            var values = _files[name].Values;
+            AddText(hash, name, number);
+            keys.Clear();
+            keys.AddRange(values.Keys);
+            keys.Sort(StringComparer.Ordinal);
+            foreach (var key in keys)
+            {
+                var v = values[key];
+                AddText(hash, key, number);
+                number[0] = (byte)v.Kind;
+                hash.AppendData(number[..1]);
+                BinaryPrimitives.WriteInt32LittleEndian(number, v.Number);
+                BinaryPrimitives.WriteInt32LittleEndian(number[4..], BitConverter.SingleToInt32Bits(v.Real));
+                hash.AppendData(number);
+                if (v.Text is { } text)
+                {
+                    AddText(hash, text, number);
+                }
+
+                if (v.List is { } list)
+                {
+                    BinaryPrimitives.WriteInt32LittleEndian(number, list.Length);
+                    hash.AppendData(number[..4]);
+                    foreach (int item in list)
+                    {
+                        BinaryPrimitives.WriteInt32LittleEndian(number, item);
+                        hash.AppendData(number[..4]);
+                    }
+                }
+
+                if (v.Utf8 is { } utf8)
+                {
+                    BinaryPrimitives.WriteInt32LittleEndian(number, utf8.Length);
+                    hash.AppendData(number[..4]);
+                    hash.AppendData(utf8);
+                }
+            }
+        }
+
+        static void AddText(IncrementalHash hash, string text, Span<byte> scratch)
+        {
+            var bytes = Encoding.UTF8.GetBytes(text);
+            BinaryPrimitives.WriteInt32LittleEndian(scratch, bytes.Length);
+            hash.AppendData(scratch[..4]);
+            hash.AppendData(bytes);
         }
     }
 

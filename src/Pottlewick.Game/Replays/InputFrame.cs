@@ -1,0 +1,73 @@
+using Pottlewick.Engine.Input;
+
+namespace Pottlewick.Game.Replays;
+
+/// <summary>What the game read from its devices in one fixed step, as a replay keeps it.</summary>
+[Flags]
+public enum InputFrameFlags : byte
+{
+    None = 0,
+
+    /// <summary>Steering was held (the on-screen joystick was pressed), even if at rest.</summary>
+    Held = 1,
+
+    /// <summary>Every device was ignored (a menu or the pause screen was open).</summary>
+    Suspended = 2,
+    Confirm = 4,
+    Back = 8,
+}
+
+/// <summary>
+/// One step's input: the steering vector the game resolved from (the joystick's while it was pressed, else the
+/// keyboard or gamepad axis), the time scale the step ran at (0 while paused) and the held flags. Equal frames
+/// compare bit for bit, so a run of them is stored once with its length.
+/// </summary>
+public readonly record struct InputFrame(float X, float Y, float TimeScale, InputFrameFlags Flags)
+{
+    /// <summary>The buttons the game names; a replay keeps these.</summary>
+    public const string ConfirmButton = "Confirm";
+
+    public const string BackButton = "Back";
+
+    public static InputFrame Capture(InputState state, float timeScale)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        bool pressed = state.Joystick.IsPointerDown;
+        var v = pressed ? state.Joystick.Value : state.Axis;
+        var flags = InputFrameFlags.None;
+        flags |= pressed || state.SteeringHeld ? InputFrameFlags.Held : 0;
+        flags |= state.Suspended ? InputFrameFlags.Suspended : 0;
+        flags |= state.IsHeld(ConfirmButton) ? InputFrameFlags.Confirm : 0;
+        flags |= state.IsHeld(BackButton) ? InputFrameFlags.Back : 0;
+        return new InputFrame(v.X, v.Y, timeScale, flags);
+    }
+
+    /// <summary>Writes this frame into the state as a source does; a pointer on the window's joystick is let go, so only the replay steers.</summary>
+    public void Apply(InputState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        if (state.Joystick.IsPointerDown)
+        {
+            state.Joystick.Reset();
+        }
+
+        state.Axis = new System.Numerics.Vector2(X, Y);
+        state.SteeringHeld = (Flags & InputFrameFlags.Held) != 0;
+        state.Suspended = (Flags & InputFrameFlags.Suspended) != 0;
+        state.SetButton(ConfirmButton, (Flags & InputFrameFlags.Confirm) != 0);
+        state.SetButton(BackButton, (Flags & InputFrameFlags.Back) != 0);
+    }
+
+    /// <summary>Bit-for-bit equality (so -0 and 0, or two NaNs, are told apart exactly as stored).</summary>
+    public bool SameAs(InputFrame other) =>
+        BitConverter.SingleToInt32Bits(X) == BitConverter.SingleToInt32Bits(other.X)
+        && BitConverter.SingleToInt32Bits(Y) == BitConverter.SingleToInt32Bits(other.Y)
+        && BitConverter.SingleToInt32Bits(TimeScale) == BitConverter.SingleToInt32Bits(other.TimeScale)
+        && Flags == other.Flags;
+}
+
+/// <summary>A frame repeated <see cref="Length"/> steps in a row.</summary>
+public readonly record struct InputRun(int Length, InputFrame Frame);
+
+/// <summary>The state hash after <see cref="Tick"/> steps.</summary>
+public readonly record struct ReplayCheckpoint(long Tick, ulong Hash);
