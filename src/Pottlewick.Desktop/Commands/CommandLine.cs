@@ -90,9 +90,42 @@ public static class CommandLine
 
     private static int Play(PlayOptions options, TextWriter output, TextWriter error, Func<string, string?> env)
     {
+        var content = ContentLocator.Find();
+        string? replayDirectory = null;
+        if (options.ReplayPath is { } replayPath && content is not null)
+        {
+            // A replay plays in a data directory of its own, from the files it was recorded with: the player's saves stay as they are.
+            var file = Pottlewick.Game.Replays.ReplayFile.Read(replayPath);
+            Pottlewick.Game.Replays.HeadlessReplay.CheckContent(file, replayPath, content);
+            replayDirectory = Path.Combine(Path.GetTempPath(), "pottlewick-replay-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(replayDirectory);
+            file.Snapshot.RestoreInto(replayDirectory);
+            options = options with { Replay = file, Store = file.Store, Seed = file.Seed, DataDirectory = replayDirectory };
+        }
+
+        try
+        {
+            return PlayStore(options, content, output, error, env);
+        }
+        finally
+        {
+            if (replayDirectory is not null)
+            {
+                try
+                {
+                    Directory.Delete(replayDirectory, recursive: true);
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
+    }
+
+    private static int PlayStore(PlayOptions options, string? content, TextWriter output, TextWriter error, Func<string, string?> env)
+    {
         // The window opens a store: the one asked for, or the first, where a new player starts.
         int store = options.Store ?? 1;
-        var content = ContentLocator.Find();
         var stores = content is null ? [] : StoreContent.StoresIn(content);
         if (!stores.Contains(store))
         {
@@ -123,6 +156,25 @@ public static class CommandLine
         var until = new Option<string?>("--until") { Description = "Run until the store is complete", HelpName = "complete" };
         until.AcceptOnlyFromAmong("complete");
         var json = new Option<bool>("--json") { Description = "End with one JSON object on the last line of stdout" };
+        var record = new Option<string?>("--record") { Description = "Record the run into a replay file (seed, saves, every step's input)", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a replay file back headless and check it reproduces its recording", HelpName = "FILE" };
+        cmd.Options.Add(record);
+        cmd.Options.Add(replay);
+        cmd.Validators.Add(r =>
+        {
+            if (r.GetResult(replay) is null)
+            {
+                return;
+            }
+
+            foreach (var other in new Option[] { store, autoplay, seconds, until, record })
+            {
+                if (r.GetResult(other) is not null)
+                {
+                    r.AddError($"--replay plays what its file holds; it cannot be combined with {other.Name}");
+                }
+            }
+        });
         cmd.Options.Add(store);
         cmd.Options.Add(autoplay);
         cmd.Options.Add(seconds);
@@ -159,6 +211,9 @@ public static class CommandLine
                 Seconds = r.GetValue(seconds),
                 UntilComplete = r.GetValue(until) is not null,
                 Json = r.GetValue(json),
+                Record = r.GetValue(record) is { } recordTo ? Path.GetFullPath(recordTo) : null,
+                Replay = r.GetValue(replay) is { } replayFrom ? Path.GetFullPath(replayFrom) : null,
+                ReplayDirectory = r.GetValue(dataDir) is { } given ? Path.GetFullPath(given) : null,
             },
             output,
             error,
@@ -274,6 +329,8 @@ public static class CommandLine
         private Option<string?> _screenshot = null!;
         private Option<string?> _link = null!;
         private Option<string?> _itemSheet = null!;
+        private Option<string?> _record = null!;
+        private Option<string?> _replay = null!;
 
         public static PlayOptionSet AddTo(Command cmd)
         {
@@ -285,7 +342,24 @@ public static class CommandLine
                 _screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting", HelpName = "FILE" },
                 _itemSheet = new Option<string?>("--item-sheet") { Description = "Write a PNG contact sheet of every item icon, with names, at start-up", HelpName = "FILE" },
                 _link = new Option<string?>("--link") { Description = "Open the game as if from this link (a link containing \"easter\" asks for the Easter store)", HelpName = "URL" },
+                _record = new Option<string?>("--record") { Description = "Record the session into a replay file (seed, saves, every step's input)", HelpName = "FILE" },
+                _replay = new Option<string?>("--replay") { Description = "Play a replay file back in the window and check it reproduces its recording", HelpName = "FILE" },
             };
+            cmd.Validators.Add(r =>
+            {
+                if (r.GetResult(set._replay) is null)
+                {
+                    return;
+                }
+
+                foreach (var other in new Option[] { set._store, set._autoplay, set._record, set._link })
+                {
+                    if (r.GetResult(other) is not null)
+                    {
+                        r.AddError($"--replay plays what its file holds; it cannot be combined with {other.Name}");
+                    }
+                }
+            });
             set._frames.Validators.Add(r =>
             {
                 // Read the token itself: a value that is not a number is reported by the parser already.
@@ -300,6 +374,8 @@ public static class CommandLine
             cmd.Options.Add(set._screenshot);
             cmd.Options.Add(set._itemSheet);
             cmd.Options.Add(set._link);
+            cmd.Options.Add(set._record);
+            cmd.Options.Add(set._replay);
             return set;
         }
 
@@ -313,6 +389,8 @@ public static class CommandLine
             Screenshot = r.GetValue(_screenshot) is { } s ? Path.GetFullPath(s) : null,
             ItemSheet = r.GetValue(_itemSheet) is { } sheet ? Path.GetFullPath(sheet) : null,
             Link = r.GetValue(_link),
+            Record = r.GetValue(_record) is { } record ? Path.GetFullPath(record) : null,
+            ReplayPath = r.GetValue(_replay) is { } replay ? Path.GetFullPath(replay) : null,
         };
     }
 }

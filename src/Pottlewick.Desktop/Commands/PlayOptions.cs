@@ -23,4 +23,12 @@ public sealed record PlayOptions
 
     /// <summary>A deep link the game was opened with (handed to the deep-link service at start).</summary>
     public string? Link { get; init; }
+
+    /// <summary>Record the session into this replay file (seed, data files, every step's input, state hashes).</summary>
+    public string? Record { get; init; }
+
+    /// <summary>The replay being played back (read before the window opens), and the file it came from.</summary>
+    public Pottlewick.Game.Replays.ReplayFile? Replay { get; init; }
+
+    public string? ReplayPath { get; init; }
 }
