@@ -83,6 +83,7 @@ public static class CommandLine
         root.Subcommands.Add(play);
 
         root.Subcommands.Add(BuildSimulate(output, error, dataDir, seed));
+        root.Subcommands.Add(BuildBalance(output, error));
         root.Subcommands.Add(BuildLint(output, error));
         root.Subcommands.Add(BuildSaves(output, dataDir));
         return root;
@@ -218,6 +219,59 @@ public static class CommandLine
             output,
             error,
             showProgress: ReferenceEquals(error, Console.Error) && !Console.IsErrorRedirected));
+        return cmd;
+    }
+
+    private static Command BuildBalance(TextWriter output, TextWriter error)
+    {
+        var cmd = new Command("balance", "Play stores with the built-in player over several seeds, headless and in parallel, and write a balance report (charts, a CSV of every mat paid, a summary of what to look at)");
+        var store = new Option<string>("--store") { Description = "Store number, or 'all' for every store in this build", HelpName = "N|all", DefaultValueFactory = _ => "all" };
+        var seeds = new Option<int>("--seeds") { Description = "Seeds per store (1, 2, … K)", HelpName = "K", DefaultValueFactory = _ => 8 };
+        var jobs = new Option<int>("--jobs") { Description = "Runs at a time (default: the machine's cores)", HelpName = "J", DefaultValueFactory = _ => Environment.ProcessorCount };
+        var outDir = new Option<string>("--out") { Description = "Directory the report is written into", HelpName = "DIR", Required = true };
+        cmd.Options.Add(store);
+        cmd.Options.Add(seeds);
+        cmd.Options.Add(jobs);
+        cmd.Options.Add(outDir);
+        store.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && r.Tokens[0].Value != "all" && !(int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 8))
+            {
+                r.AddError("--store must be a store number from 1 to 8, or 'all'");
+            }
+        });
+        seeds.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is < 1 or > BalanceCommand.MaxSeeds)
+            {
+                r.AddError(string.Create(CultureInfo.InvariantCulture, $"--seeds must be from 1 to {BalanceCommand.MaxSeeds}"));
+            }
+        });
+        jobs.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n < 1)
+            {
+                r.AddError("--jobs must be at least 1");
+            }
+        });
+        outDir.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+            {
+                r.AddError("--out needs a directory name");
+            }
+        });
+        cmd.SetAction(r => BalanceCommand.Run(
+            new BalanceOptions
+            {
+                Store = r.GetValue(store) is "all" or null ? null : int.Parse(r.GetValue(store)!, CultureInfo.InvariantCulture),
+                Seeds = r.GetValue(seeds),
+                Jobs = r.GetValue(jobs),
+                Out = Path.GetFullPath(r.GetValue(outDir)!),
+            },
+            output,
+            error,
+            terminal: ReferenceEquals(error, Console.Error) && !Console.IsErrorRedirected));
         return cmd;
     }
 
