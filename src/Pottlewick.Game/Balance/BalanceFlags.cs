@@ -126,7 +126,7 @@ public static class BalanceFlags
             {
                 if (m.Wait is double w && w > SlowMatFactor * median)
                 {
-                    flags.Add(new BalanceFlag(BalanceFlagKind.SlowMat, store, r.Seed, F($"store {store} seed {r.Seed}: {m.Mat} (price {m.Price}) waited {w:0} s from live to paid, {w / Math.Max(median, 1e-9):0.0}× the store's median of {median:0} s")));
+                    flags.Add(new BalanceFlag(BalanceFlagKind.SlowMat, store, r.Seed, F($"store {store} seed {r.Seed}: {m.Mat} (price {m.Price}) waited {w:0} s from live to paid, {w / Math.Max(median, 1e-9):0.0#}× the store's median of {median:0} s")));
                 }
             }
         }
