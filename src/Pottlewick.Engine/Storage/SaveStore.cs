@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -47,6 +46,8 @@ public sealed class SaveStore
     private readonly Dictionary<(string File, string Key), byte[]> _lastRecords = [];
     private readonly ConcurrentQueue<SaveWriter.Job> _done = new();
     private readonly List<WrittenFile> _writtenDirectly = [];
+    private readonly List<string> _digestNames = [];
+    private readonly List<string> _digestKeys = [];
     private Utf8JsonWriter? _recordWriter;
     private SaveWriter? _writer;
 
@@ -499,64 +500,66 @@ public sealed class SaveStore
     }
 
     /// <summary>
-    /// Adds what the store holds now — every cached file, saved or not — to <paramref name="hash"/>, in an order
-    /// that depends only on the content (files and keys by ordinal name), so two stores holding the same values
-    /// give the same digest in any process.
+    /// Writes what the store holds now — every cached file, saved or not — into <paramref name="into"/> as bytes laid
+    /// out by this method alone, in an order that depends only on the content (files and keys by ordinal name), so
+    /// two stores holding the same values write the same bytes in any process. Allocates nothing once its lists
+    /// have grown to the store's size.
     /// </summary>
-    public void Digest(IncrementalHash hash)
+    public void Digest(IBufferWriter<byte> into)
     {
-        ArgumentNullException.ThrowIfNull(hash);
-        var names = new List<string>(_files.Keys);
-        names.Sort(StringComparer.Ordinal);
-        var keys = new List<string>();
-        Span<byte> number = stackalloc byte[8];
-        foreach (var name in names)
+        ArgumentNullException.ThrowIfNull(into);
+        _digestNames.Clear();
+        _digestNames.AddRange(_files.Keys);
+        _digestNames.Sort(StringComparer.Ordinal);
+        foreach (var name in _digestNames)
         {
             var values = _files[name].Values;
-            AddText(hash, name, number);
-            keys.Clear();
-            keys.AddRange(values.Keys);
-            keys.Sort(StringComparer.Ordinal);
-            foreach (var key in keys)
+            DigestText(into, name);
+            _digestKeys.Clear();
+            _digestKeys.AddRange(values.Keys);
+            _digestKeys.Sort(StringComparer.Ordinal);
+            foreach (var key in _digestKeys)
             {
                 var v = values[key];
-                AddText(hash, key, number);
-                number[0] = (byte)v.Kind;
-                hash.AppendData(number[..1]);
-                BinaryPrimitives.WriteInt32LittleEndian(number, v.Number);
-                BinaryPrimitives.WriteInt32LittleEndian(number[4..], BitConverter.SingleToInt32Bits(v.Real));
-                hash.AppendData(number);
+                DigestText(into, key);
+                var head = into.GetSpan(9);
+                head[0] = (byte)v.Kind;
+                BinaryPrimitives.WriteInt32LittleEndian(head[1..], v.Number);
+                BinaryPrimitives.WriteInt32LittleEndian(head[5..], BitConverter.SingleToInt32Bits(v.Real));
+                into.Advance(9);
                 if (v.Text is { } text)
                 {
-                    AddText(hash, text, number);
+                    DigestText(into, text);
                 }
 
                 if (v.List is { } list)
                 {
-                    BinaryPrimitives.WriteInt32LittleEndian(number, list.Length);
-                    hash.AppendData(number[..4]);
-                    foreach (int item in list)
+                    var span = into.GetSpan(4 + (4 * list.Length));
+                    BinaryPrimitives.WriteInt32LittleEndian(span, list.Length);
+                    for (int i = 0; i < list.Length; i++)
                     {
-                        BinaryPrimitives.WriteInt32LittleEndian(number, item);
-                        hash.AppendData(number[..4]);
+                        BinaryPrimitives.WriteInt32LittleEndian(span[(4 + (4 * i))..], list[i]);
                     }
+
+                    into.Advance(4 + (4 * list.Length));
                 }
 
                 if (v.Utf8 is { } utf8)
                 {
-                    BinaryPrimitives.WriteInt32LittleEndian(number, utf8.Length);
-                    hash.AppendData(number[..4]);
-                    hash.AppendData(utf8);
+                    var span = into.GetSpan(4 + utf8.Length);
+                    BinaryPrimitives.WriteInt32LittleEndian(span, utf8.Length);
+                    utf8.CopyTo(span[4..]);
+                    into.Advance(4 + utf8.Length);
                 }
             }
         }
 
-        static void AddText(IncrementalHash hash, string text, Span<byte> scratch)
+        static void DigestText(IBufferWriter<byte> into, string text)
         {
-            var bytes = Encoding.UTF8.GetBytes(text);
-            BinaryPrimitives.WriteInt32LittleEndian(scratch, bytes.Length);
-            hash.AppendData(scratch[..4]);
-            hash.AppendData(bytes);
+            var span = into.GetSpan(4 + Encoding.UTF8.GetMaxByteCount(text.Length));
+            int n = Encoding.UTF8.GetBytes(text, span[4..]);
+            BinaryPrimitives.WriteInt32LittleEndian(span, n);
+            into.Advance(4 + n);
         }
     }
 

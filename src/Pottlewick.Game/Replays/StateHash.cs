@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Numerics;
@@ -13,11 +14,12 @@ namespace Pottlewick.Game.Replays;
 /// A fingerprint of a store being played: everything the save store holds (saved or not yet written), the
 /// shopkeeper's position and wallet, and the position of every walking agent (customers, workers). It is a
 /// SHA-256 over bytes laid out by this class alone, so it is the same in any process and on any machine for
-/// the same game state; the first 8 bytes are the hash.
+/// the same game state; the first 8 bytes are the hash. Taking one allocates nothing once its buffers have grown.
 /// </summary>
 public sealed class StateHash
 {
     private readonly List<NavAgent> _agents = [];
+    private readonly ArrayBufferWriter<byte> _bytes = new(4096);
 
     /// <summary>The hash as it is printed: 16 lower-case hex digits.</summary>
     public static string Format(ulong hash) => hash.ToString("x16", CultureInfo.InvariantCulture);
@@ -31,33 +33,33 @@ public sealed class StateHash
     public ulong Of(SaveStore saves, Scene? scene, SceneObject? player, int wallet)
     {
         ArgumentNullException.ThrowIfNull(saves);
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        saves.Digest(hash);
-        Span<byte> bytes = stackalloc byte[12];
-        BinaryPrimitives.WriteInt32LittleEndian(bytes, wallet);
-        hash.AppendData(bytes[..4]);
+        _bytes.ResetWrittenCount();
+        saves.Digest(_bytes);
+        BinaryPrimitives.WriteInt32LittleEndian(_bytes.GetSpan(4), wallet);
+        _bytes.Advance(4);
         if (player is not null)
         {
-            Add(hash, player.Position, bytes);
+            Add(player.Position);
         }
 
         _agents.Clear();
         scene?.FindComponents(_agents);
         for (int i = 0; i < _agents.Count; i++)
         {
-            Add(hash, _agents[i].Object.Position, bytes);
+            Add(_agents[i].Object.Position);
         }
 
         Span<byte> digest = stackalloc byte[32];
-        hash.GetHashAndReset(digest);
+        SHA256.HashData(_bytes.WrittenSpan, digest);
         return BinaryPrimitives.ReadUInt64BigEndian(digest);
     }
 
-    private static void Add(IncrementalHash hash, Vector3 p, Span<byte> bytes)
+    private void Add(Vector3 p)
     {
+        var bytes = _bytes.GetSpan(12);
         BinaryPrimitives.WriteInt32LittleEndian(bytes, BitConverter.SingleToInt32Bits(p.X));
         BinaryPrimitives.WriteInt32LittleEndian(bytes[4..], BitConverter.SingleToInt32Bits(p.Y));
         BinaryPrimitives.WriteInt32LittleEndian(bytes[8..], BitConverter.SingleToInt32Bits(p.Z));
-        hash.AppendData(bytes);
+        _bytes.Advance(12);
     }
 }
