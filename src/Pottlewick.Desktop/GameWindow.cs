@@ -413,8 +413,9 @@ internal sealed class GameWindow : IDisposable
         Simulate();
         if (_replayer is { Finished: true })
         {
-            // The recording has been played to its end: leave as the recorded session did.
+            // The recording has been played to its end: leave as the recorded session did (this frame is the last one drawn).
             Quit = true;
+            last = true;
         }
 
         _stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(stepFrom).TotalMilliseconds;
@@ -615,6 +616,12 @@ internal sealed class GameWindow : IDisposable
         if (_overlay)
         {
             DrawOverlay(tree);
+        }
+
+        if (_recorder is not null || _replayer is not null)
+        {
+            // Says that what is played is being kept (or is a recording), bottom left, out of the HUD's way.
+            _text.Draw(_recorder is not null ? "REC" : "REPLAY", new Vector2(16, h - 40), 24, _recorder is not null ? new Color(230, 60, 50, 255) : new Color(255, 255, 255, 255), bold: true, outline: true);
         }
 
         if (last && _options.Screenshot is { } file)

@@ -33,12 +33,16 @@ public sealed class WindowReplayTests : IDisposable
 
         var headless = WindowSmokeTests.RunExecutable("simulate", "--replay", file);
         // Counted frames step once a frame as fast as the window draws; the replay ends the session at its last frame.
-        var window = WindowSmokeTests.RunExecutable("play", "--replay", file, "--frames", "5000");
+        string shot = Path.Combine(_dir, "last.png");
+        var window = WindowSmokeTests.RunExecutable("play", "--replay", file, "--frames", "5000", "--screenshot", shot);
 
         Assert.True(headless.Code == 0, headless.Err + headless.Out);
         Assert.True(window.Code == 0, window.Err + window.Out);
         Assert.Equal(hash, HashIn(headless.Out));
         Assert.Equal(hash, HashIn(window.Out));
         Assert.Contains("900 frames", window.Out, StringComparison.Ordinal);
+
+        // The replay ended the session at its last frame, which is the one the screenshot shows.
+        Assert.Equal(1280, PngImage.Load(shot).Width);
     }
 }

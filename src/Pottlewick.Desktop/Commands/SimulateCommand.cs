@@ -203,6 +203,20 @@ public static class SimulateCommand
             writer.Write(string.Create(CultureInfo.InvariantCulture, $"\r[{new string('#', filled)}{new string('.', 30 - filled)}] mats {paid}/{total}  {simulated / 60:0.0} min "));
         }
 
+        /// <summary>The bar of a replay: frames played of the recording's.</summary>
+        public void ShowFrames(long done, long total)
+        {
+            if (_shown && _since.ElapsedMilliseconds < 100)
+            {
+                return;
+            }
+
+            _since.Restart();
+            _shown = true;
+            int filled = (int)Math.Round(Math.Clamp((double)done / Math.Max(1, total), 0, 1) * 30);
+            writer.Write(string.Create(CultureInfo.InvariantCulture, $"\r[{new string('#', filled)}{new string('.', 30 - filled)}] frame {done}/{total}  {done / 3600.0:0.0} min "));
+        }
+
         public void Done()
         {
             if (_shown)

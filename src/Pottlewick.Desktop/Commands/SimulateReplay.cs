@@ -43,7 +43,7 @@ internal static class SimulateReplay
                 content,
                 clock => ServiceSet.CreateDesktop(dir, content, clock, log),
                 log,
-                (done, total) => progress?.Show((double)done / Math.Max(1, total), 0, 0, done / 60.0),
+                (done, total) => progress?.ShowFrames(done, total),
                 () => StopSignal.Requested);
             progress?.Done();
             if (StopSignal.Requested && outcome.Ticks < file.Ticks)

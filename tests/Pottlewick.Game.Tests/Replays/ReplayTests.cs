@@ -109,9 +109,10 @@ public sealed class ReplayTests(RecordedStore recorded) : IClassFixture<Recorded
         var frames = Expand(recorded.File);
         var was = frames[(int)changedAt];
         frames[(int)changedAt] = was with { X = was.X == 0 && was.Y == 0 ? 1 : -was.X, Y = -was.Y };
-        var tampered = Rebuilt(recorded.File, frames);
+        var path = Path.Combine(recorded.Dir(), "tampered.pwreplay");
+        Rebuilt(recorded.File, frames).Write(path);
 
-        var outcome = recorded.Replay(tampered);
+        var outcome = recorded.Replay(ReplayFile.Read(path));
 
         long interval = recorded.File.CheckpointInterval;
         long firstCheckAfter = ((changedAt / interval) + 1) * interval;
