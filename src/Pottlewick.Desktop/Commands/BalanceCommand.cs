@@ -10,19 +10,6 @@ using Pottlewick.Services;
 
 namespace Pottlewick.Desktop.Commands;
 
-/// <summary>What `balance` was asked to do.</summary>
-public sealed record BalanceOptions
-{
-    /// <summary>The store to play; null: every store of the store table that has a layout.</summary>
-    public int? Store { get; init; }
-
-    public int Seeds { get; init; } = 8;
-
-    public int Jobs { get; init; } = Environment.ProcessorCount;
-
-    public string Out { get; init; } = "";
-}
-
 /// <summary>
 /// `pottlewick balance`: the autoplay bot plays every store asked for from a fresh save with seeds 1…K, J runs at
 /// a time on threads of their own, headless; then the report — charts, the CSV of every mat paid and a summary

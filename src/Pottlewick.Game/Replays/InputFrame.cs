@@ -2,21 +2,6 @@ using Pottlewick.Engine.Input;
 
 namespace Pottlewick.Game.Replays;
 
-/// <summary>What the game read from its devices in one fixed step, as a replay keeps it.</summary>
-[Flags]
-public enum InputFrameFlags : byte
-{
-    None = 0,
-
-    /// <summary>Steering was held (the on-screen joystick was pressed), even if at rest.</summary>
-    Held = 1,
-
-    /// <summary>Every device was ignored (a menu or the pause screen was open).</summary>
-    Suspended = 2,
-    Confirm = 4,
-    Back = 8,
-}
-
 /// <summary>
 /// One step's input: the steering vector the game resolved from (the joystick's while it was pressed, else the
 /// keyboard or gamepad axis), the time scale the step ran at (0 while paused) and the held flags. Equal frames
@@ -65,9 +50,3 @@ public readonly record struct InputFrame(float X, float Y, float TimeScale, Inpu
         && BitConverter.SingleToInt32Bits(TimeScale) == BitConverter.SingleToInt32Bits(other.TimeScale)
         && Flags == other.Flags;
 }
-
-/// <summary>A frame repeated <see cref="Length"/> steps in a row.</summary>
-public readonly record struct InputRun(int Length, InputFrame Frame);
-
-/// <summary>The state hash after <see cref="Tick"/> steps.</summary>
-public readonly record struct ReplayCheckpoint(long Tick, ulong Hash);

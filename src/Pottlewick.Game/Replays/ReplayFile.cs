@@ -4,24 +4,6 @@ using System.Text;
 
 namespace Pottlewick.Game.Replays;
 
-/// <summary>A replay file that cannot be read or replayed, with a message naming the file.</summary>
-public sealed class ReplayFileException : Exception
-{
-    public ReplayFileException()
-    {
-    }
-
-    public ReplayFileException(string message)
-        : base(message)
-    {
-    }
-
-    public ReplayFileException(string message, Exception inner)
-        : base(message, inner)
-    {
-    }
-}
-
 /// <summary>
 /// A recorded session: the store, seed and clock it started with, the data files it started from, the content it
 /// was played on (by digest), every step's input as runs of equal frames, a state hash every

@@ -1,18 +1,5 @@
 namespace Pottlewick.Game.Balance;
 
-/// <summary>The wallet at one moment of a run.</summary>
-public readonly record struct CashSample(double Second, int Cash);
-
-/// <summary>One unlock mat of a run: its price, when it became live (payable) and when it was paid (null: never).</summary>
-public sealed record MatPayment(string Mat, int Price, double LiveSecond, double? PaidSecond)
-{
-    /// <summary>Seconds from becoming live to being paid; null while unpaid.</summary>
-    public double? Wait => PaidSecond - LiveSecond;
-}
-
-/// <summary>An agent that wanted to move and did not, from <see cref="FromSecond"/> for <see cref="Seconds"/>.</summary>
-public sealed record StuckAgent(string Agent, double FromSecond, double Seconds);
-
 /// <summary>One store played by the bot from a fresh save with one seed.</summary>
 public sealed record StoreRunResult
 {
