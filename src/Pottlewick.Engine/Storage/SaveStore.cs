@@ -500,7 +500,7 @@ public sealed class SaveStore
     }
 
     /// <summary>
-    /// Writes what the store holds now — every cached file, saved or not — into <paramref name="into"/> as bytes laid
+    /// Writes what the store holds now — every file it has cached (read or written so far), saved or not — into <paramref name="into"/> as bytes laid
     /// out by this method alone, in an order that depends only on the content (files and keys by ordinal name), so
     /// two stores holding the same values write the same bytes in any process. Allocates nothing once its lists
     /// have grown to the store's size.
