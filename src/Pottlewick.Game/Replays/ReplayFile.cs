@@ -10,7 +10,8 @@ namespace Pottlewick.Game.Replays;
 /// <see cref="CheckpointInterval"/> steps and the hash at the end, after leaving.
 /// <para>
 /// On disk (little-endian): the magic "PWREPLAY", the format number and the length of the rest, which is zlib-packed:
-/// the header, the data files, the input runs, the checkpoints, the final hash and "END.". A file of another format
+/// the header, the data files, the input runs (each value as its bits XOR the previous run's, in 7-bit groups), the
+/// checkpoints, the final hash and "END.". A file of another format
 /// or content is refused; one cut short says so instead of replaying a part.
 /// </para>
 /// </summary>
@@ -122,13 +123,18 @@ public sealed class ReplayFile
 
         w.Write(Ticks);
         w.Write(Runs.Count);
+        // Each value as its bits XOR the previous run's, in 7-bit groups: a stick that turns a little has few bits
+        // that change, and a constant time scale costs one byte.
+        var last = new InputFrame(0, 0, 0, InputFrameFlags.None);
         foreach (var run in Runs)
         {
-            w.Write(run.Length);
-            w.Write(run.Frame.X);
-            w.Write(run.Frame.Y);
-            w.Write(run.Frame.TimeScale);
-            w.Write((byte)run.Frame.Flags);
+            var f = run.Frame;
+            w.Write7BitEncodedInt(run.Length);
+            w.Write7BitEncodedInt(Bits(f.X) ^ Bits(last.X));
+            w.Write7BitEncodedInt(Bits(f.Y) ^ Bits(last.Y));
+            w.Write7BitEncodedInt(Bits(f.TimeScale) ^ Bits(last.TimeScale));
+            w.Write((byte)f.Flags);
+            last = f;
         }
 
         w.Write(Checkpoints.Count);
@@ -246,13 +252,17 @@ public sealed class ReplayFile
 
             part = "its input";
             long ticks = r.ReadInt64();
-            int runs = Count(r, name, 17);
+            int runs = Count(r, name, 5);
             var list = new List<InputRun>(runs);
             long sum = 0;
+            int x = 0, y = 0, scale = 0;
             for (int i = 0; i < runs; i++)
             {
-                int length = r.ReadInt32();
-                var frame = new InputFrame(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), (InputFrameFlags)r.ReadByte());
+                int length = r.Read7BitEncodedInt();
+                x ^= r.Read7BitEncodedInt();
+                y ^= r.Read7BitEncodedInt();
+                scale ^= r.Read7BitEncodedInt();
+                var frame = new InputFrame(BitConverter.Int32BitsToSingle(x), BitConverter.Int32BitsToSingle(y), BitConverter.Int32BitsToSingle(scale), (InputFrameFlags)r.ReadByte());
                 if (length < 1)
                 {
                     throw Damaged(name, string.Create(CultureInfo.InvariantCulture, $"input run {i} has length {length}"));
@@ -328,6 +338,8 @@ public sealed class ReplayFile
 
         return n;
     }
+
+    private static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
 
     private static ReplayFileException Damaged(string name, string why) => new($"the replay file {name} is damaged: {why}");
 }
