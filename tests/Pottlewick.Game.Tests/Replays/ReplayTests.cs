@@ -8,6 +8,7 @@ using Pottlewick.Services.Fakes;
 
 namespace Pottlewick.Game.Tests.Replays;
 
+/// <summary>Recorded sessions played back headless: the same hash, divergence where the input was changed, refused files.</summary>
 public sealed class ReplayTests(RecordedStore recorded) : IClassFixture<RecordedStore>
 {
     [Fact]
