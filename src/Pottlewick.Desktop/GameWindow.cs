@@ -124,9 +124,9 @@ internal sealed class GameWindow : IDisposable
         }
 
         Camera = new FramedCamera(new RigCamera(_screen.Scene, new FollowCamera(_screen.Player?.Object, _screen.Player?.Object.Position ?? System.Numerics.Vector3.Zero)), _screen.Player?.Object);
-        // Items seen by the camera fly where unseen ones jump, and the view depends on the window: a session that
-        // must repeat exactly (recorded or replayed) plays as headless runs do, with every item unseen.
-        _visibility = replaying || recording ? null : VisibilityReporter.Of(_screen.Scene);
+        // Items in the camera's view fly where unseen ones jump, and the view takes this window's shape; a replay
+        // gives it the recorded window's shape instead, so it is the same game in any window or none.
+        _visibility = replaying ? null : VisibilityReporter.Of(_screen.Scene);
         if (_screen.Floor is var (floor, floorSize, floorColour))
         {
             _world.TileFloor(floor, floorSize, floorColour);

@@ -125,7 +125,7 @@ public sealed class ReplayFile
         w.Write(Runs.Count);
         // Each value as its bits XOR the previous run's, in 7-bit groups: a stick that turns a little has few bits
         // that change, and a constant time scale costs one byte.
-        var last = new InputFrame(0, 0, 0, InputFrameFlags.None);
+        var last = new InputFrame(0, 0, 0, 0, InputFrameFlags.None);
         foreach (var run in Runs)
         {
             var f = run.Frame;
@@ -133,6 +133,7 @@ public sealed class ReplayFile
             w.Write7BitEncodedInt(Bits(f.X) ^ Bits(last.X));
             w.Write7BitEncodedInt(Bits(f.Y) ^ Bits(last.Y));
             w.Write7BitEncodedInt(Bits(f.TimeScale) ^ Bits(last.TimeScale));
+            w.Write7BitEncodedInt(Bits(f.Aspect) ^ Bits(last.Aspect));
             w.Write((byte)f.Flags);
             last = f;
         }
@@ -252,17 +253,18 @@ public sealed class ReplayFile
 
             part = "its input";
             long ticks = r.ReadInt64();
-            int runs = Count(r, name, 5);
+            int runs = Count(r, name, 6);
             var list = new List<InputRun>(runs);
             long sum = 0;
-            int x = 0, y = 0, scale = 0;
+            int x = 0, y = 0, scale = 0, aspect = 0;
             for (int i = 0; i < runs; i++)
             {
                 int length = r.Read7BitEncodedInt();
                 x ^= r.Read7BitEncodedInt();
                 y ^= r.Read7BitEncodedInt();
                 scale ^= r.Read7BitEncodedInt();
-                var frame = new InputFrame(BitConverter.Int32BitsToSingle(x), BitConverter.Int32BitsToSingle(y), BitConverter.Int32BitsToSingle(scale), (InputFrameFlags)r.ReadByte());
+                aspect ^= r.Read7BitEncodedInt();
+                var frame = new InputFrame(Float(x), Float(y), Float(scale), Float(aspect), (InputFrameFlags)r.ReadByte());
                 if (length < 1)
                 {
                     throw Damaged(name, string.Create(CultureInfo.InvariantCulture, $"input run {i} has length {length}"));
@@ -340,6 +342,8 @@ public sealed class ReplayFile
     }
 
     private static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
+
+    private static float Float(int bits) => BitConverter.Int32BitsToSingle(bits);
 
     private static ReplayFileException Damaged(string name, string why) => new($"the replay file {name} is damaged: {why}");
 }

@@ -1,3 +1,4 @@
+using Pottlewick.Engine.Camera;
 using Pottlewick.Engine.Input;
 using Pottlewick.Engine.Time;
 using Pottlewick.Game.Stores;
@@ -14,6 +15,7 @@ public sealed class ReplayPlayer : IInputSource
     private readonly ReplayFile _file;
     private readonly StoreSession _session;
     private readonly StateHash _hash = new();
+    private readonly VisibilityReporter? _view;
     private long _tick;
     private int _run;
     private int _inRun;
@@ -25,6 +27,7 @@ public sealed class ReplayPlayer : IInputSource
         ArgumentNullException.ThrowIfNull(session);
         _file = file;
         _session = session;
+        _view = session.Scene?.GetSystem<VisibilityReporter>();
     }
 
     /// <summary>Steps played so far.</summary>
@@ -73,11 +76,20 @@ public sealed class ReplayPlayer : IInputSource
 
         if (Finished)
         {
-            new InputFrame(0, 0, 1, InputFrameFlags.None).Apply(state);
+            // The stick rests; the view keeps the shape it last had.
+            new InputFrame(0, 0, 1, 0, InputFrameFlags.None).Apply(state);
         }
         else
         {
-            _file.Runs[_run].Frame.Apply(state);
+            var frame = _file.Runs[_run].Frame;
+            frame.Apply(state);
+
+            // The camera tests items against the recorded window's shape, not this one's (it tests at the camera stage, after this).
+            if (_view is not null && float.IsFinite(frame.Aspect) && frame.Aspect > 0)
+            {
+                _view.AspectRatio = frame.Aspect;
+            }
+
             if (++_inRun >= _file.Runs[_run].Length)
             {
                 _run++;

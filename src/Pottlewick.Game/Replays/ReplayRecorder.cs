@@ -1,3 +1,4 @@
+using Pottlewick.Engine.Camera;
 using Pottlewick.Engine.Input;
 using Pottlewick.Game.Stores;
 
@@ -13,6 +14,7 @@ public sealed class ReplayRecorder : IInputSource
 {
     private readonly StoreSession _session;
     private readonly StateHash _hash = new();
+    private readonly VisibilityReporter? _view;
     private long _tick;
 
     /// <param name="session">The session recorded, not yet stepped.</param>
@@ -35,6 +37,9 @@ public sealed class ReplayRecorder : IInputSource
             ContentVersion = ContentVersion.Of(contentFolder),
             Snapshot = snapshot,
         };
+
+        // The store's camera tells items whether they are in view, against the window's shape at the time.
+        _view = session.Scene?.GetSystem<VisibilityReporter>();
     }
 
     public IInputSource? Inner { get; set; }
@@ -53,7 +58,7 @@ public sealed class ReplayRecorder : IInputSource
         }
 
         Inner?.Poll(state);
-        File.Append(InputFrame.Capture(state, _session.Host.Time.TimeScale));
+        File.Append(InputFrame.Capture(state, _session.Host.Time.TimeScale, _view?.AspectRatio ?? 0));
         _tick++;
     }
 

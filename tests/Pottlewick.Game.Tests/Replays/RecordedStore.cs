@@ -32,12 +32,18 @@ public sealed class RecordedStore : IDisposable
     }
 
     /// <summary>Plays store 1 headless from <paramref name="dir"/> with the bot steering, recording every step.</summary>
-    public static ReplayFile Record(string dir, string content, long ticks, ulong seed)
+    public static ReplayFile Record(string dir, string content, long ticks, ulong seed, float? aspect = null)
     {
         var log = new MemoryLog();
         var snapshot = DataSnapshot.Capture(dir);
         var clock = new ManualClock();
         using var session = new StoreSession(dir, content, 1, new FakeServices(clock, log).Set, log, clock, seed);
+        if (aspect is float shape)
+        {
+            // As a window of that shape would set it.
+            session.Scene!.GetSystem<Engine.Camera.VisibilityReporter>()!.AspectRatio = shape;
+        }
+
         var recorder = new ReplayRecorder(session, new StoreAutoplay(session.Scene!, session.Player!), snapshot, content, 1, seed, clock.UtcNow);
         session.InputSystem.Source = recorder;
         for (long t = 0; t < ticks; t++)

@@ -9,8 +9,8 @@ public sealed class ReplayFileFormatTests
     [Fact]
     public void Any_recording_reads_back_bit_for_bit()
     {
-        var frame = Gen.Select(Gen.Int, Gen.Int, Gen.Int[0, 3], Gen.Byte[0, 15], (x, y, scale, flags) =>
-            new InputFrame(BitConverter.Int32BitsToSingle(x), BitConverter.Int32BitsToSingle(y), scale switch { 0 => 0f, 1 => 1f, 2 => -0f, _ => float.NaN }, (InputFrameFlags)flags));
+        var frame = Gen.Select(Gen.Int, Gen.Int, Gen.Int[0, 3], Gen.Float, Gen.Byte[0, 15], (x, y, scale, aspect, flags) =>
+            new InputFrame(BitConverter.Int32BitsToSingle(x), BitConverter.Int32BitsToSingle(y), scale switch { 0 => 0f, 1 => 1f, 2 => -0f, _ => float.NaN }, aspect, (InputFrameFlags)flags));
         var run = Gen.Select(Gen.Int[1, 100_000], frame, (length, f) => new InputRun(length, f));
         var file = Gen.Select(run.List[0, 40], Gen.ULong, Gen.Int[1, 8], (runs, seed, store) =>
         {

@@ -107,6 +107,20 @@ public sealed class ReplayTests(RecordedStore recorded) : IClassFixture<Recorded
     }
 
     [Fact]
+    public void The_recorded_windows_shape_decides_what_the_camera_sees_in_the_replay()
+    {
+        // Through a narrow window fewer items are in view, so fewer fly and more jump: another game.
+        var narrow = RecordedStore.Record(recorded.Dir(), recorded.Content, 20 * 3600, seed: 7, aspect: 0.2f);
+        Assert.NotEqual(recorded.File.Checkpoints[^1], narrow.Checkpoints[(int)(RecordedStore.Ticks / 60) - 2]);
+
+        var replayed = recorded.Replay(narrow);
+
+        Assert.True(replayed.Matches, replayed.Describe("narrow"));
+        var asIfWide = Rebuilt(narrow, Expand(narrow).Select(f => f with { Aspect = 16f / 9f }).ToList());
+        Assert.False(recorded.Replay(asIfWide).Matches);
+    }
+
+    [Fact]
     public void A_replay_starts_from_the_saves_the_recording_started_from()
     {
         // A second session continues from the first one's saves; its replay must restore them to match.
@@ -127,18 +141,18 @@ public sealed class ReplayTests(RecordedStore recorded) : IClassFixture<Recorded
         state.Axis = new System.Numerics.Vector2(0.25f, -0.5f);
         state.Suspended = true;
         state.SetButton(InputFrame.ConfirmButton, true);
-        var frame = InputFrame.Capture(state, 0);
+        var frame = InputFrame.Capture(state, 0, 1.6f);
 
         var other = new InputState();
         frame.Apply(other);
 
-        Assert.Equal(frame, InputFrame.Capture(other, 0));
+        Assert.Equal(frame, InputFrame.Capture(other, 0, 1.6f));
         Assert.Equal(InputFrameFlags.Suspended | InputFrameFlags.Confirm, frame.Flags);
 
         // A joystick pressed inside its dead zone still counts as steering held, and replays so.
         var pressed = new InputState(new Joystick { DeadZone = 0.5f });
         pressed.Joystick.Press(new System.Numerics.Vector2(10, 10));
-        var held = InputFrame.Capture(pressed, 1);
+        var held = InputFrame.Capture(pressed, 1, 1.6f);
         held.Apply(other);
         other.Resolve();
         Assert.Equal(InputFrameFlags.Held, held.Flags);
