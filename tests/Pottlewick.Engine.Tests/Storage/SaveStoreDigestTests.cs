@@ -74,13 +74,15 @@ public sealed class SaveStoreDigestTests : IDisposable
             "a string" => s => s.SetString("Player", "Name", "Pop"),
             "a list entry" => s => s.SetIntList("Mat1", "Paid", [1, 2, 4]),
             "a new key" => s => s.SetInt("Store1", "Other", 0),
-            _ => s =>
-            {
-                s.DeleteKey("Mat1", "Open");
-                s.SetBool("Store1", "Open", true);
-            },
+            _ => MoveOpenToStore1,
         };
 
         Assert.NotEqual(Digest(Filled(reversed: false)), Digest(Filled(reversed: false, edit)));
+    }
+
+    private static void MoveOpenToStore1(SaveStore s)
+    {
+        s.DeleteKey("Mat1", "Open");
+        s.SetBool("Store1", "Open", true);
     }
 }
