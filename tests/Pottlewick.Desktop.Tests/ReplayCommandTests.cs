@@ -68,6 +68,10 @@ public sealed class ReplayCommandTests : IDisposable
         Assert.Equal(ExitCodes.Problem, result.Code);
         Assert.Contains(file, result.Error, StringComparison.Ordinal);
         Assert.Contains("cut short", result.Error, StringComparison.Ordinal);
+
+        // One line a player can read, not a stack trace.
+        Assert.StartsWith("pottlewick: the replay file", result.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain(" at ", result.Error, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -22,7 +22,8 @@ public static class CommandLine
         env ??= Environment.GetEnvironmentVariable;
         var root = Build(output, error, env);
         var result = root.Parse(args);
-        var config = new InvocationConfiguration { Output = output, Error = error };
+        // A failure is said in one line below (the library's own handler would print the stack trace instead).
+        var config = new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false };
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors)
