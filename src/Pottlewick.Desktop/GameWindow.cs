@@ -17,6 +17,7 @@ using Pottlewick.Game.Audio;
 using Pottlewick.Game.Content;
 using Pottlewick.Game.Frame;
 using Pottlewick.Game.Items;
+using Pottlewick.Game.Replays;
 using Pottlewick.Game.Stores;
 using Pottlewick.Services;
 using Pottlewick.Services.Device;
@@ -53,7 +54,10 @@ internal sealed partial class GameWindow : IDisposable
     private readonly StoreScreen _screen;
     private readonly StoreSession? _session;
     private readonly ServiceSet _services;
-    private readonly VisibilityReporter _visibility;
+    private readonly VisibilityReporter? _visibility;
+    private readonly ManualClock? _stepClock;
+    private readonly ReplayRecorder? _recorder;
+    private readonly ReplayPlayer? _replayer;
     private readonly TextDrawer _text;
     private readonly WorldRenderer _world = new();
     private readonly UiRenderer _ui;
@@ -87,7 +91,13 @@ internal sealed partial class GameWindow : IDisposable
         _audio = new AudioMixer(backend, log);
         string content = ContentLocator.Find() ?? "";
         int store = options.Store ?? 1;
-        var clock = SystemClock.Instance;
+        // A recorded or replayed session runs its clock on the fixed step, so what the saves stamp repeats exactly.
+        bool replaying = options.Replay is not null;
+        bool recording = options.Record is not null;
+        var snapshot = recording ? DataSnapshot.Capture(options.DataDirectory) : null;
+        _stepClock = options.Replay is { } replay ? new ManualClock(replay.ClockStart) : recording ? new ManualClock(DateTimeOffset.UtcNow) : null;
+        IClock clock = _stepClock is null ? SystemClock.Instance : _stepClock;
+        var clockStart = clock.UtcNow;
         _services = CreateServices(options, content, clock, log);
         _session = new StoreSession(options.DataDirectory, content, store, _services, log, clock, options.Seed, _input);
         if (_session.Scene is not { } scene || _session.Player is not { } player)
@@ -105,9 +115,19 @@ internal sealed partial class GameWindow : IDisposable
         _screen = new StoreScreen(_session, _input);
         StartMenus(options);
         _session.InputSystem.Source = options.Autoplay ? new StoreAutoplay(scene, player) : new DesktopInput();
+        if (options.Replay is { } played)
+        {
+            _session.InputSystem.Source = _replayer = new ReplayPlayer(played, _session);
+        }
+        else if (snapshot is not null)
+        {
+            _session.InputSystem.Source = _recorder = new ReplayRecorder(_session, _session.InputSystem.Source, snapshot, content, store, options.Seed, clockStart);
+        }
 
         Camera = new FramedCamera(new RigCamera(_screen.Scene, new FollowCamera(_screen.Player?.Object, _screen.Player?.Object.Position ?? System.Numerics.Vector3.Zero)), _screen.Player?.Object);
-        _visibility = VisibilityReporter.Of(_screen.Scene);
+        // Items in the camera's view fly where unseen ones jump, and the view takes this window's shape; a replay
+        // gives it the recorded window's shape instead, so it is the same game in any window or none.
+        _visibility = replaying ? null : VisibilityReporter.Of(_screen.Scene);
         if (_screen.Floor is var (floor, floorSize, floorColour))
         {
             _world.TileFloor(floor, floorSize, floorColour);
@@ -247,6 +267,7 @@ internal sealed partial class GameWindow : IDisposable
             }
 
             window._screen.Leave();
+            code = window.FinishReplay(output, error, code);
             if (counted)
             {
                 output.WriteLine(window._screen.Summary(frames));
@@ -392,6 +413,13 @@ internal sealed partial class GameWindow : IDisposable
         _services.Update();
         long stepFrom = System.Diagnostics.Stopwatch.GetTimestamp();
         Simulate();
+        if (_replayer is { Finished: true })
+        {
+            // The recording has been played to its end: leave as the recorded session did (this frame is the last one drawn).
+            Quit = true;
+            last = true;
+        }
+
         _stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(stepFrom).TotalMilliseconds;
         _screen.Update();
         tree.Layout();
@@ -482,15 +510,15 @@ internal sealed partial class GameWindow : IDisposable
         if (_options.Frames is not null)
         {
             // A counted run advances one fixed step per frame, so the same command draws the same frames.
-            _host.Step();
+            StepOnce();
             _stepsLastFrame = 1;
             return;
         }
 
         _accumulator += Math.Min(Raylib.GetFrameTime(), 0.25f);
-        while (_accumulator >= GameTime.FixedStep && _stepsLastFrame < MaxStepsPerFrame)
+        while (_accumulator >= GameTime.FixedStep && _stepsLastFrame < MaxStepsPerFrame && _replayer?.Finished != true)
         {
-            _host.Step();
+            StepOnce();
             _accumulator -= GameTime.FixedStep;
             _stepsLastFrame++;
         }
@@ -499,6 +527,51 @@ internal sealed partial class GameWindow : IDisposable
         {
             _accumulator = 0;
         }
+    }
+
+    /// <summary>One fixed step; a replay first sets the time scale its recording ran at, and a fixed-step clock moves with it.</summary>
+    private void StepOnce()
+    {
+        _replayer?.PrepareStep(_host.Time);
+        _host.Step();
+        _stepClock?.Advance(HeadlessReplay.ClockStep);
+    }
+
+    /// <summary>
+    /// After leaving: a recording is written with its final state hash; a replay checks its own against the
+    /// recorded one. Both say the hash on standard output; a replay that diverged says where, and exits 1.
+    /// </summary>
+    private int FinishReplay(TextWriter output, TextWriter error, int code)
+    {
+        if (_recorder is not null && _options.Record is { } path)
+        {
+            var file = _recorder.Finish();
+            try
+            {
+                file.Write(path);
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"recorded {file.Ticks} frames into {path}: state hash {StateHash.Format(file.FinalHash)}"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"pottlewick: the replay could not be written to {path}: {e.Message}");
+                return ExitCodes.Problem;
+            }
+        }
+
+        if (_replayer is not null)
+        {
+            var outcome = _replayer.Finish();
+            if (!_replayer.Finished)
+            {
+                error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"pottlewick: the replay was left after {outcome.Ticks} frames, before its end; state hash {StateHash.Format(outcome.FinalHash)}"));
+                return code;
+            }
+
+            output.WriteLine(outcome.Describe(_options.ReplayPath ?? "the replay"));
+            return outcome.Matches ? code : ExitCodes.Problem;
+        }
+
+        return code;
     }
 
     private void Draw(UiTree tree, bool last)
@@ -523,7 +596,7 @@ internal sealed partial class GameWindow : IDisposable
         LastCamera = cam;
 
         // Read at the next camera stage: items out of this view skip their flights.
-        _visibility.AspectRatio = h > 0 ? (float)w / h : 16f / 9f;
+        _visibility?.AspectRatio = h > 0 ? (float)w / h : 16f / 9f;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(124, 176, 108, 255));
         Raylib.BeginMode3D(cam);
@@ -542,6 +615,12 @@ internal sealed partial class GameWindow : IDisposable
         if (_overlay)
         {
             DrawOverlay(tree);
+        }
+
+        if (_recorder is not null || _replayer is not null)
+        {
+            // Says that what is played is being kept (or is a recording), bottom left, out of the HUD's way.
+            _text.Draw(_recorder is not null ? "REC" : "REPLAY", new Vector2(16, h - 40), 24, _recorder is not null ? new Color(230, 60, 50, 255) : new Color(255, 255, 255, 255), bold: true, outline: true);
         }
 
         if (last && _options.Screenshot is { } file)

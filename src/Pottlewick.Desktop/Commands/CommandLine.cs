@@ -22,7 +22,8 @@ public static class CommandLine
         env ??= Environment.GetEnvironmentVariable;
         var root = Build(output, error, env);
         var result = root.Parse(args);
-        var config = new InvocationConfiguration { Output = output, Error = error };
+        // A failure is said in one line below (the library's own handler would print the stack trace instead).
+        var config = new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false };
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors)
@@ -83,6 +84,7 @@ public static class CommandLine
         root.Subcommands.Add(play);
 
         root.Subcommands.Add(BuildSimulate(output, error, dataDir, seed));
+        root.Subcommands.Add(BuildBalance(output, error));
         root.Subcommands.Add(BuildLint(output, error));
         root.Subcommands.Add(BuildSaves(output, dataDir));
         return root;
@@ -90,9 +92,42 @@ public static class CommandLine
 
     private static int Play(PlayOptions options, TextWriter output, TextWriter error, Func<string, string?> env)
     {
+        var content = ContentLocator.Find();
+        string? replayDirectory = null;
+        if (options.ReplayPath is { } replayPath && content is not null)
+        {
+            // A replay plays in a data directory of its own, from the files it was recorded with: the player's saves stay as they are.
+            var file = Pottlewick.Game.Replays.ReplayFile.Read(replayPath);
+            Pottlewick.Game.Replays.HeadlessReplay.CheckContent(file, replayPath, content);
+            replayDirectory = Path.Combine(Path.GetTempPath(), "pottlewick-replay-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(replayDirectory);
+            file.Snapshot.RestoreInto(replayDirectory);
+            options = options with { Replay = file, Store = file.Store, Seed = file.Seed, DataDirectory = replayDirectory };
+        }
+
+        try
+        {
+            return PlayStore(options, content, output, error, env);
+        }
+        finally
+        {
+            if (replayDirectory is not null)
+            {
+                try
+                {
+                    Directory.Delete(replayDirectory, recursive: true);
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
+    }
+
+    private static int PlayStore(PlayOptions options, string? content, TextWriter output, TextWriter error, Func<string, string?> env)
+    {
         // The window opens a store: the one asked for, or the first, where a new player starts.
         int store = options.Store ?? 1;
-        var content = ContentLocator.Find();
         var stores = content is null ? [] : StoreContent.StoresIn(content);
         if (!stores.Contains(store))
         {
@@ -123,6 +158,25 @@ public static class CommandLine
         var until = new Option<string?>("--until") { Description = "Run until the store is complete", HelpName = "complete" };
         until.AcceptOnlyFromAmong("complete");
         var json = new Option<bool>("--json") { Description = "End with one JSON object on the last line of stdout" };
+        var record = new Option<string?>("--record") { Description = "Record the run into a replay file (seed, saves, every step's input)", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a replay file back headless and check it reproduces its recording", HelpName = "FILE" };
+        cmd.Options.Add(record);
+        cmd.Options.Add(replay);
+        cmd.Validators.Add(r =>
+        {
+            if (r.GetResult(replay) is null)
+            {
+                return;
+            }
+
+            foreach (var other in new Option[] { store, autoplay, seconds, until, record })
+            {
+                if (r.GetResult(other) is not null)
+                {
+                    r.AddError($"--replay plays what its file holds; it cannot be combined with {other.Name}");
+                }
+            }
+        });
         cmd.Options.Add(store);
         cmd.Options.Add(autoplay);
         cmd.Options.Add(seconds);
@@ -159,10 +213,66 @@ public static class CommandLine
                 Seconds = r.GetValue(seconds),
                 UntilComplete = r.GetValue(until) is not null,
                 Json = r.GetValue(json),
+                Record = r.GetValue(record) is { } recordTo ? Path.GetFullPath(recordTo) : null,
+                Replay = r.GetValue(replay) is { } replayFrom ? Path.GetFullPath(replayFrom) : null,
+                ReplayDirectory = r.GetValue(dataDir) is { } given ? Path.GetFullPath(given) : null,
             },
             output,
             error,
             showProgress: ReferenceEquals(error, Console.Error) && !Console.IsErrorRedirected));
+        return cmd;
+    }
+
+    private static Command BuildBalance(TextWriter output, TextWriter error)
+    {
+        var cmd = new Command("balance", "Play stores with the built-in player over several seeds, headless and in parallel, and write a balance report (charts, a CSV of every mat paid, a summary of what to look at)");
+        var store = new Option<string>("--store") { Description = "Store number, or 'all' for every store in this build", HelpName = "N|all", DefaultValueFactory = _ => "all" };
+        var seeds = new Option<int>("--seeds") { Description = "Seeds per store (1, 2, … K)", HelpName = "K", DefaultValueFactory = _ => 8 };
+        var jobs = new Option<int>("--jobs") { Description = "Runs at a time (default: the machine's cores)", HelpName = "J", DefaultValueFactory = _ => Environment.ProcessorCount };
+        var outDir = new Option<string>("--out") { Description = "Directory the report is written into", HelpName = "DIR", Required = true };
+        cmd.Options.Add(store);
+        cmd.Options.Add(seeds);
+        cmd.Options.Add(jobs);
+        cmd.Options.Add(outDir);
+        store.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && r.Tokens[0].Value != "all" && !(int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 8))
+            {
+                r.AddError("--store must be a store number from 1 to 8, or 'all'");
+            }
+        });
+        seeds.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is < 1 or > BalanceCommand.MaxSeeds)
+            {
+                r.AddError(string.Create(CultureInfo.InvariantCulture, $"--seeds must be from 1 to {BalanceCommand.MaxSeeds}"));
+            }
+        });
+        jobs.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n < 1)
+            {
+                r.AddError("--jobs must be at least 1");
+            }
+        });
+        outDir.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+            {
+                r.AddError("--out needs a directory name");
+            }
+        });
+        cmd.SetAction(r => BalanceCommand.Run(
+            new BalanceOptions
+            {
+                Store = r.GetValue(store) is "all" or null ? null : int.Parse(r.GetValue(store)!, CultureInfo.InvariantCulture),
+                Seeds = r.GetValue(seeds),
+                Jobs = r.GetValue(jobs),
+                Out = Path.GetFullPath(r.GetValue(outDir)!),
+            },
+            output,
+            error,
+            terminal: ReferenceEquals(error, Console.Error) && !Console.IsErrorRedirected));
         return cmd;
     }
 
@@ -275,6 +385,8 @@ public static class CommandLine
         private Option<string?> _link = null!;
         private Option<string?> _itemSheet = null!;
         private Option<string?> _uiScript = null!;
+        private Option<string?> _record = null!;
+        private Option<string?> _replay = null!;
 
         public static PlayOptionSet AddTo(Command cmd)
         {
@@ -287,7 +399,24 @@ public static class CommandLine
                 _itemSheet = new Option<string?>("--item-sheet") { Description = "Write a PNG contact sheet of every item icon, with names, at start-up", HelpName = "FILE" },
                 _uiScript = new Option<string?>("--ui-script") { Description = "With --frames: click buttons by name, press menu keys and take screenshots at given frames (\"60:click:SettingsButton; 90:key:Tab; 120:shot:menu.png\")", HelpName = "SCRIPT" },
                 _link = new Option<string?>("--link") { Description = "Open the game as if from this link (a link containing \"easter\" asks for the Easter store)", HelpName = "URL" },
+                _record = new Option<string?>("--record") { Description = "Record the session into a replay file (seed, saves, every step's input)", HelpName = "FILE" },
+                _replay = new Option<string?>("--replay") { Description = "Play a replay file back in the window and check it reproduces its recording", HelpName = "FILE" },
             };
+            cmd.Validators.Add(r =>
+            {
+                if (r.GetResult(set._replay) is null)
+                {
+                    return;
+                }
+
+                foreach (var other in new Option[] { set._store, set._autoplay, set._record, set._link })
+                {
+                    if (r.GetResult(other) is not null)
+                    {
+                        r.AddError($"--replay plays what its file holds; it cannot be combined with {other.Name}");
+                    }
+                }
+            });
             set._frames.Validators.Add(r =>
             {
                 // Read the token itself: a value that is not a number is reported by the parser already.
@@ -310,6 +439,8 @@ public static class CommandLine
                     r.AddError("--ui-script: " + problem);
                 }
             });
+            cmd.Options.Add(set._record);
+            cmd.Options.Add(set._replay);
             return set;
         }
 
@@ -324,6 +455,8 @@ public static class CommandLine
             ItemSheet = r.GetValue(_itemSheet) is { } sheet ? Path.GetFullPath(sheet) : null,
             Link = r.GetValue(_link),
             UiScript = r.GetValue(_uiScript),
+            Record = r.GetValue(_record) is { } record ? Path.GetFullPath(record) : null,
+            ReplayPath = r.GetValue(_replay) is { } replay ? Path.GetFullPath(replay) : null,
         };
     }
 }

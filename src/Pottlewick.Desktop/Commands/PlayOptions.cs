@@ -26,4 +26,12 @@ public sealed record PlayOptions
 
     /// <summary>Scripted clicks, menu keys and screenshots at given frames ("60:click:SettingsButton; 90:key:Tab; 120:shot:f.png").</summary>
     public string? UiScript { get; init; }
+
+    /// <summary>Record the session into this replay file (seed, data files, every step's input, state hashes).</summary>
+    public string? Record { get; init; }
+
+    /// <summary>The replay being played back (read before the window opens), and the file it came from.</summary>
+    public Pottlewick.Game.Replays.ReplayFile? Replay { get; init; }
+
+    public string? ReplayPath { get; init; }
 }

@@ -5,6 +5,7 @@ using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Storage;
 using Pottlewick.Engine.Time;
 using Pottlewick.Game.Content;
+using Pottlewick.Game.Replays;
 using Pottlewick.Game.Stores;
 using Pottlewick.Services;
 
@@ -38,12 +39,20 @@ public static class SimulateCommand
             return ExitCodes.Problem;
         }
 
+        if (options.Replay is { } replay)
+        {
+            return SimulateReplay.Run(replay, options.ReplayDirectory, content, output, error, showProgress);
+        }
+
         using var dataLock = DataDirectoryLock.TryAcquire(options.DataDirectory, out string? lockProblem);
         if (dataLock is null)
         {
             error.WriteLine($"pottlewick: {lockProblem}");
             return ExitCodes.Problem;
         }
+
+        // A recording starts from the data files as they are before the store opens.
+        var snapshot = options.Record is null ? null : DataSnapshot.Capture(options.DataDirectory);
 
         var log = new TextWriterLog(error, LogLevel.Warning);
 
@@ -61,6 +70,12 @@ public static class SimulateCommand
         if (options.Autoplay)
         {
             session.InputSystem.Source = new StoreAutoplay(session.Scene, session.Player);
+        }
+
+        var recorder = snapshot is null ? null : new ReplayRecorder(session, session.InputSystem.Source, snapshot, content, options.Store, options.Seed, clock.UtcNow);
+        if (recorder is not null)
+        {
+            session.InputSystem.Source = recorder;
         }
 
         double limit = options.UntilComplete ? CompleteLimit : options.Seconds ?? DefaultSeconds;
@@ -105,6 +120,12 @@ public static class SimulateCommand
 
         // Leave as a player does: every component saves. Then let what is in flight land and count the items twice.
         session.SaveAndPause();
+        if (recorder is not null && options.Record is { } recordTo)
+        {
+            var recording = recorder.Finish();
+            recording.Write(recordTo);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"recorded {recording.Ticks} frames into {recordTo}: state hash {StateHash.Format(recording.FinalHash)}"));
+        }
 
         // The summary tells what the saves hold: read before the settling ticks, in which a shopkeeper
         // left standing on a mat may still pay into it.
@@ -181,7 +202,7 @@ public static class SimulateCommand
     }
 
     /// <summary>A one-line bar on the terminal, redrawn at most ten times a second.</summary>
-    private sealed class ProgressBar(TextWriter writer)
+    internal sealed class ProgressBar(TextWriter writer)
     {
         private readonly Stopwatch _since = Stopwatch.StartNew();
         private bool _shown;
@@ -197,6 +218,20 @@ public static class SimulateCommand
             _shown = true;
             int filled = (int)Math.Round(Math.Clamp(fraction, 0, 1) * 30);
             writer.Write(string.Create(CultureInfo.InvariantCulture, $"\r[{new string('#', filled)}{new string('.', 30 - filled)}] mats {paid}/{total}  {simulated / 60:0.0} min "));
+        }
+
+        /// <summary>The bar of a replay: frames played of the recording's.</summary>
+        public void ShowFrames(long done, long total)
+        {
+            if (_shown && _since.ElapsedMilliseconds < 100)
+            {
+                return;
+            }
+
+            _since.Restart();
+            _shown = true;
+            int filled = (int)Math.Round(Math.Clamp((double)done / Math.Max(1, total), 0, 1) * 30);
+            writer.Write(string.Create(CultureInfo.InvariantCulture, $"\r[{new string('#', filled)}{new string('.', 30 - filled)}] frame {done}/{total}  {done / 3600.0:0.0} min "));
         }
 
         public void Done()

@@ -17,4 +17,13 @@ public sealed record SimulateOptions
     public bool UntilComplete { get; init; }
 
     public bool Json { get; init; }
+
+    /// <summary>Record the run (seed, data files, every step's input, state hashes) into this replay file.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play this replay file back instead of a new run (store, seed and input come from the file).</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Where a replay plays: given by --data-dir (it must be empty), else a directory of its own, deleted afterwards.</summary>
+    public string? ReplayDirectory { get; init; }
 }

@@ -27,6 +27,12 @@ public sealed class InputState
     /// <summary>True while the joystick is pressed or a key or stick steers.</summary>
     public bool IsSteering { get; private set; }
 
+    /// <summary>
+    /// Set by a source that reports steering as held without the on-screen joystick (a replayed joystick press
+    /// resting inside its dead zone): <see cref="IsSteering"/> is then true even with the axis at rest.
+    /// </summary>
+    public bool SteeringHeld { get; set; }
+
     /// <summary>Ignore every device (ads, cut scenes): the vector reads zero and the joystick is reset.</summary>
     public bool Suspended { get; set; }
 
@@ -91,7 +97,7 @@ public sealed class InputState
 
         float len = v.Length();
         Move = len > 1 ? v / len : v;
-        IsSteering = Joystick.IsPointerDown || len > 0;
+        IsSteering = Joystick.IsPointerDown || SteeringHeld || len > 0;
     }
 
     [Flags]

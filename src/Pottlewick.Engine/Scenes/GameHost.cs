@@ -185,6 +185,26 @@ public sealed class GameHost
     /// <summary>Steps fixed frames until <paramref name="seconds"/> of real (unscaled) time have passed.</summary>
     public void RunSeconds(double seconds) => Run((int)Math.Ceiling((seconds / GameTime.FixedStepExact) - 1e-6));
 
+    /// <summary>
+    /// Ends the game on this host, as quitting does: every object of the active and the persistent scene is
+    /// destroyed. Game code reaches its managers through per-thread static instances that check only whether
+    /// their object is destroyed, so a host played after this one on the same thread (the next test, the next
+    /// seed of a batch) must never find this one's.
+    /// </summary>
+    public void Shutdown()
+    {
+        t_current = this;
+        if (ActiveScene is { IsUnloaded: false } active)
+        {
+            active.Unload();
+        }
+
+        if (!PersistentScene.IsUnloaded)
+        {
+            PersistentScene.Unload();
+        }
+    }
+
     /// <summary>The app was paused (sent to the background) or resumed.</summary>
     public void NotifyAppPause(bool paused)
     {

@@ -1,6 +1,8 @@
 using System.Buffers;
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Pottlewick.Engine.Diagnostics;
@@ -44,6 +46,8 @@ public sealed class SaveStore
     private readonly Dictionary<(string File, string Key), byte[]> _lastRecords = [];
     private readonly ConcurrentQueue<SaveWriter.Job> _done = new();
     private readonly List<WrittenFile> _writtenDirectly = [];
+    private readonly List<string> _digestNames = [];
+    private readonly List<string> _digestKeys = [];
     private Utf8JsonWriter? _recordWriter;
     private SaveWriter? _writer;
 
@@ -492,6 +496,70 @@ public sealed class SaveStore
         if (first is not null)
         {
             throw first;
+        }
+    }
+
+    /// <summary>
+    /// Writes what the store holds now — every file it has cached (read or written so far), saved or not — into <paramref name="into"/> as bytes laid
+    /// out by this method alone, in an order that depends only on the content (files and keys by ordinal name), so
+    /// two stores holding the same values write the same bytes in any process. Allocates nothing once its lists
+    /// have grown to the store's size.
+    /// </summary>
+    public void Digest(IBufferWriter<byte> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        _digestNames.Clear();
+        _digestNames.AddRange(_files.Keys);
+        _digestNames.Sort(StringComparer.Ordinal);
+        foreach (var name in _digestNames)
+        {
+            var values = _files[name].Values;
+            DigestText(into, name);
+            _digestKeys.Clear();
+            _digestKeys.AddRange(values.Keys);
+            _digestKeys.Sort(StringComparer.Ordinal);
+            foreach (var key in _digestKeys)
+            {
+                var v = values[key];
+                DigestText(into, key);
+                var head = into.GetSpan(9);
+                head[0] = (byte)v.Kind;
+                BinaryPrimitives.WriteInt32LittleEndian(head[1..], v.Number);
+                BinaryPrimitives.WriteInt32LittleEndian(head[5..], BitConverter.SingleToInt32Bits(v.Real));
+                into.Advance(9);
+                if (v.Text is { } text)
+                {
+                    DigestText(into, text);
+                }
+
+                if (v.List is { } list)
+                {
+                    var span = into.GetSpan(4 + (4 * list.Length));
+                    BinaryPrimitives.WriteInt32LittleEndian(span, list.Length);
+                    for (int i = 0; i < list.Length; i++)
+                    {
+                        BinaryPrimitives.WriteInt32LittleEndian(span[(4 + (4 * i))..], list[i]);
+                    }
+
+                    into.Advance(4 + (4 * list.Length));
+                }
+
+                if (v.Utf8 is { } utf8)
+                {
+                    var span = into.GetSpan(4 + utf8.Length);
+                    BinaryPrimitives.WriteInt32LittleEndian(span, utf8.Length);
+                    utf8.CopyTo(span[4..]);
+                    into.Advance(4 + utf8.Length);
+                }
+            }
+        }
+
+        static void DigestText(IBufferWriter<byte> into, string text)
+        {
+            var span = into.GetSpan(4 + Encoding.UTF8.GetMaxByteCount(text.Length));
+            int n = Encoding.UTF8.GetBytes(text, span[4..]);
+            BinaryPrimitives.WriteInt32LittleEndian(span, n);
+            into.Advance(4 + n);
         }
     }
 

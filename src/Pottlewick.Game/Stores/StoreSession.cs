@@ -255,5 +255,8 @@ public sealed class StoreSession : IDisposable
         FinishWrites();
         _writer?.Dispose();
         GamePlatform.Install(null, null, null);
+
+        // With the stores gone, nothing the objects do as they go can reach storage.
+        Host.Shutdown();
     }
 }
