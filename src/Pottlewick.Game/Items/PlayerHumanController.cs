@@ -175,6 +175,9 @@ public class PlayerHumanController : PlayerController, IControlLockable, ICashRe
     /// <summary>The player's cash.</summary>
     public Wallet Wallet { get; }
 
+    /// <summary>What the player does besides walking (levels bought), as it is done.</summary>
+    public PlayerCommands Commands { get; } = new();
+
     /// <summary>Experience, levels and how far each store has come.</summary>
     public PlayerProgress Progress { get; }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.IO.Compression;
 using System.Text;
+using Pottlewick.Game.Items;
 
 namespace Pottlewick.Game.Replays;
 
@@ -18,7 +19,7 @@ namespace Pottlewick.Game.Replays;
 public sealed class ReplayFile
 {
     /// <summary>The format this build writes and reads; raised whenever the layout below changes.</summary>
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     private static readonly byte[] Magic = "PWREPLAY"u8.ToArray();
     private static readonly byte[] EndMark = "END."u8.ToArray();
@@ -41,6 +42,9 @@ public sealed class ReplayFile
     public List<InputRun> Runs { get; init; } = [];
 
     public List<ReplayCheckpoint> Checkpoints { get; init; } = [];
+
+    /// <summary>The player's commands besides the stick (levels bought), in the order they were carried out.</summary>
+    public List<ReplayCommand> Commands { get; init; } = [];
 
     public ulong FinalHash { get; set; }
 
@@ -143,6 +147,14 @@ public sealed class ReplayFile
         {
             w.Write(c.Tick);
             w.Write(c.Hash);
+        }
+
+        w.Write(Commands.Count);
+        foreach (var c in Commands)
+        {
+            w.Write(c.Tick);
+            w.Write((byte)c.Command.Kind);
+            w.Write(c.Command.Subject);
         }
 
         w.Write(FinalHash);
@@ -287,6 +299,24 @@ public sealed class ReplayFile
                 checkpoints.Add(new ReplayCheckpoint(r.ReadInt64(), r.ReadUInt64()));
             }
 
+            part = "its commands";
+            int commandCount = Count(r, name, 10);
+            var commands = new List<ReplayCommand>(commandCount);
+            long previous = 0;
+            for (int i = 0; i < commandCount; i++)
+            {
+                long tick = r.ReadInt64();
+                var kind = (PlayerCommandKind)r.ReadByte();
+                string subject = r.ReadString();
+                if (tick < previous || tick > ticks || !Enum.IsDefined(kind))
+                {
+                    throw Damaged(name, string.Create(CultureInfo.InvariantCulture, $"command {i} ({kind} at step {tick}) is out of order or unknown"));
+                }
+
+                previous = tick;
+                commands.Add(new ReplayCommand(tick, new PlayerCommand(kind, subject)));
+            }
+
             ulong final = r.ReadUInt64();
             part = "its end mark";
             var end = r.ReadBytes(EndMark.Length);
@@ -310,6 +340,7 @@ public sealed class ReplayFile
                 Snapshot = snapshot,
                 Runs = list,
                 Checkpoints = checkpoints,
+                Commands = commands,
                 FinalHash = final,
             };
         }

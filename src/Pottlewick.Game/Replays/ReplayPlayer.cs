@@ -20,6 +20,7 @@ public sealed class ReplayPlayer : IInputSource
     private int _run;
     private int _inRun;
     private int _checkpoint;
+    private int _command;
 
     public ReplayPlayer(ReplayFile file, StoreSession session)
     {
@@ -72,6 +73,17 @@ public sealed class ReplayPlayer : IInputSource
                     DivergedAt = _tick;
                 }
             }
+        }
+
+        // The levels bought before this step read its input, as they were bought when it was recorded.
+        while (_command < _file.Commands.Count && _file.Commands[_command].Tick <= _tick)
+        {
+            if (_session.Player is { } buyer)
+            {
+                Upgrades.UpgradeOffer.Replay(_file.Commands[_command].Command, buyer);
+            }
+
+            _command++;
         }
 
         if (Finished)

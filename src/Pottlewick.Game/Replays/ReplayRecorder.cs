@@ -40,6 +40,13 @@ public sealed class ReplayRecorder : IInputSource
 
         // The store's camera tells items whether they are in view, against the window's shape at the time.
         _view = session.Scene?.GetSystem<VisibilityReporter>();
+
+        // A level bought while the source polls (the bot) belongs to this step; one bought after a step (a
+        // tap on the menu) to the next, which is where a replay does it again.
+        if (session.Player is { } player)
+        {
+            player.Commands.Done += c => File.Commands.Add(new ReplayCommand(_tick, c));
+        }
     }
 
     public IInputSource? Inner { get; set; }

@@ -133,8 +133,33 @@ public sealed class UpgradeOffer
             buyer.Wallet.TrySpend(price, CashReason.Purchase);
         }
 
+        buyer.Commands.Report(new PlayerCommand(IsSpeed ? PlayerCommandKind.BuySpeedLevel : PlayerCommandKind.BuyStackLevel, PlayerCommands.PathOf(Subject.Object)));
         return UpgradeBuyResult.Bought;
     }
+
+    /// <summary>
+    /// Carries out a recorded purchase again: the level of <paramref name="command"/>'s subject, bought by
+    /// <paramref name="buyer"/> as the menu buys it. Nothing when the subject is not there or sells no such level.
+    /// </summary>
+    public static UpgradeBuyResult Replay(PlayerCommand command, PlayerHumanController buyer)
+    {
+        ArgumentNullException.ThrowIfNull(buyer);
+        bool speed = command.Kind == PlayerCommandKind.BuySpeedLevel;
+        var subject = PlayerCommands.Resolve(buyer.Scene, command.Subject);
+        if (subject?.GetComponent<FactoryController>() is { } factory)
+        {
+            return ForFactory(factory, speed ? FactoryUpgradeType.Speed : FactoryUpgradeType.Stack).TryBuy(buyer);
+        }
+
+        if (subject?.GetComponent<PlayerController>() is { } carrier)
+        {
+            return ForCarrier(carrier, speed ? WorkerUpgradeType.Speed : WorkerUpgradeType.Stack).TryBuy(buyer);
+        }
+
+        return UpgradeBuyResult.Locked;
+    }
+
+    private Engine.Scenes.SceneComponent Subject => (Engine.Scenes.SceneComponent?)Factory ?? Carrier!;
 
     /// <summary>Grants the level without taking cash (a watched video's reward).</summary>
     public void Grant()

@@ -25,6 +25,15 @@ public sealed class ReplayTests(RecordedStore recorded) : IClassFixture<Recorded
         Assert.Equal(RecordedStore.Ticks, outcome.Ticks);
         Assert.Equal(RecordedStore.Ticks / recorded.File.CheckpointInterval - 1, recorded.File.Checkpoints.Count);
 
+        // The levels the bot bought from the menu are in the file, and the replay bought them again: without
+        // them it goes its own way at the first purchase.
+        Assert.NotEmpty(recorded.File.Commands);
+        Assert.Equal(recorded.File.Commands, read.Commands);
+        read.Commands.Clear();
+        var without = recorded.Replay(read);
+        Assert.False(without.Matches);
+        Assert.True(without.DivergedAt <= recorded.File.Commands[0].Tick + recorded.File.CheckpointInterval, without.Describe(path));
+
         // Runs of equal frames, packed: far smaller than the 13 bytes of a frame a step.
         Assert.True(read.Runs.Count < RecordedStore.Ticks, $"{read.Runs.Count} runs for {RecordedStore.Ticks} steps");
         Assert.True(new FileInfo(path).Length < RecordedStore.Ticks * 13 / 2, $"{new FileInfo(path).Length} bytes");
