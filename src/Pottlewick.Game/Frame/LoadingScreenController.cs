@@ -46,6 +46,7 @@ public class LoadingScreenController : SceneComponent
     private static bool t_evenBiggerK1;
 
     private Coroutine? _routine;
+    private bool _firstStoreOpenedElsewhere;
 
     /// <summary>The player is in the "EvenBiggerK1" test variant.</summary>
     public static bool evenBiggerK1Variant
@@ -63,10 +64,16 @@ public class LoadingScreenController : SceneComponent
     /// <summary>Chooses the store the first load opens (clamped to a real store of the build).</summary>
     public void SetSceneToLoad(int indexScene) => sceneIndexToLoad = ClampToStore(indexScene);
 
+    /// <summary>
+    /// The first store was opened straight away (a store asked for on the command line): the view waits
+    /// for no SDK and loads nothing until the player changes store.
+    /// </summary>
+    public void FirstStoreOpenedElsewhere() => _firstStoreOpenedElsewhere = true;
+
     /// <summary>The publisher SDK is ready: start the first load.</summary>
     public void LoadAndUpdateScene()
     {
-        if (IsDestroyed)
+        if (IsDestroyed || _firstStoreOpenedElsewhere)
         {
             return;
         }
@@ -124,7 +131,7 @@ public class LoadingScreenController : SceneComponent
     protected override void OnFirstFrame()
     {
         // The first start waits for the publisher SDK; a store change starts its own load instead.
-        if (_routine is not null || GamePlatform.Services is not { } services)
+        if (_routine is not null || _firstStoreOpenedElsewhere || GamePlatform.Services is not { } services)
         {
             return;
         }

@@ -65,7 +65,13 @@ public sealed class StoreOneTests : IDisposable
         session.Run(2);
 
         Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
-        Assert.True(session.Complete, $"{session.MatsPaid}/{session.UnlockMats.Count} mats paid");
+        // Every mat that build had is paid; the next-store van came to the store's table after it, so its
+        // mat, the last of the table, is the one left to buy.
+        var unpaid = session.UnlockMats.Where(m => !m.isCompletedAndShouldBeTurnedOff).ToList();
+        Assert.Equal(session.UnlockMats.Count - 1, session.MatsPaid);
+        Assert.Single(unpaid);
+        Assert.Contains(unpaid[0].objectToActivateList, o => o?.Name == "NextStore");
+        Assert.True(unpaid[0].Object.ActiveInHierarchy, "the next-store mat shows, ready to buy");
         Assert.Equal(24, session.Player!.Wallet.Amount);
         var stored = new Engine.Storage.SaveStore(fixture, new MemoryLog());
         var shelves = new List<ShelfController>();
