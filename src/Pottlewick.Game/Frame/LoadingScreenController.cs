@@ -112,18 +112,30 @@ public class LoadingScreenController : SceneComponent
     }
 
     /// <summary>
-    /// A store index the build really has: nothing below the first store (0 is this loading scene),
-    /// nothing beyond the last scene of the build.
+    /// A store index the build really has: nothing below the first store (0 is this loading scene), and a
+    /// store the build lacks — beyond its last scene, or a gap such as store 2, which has no scene — gives
+    /// the nearest store below it that the build has, so a load never waits for a scene that cannot come.
     /// </summary>
     public int ClampToStore(int indexScene)
     {
-        int last = Host.SceneCount - 1;
-        if (last < DefaultStoreIndex)
+        int last = DefaultStoreIndex;
+        for (int i = DefaultStoreIndex; i <= Host.Catalog.Count + 8; i++)
         {
-            return DefaultStoreIndex;
+            if (Host.Catalog.Contains(i))
+            {
+                last = i;
+            }
         }
 
-        return Math.Clamp(indexScene, DefaultStoreIndex, last);
+        for (int i = Math.Clamp(indexScene, DefaultStoreIndex, last); i > DefaultStoreIndex; i--)
+        {
+            if (Host.Catalog.Contains(i))
+            {
+                return i;
+            }
+        }
+
+        return DefaultStoreIndex;
     }
 
     protected override void OnCreated() => UpdateProgress(0f);
