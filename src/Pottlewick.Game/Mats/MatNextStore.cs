@@ -72,6 +72,10 @@ public class MatNextStore : MatFillUpController
 
     public string saveFileName = "";
 
+    /// <summary>A square on the mat that grows with the fill, so the player sees the wait run out.</summary>
+    [Child("FillSquare")]
+    public SceneObject? fillTransform;
+
     /// <summary>The player boarded and the van is on its way (the trip is asked for when it has gone).</summary>
     public bool IsDeparting { get; private set; }
 
@@ -232,6 +236,20 @@ public class MatNextStore : MatFillUpController
         _vanStarted ??= VanStarted;
         _vanGone ??= VanGone;
         Tweens.LocalMove(van, to, DriveDuration).SetEase(Ease.InBack).OnStart(_vanStarted).OnComplete(_vanGone);
+    }
+
+    protected override void OnTick()
+    {
+        base.OnTick();
+        if (fillTransform is { } fill)
+        {
+            float f = IsDeparting ? 0f : startCounting && timer > 0 ? Math.Clamp(currentTimer / timer, 0f, 1f) : progressCompleted ? 1f : 0f;
+            var scale = new Vector3(f, 1f, f);
+            if (fill.LocalScale != scale)
+            {
+                fill.LocalScale = scale;
+            }
+        }
     }
 
     private void VanStarted()
