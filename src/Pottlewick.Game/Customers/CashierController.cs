@@ -315,12 +315,13 @@ public class CashierController : MasterController, ICheckoutQueue
 
     /// <summary>
     /// A paying customer's basket: what is still in it is packed into the desk's box, at the counter's
-    /// speed. A counter without a box, or whose box is still closing the previous parcel, packs nothing
-    /// (the goods stay in the basket and go back to the pool with it).
+    /// speed, and the parcel goes with the customer (a basket eaten empty at a table makes an empty
+    /// parcel: the box just closes). A counter without a box, or whose box is still closing the previous
+    /// parcel, packs nothing (the goods stay in the basket and go back to the pool with it).
     /// </summary>
     public void PackBasket(MatCustomer basket)
     {
-        if (packingBox is { IsDestroyed: false, IsReady: true } box && basket.GetObject() is not null)
+        if (packingBox is { IsDestroyed: false, IsReady: true } box)
         {
             box.StartPacking(basket, currentSpeedMultiplier, isCashierWorkerExisted);
         }

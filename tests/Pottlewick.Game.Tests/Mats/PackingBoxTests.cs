@@ -126,10 +126,15 @@ public sealed class PackingBoxTests : IDisposable
     }
 
     [Fact]
-    public void A_basket_with_nothing_left_or_a_box_still_busy_with_the_last_parcel_packs_nothing()
+    public void An_empty_basket_closes_the_box_at_once_and_a_box_still_busy_with_the_last_parcel_packs_nothing()
     {
         _counter.PackBasket(_basket);
+        _store.Step(2);
         Assert.False(_box.shouldStartPacking);
+        Assert.True(_box.isStillAnimating);
+        Assert.Empty(_box.objectInputList);
+        _store.StepSeconds(2);
+        Assert.True(_box.IsReady);
 
         Fill(1);
         _counter.PackBasket(_basket);
