@@ -90,7 +90,6 @@ internal sealed partial class GameWindow : IDisposable
         _input = new InputState(new Joystick(JoystickKind.Dynamic) { Radius = 150, DeadZone = 0.12f });
         _audio = new AudioMixer(backend, log);
         string content = ContentLocator.Find() ?? "";
-        int store = options.Store ?? 1;
         // A recorded or replayed session runs its clock on the fixed step, so what the saves stamp repeats exactly.
         bool replaying = options.Replay is not null;
         bool recording = options.Record is not null;
@@ -99,12 +98,18 @@ internal sealed partial class GameWindow : IDisposable
         IClock clock = _stepClock is null ? SystemClock.Instance : _stepClock;
         var clockStart = clock.UtcNow;
         _services = CreateServices(options, content, clock, log);
-        _session = new StoreSession(options.DataDirectory, content, store, _services, log, clock, options.Seed, _input);
-        if (_session.Scene is not { } scene || _session.Player is not { } player)
+
+        // The app comes up through the loading scene: the store asked for, or the one the player was last in.
+        _session = new StoreSession(new StoreSetup(options.DataDirectory, _services, log) { ContentFolder = content, Clock = clock, Seed = options.Seed, Input = _input, FromLoadingScene = true });
+        var start = new StoreStart(_session);
+        bool opened = start.Begin(options.Store) && LoadingView.Show(start, _text, options.Frames is not null);
+        if (!opened || _session.Scene is not { } scene || _session.Player is not { } player)
         {
             _session.Dispose();
             _services.Dispose();
-            throw new InvalidOperationException($"store {store.ToString(CultureInfo.InvariantCulture)} could not be opened (see the messages above)");
+            throw new InvalidOperationException(options.Store is int store
+                ? $"store {store.ToString(CultureInfo.InvariantCulture)} could not be opened (see the messages above)"
+                : "the store could not be opened (see the messages above)");
         }
 
         // Autosaves go to storage on a thread of their own, off the frame; leaving waits for them.
@@ -121,7 +126,7 @@ internal sealed partial class GameWindow : IDisposable
         }
         else if (snapshot is not null)
         {
-            _session.InputSystem.Source = _recorder = new ReplayRecorder(_session, _session.InputSystem.Source, snapshot, content, store, options.Seed, clockStart);
+            _session.InputSystem.Source = _recorder = new ReplayRecorder(_session, _session.InputSystem.Source, snapshot, content, scene.BuildIndex, options.Seed, clockStart);
         }
 
         Camera = new FramedCamera(new RigCamera(_screen.Scene, new FollowCamera(_screen.Player?.Object, _screen.Player?.Object.Position ?? System.Numerics.Vector3.Zero)), _screen.Player?.Object);

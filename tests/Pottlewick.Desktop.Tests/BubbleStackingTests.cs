@@ -28,6 +28,24 @@ public class BubbleStackingTests
         { "moved up into a third bubble moves again", [100, 300, 100, 300, 100, 250], [300, 256, 212] },
     };
 
+    [Fact]
+    public void In_a_tight_crowd_only_the_bubbles_that_stay_near_their_customers_show()
+    {
+        // Six customers on one spot: the nearest three stack (lifted 0, 43 and 86 px, at most 2.2 heights of 40),
+        // the others would float far above everyone and are left out, where they stood.
+        var placed = new UiRenderer.Placed[6];
+        for (int i = 0; i < placed.Length; i++)
+        {
+            placed[i] = At(100, 300 - i);
+        }
+
+        UiRenderer.StackApart(placed, new int[placed.Length], Gap);
+
+        Assert.Equal([false, false, false, true, true, true], placed.Select(p => p.Hidden).ToArray());
+        Assert.Equal([300f, 256f, 212f], placed.Take(3).Select(p => p.Origin.Y).ToArray());
+        Assert.Equal([297f, 296f, 295f], placed.Skip(3).Select(p => p.Origin.Y).ToArray());
+    }
+
     [Theory]
     [MemberData(nameof(Crowds))]
     public void Overlapping_bubbles_are_stacked_nearest_first(string name, float[] anchors, float[] expectedY)
@@ -45,7 +63,7 @@ public class BubbleStackingTests
             Assert.True(Math.Abs(placed[i].Origin.Y - expectedY[i]) < 0.01f, $"{name}: bubble {i} at y {placed[i].Origin.Y}, expected {expectedY[i]}");
             for (int j = i + 1; j < placed.Length; j++)
             {
-                Assert.False(placed[i].Overlaps(placed[j]), $"{name}: bubbles {i} and {j} still overlap");
+                Assert.False(!placed[i].Hidden && !placed[j].Hidden && placed[i].Overlaps(placed[j]), $"{name}: bubbles {i} and {j} still overlap");
             }
         }
     }

@@ -71,7 +71,7 @@ public static class CommandLine
             Recursive = true,
         };
 
-        var root = new RootCommand("Pottlewick: run a little food store. With no command, opens the game window on store 1 (play).");
+        var root = new RootCommand("Pottlewick: run a little food store. With no command, opens the game window where the player left off (play).");
         root.Options.Add(dataDir);
         root.Options.Add(seed);
 
@@ -126,9 +126,14 @@ public static class CommandLine
 
     private static int PlayStore(PlayOptions options, string? content, TextWriter output, TextWriter error, Func<string, string?> env)
     {
-        // The window opens a store: the one asked for, or the first, where a new player starts.
+        // The window opens the store asked for, or else the one the player was last in (store 1 for a new player).
         int store = options.Store ?? 1;
         var stores = content is null ? [] : StoreContent.StoresIn(content);
+        if (options.Store is null && stores.Count > 0)
+        {
+            store = stores[0];
+        }
+
         if (!stores.Contains(store))
         {
             error.WriteLine(stores.Count == 0
@@ -136,8 +141,6 @@ public static class CommandLine
                 : $"pottlewick: store {store.ToString(CultureInfo.InvariantCulture)} is not in this build yet; the stores in this build are: {string.Join(", ", stores)}.");
             return ExitCodes.Problem;
         }
-
-        options = options with { Store = store };
 
         if (!DisplayProbe.HasDisplay(env))
         {
@@ -392,7 +395,7 @@ public static class CommandLine
         {
             var set = new PlayOptionSet
             {
-                _store = new Option<int?>("--store") { Description = "Store number to open (1-8; default 1)", HelpName = "N" },
+                _store = new Option<int?>("--store") { Description = "Store number to open (1-8; default: the store played last)", HelpName = "N" },
                 _autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player walk" },
                 _frames = new Option<int?>("--frames") { Description = "Quit after N frames (one fixed step each)", HelpName = "N" },
                 _screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting", HelpName = "FILE" },

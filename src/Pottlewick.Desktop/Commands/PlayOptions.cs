@@ -7,7 +7,7 @@ public sealed record PlayOptions
 
     public ulong Seed { get; init; } = 1;
 
-    /// <summary>The store to open; the command line sets it (to 1 by default) whenever no scene is named.</summary>
+    /// <summary>The store to open; null opens the one the player was last in.</summary>
     public int? Store { get; init; }
 
     public bool Autoplay { get; init; }

@@ -42,6 +42,9 @@ internal sealed class UiRenderer(TextDrawer text)
     // Gap left between two bubbles stacked apart, in screen pixels at 720p.
     private const float StackGap = 4f;
 
+    // How far, in its own heights, a keep-apart label may be lifted above its anchor before it is left out.
+    private const float MaxLift = 2.2f;
+
     // The world canvases of this frame that are drawn, with where: reused frame to frame.
     private Placed[] _placed = new Placed[64];
     private int[] _order = new int[64];
@@ -63,6 +66,11 @@ internal sealed class UiRenderer(TextDrawer text)
         for (int i = 0; i < count; i++)
         {
             ref var placed = ref _placed[i];
+            if (placed.Hidden)
+            {
+                continue;
+            }
+
             float top = placed.Origin.Y + placed.Top;
             _fade = Math.Clamp((top - band) / fade, 0f, 1f);
             if (_fade > 0f)
@@ -147,6 +155,7 @@ internal sealed class UiRenderer(TextDrawer text)
         for (int a = 1; a < n; a++)
         {
             ref var moving = ref placed[order[a]];
+            float anchor = moving.Origin.Y;
 
             // Each pass settles against one label in front; as many passes as there are labels in front is enough.
             for (int pass = 0; pass < a; pass++)
@@ -155,7 +164,7 @@ internal sealed class UiRenderer(TextDrawer text)
                 for (int b = 0; b < a; b++)
                 {
                     ref var fixedOne = ref placed[order[b]];
-                    if (fixedOne.Canvas.KeepApartGroup == moving.Canvas.KeepApartGroup && moving.Overlaps(fixedOne))
+                    if (!fixedOne.Hidden && fixedOne.Canvas.KeepApartGroup == moving.Canvas.KeepApartGroup && moving.Overlaps(fixedOne))
                     {
                         moving.Origin.Y = fixedOne.Origin.Y + fixedOne.Top - gap - (moving.Top + moving.Height);
                         moved = true;
@@ -166,6 +175,14 @@ internal sealed class UiRenderer(TextDrawer text)
                 {
                     break;
                 }
+            }
+
+            // A bubble lifted far above its customer no longer says whose it is: a tight crowd shows the few
+            // nearest the camera, and the rest wait their turn.
+            if (anchor - moving.Origin.Y > MaxLift * moving.Height)
+            {
+                moving.Origin.Y = anchor;
+                moving.Hidden = true;
             }
         }
     }
@@ -206,6 +223,9 @@ internal sealed class UiRenderer(TextDrawer text)
         public readonly float Left = left;
         public readonly float Width = width;
         public Vector2 Origin = origin;
+
+        /// <summary>Left out this frame: it would have had to move too far from its anchor.</summary>
+        public bool Hidden;
 
         public readonly bool Overlaps(in Placed other) =>
             Origin.X + Left < other.Origin.X + other.Left + other.Width

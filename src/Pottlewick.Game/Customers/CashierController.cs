@@ -310,6 +310,33 @@ public class CashierController : MasterController, ICheckoutQueue
 
     public void AnimateWorker() => workerCashierInstance?.AnimateWorker();
 
+    /// <summary>The packing box on the desk, if the counter has one (the box tells the counter on creation).</summary>
+    public BoxController? packingBox { get; set; }
+
+    /// <summary>
+    /// A paying customer's basket: what is still in it is packed into the desk's box, at the counter's
+    /// speed, and the parcel goes with the customer (a basket eaten empty at a table makes an empty
+    /// parcel: the box just closes). A counter without a box, or whose box is still closing the previous
+    /// parcel, packs nothing (the goods stay in the basket and go back to the pool with it).
+    /// </summary>
+    public void PackBasket(MatCustomer basket)
+    {
+        if (packingBox is { IsDestroyed: false, IsReady: true } box)
+        {
+            box.StartPacking(basket, currentSpeedMultiplier, isCashierWorkerExisted);
+        }
+    }
+
+    /// <summary>The box has everything: it closes and goes to the customer.</summary>
+    public void CloseBoxAndAskCustomerToPickUp()
+    {
+        if (packingBox is { IsDestroyed: false } box)
+        {
+            box.CloseBox();
+            Audio.SoundManager.PlayBoxPickUpSfx(box.Object.Position);
+        }
+    }
+
     /// <summary>A carrier stepped on the till: it is manned and the till mat grows.</summary>
     public virtual void SteppedOn()
     {

@@ -470,6 +470,13 @@ public class CustomerAgentController : MasterController, IPooledCustomer, ICusto
         manager?.CustomerPay(amount);
         manager?.CustomerBought(matCustomer?.numberOfObjects ?? 0);
         JustStartedWalking();
+
+        // What was not eaten at a table goes home packed in the counter's box.
+        if (matCustomer is { } leftover)
+        {
+            cashierInstance?.PackBasket(leftover);
+        }
+
         matCustomer?.Object.SetActive(false);
         matCustomer?.DeactivateCWRequirement();
         var exit = manager?.GetExitPoint(Object.Position) ?? Object.Position;

@@ -42,4 +42,9 @@ public interface ICheckoutQueue
 
     /// <summary>0.5 s after a payment: the payer leaves the queue and everyone moves up a place.</summary>
     void FinishDroppingOffCash();
+
+    /// <summary>A paying customer's basket is packed into the counter's box, when it has one.</summary>
+    void PackBasket(MatCustomer basket)
+    {
+    }
 }

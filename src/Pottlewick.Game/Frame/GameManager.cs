@@ -226,6 +226,13 @@ public class GameManager : SceneComponent
         instance?.InformationRequested?.Invoke(SaveFailedTitle, text);
     }
 
+    /// <summary>Tells the player something through the hub's screens (an information card with OK); always logged.</summary>
+    public static void ShowInformation(string title, string text)
+    {
+        GameHost.Current?.Log.Info($"{title}: {text}");
+        instance?.InformationRequested?.Invoke(title, text);
+    }
+
     /// <summary>An item of <paramref name="inputObjectType"/> from the store's item pool.</summary>
     public MyObjectController? GetPooledObject(MyObjectType inputObjectType) => itemPool?.Get(inputObjectType);
 

@@ -46,6 +46,7 @@ public class LoadingScreenController : SceneComponent
     private static bool t_evenBiggerK1;
 
     private Coroutine? _routine;
+    private bool _firstStoreOpenedElsewhere;
 
     /// <summary>The player is in the "EvenBiggerK1" test variant.</summary>
     public static bool evenBiggerK1Variant
@@ -63,10 +64,16 @@ public class LoadingScreenController : SceneComponent
     /// <summary>Chooses the store the first load opens (clamped to a real store of the build).</summary>
     public void SetSceneToLoad(int indexScene) => sceneIndexToLoad = ClampToStore(indexScene);
 
+    /// <summary>
+    /// The first store was opened straight away (a store asked for on the command line): the view waits
+    /// for no SDK and loads nothing until the player changes store.
+    /// </summary>
+    public void FirstStoreOpenedElsewhere() => _firstStoreOpenedElsewhere = true;
+
     /// <summary>The publisher SDK is ready: start the first load.</summary>
     public void LoadAndUpdateScene()
     {
-        if (IsDestroyed)
+        if (IsDestroyed || _firstStoreOpenedElsewhere)
         {
             return;
         }
@@ -105,18 +112,30 @@ public class LoadingScreenController : SceneComponent
     }
 
     /// <summary>
-    /// A store index the build really has: nothing below the first store (0 is this loading scene),
-    /// nothing beyond the last scene of the build.
+    /// A store index the build really has: nothing below the first store (0 is this loading scene), and a
+    /// store the build lacks — beyond its last scene, or a gap such as store 2, which has no scene — gives
+    /// the nearest store below it that the build has, so a load never waits for a scene that cannot come.
     /// </summary>
     public int ClampToStore(int indexScene)
     {
-        int last = Host.SceneCount - 1;
-        if (last < DefaultStoreIndex)
+        int last = DefaultStoreIndex;
+        for (int i = DefaultStoreIndex; i <= Host.Catalog.Count + 8; i++)
         {
-            return DefaultStoreIndex;
+            if (Host.Catalog.Contains(i))
+            {
+                last = i;
+            }
         }
 
-        return Math.Clamp(indexScene, DefaultStoreIndex, last);
+        for (int i = Math.Clamp(indexScene, DefaultStoreIndex, last); i > DefaultStoreIndex; i--)
+        {
+            if (Host.Catalog.Contains(i))
+            {
+                return i;
+            }
+        }
+
+        return DefaultStoreIndex;
     }
 
     protected override void OnCreated() => UpdateProgress(0f);
@@ -124,7 +143,7 @@ public class LoadingScreenController : SceneComponent
     protected override void OnFirstFrame()
     {
         // The first start waits for the publisher SDK; a store change starts its own load instead.
-        if (_routine is not null || GamePlatform.Services is not { } services)
+        if (_routine is not null || _firstStoreOpenedElsewhere || GamePlatform.Services is not { } services)
         {
             return;
         }

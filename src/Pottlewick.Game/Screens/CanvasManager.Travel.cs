@@ -8,7 +8,7 @@ using Pottlewick.Game.Persistence;
 namespace Pottlewick.Game.Screens;
 
 /// <summary>Travel to another store: the checks, the save, the fade; the store change itself is the loader's.</summary>
-public sealed partial class CanvasManager
+public sealed partial class CanvasManager : Stores.IStoreTravel
 {
     /// <summary>Seconds the overlay takes to cover the screen before the store changes.</summary>
     public const float FadeDuration = 0.5f;
@@ -114,6 +114,13 @@ public sealed partial class CanvasManager
         return index >= 0 && Host.Catalog.Contains(index);
     }
 
+    /// <summary>Null when the van can take the player to <paramref name="store"/>; otherwise why not, for the player.</summary>
+    public string? WhyNot(int store) =>
+        IsTravelling ? "You are already on your way." : CanTravelTo(store) ? null : Stores.StoreTravelDesk.NotOpenYet(store);
+
+    /// <summary>The van has driven off to <paramref name="store"/>: saved, faded, then opened.</summary>
+    public void GoTo(int store) => LoadScene(store, false);
+
     /// <summary>The next-store mat was bought: on to the store it leads to (no car sound: the van drives off).</summary>
     public bool GoToNextMart()
     {
@@ -134,7 +141,9 @@ public sealed partial class CanvasManager
         {
             _fade = -1f;
             GameManager.TurnOffWorldCanvas();
-            TravelRequested?.Invoke(_travelTo);
+            int index = _travelTo;
+            TravelRequested?.Invoke(index);
+            Stores.StoreTravelDesk.Open(index);
         }
     }
 }

@@ -75,6 +75,9 @@ public sealed partial class CanvasManager : SceneComponent
         ArgumentNullException.ThrowIfNull(ui);
         var manager = new CanvasManager { Ui = ui };
         scene.CreateObject(ObjectName).AddComponent(manager);
+
+        // With the screens up, the van travels through the coordinator: its checks, the save and the fade.
+        Stores.StoreTravelDesk.Current = manager;
         return manager;
     }
 
@@ -224,6 +227,11 @@ public sealed partial class CanvasManager : SceneComponent
 
     protected override void OnDestroyed()
     {
+        if (ReferenceEquals(Stores.StoreTravelDesk.Current, this))
+        {
+            Stores.StoreTravelDesk.Current = new Stores.StoreTravelDesk();
+        }
+
         StopSideScreens();
         if (_player is { } p)
         {

@@ -23,6 +23,7 @@ public sealed class ItemCensus
     private readonly List<PlayerController> _carriers = [];
     private readonly List<MatCustomer> _baskets = [];
     private readonly List<FactoryController> _producers = [];
+    private readonly List<BoxController> _boxes = [];
 
     /// <summary>Items the pool has made.</summary>
     public int Made { get; private set; }
@@ -104,6 +105,12 @@ public sealed class ItemCensus
 
         scene.FindComponents(_baskets, includeInactive: true);
         foreach (var b in _baskets)
+        {
+            AddAll(b.objectInputList);
+        }
+
+        scene.FindComponents(_boxes, includeInactive: true);
+        foreach (var b in _boxes)
         {
             AddAll(b.objectInputList);
         }

@@ -24,6 +24,7 @@ public sealed class StoreSession : IDisposable
 {
     private readonly List<MatActivateController> _mats = [];
     private readonly StoreSetup _setup;
+    private readonly Dictionary<int, StoreContent> _contents = [];
     private bool _disposed;
     private SaveWriter? _writer;
 
@@ -73,9 +74,13 @@ public sealed class StoreSession : IDisposable
             Host.Templates.Add(t);
         }
 
-        if (setup.ContentFolder is { } folder)
+        if (setup.ContentFolder is { } folder && setup.FromLoadingScene)
         {
-            Content = StoreContent.Load(folder, setup.Store, Host.Components, report);
+            RegisterEveryStore(folder, report);
+        }
+        else if (setup.ContentFolder is { } folder1)
+        {
+            Content = StoreContent.Load(folder1, setup.Store, Host.Components, report);
             if (Content is not null)
             {
                 StoreBuilder.Register(Host, Content);
@@ -103,7 +108,7 @@ public sealed class StoreSession : IDisposable
 
     public PreferenceStore Preferences { get; private set; } = null!;
 
-    public StoreContent? Content { get; }
+    public StoreContent? Content { get; private set; }
 
     /// <summary>Content problems found while opening (each was logged).</summary>
     public int Problems { get; }
@@ -176,9 +181,31 @@ public sealed class StoreSession : IDisposable
         }
 
         _mats.Clear();
-        Scene = Host.LoadScene(_setup.Store);
-        Player = Scene?.FindComponent<PlayerHumanController>(includeInactive: true);
-        Progress = Scene?.FindComponent<ProgressManager>(includeInactive: true);
+        Host.LoadScene(_setup.Store);
+        return AdoptActiveStore();
+    }
+
+    /// <summary>
+    /// After a store scene became the active one (loaded here, through the loading view, or by travel):
+    /// the session's store, player, save coordinator and customers are that store's. Null while no store is active.
+    /// </summary>
+    public Scene? AdoptActiveStore()
+    {
+        var active = Host.ActiveScene;
+        if (active is null || active.BuildIndex < 1)
+        {
+            return null;
+        }
+
+        _mats.Clear();
+        Scene = active;
+        if (_contents.TryGetValue(active.BuildIndex, out var content))
+        {
+            Content = content;
+        }
+
+        Player = Scene.FindComponent<PlayerHumanController>(includeInactive: true);
+        Progress = Scene.FindComponent<ProgressManager>(includeInactive: true);
         Customers = CustomerManager.instance;
         return Scene;
     }
@@ -228,6 +255,20 @@ public sealed class StoreSession : IDisposable
         }
 
         _writer?.Drain();
+    }
+
+    // Every store of the folder goes into the build, so the loading view can open whichever the player was last in.
+    private void RegisterEveryStore(string folder, ContentReport report)
+    {
+        LoadingScene.Register(Host);
+        foreach (int store in StoreContent.StoresIn(folder))
+        {
+            if (StoreContent.Load(folder, store, Host.Components, report) is { } content)
+            {
+                StoreBuilder.Register(Host, content);
+                _contents[store] = content;
+            }
+        }
     }
 
     public void Step() => Host.Step();

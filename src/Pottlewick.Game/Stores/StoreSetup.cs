@@ -54,6 +54,12 @@ public sealed class StoreSetup
     /// <summary>A content folder whose layout, table and templates make the store; null when <see cref="Layout"/> does.</summary>
     public string? ContentFolder { get; init; }
 
+    /// <summary>
+    /// The app starts as a player starts it: the loading scene with the persistent services, and every store
+    /// of <see cref="ContentFolder"/> in the build (<see cref="StoreStart"/> opens one).
+    /// </summary>
+    public bool FromLoadingScene { get; init; }
+
     /// <summary>Lays out a small store into its scene (used when there is no <see cref="ContentFolder"/>).</summary>
     public Action<Scene>? Layout { get; init; }
 

@@ -66,7 +66,8 @@ public sealed class StoreOneTests : IDisposable
         session.Run(2);
 
         Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
-        // Every mat that build had is paid; the worker cards and the kitchen corner added since are live or still to buy.
+        // Every mat that build had is paid; the worker cards, the kitchen corner and the next-store van added since
+        // are live or still to buy.
         var unpaid = session.UnlockMats.Where(m => !m.isCompletedAndShouldBeTurnedOff).ToList();
         Assert.Equal(31, session.MatsPaid);
         var cards = unpaid.Where(m => m is MatUnlockUpgradeController).Select(m => m.Object.Name).Order();
@@ -74,6 +75,7 @@ public sealed class StoreOneTests : IDisposable
             ["CashierWorker2_MatActivate", "CashierWorker_MatActivate", "CleanerWorker2_MatActivate", "CleanerWorker_MatActivate", "FarmerWorker_MatActivate", "MillerWorker_MatActivate", "PorterWorker2_MatActivate", "PorterWorker_MatActivate", "ShelverWorker_MatActivate"],
             cards);
         Assert.All(unpaid.Where(m => m is MatUnlockUpgradeController), m => Assert.True(m.isUnlocked && m.Object.ActiveInHierarchy, m.Object.Name));
+        Assert.Contains(unpaid, m => m.objectToActivateList.Any(o => o?.Name == "NextStore"));
         Assert.Equal(24, session.Player!.Wallet.Amount);
         var stored = new Engine.Storage.SaveStore(fixture, new MemoryLog());
         var shelves = new List<ShelfController>();
