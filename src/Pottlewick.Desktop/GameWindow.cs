@@ -102,7 +102,9 @@ internal sealed partial class GameWindow : IDisposable
         // The app comes up through the loading scene: the store asked for, or the one the player was last in.
         _session = new StoreSession(new StoreSetup(options.DataDirectory, _services, log) { ContentFolder = content, Clock = clock, Seed = options.Seed, Input = _input, FromLoadingScene = true });
         var start = new StoreStart(_session);
-        bool opened = start.Begin(options.Store) && LoadingView.Show(start, _text, options.Frames is not null);
+        // A recording starts with its store open, as its replay will (which opens that store by number).
+        bool opened = (recording && options.Store is null ? start.BeginInLastStore() : start.Begin(options.Store))
+            && LoadingView.Show(start, _text, options.Frames is not null);
         if (!opened || _session.Scene is not { } scene || _session.Player is not { } player)
         {
             _session.Dispose();

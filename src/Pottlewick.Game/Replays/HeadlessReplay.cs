@@ -39,8 +39,9 @@ public static class HeadlessReplay
         file.Snapshot.RestoreInto(dataDirectory);
         var clock = new ManualClock(file.ClockStart);
         using var set = services(clock);
-        using var session = new StoreSession(dataDirectory, contentFolder, file.Store, set, log, clock, file.Seed);
-        if (session.Scene is null || session.Player is null)
+        // Opened as the window opens a store asked for by number: through the loading scene, straight to the store.
+        using var session = new StoreSession(new StoreSetup(dataDirectory, set, log) { ContentFolder = contentFolder, Clock = clock, Seed = file.Seed, FromLoadingScene = true });
+        if (!new StoreStart(session).Begin(file.Store) || session.Scene is null || session.Player is null)
         {
             throw new ReplayFileException(string.Create(CultureInfo.InvariantCulture, $"the replay file {name} is of store {file.Store}, which this game cannot open"));
         }

@@ -48,15 +48,7 @@ public sealed class StoreStart
         Loading = GameSingleton.instance?.loadinScreenInstance;
         if (store is int n)
         {
-            if (!host.Catalog.Contains(n) || n == LoadingScene.BuildIndex)
-            {
-                return false;
-            }
-
-            Loading?.FirstStoreOpenedElsewhere();
-            host.LoadScene(n);
-            Arrive();
-            return true;
+            return OpenNow(n);
         }
 
         if (GamePlatform.Services?.PublisherSdk is { IsReady: false, IsInitialising: false } sdk)
@@ -64,6 +56,38 @@ public sealed class StoreStart
             sdk.Initialise();
         }
 
+        return true;
+    }
+
+    /// <summary>
+    /// Opens the loading scene, then the store the player was last in at once, without the loading view's
+    /// wait: how a recorded session starts, so that its replay (which opens that store by number) starts alike.
+    /// </summary>
+    public bool BeginInLastStore()
+    {
+        var host = _session.Host;
+        if (!host.Catalog.Contains(LoadingScene.BuildIndex) || host.LoadScene(LoadingScene.BuildIndex) is null)
+        {
+            return false;
+        }
+
+        Loading = GameSingleton.instance?.loadinScreenInstance;
+        int last = GamePlatform.Preferences?.GetInt(GameSingleton.LastSceneIndexKey, LoadingScreenController.DefaultStoreIndex)
+            ?? LoadingScreenController.DefaultStoreIndex;
+        return OpenNow(Loading?.ClampToStore(last) ?? last);
+    }
+
+    private bool OpenNow(int store)
+    {
+        var host = _session.Host;
+        if (!host.Catalog.Contains(store) || store == LoadingScene.BuildIndex)
+        {
+            return false;
+        }
+
+        Loading?.FirstStoreOpenedElsewhere();
+        host.LoadScene(store);
+        Arrive();
         return true;
     }
 
