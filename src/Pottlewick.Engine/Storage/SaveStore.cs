@@ -575,6 +575,9 @@ public sealed class SaveStore
     /// <summary>Base names of the files cached so far.</summary>
     public IEnumerable<string> CachedFiles => _files.Keys;
 
+    /// <summary>Whether <paramref name="file"/> is in the cache (loaded or written this session).</summary>
+    public bool IsCached(string file) => _files.ContainsKey(file);
+
     private KeyedFile Get(string file)
     {
         if (file is not null && _files.TryGetValue(file, out var f))

@@ -20,6 +20,9 @@ namespace Pottlewick.Game.Items;
 /// </summary>
 public class MyObjectController : SceneComponent
 {
+    /// <summary>Parts room in a pooled item's look: more than any item look of the catalogue has.</summary>
+    public const int PreparedLookParts = 16;
+
     /// <summary>Jump height of a fish hopping into a carrier's arms, in metres.</summary>
     public const float FishJumpHeight = 5f;
 
@@ -387,7 +390,21 @@ public class MyObjectController : SceneComponent
         slotControllerInstance = null;
     }
 
-    protected override void OnCreated() => originalScale = Object.LocalScale;
+    protected override void OnCreated()
+    {
+        originalScale = Object.LocalScale;
+
+        // Every callback is made with the item, not on its first flight: the pool makes items before play
+        // and hands them out in the middle of it, where a first flight must not make garbage.
+        _afterCarrierFlight = AfterCarrierFlight;
+        _afterFactoryFlight = AfterFactoryFlight;
+        _afterCashLocalFlight = AfterCashLocalFlight;
+        _cashFlightStarted = CashFlightStarted;
+        _afterCashFlight = AfterCashFlight;
+        _afterInitialCashFlight = AfterInitialCashFlight;
+        _afterOrderJump = AfterOrderJump;
+        _afterCarJump = AfterCarJump;
+    }
 
     protected override void OnBecameVisible() => isObjectVisible = true;
 
@@ -418,7 +435,30 @@ public class MyObjectController : SceneComponent
         }
     }
 
+    /// <summary>
+    /// Makes now what the item's first hand-out would otherwise make in the middle of play: a look for the
+    /// kinds to be copied into (room for the most parts an item look has) and the pop. The pool calls it
+    /// for every item it makes, so a pool made before play hands out items that make no garbage.
+    /// </summary>
+    public void PrepareForPool()
+    {
+        if (Object.Look is null)
+        {
+            var look = new Look { Visible = false };
+            look.Parts.Capacity = PreparedLookParts;
+            Object.Look = look;
+        }
+
+        BuildPop();
+    }
+
     private void PlayPop()
+    {
+        BuildPop();
+        scaleSequence.Restart();
+    }
+
+    private void BuildPop()
     {
         if (!scaleSequence.IsActive)
         {
@@ -430,8 +470,6 @@ public class MyObjectController : SceneComponent
                 .SetAutoKill(false)
                 .Pause();
         }
-
-        scaleSequence.Restart();
     }
 
     private void StartCashFlight(bool shouldDestroyAfterAnim)

@@ -76,7 +76,7 @@ public static class StoreBuilder
         }
 
         Engine.Physics.TriggerWorld.Of(scene).Layers.Set(GameLayers.Customer, GameLayers.Customer, reports: false); // nothing on a customer reacts to another
-        Hub(scene, new GameManager { particleList = [.. ParticleTemplates], store = content.Definition }, content.Items, new MyObjectPool { preloadAmount = 96 });
+        Hub(scene, new GameManager { particleList = [.. ParticleTemplates], store = content.Definition }, content.Items, new MyObjectPool { preloadAmount = 512 });
 
         Floor(scene, layout);
         var root = scene.CreateObject(RootName, active: false);
