@@ -155,7 +155,9 @@ public sealed class ItemFlightTests : IDisposable
 
         Assert.False(_carrier.isPickingUpAnimating);
         Assert.Equal(1f, biggest);
-        Assert.False(seen.scaleSequence.IsActive);
+
+        // Pooled items come with their pop made and paused; it must never have played.
+        Assert.False(seen.scaleSequence.IsPlaying || seen.scaleSequence.IsComplete);
     }
 
     [Fact]
