@@ -437,8 +437,9 @@ public class MyObjectController : SceneComponent
 
     /// <summary>
     /// Makes now what the item's first hand-out would otherwise make in the middle of play: a look for the
-    /// kinds to be copied into (room for the most parts an item look has) and the pop. The pool calls it
-    /// for every item it makes, so a pool made before play hands out items that make no garbage.
+    /// kinds to be copied into, with room for the most parts an item look has. The pool calls it for every
+    /// item it makes. (The pop is still made on first use: kept paused from the start, every pooled item's
+    /// pop would be visited by the tween runner each frame.)
     /// </summary>
     public void PrepareForPool()
     {
@@ -448,17 +449,9 @@ public class MyObjectController : SceneComponent
             look.Parts.Capacity = PreparedLookParts;
             Object.Look = look;
         }
-
-        BuildPop();
     }
 
     private void PlayPop()
-    {
-        BuildPop();
-        scaleSequence.Restart();
-    }
-
-    private void BuildPop()
     {
         if (!scaleSequence.IsActive)
         {
@@ -470,6 +463,8 @@ public class MyObjectController : SceneComponent
                 .SetAutoKill(false)
                 .Pause();
         }
+
+        scaleSequence.Restart();
     }
 
     private void StartCashFlight(bool shouldDestroyAfterAnim)

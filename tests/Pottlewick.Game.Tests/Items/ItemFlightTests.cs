@@ -155,9 +155,7 @@ public sealed class ItemFlightTests : IDisposable
 
         Assert.False(_carrier.isPickingUpAnimating);
         Assert.Equal(1f, biggest);
-
-        // Pooled items come with their pop made and paused; it must never have played.
-        Assert.False(seen.scaleSequence.IsPlaying || seen.scaleSequence.IsComplete);
+        Assert.False(seen.scaleSequence.IsActive);
     }
 
     [Fact]
