@@ -132,15 +132,23 @@ internal sealed class KeyedFile
     }
 
     /// <summary>
-    /// The cache as the bytes of a whole file, copied out so a background write can put them on storage
-    /// while the cache goes on changing; the cache then counts as handed over (not dirty). Throws
-    /// <see cref="SaveFailedException"/> for a file too large to save, leaving it dirty.
+    /// The cache as the bytes of a whole file, copied out into <paramref name="buffer"/> (replaced by a larger
+    /// one only when the file has outgrown it) so a background write can put them on storage while the cache
+    /// goes on changing; the cache then counts as handed over (not dirty). Returns how many of the buffer's
+    /// bytes are the file. Throws <see cref="SaveFailedException"/> for a file too large to save, leaving it dirty.
     /// </summary>
-    public byte[] Capture(StorageCodec codec)
+    public int Capture(StorageCodec codec, ref byte[] buffer)
     {
-        var bytes = Encoded(codec).ToArray();
+        var bytes = Encoded(codec).Span;
+        if (buffer.Length < bytes.Length)
+        {
+            // Room to grow: a file that gains a digit or a key on its next save still fits.
+            buffer = new byte[Math.Max(bytes.Length + (bytes.Length / 2), buffer.Length * 2)];
+        }
+
+        bytes.CopyTo(buffer);
         Dirty = false;
-        return bytes;
+        return bytes.Length;
     }
 
     private ReadOnlyMemory<byte> Encoded(StorageCodec codec)

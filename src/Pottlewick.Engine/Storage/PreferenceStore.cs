@@ -20,6 +20,7 @@ public sealed class PreferenceStore
     private readonly StorageCodec _codec = new(Format, allowSaveOnlyKinds: false);
     private readonly KeyedFile _file;
     private readonly System.Collections.Concurrent.ConcurrentQueue<SaveWriter.Job> _done = new();
+    private readonly Stack<SaveWriter.Job> _spareJobs = new();
     private SaveWriter? _writer;
 
     /// <summary>Loads the preference file now; a damaged one is reported, never thrown.</summary>
@@ -109,9 +110,19 @@ public sealed class PreferenceStore
 
         if (_writer is { } writer)
         {
-            var bytes = _file.Capture(_codec);
+            var job = _spareJobs.Count > 0 ? _spareJobs.Pop() : new SaveWriter.Job(_done);
+            try
+            {
+                job.Load(_file, _codec, DataDirectory, _fs, null);
+            }
+            catch (SaveFailedException)
+            {
+                _spareJobs.Push(job);
+                throw;
+            }
+
             _file.PendingWrites++;
-            writer.Hand(new SaveWriter.Job(_file, bytes, DataDirectory, _fs, null, _file.Values.Count, _done));
+            writer.Hand(job);
             return;
         }
 
@@ -137,6 +148,8 @@ public sealed class PreferenceStore
         SaveFailedException? first = null;
         while (_done.TryDequeue(out var job))
         {
+            // The writer is done with the job: it serves a later write, buffer and all.
+            _spareJobs.Push(job);
             _file.PendingWrites--;
             if (job.Error is null && !job.Skipped)
             {

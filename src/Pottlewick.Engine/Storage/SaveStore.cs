@@ -45,6 +45,7 @@ public sealed class SaveStore
     private readonly ArrayBufferWriter<byte> _recordBuffer = new(1024);
     private readonly Dictionary<(string File, string Key), byte[]> _lastRecords = [];
     private readonly ConcurrentQueue<SaveWriter.Job> _done = new();
+    private readonly Stack<SaveWriter.Job> _spareJobs = new();
     private readonly List<WrittenFile> _writtenDirectly = [];
     private readonly List<string> _digestNames = [];
     private readonly List<string> _digestKeys = [];
@@ -470,6 +471,8 @@ public sealed class SaveStore
         SaveFailedException? first = null;
         while (_done.TryDequeue(out var job))
         {
+            // The writer is done with the job: it serves a later write, buffer and all.
+            _spareJobs.Push(job);
             var f = job.File;
             f.PendingWrites--;
             if (job.Error is null && !job.Skipped)
@@ -587,10 +590,19 @@ public sealed class SaveStore
         {
             if (_writer is { } writer)
             {
-                int keys = f.Values.Count;
-                var bytes = f.Capture(_codec);
+                var job = _spareJobs.Count > 0 ? _spareJobs.Pop() : new SaveWriter.Job(_done);
+                try
+                {
+                    job.Load(f, _codec, SavesDirectory, _fs, tag);
+                }
+                catch (SaveFailedException)
+                {
+                    _spareJobs.Push(job);
+                    throw;
+                }
+
                 f.PendingWrites++;
-                writer.Hand(new SaveWriter.Job(f, bytes, SavesDirectory, _fs, tag, keys, _done));
+                writer.Hand(job);
                 return;
             }
 
@@ -642,6 +654,9 @@ public sealed class SaveStore
 
     /// <summary>Base names of the files cached so far.</summary>
     public IEnumerable<string> CachedFiles => _files.Keys;
+
+    /// <summary>Whether <paramref name="file"/> is in the cache (loaded or written this session).</summary>
+    public bool IsCached(string file) => _files.ContainsKey(file);
 
     private KeyedFile Get(string file)
     {

@@ -153,19 +153,26 @@ public sealed class SaveWriter : IDisposable
     }
 
     /// <summary>One file's bytes on their way to storage, and how it went.</summary>
-    internal sealed class Job(KeyedFile file, byte[] bytes, string directory, IStorageFileSystem fileSystem, string? tag, int keyCount, ConcurrentQueue<Job> done)
+    internal sealed class Job(ConcurrentQueue<Job> done)
     {
-        public KeyedFile File { get; } = file;
+        // The file's bytes; the buffer is the job's own and is kept (and grown when a file outgrows it)
+        // when the store reuses the job for a later write, so handing a save over makes no garbage.
+        private byte[] _buffer = [];
 
-        public byte[] Bytes { get; } = bytes;
+        public KeyedFile File { get; private set; } = null!;
 
-        public string Directory { get; } = directory;
+        /// <summary>The bytes to put on storage.</summary>
+        public ReadOnlySpan<byte> Bytes => _buffer.AsSpan(0, Length);
 
-        public IStorageFileSystem FileSystem { get; } = fileSystem;
+        public int Length { get; private set; }
 
-        public string? Tag { get; } = tag;
+        public string Directory { get; private set; } = "";
 
-        public int KeyCount { get; } = keyCount;
+        public IStorageFileSystem FileSystem { get; private set; } = null!;
+
+        public string? Tag { get; private set; }
+
+        public int KeyCount { get; private set; }
 
         /// <summary>Where the finished job goes for its store to take on the game's thread.</summary>
         public ConcurrentQueue<Job> Done { get; } = done;
@@ -175,5 +182,22 @@ public sealed class SaveWriter : IDisposable
         public SaveFailedException? Error { get; set; }
 
         public bool Skipped { get; set; }
+
+        /// <summary>
+        /// Readies the job (new, or taken back from <see cref="Done"/>) to write <paramref name="file"/>'s cache
+        /// as it is now. Throws <see cref="SaveFailedException"/> for a file too large to save, leaving it dirty.
+        /// </summary>
+        public void Load(KeyedFile file, StorageCodec codec, string directory, IStorageFileSystem fileSystem, string? tag)
+        {
+            KeyCount = file.Values.Count;
+            Length = file.Capture(codec, ref _buffer);
+            File = file;
+            Directory = directory;
+            FileSystem = fileSystem;
+            Tag = tag;
+            FailuresTaken = 0;
+            Error = null;
+            Skipped = false;
+        }
     }
 }

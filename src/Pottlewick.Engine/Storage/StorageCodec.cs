@@ -40,6 +40,9 @@ internal sealed class StorageCodec
     // Deep enough for a record holding lists of small objects; no save of ours nests further.
     private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 16 };
 
+    // Sorting through StringComparer.Ordinal would wrap the comparer in a new delegate on every save.
+    private static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
+
     private readonly string _format;
     private readonly bool _allowSaveOnlyKinds;
     private readonly ArrayBufferWriter<byte> _payload = new(4096);
@@ -520,7 +523,7 @@ internal sealed class StorageCodec
             _sortedKeys.Add(key);
         }
 
-        _sortedKeys.Sort(StringComparer.Ordinal);
+        _sortedKeys.Sort(OrdinalOrder);
         _payload.ResetWrittenCount();
         var payload = Writer(ref _payloadWriter, _payload, Compact);
         WriteEntries(payload, values, indented: false);

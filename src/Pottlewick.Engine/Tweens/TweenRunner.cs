@@ -15,6 +15,9 @@ namespace Pottlewick.Engine.Tweens;
 /// </summary>
 public sealed class TweenRunner
 {
+    // Parts a reserved tween has room for when it becomes a sequence (the game's sequences have two or three).
+    private const int SequenceRoom = 4;
+
     private readonly GameTime _time;
     private readonly List<TweenCore> _active = [];
     private readonly List<TweenCore> _released = [];
@@ -26,6 +29,22 @@ public sealed class TweenRunner
     {
         _time = time;
         Log = log;
+    }
+
+    /// <summary>Tweens ready in the pool for the next requests.</summary>
+    public int FreeCount => _free.Count;
+
+    /// <summary>
+    /// Tops the pool up to <paramref name="count"/> free tweens, each ready to serve as a sequence as well, so
+    /// a scene that knows how much it animates at its busiest makes no tween (nor a sequence's list) in the
+    /// middle of play. Pooled tweens are interchangeable: what plays, and in which order, is the same.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        for (int i = _free.Count; i < count; i++)
+        {
+            _free.Push(new TweenCore(this) { Children = new List<TweenCore>(SequenceRoom) });
+        }
     }
 
     /// <summary>Tweens and sequences that exist (waiting, running, paused or kept), not counting those inside sequences.</summary>

@@ -617,9 +617,11 @@ public class CustomerManager : SceneComponent
         _candidates.Clear();
         if (progressManagerInstance is { } source)
         {
-            foreach (var kind in source.DemandableKinds)
+            // Indexed: a foreach over the interface would box the list's enumerator for every new customer.
+            var kinds = source.DemandableKinds;
+            for (int i = 0; i < kinds.Count; i++)
             {
-                _candidates.Add(kind);
+                _candidates.Add(kinds[i]);
             }
         }
     }

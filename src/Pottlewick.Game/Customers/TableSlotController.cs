@@ -167,6 +167,8 @@ public class TableSlotController : SlotController, ITableSeat
 
     protected override void OnCreated()
     {
+        // Made with the seat: a seat first used in the middle of play must not make garbage then.
+        _afterChairBack = AfterChairBack;
         tableInstance ??= Object.GetComponentInParent<TableSeatController>();
         matOutputInstance ??= Object.GetComponentInChildren<MatOutputTable>(includeInactive: true);
         matCashTableOutputInstance ??= Object.GetComponentInChildren<MatCashTableOutputController>(includeInactive: true);

@@ -110,6 +110,7 @@ public class MyObjectPool : SceneComponent
             }
         }
 
+        item.PrepareForPool();
         managed_list.Add(item);
         return item;
     }

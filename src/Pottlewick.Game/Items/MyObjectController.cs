@@ -20,6 +20,9 @@ namespace Pottlewick.Game.Items;
 /// </summary>
 public class MyObjectController : SceneComponent
 {
+    /// <summary>Parts room in a pooled item's look: more than any item look of the catalogue has.</summary>
+    public const int PreparedLookParts = 16;
+
     /// <summary>Jump height of a fish hopping into a carrier's arms, in metres.</summary>
     public const float FishJumpHeight = 5f;
 
@@ -387,7 +390,21 @@ public class MyObjectController : SceneComponent
         slotControllerInstance = null;
     }
 
-    protected override void OnCreated() => originalScale = Object.LocalScale;
+    protected override void OnCreated()
+    {
+        originalScale = Object.LocalScale;
+
+        // Every callback is made with the item, not on its first flight: the pool makes items before play
+        // and hands them out in the middle of it, where a first flight must not make garbage.
+        _afterCarrierFlight = AfterCarrierFlight;
+        _afterFactoryFlight = AfterFactoryFlight;
+        _afterCashLocalFlight = AfterCashLocalFlight;
+        _cashFlightStarted = CashFlightStarted;
+        _afterCashFlight = AfterCashFlight;
+        _afterInitialCashFlight = AfterInitialCashFlight;
+        _afterOrderJump = AfterOrderJump;
+        _afterCarJump = AfterCarJump;
+    }
 
     protected override void OnBecameVisible() => isObjectVisible = true;
 
@@ -415,6 +432,22 @@ public class MyObjectController : SceneComponent
         {
             Tweens.LocalMove(Object, localPos, SlideDuration);
             Tweens.LocalRotate(Object, Vector3.Zero, SlideDuration).OnComplete(_afterCarrierFlight);
+        }
+    }
+
+    /// <summary>
+    /// Makes now what the item's first hand-out would otherwise make in the middle of play: a look for the
+    /// kinds to be copied into, with room for the most parts an item look has. The pool calls it for every
+    /// item it makes. (The pop is still made on first use: kept paused from the start, every pooled item's
+    /// pop would be visited by the tween runner each frame.)
+    /// </summary>
+    public void PrepareForPool()
+    {
+        if (Object.Look is null)
+        {
+            var look = new Look { Visible = false };
+            look.Parts.Capacity = PreparedLookParts;
+            Object.Look = look;
         }
     }
 

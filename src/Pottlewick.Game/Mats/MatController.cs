@@ -2,6 +2,7 @@ using System.Numerics;
 using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Engine.Storage;
+using Pottlewick.Engine.Tweens;
 using Pottlewick.Game.Frame;
 using Pottlewick.Game.Guidance;
 using Pottlewick.Game.Items;
@@ -18,8 +19,10 @@ namespace Pottlewick.Game.Mats;
 /// </summary>
 public abstract class MatController : MasterController
 {
-    // Landings waiting for their tween, reused so receiving makes no garbage once warmed up.
-    private readonly Stack<Landing> _freeLandings = new();
+    // Every landing this mat made, reused so receiving makes no garbage once warmed up. One is free when it
+    // has landed, or when its flight was killed before landing (the item flew on elsewhere or was put away):
+    // such a landing never hears back, so freedom is read off its flight rather than waited for.
+    private readonly List<Landing> _landings = [];
     private bool _reportedNoSlots;
 
     /// <summary>The slot the next received item goes to: one past the last filled slot.</summary>
@@ -238,7 +241,7 @@ public abstract class MatController : MasterController
             return;
         }
 
-        var landing = _freeLandings.Count > 0 ? _freeLandings.Pop() : new Landing(this);
+        var landing = FreeLanding();
         landing.Item = item;
         landing.Target = target;
         landing.Amount = amount;
@@ -246,12 +249,12 @@ public abstract class MatController : MasterController
         if (jumpHeight > 0)
         {
             Tweens.Rotate(obj, target.EulerAngles, animDuration);
-            Tweens.Jump(obj, target.Position, jumpHeight, 1, animDuration).OnComplete(landing.Done);
+            landing.Flight = Tweens.Jump(obj, target.Position, jumpHeight, 1, animDuration).OnComplete(landing.Done);
         }
         else
         {
             Tweens.Rotate(obj, target.EulerAngles, 0.5f);
-            Tweens.LocalMove(obj, Vector3.Zero, 0.35f).OnComplete(landing.Done);
+            landing.Flight = Tweens.LocalMove(obj, Vector3.Zero, 0.35f).OnComplete(landing.Done);
         }
     }
 
@@ -284,6 +287,24 @@ public abstract class MatController : MasterController
         StartMethod();
     }
 
+    private Landing FreeLanding()
+    {
+        for (int i = 0; i < _landings.Count; i++)
+        {
+            var l = _landings[i];
+            if (l.Item is null || !l.Flight.IsActive)
+            {
+                l.Item = null;
+                l.Target = null;
+                return l;
+            }
+        }
+
+        var made = new Landing(this);
+        _landings.Add(made);
+        return made;
+    }
+
     /// <summary>One item in the air towards this mat; its callback is made once and reused.</summary>
     private sealed class Landing
     {
@@ -296,6 +317,9 @@ public abstract class MatController : MasterController
         }
 
         public Action Done { get; }
+
+        /// <summary>The tween carrying the item here; inert once it has ended or was killed.</summary>
+        public Tween Flight { get; set; }
 
         public MyObjectController? Item { get; set; }
 
@@ -317,7 +341,6 @@ public abstract class MatController : MasterController
             bool haptic = Haptic;
             Item = null;
             Target = null;
-            _mat._freeLandings.Push(this);
             _mat.LandReceived(amount, haptic);
         }
     }

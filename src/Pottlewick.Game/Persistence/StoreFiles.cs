@@ -65,7 +65,7 @@ public static class StoreFiles
     /// </summary>
     public static bool Write(string file, string? countPreference)
     {
-        if (file.Length == 0 || GamePlatform.Saves is not { } saves || !IsCached(saves, file))
+        if (file.Length == 0 || GamePlatform.Saves is not { } saves || !saves.IsCached(file))
         {
             return false;
         }
@@ -207,18 +207,5 @@ public static class StoreFiles
                 services.Analytics.Design("Restore Save Failed", problem.Reason);
             }
         }
-    }
-
-    private static bool IsCached(SaveStore saves, string file)
-    {
-        foreach (var name in saves.CachedFiles)
-        {
-            if (name == file)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }

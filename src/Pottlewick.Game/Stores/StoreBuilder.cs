@@ -34,6 +34,15 @@ public static class StoreBuilder
     /// <summary>Most walking paths the store's people have searched in one frame; the rest wait for the next frames.</summary>
     public const int AgentPathsPerFrame = 4;
 
+    /// <summary>
+    /// Items the store's pool makes before play: more than a fully built store holds at once in a long
+    /// session (coins piling on the counters included), so handing items out never makes one mid-play.
+    /// </summary>
+    public const int PreloadedItems = 512;
+
+    /// <summary>Tweens the store makes ready before play (see <see cref="Engine.Tweens.TweenRunner.Reserve"/>).</summary>
+    public const int ReservedTweens = 2048;
+
     public const string CoinTemplate = "StartCoin";
 
     public const string UnlockMatTemplate = "UnlockMat";
@@ -77,7 +86,11 @@ public static class StoreBuilder
         }
 
         Engine.Physics.TriggerWorld.Of(scene).Layers.Set(GameLayers.Customer, GameLayers.Customer, reports: false); // nothing on a customer reacts to another
-        Hub(scene, new GameManager { particleList = [.. ParticleTemplates], store = content.Definition }, content.Items, new MyObjectPool { preloadAmount = 96 });
+        Hub(scene, new GameManager { particleList = [.. ParticleTemplates], store = content.Definition }, content.Items, new MyObjectPool { preloadAmount = PreloadedItems });
+
+        // A fully built store at its busiest: every item popping once (three tweens each) and a counter's pile
+        // of coins taken at once. Made now so that play never makes a tween.
+        scene.Host.Tweens.Reserve(ReservedTweens);
 
         Floor(scene, layout);
         var root = scene.CreateObject(RootName, active: false);

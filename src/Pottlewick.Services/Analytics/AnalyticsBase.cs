@@ -12,6 +12,8 @@ public abstract class AnalyticsBase(IClock clock) : IAnalytics
     public const string DesignName = "design";
     public const string DimensionName = "dimension";
 
+    private readonly Dictionary<string, string[]> _singleParts = new(StringComparer.Ordinal);
+
     public static string ProgressionName(ProgressionStatus status) => status switch
     {
         ProgressionStatus.Start => "progression:start",
@@ -26,7 +28,7 @@ public abstract class AnalyticsBase(IClock clock) : IAnalytics
     }
 
     public void ProgressionWithScore(ProgressionStatus status, string part, int score) =>
-        Record(new AnalyticsEvent(clock.UtcNow, ProgressionName(status), [part], score));
+        Record(new AnalyticsEvent(clock.UtcNow, ProgressionName(status), SinglePart(part), score));
 
     public void Business(string currency, int amount, string itemType, string itemId, string cartType) =>
         Record(new AnalyticsEvent(clock.UtcNow, BusinessName, [currency, itemType, itemId, cartType], amount));
@@ -38,4 +40,17 @@ public abstract class AnalyticsBase(IClock clock) : IAnalytics
         Record(new AnalyticsEvent(clock.UtcNow, DimensionName, [slot.ToString(System.Globalization.CultureInfo.InvariantCulture), value], null));
 
     protected abstract void Record(AnalyticsEvent analyticsEvent);
+
+    // A one-part list per part name, kept for the session: "CustomerServed" is sent with every payment,
+    // and the names are a handful of constants. The lists are never written to.
+    private string[] SinglePart(string part)
+    {
+        if (!_singleParts.TryGetValue(part, out var parts))
+        {
+            parts = [part];
+            _singleParts.Add(part, parts);
+        }
+
+        return parts;
+    }
 }

@@ -67,14 +67,15 @@ public sealed class JsonlAnalytics : AnalyticsBase, IDisposable
 
     private static void Write(AnalyticsEvent analyticsEvent, Utf8JsonWriter json)
     {
-        ArgumentNullException.ThrowIfNull(analyticsEvent);
         json.WriteStartObject();
         json.WriteString("timestamp", analyticsEvent.Timestamp.ToUniversalTime());
         json.WriteString("name", analyticsEvent.Name);
         json.WriteStartArray("parts");
-        foreach (var part in analyticsEvent.Parts)
+        // Indexed: a foreach over the interface would box the list's enumerator for every event.
+        var parts = analyticsEvent.Parts;
+        for (int i = 0; i < parts.Count; i++)
         {
-            json.WriteStringValue(part);
+            json.WriteStringValue(parts[i]);
         }
 
         json.WriteEndArray();

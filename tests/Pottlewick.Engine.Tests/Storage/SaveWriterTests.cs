@@ -60,6 +60,60 @@ public sealed class SaveWriterTests : IDisposable
     }
 
     [Fact]
+    public void Handing_over_reuses_its_buffers_a_file_that_shrinks_lands_without_the_longer_tail_and_a_warm_save_makes_no_garbage()
+    {
+        var store = new SaveStore(_dir.DataDir, NullLog.Instance);
+        var prefs = new PreferenceStore(_dir.DataDir, NullLog.Instance);
+        store.WriteThrough(_writer);
+        prefs.WriteThrough(_writer);
+        var written = new List<WrittenFile>(16);
+
+        // Long, then short: the short file goes out in the buffer the long one grew.
+        for (int k = 0; k < 40; k++)
+        {
+            store.SetString("Store1", $"key{k}", new string('x', 40));
+        }
+
+        store.Write("Store1");
+        prefs.SetInt("volume", 7);
+        prefs.Save();
+        store.FinishWrites();
+        store.CompleteWrites(written);
+        prefs.CompleteWrites();
+        for (int k = 1; k < 40; k++)
+        {
+            store.DeleteKey("Store1", $"key{k}");
+        }
+
+        store.SetInt("Store1", "cash", 12);
+        store.Write("Store1");
+        store.FinishWrites();
+        store.CompleteWrites(written);
+
+        var fresh = new SaveStore(_dir.DataDir, NullLog.Instance);
+        Assert.Equal((2, 12), (fresh.KeyCount("Store1"), fresh.GetInt("Store1", "cash")));
+        Assert.Empty(fresh.LoadProblems);
+
+        // Warm: the same saves again, each changing a value, allocate nothing on the game's thread.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int cash = 13; cash < 23; cash++)
+        {
+            store.SetInt("Store1", "cash", cash);
+            store.Write("Store1", "count");
+            prefs.SetInt("volume", cash);
+            prefs.Save();
+            store.FinishWrites();
+            written.Clear();
+            store.CompleteWrites(written);
+            prefs.CompleteWrites();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(22, new SaveStore(_dir.DataDir, NullLog.Instance).GetInt("Store1", "cash"));
+        Assert.Equal(22, new PreferenceStore(_dir.DataDir, NullLog.Instance).GetInt("volume"));
+    }
+
+    [Fact]
     public void A_failed_write_comes_back_on_the_next_look_and_the_files_queued_behind_it_wait_for_the_next_save()
     {
         var disk = new FaultyFileSystem();

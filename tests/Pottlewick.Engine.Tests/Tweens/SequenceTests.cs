@@ -37,6 +37,47 @@ public class SequenceTests
     }
 
     [Fact]
+    public void Reserved_tweens_serve_moves_and_sequences_without_making_any_and_play_them_as_fresh_ones()
+    {
+        var w = new TweenWorld();
+        var boxes = new[] { w.Make("a"), w.Make("b"), w.Make("c") };
+        int done = 0;
+        Action count = () => done++;
+        w.Tweens.Reserve(12);
+        Assert.Equal(12, w.Tweens.FreeCount);
+
+        long steady = 0;
+        var free = new int[6];
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+
+            // Two popping sequences (three tweens each) and a plain move, as an item pile does.
+            for (int i = 0; i < 2; i++)
+            {
+                w.Tweens.Sequence(boxes[i])
+                    .Append(w.Tweens.Scale(boxes[i], 2f, 0.25f))
+                    .Append(w.Tweens.Scale(boxes[i], 1f, 0.25f))
+                    .OnComplete(count);
+            }
+
+            w.Tweens.Move(boxes[2], new Vector3(round + 1, 0, 0), 0.5f).SetEase(Ease.Linear).OnComplete(count);
+            free[round * 2] = w.Tweens.FreeCount;
+            w.Run(31);
+            free[(round * 2) + 1] = w.Tweens.FreeCount;
+
+            // The first round grows the runner's own lists to their working size; after that, nothing.
+            steady += round == 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // All seven came out of the reserve each round (none was made) and went back to it.
+        Assert.Equal([5, 12, 5, 12, 5, 12], free);
+        Assert.Equal(0, steady);
+        Assert.Equal((9, Vector3.One, new Vector3(3, 0, 0)), (done, boxes[1].LocalScale, boxes[2].Position));
+        Assert.Equal(0, w.Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Insert_places_a_part_at_a_time_and_a_later_move_starts_where_the_earlier_ended()
     {
         var w = new TweenWorld();

@@ -1,0 +1,84 @@
+using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Time;
+using Pottlewick.Game.Content;
+using Pottlewick.Game.Guidance;
+using Pottlewick.Game.Stores;
+using Pottlewick.Services;
+
+namespace Pottlewick.Game.Tests.Stores;
+
+/// <summary>
+/// Store 1 completed, customers coming and going, the bot at the controls: once warmed up, a frame of play
+/// makes no garbage on the game's thread — customers paying and being replaced, coins landing and flying,
+/// producers cycling, items handed out by the pool. Bytes allocated are counted, not timed, so the figure is
+/// the same on any machine. Autosave frames are left out (each durable write opens a file handle).
+/// </summary>
+public sealed class SteadyPlayAllocationTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "pottlewick-store-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void A_warmed_up_completed_store_plays_a_minute_without_allocating_outside_its_autosaves()
+    {
+        Support.ContentCopy.CopyDirectory(Path.Combine(AppContext.BaseDirectory, "Fixtures", "saves-store1-complete"), _root);
+        var log = new MemoryLog();
+        var clock = new ManualClock();
+        string content = ContentLocator.Find()!;
+
+        // The desktop's own services: its analytics sink writes each event out instead of keeping a list.
+        using var services = ServiceSet.CreateDesktop(_root, content, clock, log);
+        using var session = new StoreSession(_root, content, 1, services, log, clock, seed: 1);
+        session.InputSystem.Source = new StoreAutoplay(session.Scene!, session.Player!);
+
+        // The store this save comes from had no hired help yet: the bot buys the porter, the shelver and the
+        // cashier first. Then 24 minutes for the pools, piles, baskets and queues to reach their working
+        // sizes: a list growing to a size it never had before is not garbage of the frame.
+        for (int tick = 0; !session.Complete; tick++)
+        {
+            Assert.True(tick < 60 * 60 * 30, "the bot did not pay the last mats in 30 minutes");
+            session.Step();
+        }
+
+        session.Run(60 * 60 * 24);
+        int servedBefore = session.Customers!.numberOfCustomerServed;
+
+        bool saving = false;
+        Action heard = () => saving = true;
+        EventManager.StartListening(EventManager.StartSaving, heard);
+        long allocated = 0;
+        var allocating = new List<int>(64);
+        try
+        {
+            for (int tick = 0; tick < 60 * 60; tick++)
+            {
+                saving = false;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                session.Step();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (bytes != 0 && !saving)
+                {
+                    allocated += bytes;
+                    allocating.Add(tick);
+                }
+            }
+        }
+        finally
+        {
+            EventManager.StopListening(EventManager.StartSaving, heard);
+        }
+
+        Assert.True(session.Customers.numberOfCustomerServed > servedBefore + 5, "customers were served while measuring");
+        Assert.True(allocated == 0, $"{allocated} B allocated in {allocating.Count} frames, the first at {string.Join(", ", allocating.Take(5))}");
+    }
+}
