@@ -47,10 +47,10 @@ public class FactoryDualInputController : FactoryInputProduceController
     private readonly List<MyObjectType> _openKinds = [];
 
     /// <summary>How many ingredients one cycle takes.</summary>
-    public virtual int InputCount => 2;
+    public override int InputCount => 2;
 
     /// <summary>The input mat of ingredient <paramref name="index"/> (0 is the first).</summary>
-    public virtual MatInputController? InputMat(int index) => index switch
+    public override MatInputController? InputMat(int index) => index switch
     {
         0 => matInputInstance,
         1 => matInputInstance_2,
@@ -58,7 +58,7 @@ public class FactoryDualInputController : FactoryInputProduceController
     };
 
     /// <summary>The kind of ingredient <paramref name="index"/>.</summary>
-    public virtual MyObjectType InputKind(int index) => index switch
+    public override MyObjectType InputKind(int index) => index switch
     {
         0 => inputObjectType,
         1 => inputObjectType_2,
@@ -206,43 +206,6 @@ public class FactoryDualInputController : FactoryInputProduceController
                 worker.HelpFactoryWith(this, InputKind(i));
             }
         }
-    }
-
-    public override void ActivateMat()
-    {
-        base.ActivateMat();
-        for (int i = 1; i < InputCount; i++)
-        {
-            if (InputMat(i) is { } mat)
-            {
-                mat.Object.SetActive(true);
-                mat.TurnOnCWRequirement();
-            }
-        }
-    }
-
-    public override void DeactivateMat()
-    {
-        base.DeactivateMat();
-        for (int i = 1; i < InputCount; i++)
-        {
-            if (InputMat(i) is { } mat)
-            {
-                mat.TurnOffCWRequirement();
-                mat.Object.SetActive(false);
-            }
-        }
-    }
-
-    public override void UpdateDropOffWorkerShouldSkip()
-    {
-        bool full = currentOutputAmount == currentInputAndOutputLimit;
-        for (int i = 0; i < InputCount && full; i++)
-        {
-            full = InputMat(i) is { } mat && mat.GetCurrentProgress() == currentInputAndOutputLimit;
-        }
-
-        dropOffWorkerShouldSkip = full;
     }
 
     public override void UpdatePickUpWorkerShouldSkip()

@@ -71,43 +71,6 @@ public class FactoryDualInputManual : FactoryInputManual
         }
     }
 
-    public override void ActivateMat()
-    {
-        base.ActivateMat();
-        for (int i = 1; i < InputCount; i++)
-        {
-            if (InputMat(i) is { } mat)
-            {
-                mat.Object.SetActive(true);
-                mat.TurnOnCWRequirement();
-            }
-        }
-    }
-
-    public override void DeactivateMat()
-    {
-        base.DeactivateMat();
-        for (int i = 1; i < InputCount; i++)
-        {
-            if (InputMat(i) is { } mat)
-            {
-                mat.TurnOffCWRequirement();
-                mat.Object.SetActive(false);
-            }
-        }
-    }
-
-    public override void UpdateDropOffWorkerShouldSkip()
-    {
-        bool full = currentOutputAmount == currentInputAndOutputLimit;
-        for (int i = 0; i < InputCount && full; i++)
-        {
-            full = InputMat(i) is { } mat && mat.GetCurrentProgress() == currentInputAndOutputLimit;
-        }
-
-        dropOffWorkerShouldSkip = full;
-    }
-
     public override List<MyObjectType> GetAllFactoryInputObjectType()
     {
         _open.Clear();

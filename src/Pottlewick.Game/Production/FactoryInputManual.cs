@@ -114,14 +114,6 @@ public partial class FactoryInputManual : FactoryInputProduceController, IManual
     /// <summary>Where the player stands while working.</summary>
     public Vector3 PlayerPosition => matAction?.playerPositionTransform?.Position ?? matAction?.Object.Position ?? Object.Position;
 
-    /// <summary>How many ingredients one cycle takes.</summary>
-    public virtual int InputCount => 1;
-
-    /// <summary>The input mat of ingredient <paramref name="index"/> (0 is the first).</summary>
-    public virtual MatInputController? InputMat(int index) => index == 0 ? matInputInstance : null;
-
-    /// <summary>The kind of ingredient <paramref name="index"/>.</summary>
-    public virtual MyObjectType InputKind(int index) => index == 0 ? inputObjectType : MyObjectType.NumberOfTypes;
 
     /// <summary>The item of ingredient <paramref name="index"/> on the board, or null.</summary>
     public virtual MyObjectController? HeldInput(int index) => index == 0 ? inputObject : null;

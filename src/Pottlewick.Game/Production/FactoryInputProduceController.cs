@@ -209,7 +209,7 @@ public class FactoryInputProduceController : FactoryController
     {
         if (!isInProduction)
         {
-            if (InputCount() == 0 || matOutputInstance?.GetNextOutputSlotController() is null)
+            if (ItemsOnInputMat() == 0 || matOutputInstance?.GetNextOutputSlotController() is null)
             {
                 productionPS?.Stop();
                 SetAnimatorInProduction(false);
@@ -253,12 +253,27 @@ public class FactoryInputProduceController : FactoryController
         }
     }
 
-    /// <summary>Hides the output mat, the input label and the input mat.</summary>
+    /// <summary>How many ingredients one cycle takes (machines and stations of several say more).</summary>
+    public virtual int InputCount => 1;
+
+    /// <summary>The input mat of ingredient <paramref name="index"/> (0 is the first).</summary>
+    public virtual MatInputController? InputMat(int index) => index == 0 ? matInputInstance : null;
+
+    /// <summary>The kind of ingredient <paramref name="index"/>.</summary>
+    public virtual MyObjectType InputKind(int index) => index == 0 ? inputObjectType : MyObjectType.NumberOfTypes;
+
+    /// <summary>Hides the output mat, and each input's label and mat.</summary>
     public override void DeactivateMat()
     {
         matOutputInstance?.Object.SetActive(false);
-        matInputInstance?.TurnOffCWRequirement();
-        matInputInstance?.Object.SetActive(false);
+        for (int i = 0; i < InputCount; i++)
+        {
+            if (InputMat(i) is { } mat)
+            {
+                mat.TurnOffCWRequirement();
+                mat.Object.SetActive(false);
+            }
+        }
     }
 
     /// <summary>Re-carves the walkable floor around a machine, then shows both mats and the input label.</summary>
@@ -274,17 +289,30 @@ public class FactoryInputProduceController : FactoryController
         }
 
         matOutputInstance?.Object.SetActive(true);
-        matInputInstance?.Object.SetActive(true);
-        matInputInstance?.TurnOnCWRequirement();
+        for (int i = 0; i < InputCount; i++)
+        {
+            if (InputMat(i) is { } mat)
+            {
+                mat.Object.SetActive(true);
+                mat.TurnOnCWRequirement();
+            }
+        }
     }
 
     public override void UpdatePickUpWorkerShouldSkip() =>
         pickUpWorkerShouldSkip = currentOutputAmount <= 0 && !isInProduction;
 
-    public override void UpdateDropOffWorkerShouldSkip() =>
-        dropOffWorkerShouldSkip = currentOutputAmount == currentInputAndOutputLimit
-            && matInputInstance is not null
-            && matInputInstance.GetCurrentProgress() == currentInputAndOutputLimit;
+    /// <summary>Porters skip a producer whose output and every input are full.</summary>
+    public override void UpdateDropOffWorkerShouldSkip()
+    {
+        bool full = currentOutputAmount == currentInputAndOutputLimit;
+        for (int i = 0; i < InputCount && full; i++)
+        {
+            full = InputMat(i) is { } mat && mat.GetCurrentProgress() == currentInputAndOutputLimit;
+        }
+
+        dropOffWorkerShouldSkip = full;
+    }
 
     public override bool IsCurrentlyInProduction() => isInProduction;
 
@@ -320,7 +348,7 @@ public class FactoryInputProduceController : FactoryController
         {
             PlaceFinishedProduct(OutputSlideDuration, popIn: false);
         }
-        else if (InputCount() > 0 && ShouldStartProduction())
+        else if (ItemsOnInputMat() > 0 && ShouldStartProduction())
         {
             StartProduction();
         }
@@ -478,7 +506,7 @@ public class FactoryInputProduceController : FactoryController
         return price >= int.MaxValue ? int.MaxValue : (int)price;
     }
 
-    private int InputCount() => matInputInstance?.GetNumberOfObject() ?? 0;
+    private int ItemsOnInputMat() => matInputInstance?.GetNumberOfObject() ?? 0;
 
     private float InputFraction() =>
         currentInputAndOutputLimit <= 0 ? 0f : (float)(matInputInstance?.GetCurrentProgress() ?? 0) / currentInputAndOutputLimit;
