@@ -275,7 +275,7 @@ public partial class FactoryInputManual : FactoryInputProduceController, IManual
         productionPS?.Play();
         for (int i = InputCount - 1; i >= 0; i--)
         {
-            var item = InputMat(i)!.ReduceInputObject();
+            var item = TakeIngredient(i);
             Hold(i, item);
             if (item is null)
             {
@@ -286,11 +286,7 @@ public partial class FactoryInputManual : FactoryInputProduceController, IManual
             item.matInstance = null;
             var o = item.Object;
             o.SetParent(factoryInputSlot ?? Object, keepWorldPose: true);
-            Tweens.LocalMove(o, Vector3.Zero, InputMoveDuration);
-            if (i > 0)
-            {
-                Tweens.Scale(o, VectorHalf, InputMoveDuration);
-            }
+            MoveOntoBoard(i, o);
         }
 
         _showModels ??= ShowActionModels;
@@ -508,6 +504,19 @@ public partial class FactoryInputManual : FactoryInputProduceController, IManual
         if (isInProduction && _acting is not null)
         {
             currentProductionTimer = MathF.Min(currentProductionTimer + Time.DeltaTime, desiredProductionLength);
+        }
+    }
+
+    /// <summary>The item of ingredient <paramref name="index"/> a starting cycle works: the newest on its mat.</summary>
+    protected virtual MyObjectController? TakeIngredient(int index) => InputMat(index)?.ReduceInputObject();
+
+    /// <summary>Slides a taken ingredient onto the board (the second and later at half size).</summary>
+    protected virtual void MoveOntoBoard(int index, SceneObject item)
+    {
+        Tweens.LocalMove(item, Vector3.Zero, InputMoveDuration);
+        if (index > 0)
+        {
+            Tweens.Scale(item, VectorHalf, InputMoveDuration);
         }
     }
 
