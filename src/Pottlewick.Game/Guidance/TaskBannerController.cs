@@ -59,6 +59,16 @@ public sealed class TaskBannerController
 
     public void UpdateProgress(string inputProgress) => Progress.Value = inputProgress;
 
+    /// <summary>Shows a message with no task behind it (the store is complete); the next task replaces it.</summary>
+    public void Announce(string text)
+    {
+        if (taskInstance is null)
+        {
+            Description.Value = text;
+            Progress.Value = "";
+        }
+    }
+
     /// <summary>Frees the banner if this task held it, then shows the first queued task.</summary>
     public void TaskCompleted(TaskController inputTask)
     {

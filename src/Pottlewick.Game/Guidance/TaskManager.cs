@@ -32,6 +32,9 @@ public sealed class TaskManager : SceneComponent
 
     public int currentTaskIndex;
 
+    /// <summary>What the banner says once every mat of the store is paid.</summary>
+    public const string CompleteText = "Store complete! Every mat is paid: well done";
+
     /// <summary>Smart tasks may call once more than this many onboarding tasks are done.</summary>
     public int activateSmartTaskAfterIndex = 9;
 
@@ -143,6 +146,11 @@ public sealed class TaskManager : SceneComponent
         WithdrawMatTask();
         if (mat is null)
         {
+            if (AllMatsPaid())
+            {
+                Banner.Announce(CompleteText);
+            }
+
             return;
         }
 
@@ -215,6 +223,21 @@ public sealed class TaskManager : SceneComponent
         }
 
         return best;
+    }
+
+    private bool AllMatsPaid()
+    {
+        _mats.Clear();
+        Scene.FindComponents(_mats, includeInactive: true);
+        foreach (var m in _mats)
+        {
+            if (!m.isCompletedAndShouldBeTurnedOff)
+            {
+                return false;
+            }
+        }
+
+        return _mats.Count > 0;
     }
 
     private void StartSmartListening()

@@ -140,4 +140,21 @@ public sealed class StoreOneGuidanceTests : IDisposable
         Assert.Equal(reached, resumed.currentTaskIndex);
         Assert.Equal(resumed.taskList[reached].taskDescription, resumed.Banner.Description.Value);
     }
+
+    [Fact]
+    public void Paying_the_last_mat_says_the_store_is_complete()
+    {
+        var log = new MemoryLog();
+        using var session = Open(log);
+        var tasks = Tasks(session);
+        for (int i = 0; i < 60 * 60 * 90 && !session.Complete; i++)
+        {
+            session.Step();
+        }
+
+        Assert.True(session.Complete);
+        session.Run(180);
+        Assert.Equal(TaskManager.CompleteText, tasks.Banner.Description.Value);
+        Assert.Null(session.Player!.Arrow.Target);
+    }
 }
