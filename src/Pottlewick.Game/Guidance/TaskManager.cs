@@ -166,7 +166,8 @@ public sealed class TaskManager : SceneComponent
     /// <summary>Customers waiting at a counter: the banner calls the player to the till, if it is free of lessons.</summary>
     public void ActivateCheckingOutTask()
     {
-        if (!OnboardingDone || currentTaskIndex <= activateSmartTaskAfterIndex || Banner.taskInstance is { } shown && shown != _matTask)
+        // A store with fewer lessons than the threshold calls once its lessons are done.
+        if (!OnboardingDone || currentTaskIndex <= Math.Min(activateSmartTaskAfterIndex, _tasks.Count - 1) || (Banner.taskInstance is { } shown && shown != _matTask))
         {
             return;
         }

@@ -114,6 +114,18 @@ public sealed class StoreOneGuidanceTests : IDisposable
         Assert.Same(next!.Object, session.Player.Arrow.Target);
         Assert.Equal("Pay the next mat: follow the arrow", tasks.Banner.Description.Value);
         Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains("task", StringComparison.Ordinal));
+
+        // Customers left waiting at the counter call the player back to the till, in place of the next-mat hint.
+        var counter = session.Scene!.FindComponent<Pottlewick.Game.Customers.CashierController>()!;
+        for (int i = 0; i < 60 * 60 * 5 && counter.customerAgentList.Count == 0; i++)
+        {
+            session.Step();
+        }
+
+        Assert.NotEmpty(counter.customerAgentList);
+        EventManager.TriggerEvent(EventManager.SmartCheckoutTask);
+        Assert.Equal("Customers are waiting: serve them at the till", tasks.Banner.Description.Value);
+        Assert.Same(counter.Object, session.Player.Arrow.Target);
     }
 
     [Fact]
