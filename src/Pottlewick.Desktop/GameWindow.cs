@@ -618,6 +618,7 @@ internal sealed partial class GameWindow : IDisposable
         _world.DrawShadows();
         Raylib.EndMode3D();
         _world.DrawIcons(cam, _text, h);
+        _screen.Guide.Draw(cam, w, h, _screen.Paused ? 0 : dt);
         _ui.Draw(tree, cam, w, h);
         if (_overlay)
         {

@@ -89,3 +89,35 @@ public class BubbleStackingTests
         Assert.Equal([300f, 256f, 300f, 256f], placed.Select(p => p.Origin.Y).ToArray());
     }
 }
+
+/// <summary>A mat's label always wins over customers' bubbles: a bubble that would cover it is left out for the frame.</summary>
+public class GiveWayTests
+{
+    private static UiRenderer.Placed At(float x, float y, bool givesWay) =>
+        new(new WorldCanvas("c") { GivesWay = givesWay, KeepApartGroup = givesWay ? 1 : 0 }, new Vector2(x, y), 1f, top: -50, height: 40, left: -30, width: 60);
+
+    [Theory]
+    [InlineData(100, 300, true)]
+    [InlineData(130, 310, true)]
+    [InlineData(300, 300, false)]
+    [InlineData(100, 400, false)]
+    public void A_bubble_over_a_mat_label_is_left_out_and_one_beside_it_stays(float bubbleX, float bubbleY, bool hidden)
+    {
+        var placed = new[] { At(100, 300, givesWay: false), At(bubbleX, bubbleY, givesWay: true) };
+
+        UiRenderer.GiveWay(placed);
+
+        Assert.False(placed[0].Hidden);
+        Assert.Equal(hidden, placed[1].Hidden);
+    }
+
+    [Fact]
+    public void Bubbles_do_not_hide_each_other_by_giving_way()
+    {
+        var placed = new[] { At(100, 300, givesWay: true), At(100, 300, givesWay: true) };
+
+        UiRenderer.GiveWay(placed);
+
+        Assert.False(placed[0].Hidden || placed[1].Hidden);
+    }
+}

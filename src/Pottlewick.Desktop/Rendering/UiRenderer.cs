@@ -61,6 +61,7 @@ internal sealed class UiRenderer(TextDrawer text)
     {
         int count = PlaceWorldCanvases(tree, camera, screenWidth, screenHeight);
         StackApart(_placed.AsSpan(0, count), _order, StackGap * screenHeight / 720f);
+        GiveWay(_placed.AsSpan(0, count));
         float band = screenHeight * TopHudBand;
         float fade = BandFade * screenHeight / 720f;
         for (int i = 0; i < count; i++)
@@ -183,6 +184,28 @@ internal sealed class UiRenderer(TextDrawer text)
             {
                 moving.Origin.Y = anchor;
                 moving.Hidden = true;
+            }
+        }
+    }
+
+    /// <summary>Leaves out each canvas that gives way where it would cover one that does not.</summary>
+    internal static void GiveWay(Span<Placed> placed)
+    {
+        for (int i = 0; i < placed.Length; i++)
+        {
+            ref var yielding = ref placed[i];
+            if (!yielding.Canvas.GivesWay || yielding.Hidden)
+            {
+                continue;
+            }
+
+            for (int j = 0; j < placed.Length; j++)
+            {
+                if (!placed[j].Canvas.GivesWay && !placed[j].Hidden && yielding.Overlaps(placed[j]))
+                {
+                    yielding.Hidden = true;
+                    break;
+                }
             }
         }
     }

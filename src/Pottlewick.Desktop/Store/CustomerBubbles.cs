@@ -79,7 +79,7 @@ internal sealed class CustomerBubbles(UiTree ui)
 
     private Speech Make(CustomerUI widget)
     {
-        var canvas = _ui.Add(new WorldCanvas(widget.Name + "Bubble") { Follow = widget.Object, Offset = new Vector3(0, 3.1f, 0), Size = new Vector2(CellWidth * MaxCells, 76), PixelScale = BubbleScale, KeepApartGroup = StackGroups.Bubbles });
+        var canvas = _ui.Add(new WorldCanvas(widget.Name + "Bubble") { Follow = widget.Object, Offset = new Vector3(0, 3.1f, 0), Size = new Vector2(CellWidth * MaxCells, 76), PixelScale = BubbleScale, KeepApartGroup = StackGroups.Bubbles, GivesWay = true });
         var panel = canvas.Add(new Panel("Bubble") { Colour = Bubble, Roundness = 0.45f, Size = new Vector2(CellWidth + 10, 74) });
         var words = panel.Add(new Label("Words", "") { FontSize = 21, Colour = Ink, Size = new Vector2(150, 34) });
         var speech = new Speech(canvas, panel, words);

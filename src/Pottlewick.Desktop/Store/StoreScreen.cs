@@ -44,6 +44,7 @@ internal sealed class StoreScreen
         _bubbles = new CustomerBubbles(Ui);
         _signs = new ShelfSigns(Ui);
         _stations = new StationSigns(Ui);
+        Guide = new TaskGuide(Ui, Scene.FindComponent<Pottlewick.Game.Guidance.TaskManager>(includeInactive: true), session.Player);
 
         Screens = Pottlewick.Game.Screens.CanvasManager.Attach(Scene, Ui);
         Information = new InformationDialog(Ui);
@@ -62,6 +63,9 @@ internal sealed class StoreScreen
 
         Scene.ComponentCreated += OnComponentCreated;
     }
+
+    /// <summary>The task banner and the markers that show where to go next.</summary>
+    public TaskGuide Guide { get; }
 
     /// <summary>The game's screens: the menu buttons and the menus they open.</summary>
     public Pottlewick.Game.Screens.CanvasManager Screens { get; }

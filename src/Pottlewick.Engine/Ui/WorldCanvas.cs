@@ -35,6 +35,12 @@ public sealed class WorldCanvas : UiCanvas
     /// </summary>
     public int KeepApartGroup { get; set; }
 
+    /// <summary>
+    /// The window leaves this canvas out for the frame where it would cover a canvas that does not give way (a
+    /// customer's bubble gives way to a mat's price, so the mat always says what it is).
+    /// </summary>
+    public bool GivesWay { get; set; }
+
     public Vector3 WorldPosition => Follow is null ? Offset : Follow.Position + Offset;
 
     /// <summary>False while the followed object is inactive or destroyed, or the canvas is hidden.</summary>

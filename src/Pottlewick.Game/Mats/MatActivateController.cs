@@ -135,6 +135,15 @@ public class MatActivateController : MatController
 
     public override int RemainingAmountForCash() => objectTypeReq - currentProgress;
 
+    /// <summary>Arms a guided task's event, raised once when this mat is paid in full.</summary>
+    public override void SetTriggerWhenCompleted(string inputTriggerName, int taskType)
+    {
+        enableTriggerEvent = true;
+        triggerEventName = inputTriggerName ?? "";
+    }
+
+    public override void DeactivateTrigger(int taskType) => enableTriggerEvent = false;
+
     public override bool GetMatIsUnlocked() => isUnlocked;
 
     public override bool GetMatIsCompletedAndShouldBeTurnedOff() => isCompletedAndShouldBeTurnedOff;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Pottlewick.Engine;
 using Pottlewick.Engine.Camera;
@@ -151,6 +152,12 @@ public static class StoreBuilder
         CookingStateFSM.Equip(playerObject, content.Actions);
         playerObject.SetActive(true);
         AttachCamera(scene, player);
+
+        // The guided tasks, named by store: the object's name keys where the player has got to.
+        if (layout.Tasks.Count > 0)
+        {
+            scene.CreateObject($"Store{layout.Store.ToString(CultureInfo.InvariantCulture)}Tasks").AddComponent(new TaskManager { Definitions = layout.Tasks });
+        }
     }
 
     /// <summary>

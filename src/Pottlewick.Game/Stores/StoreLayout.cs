@@ -41,4 +41,7 @@ public sealed class StoreLayout
     public List<StoreDemand> Demands { get; } = [];
 
     public List<FixturePlacement> Fixtures { get; } = [];
+
+    /// <summary>The onboarding tasks, in the order a newcomer meets them.</summary>
+    public List<Guidance.TaskDefinition> Tasks { get; } = [];
 }

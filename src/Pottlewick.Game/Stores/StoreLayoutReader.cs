@@ -4,6 +4,7 @@ using Pottlewick.Engine;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Game.Content;
 using Pottlewick.Game.Items;
+using Pottlewick.Game.Guidance;
 using YamlDotNet.RepresentationModel;
 
 namespace Pottlewick.Game.Stores;
@@ -30,7 +31,7 @@ namespace Pottlewick.Game.Stores;
 /// </summary>
 public static class StoreLayoutReader
 {
-    private const string Keys = "store, table, floor, player, customers, walls, spawnPoints, exitPoints, startCoins, demands, fixtures";
+    private const string Keys = "store, table, floor, player, customers, walls, spawnPoints, exitPoints, startCoins, demands, fixtures, tasks";
 
     public static StoreLayout? ReadFile(string path, ContentReport report, TemplateLibrary? templates = null, ComponentRegistry? components = null)
     {
@@ -119,6 +120,13 @@ public static class StoreLayoutReader
                     foreach (var m in Maps(value, file, report, "demands"))
                     {
                         ReadDemand(layout, m, file, report);
+                    }
+
+                    break;
+                case "tasks":
+                    foreach (var m in Maps(value, file, report, "tasks"))
+                    {
+                        ReadTask(layout, m, file, report);
                     }
 
                     break;
@@ -459,6 +467,52 @@ public static class StoreLayoutReader
         }
 
         layout.Fixtures.Add(f);
+    }
+
+    /// <summary>A guided task: <c>{ say: "Pay for the tomato bed", do: CompletingMatActivate, at: PlantTomato, steps: 3 }</c>.</summary>
+    private static void ReadTask(StoreLayout layout, YamlMappingNode map, string file, ContentReport report)
+    {
+        string say = "", at = "";
+        TaskAction? action = null;
+        int steps = 0;
+        foreach (var (k, v) in map.Children)
+        {
+            switch ((k as YamlScalarNode)?.Value)
+            {
+                case "say":
+                    say = YamlContent.Scalar(v, file, report) ?? "";
+                    break;
+                case "at":
+                    at = YamlContent.Scalar(v, file, report) ?? "";
+                    break;
+                case "steps":
+                    steps = WholeNumber(v, file, report, 0, 100, 0);
+                    break;
+                case "do":
+                    var text = YamlContent.Scalar(v, file, report) ?? "";
+                    if (Enum.TryParse<TaskAction>(text, ignoreCase: false, out var a) && Enum.IsDefined(a) && !int.TryParse(text, out _))
+                    {
+                        action = a;
+                    }
+                    else
+                    {
+                        YamlContent.Problem(report, file, v, $"'{text}' is not a task action (expected one of {string.Join(", ", Enum.GetNames<TaskAction>())})");
+                    }
+
+                    break;
+                default:
+                    YamlContent.Problem(report, file, k, "unknown task key (expected say, do, at, steps)");
+                    break;
+            }
+        }
+
+        if (say.Length == 0 || action is null || (at.Length == 0 && action != TaskAction.UpgradePlayer))
+        {
+            YamlContent.Problem(report, file, map, "a task needs 'say' (its text), 'do' (what the player does) and 'at' (the fixture)");
+            return;
+        }
+
+        layout.Tasks.Add(new TaskDefinition(say, action.Value, at, steps) { Where = YamlContent.Where(file, map) });
     }
 
     private static IEnumerable<YamlMappingNode> Maps(YamlNode value, string file, ContentReport report, string what)
