@@ -236,3 +236,48 @@ public class KitchenhandTests
         return [copy];
     }
 }
+
+public class KitchenChefTests
+{
+    [Theory]
+    [InlineData(2, 0, MyObjectType.Egg)]
+    [InlineData(0, 2, MyObjectType.FlourBag)]
+    [InlineData(1, 1, MyObjectType.FlourBag)]
+    public void A_chef_feeding_the_oven_fetches_the_emptier_ingredient_the_first_on_ties_and_delivers_it_to_that_mat(int flour, int eggs, MyObjectType fetched)
+    {
+        using var store = new WorkersTestStore(s =>
+        {
+            s.Place("Oven", "Oven", new Vector3(8, 0, -4), s.StoreRoot);
+            s.AddBed("BedFlour", MyObjectType.FlourBag, new Vector3(-8, 0, -12), 6);
+            s.AddBed("BedEgg", MyObjectType.Egg, new Vector3(-8, 0, 8), 6);
+            s.Place("Chef", "Chef", new Vector3(0, 0, 14), s.StoreRoot);
+        });
+        var oven = store.Get<FactoryDualInputController>("Oven");
+        oven.ActivateObject(null, 0);
+        store.StepSeconds(1);
+        Feed(store, oven.matInputInstance!, MyObjectType.FlourBag, flour);
+        Feed(store, oven.matInputInstance_2!, MyObjectType.Egg, eggs);
+        store.StepSeconds(0.5);
+        Assert.False(oven.isInProduction && (flour == 0 || eggs == 0));
+
+        var chef = store.Get<PlayerWorkerChefController>("Chef");
+        SettingApplier.Apply(chef, "responsibleObjectTypeList", new[] { MyObjectType.Bread });
+        chef.ActivateObject(null, 0);
+        var mat = fetched == MyObjectType.Egg ? oven.matInputInstance_2! : oven.matInputInstance!;
+        int before = mat.GetCurrentProgress();
+        store.StepUntil(() => chef.carryingCount > 0, 30);
+        Assert.Equal(fetched, chef.carryingObjectList[0].myObjectType);
+        store.StepUntil(() => mat.GetCurrentProgress() > before || oven.isInProduction, 30);
+        Assert.Equal(0, store.Errors);
+    }
+
+    private static void Feed(WorkersTestStore store, Pottlewick.Game.Mats.MatInputController mat, MyObjectType kind, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var item = store.Hub.GetPooledObject(kind)!;
+            item.Object.Position = mat.Object.Position;
+            mat.ReceiveInput(item, false);
+        }
+    }
+}
