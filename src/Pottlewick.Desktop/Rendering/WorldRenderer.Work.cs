@@ -5,7 +5,7 @@ using Pottlewick.Game.Items;
 namespace Pottlewick.Desktop.Rendering;
 
 /// <summary>
-/// The shopkeeper at work: while working a station, the arms named "hand" (the working arm) and "otherHand" in
+/// The shopkeeper (or a kitchen cook) at work: while working a station, the arms named "hand" (the working arm) and "otherHand" in
 /// its look follow the action's pose (<see cref="StationPoses"/>) in step with its clip, and the tool held in its
 /// "Hand" slot turns about the working shoulder with the arm.
 /// </summary>
@@ -68,6 +68,14 @@ internal sealed partial class WorldRenderer
         {
             action = work.Action;
             float t = player.animator?.NormalizedTime ?? 0f;
+            phase = t - MathF.Floor(t);
+            return true;
+        }
+
+        if (o.GetComponent<Game.Workers.WorkerKitchenhandController>() is { WorkingStation: { } station } cook)
+        {
+            action = station.playerAction;
+            float t = cook.animator?.NormalizedTime ?? 0f;
             phase = t - MathF.Floor(t);
             return true;
         }

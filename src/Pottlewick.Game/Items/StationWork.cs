@@ -71,6 +71,32 @@ public sealed class StationWork
         }
     }
 
+    /// <summary>What a station lent for <paramref name="action"/> goes back to it: the tool, the washed item, the swap model's motion, the torch flame.</summary>
+    public static void ReturnBorrowed(IManualWorkStation station, PlayerAction action)
+    {
+        ArgumentNullException.ThrowIfNull(station);
+        switch (action)
+        {
+            case PlayerAction.Chopping or PlayerAction.FryingPan or PlayerAction.Tossing or PlayerAction.Stirring
+                or PlayerAction.Torching or PlayerAction.Whisking or PlayerAction.Mashing:
+                station.ReturnActionObject();
+                break;
+            case PlayerAction.Washing:
+                station.ResetInputObject();
+                break;
+        }
+
+        if (action is PlayerAction.Torching or PlayerAction.Whisking or PlayerAction.Rolling or PlayerAction.Mashing)
+        {
+            station.StopMeshSwapAnimation();
+        }
+
+        if (action == PlayerAction.Torching)
+        {
+            station.StopActionEffect();
+        }
+    }
+
     /// <summary>Ends the work: the station takes back what the action used, the stack comes back, and walking or idle resumes.</summary>
     public void Stop(PlayerAction action)
     {
@@ -79,26 +105,7 @@ public sealed class StationWork
         p.Animation.SetBool(PlayerActionAnimation.Bool(action), false);
         if (Station is { } station)
         {
-            switch (action)
-            {
-                case PlayerAction.Chopping or PlayerAction.FryingPan or PlayerAction.Tossing or PlayerAction.Stirring
-                    or PlayerAction.Torching or PlayerAction.Whisking or PlayerAction.Mashing:
-                    station.ReturnActionObject();
-                    break;
-                case PlayerAction.Washing:
-                    station.ResetInputObject();
-                    break;
-            }
-
-            if (action is PlayerAction.Torching or PlayerAction.Whisking or PlayerAction.Rolling or PlayerAction.Mashing)
-            {
-                station.StopMeshSwapAnimation();
-            }
-
-            if (action == PlayerAction.Torching)
-            {
-                station.StopActionEffect();
-            }
+            ReturnBorrowed(station, action);
         }
 
         p.isOnActionMat = false;

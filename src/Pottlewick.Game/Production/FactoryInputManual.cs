@@ -232,9 +232,15 @@ public partial class FactoryInputManual : FactoryInputProduceController, IManual
             return;
         }
 
-        if (_acting is { } previous && !ReferenceEquals(previous, actor))
+        if (_acting is { } previous && (!ReferenceEquals(previous, actor) || actor.IsActionPaused))
         {
             StopAction(previous);
+        }
+
+        if (actor.IsActionPaused)
+        {
+            // On its break: the set stays frozen on the board until someone works it.
+            return;
         }
 
         _acting = actor;
@@ -387,6 +393,11 @@ public partial class FactoryInputManual : FactoryInputProduceController, IManual
             else if (InputCount > 1 || ShouldStartProduction())
             {
                 StartProduction();
+            }
+            else
+            {
+                // Nobody may go on (a kitchen worker on its break): the work winds down, so it can leave.
+                EndChain();
             }
         }
 

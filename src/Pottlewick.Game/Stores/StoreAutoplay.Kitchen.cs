@@ -68,7 +68,7 @@ public sealed partial class StoreAutoplay
         for (int i = 0; i < _producers.Count; i++)
         {
             if (_producers[i] is FactoryInputManual { isUnlocked: true, matAction: { } mat } station && mat.Object.ActiveInHierarchy
-                && !station.isWorkerPresent && (station.isInProduction || station.EveryInputHolds())
+                && !station.isWorkerPresent && !HasWorkingCook(station) && (station.isInProduction || station.EveryInputHolds())
                 && HasRoom(station) && Wanted(station.outputObjectTypeToProduce))
             {
                 return station;
@@ -77,6 +77,10 @@ public sealed partial class StoreAutoplay
 
         return null;
     }
+
+    // A station with a hired cook on duty is the cook's, even while it is still walking there.
+    private static bool HasWorkingCook(FactoryInputManual station) =>
+        station.workerKitchenhandInstance is Workers.WorkerKitchenhandController { isUnlocked: true, isWorkerPaused: false } cook && cook.Object.ActiveInHierarchy;
 
     /// <summary>Working a station is done when no cycle runs and none can start.</summary>
     private static bool StationWorked(FactoryInputManual station, bool arrived) =>
@@ -93,7 +97,7 @@ public sealed partial class StoreAutoplay
         for (int i = 0; i < _producers.Count; i++)
         {
             var p = _producers[i];
-            if (!p.isUnlocked || InputsOf(p) == 0 || !HasRoom(p) || !Wanted(p.outputObjectTypeToProduce))
+            if (!p.isUnlocked || InputsOf(p) == 0 || !HasRoom(p) || !Wanted(p.outputObjectTypeToProduce) || HasWorkingFeeder(p))
             {
                 continue;
             }

@@ -13,6 +13,7 @@ public sealed class StoreWorkers : SceneComponent
 {
     private readonly List<PlayerController> _carriers = [];
     private readonly List<WorkerCashierController> _cashiers = [];
+    private readonly List<WorkerKitchenhandController> _kitchenhands = [];
     private double _boostEndsAt;
     private float _boostAmount;
 
@@ -30,6 +31,9 @@ public sealed class StoreWorkers : SceneComponent
 
     /// <summary>The cashier workers themselves, in the order of <see cref="workerCashierList"/>.</summary>
     public IReadOnlyList<WorkerCashierController> CashierWorkers => _cashiers;
+
+    /// <summary>The kitchenhands, hired or not.</summary>
+    public IReadOnlyList<WorkerKitchenhandController> Kitchenhands => _kitchenhands;
 
     /// <summary>Seconds the worker booster still runs; 0 or less when it is off.</summary>
     public float BoostRemaining => (float)(_boostEndsAt - Time.Time);
@@ -65,6 +69,13 @@ public sealed class StoreWorkers : SceneComponent
             _cashiers[i].workerIndex = i;
             workerCashierList[i] = _cashiers[i].Object;
         }
+
+        _kitchenhands.Clear();
+        root.GetComponentsInChildren(_kitchenhands, includeInactive: true);
+        for (int i = 0; i < _kitchenhands.Count; i++)
+        {
+            _kitchenhands[i].workerIndex = i;
+        }
     }
 
     /// <summary>Every carrier below <paramref name="root"/>, hired or not (the worker menu lists them after the player).</summary>
@@ -98,6 +109,24 @@ public sealed class StoreWorkers : SceneComponent
             {
                 c.BoostWorkingSpeed(duration);
             }
+        }
+
+        foreach (var k in _kitchenhands)
+        {
+            if (!k.IsDestroyed && k.Object.ActiveInHierarchy && k.isUnlocked)
+            {
+                k.BoostWorkingSpeed(duration);
+            }
+        }
+    }
+
+    /// <summary>A kitchenhand hired while the worker booster runs is boosted for the rest of its time.</summary>
+    public void JoinRunningBoost(WorkerKitchenhandController worker)
+    {
+        ArgumentNullException.ThrowIfNull(worker);
+        if (BoostRemaining > 0)
+        {
+            worker.BoostWorkingSpeed(BoostRemaining);
         }
     }
 

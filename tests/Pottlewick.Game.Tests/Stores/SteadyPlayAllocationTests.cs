@@ -42,7 +42,7 @@ public sealed class SteadyPlayAllocationTests : IDisposable
         session.InputSystem.Source = new StoreAutoplay(session.Scene!, session.Player!);
 
         // The store this save comes from had no hired help yet: the bot buys the porter, the shelver and the
-        // cashier first. Then 24 minutes for the pools, piles, baskets and queues to reach their working
+        // cashier first. Then 40 minutes for the pools, piles, baskets and queues to reach their working
         // sizes: a list growing to a size it never had before is not garbage of the frame.
         for (int tick = 0; !session.Complete; tick++)
         {
@@ -50,7 +50,9 @@ public sealed class SteadyPlayAllocationTests : IDisposable
             session.Step();
         }
 
-        session.Run(60 * 60 * 24);
+        // 40 rather than 24 since the kitchen's cooks work in this store: with them one 216 B frame
+        // (a first growth, not a per-frame cost) still came after 24 and 30 minutes.
+        session.Run(60 * 60 * 40);
         int servedBefore = session.Customers!.numberOfCustomerServed;
 
         bool saving = false;

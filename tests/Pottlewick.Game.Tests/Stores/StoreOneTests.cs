@@ -70,11 +70,16 @@ public sealed class StoreOneTests : IDisposable
         // are live or still to buy.
         var unpaid = session.UnlockMats.Where(m => !m.isCompletedAndShouldBeTurnedOff).ToList();
         Assert.Equal(31, session.MatsPaid);
-        var hires = unpaid.Where(m => m is MatUnlockUpgradeController && m.Object.Name != "NextStore_MatActivate").ToList();
+        var hires = unpaid.Where(m => m is MatUnlockUpgradeController && m.Object.Name != "NextStore_MatActivate" && !m.Object.Name.StartsWith("Cook", StringComparison.Ordinal)).ToList();
         Assert.Equal(
             ["CashierWorker2_MatActivate", "CashierWorker_MatActivate", "CleanerWorker2_MatActivate", "CleanerWorker_MatActivate", "FarmerWorker_MatActivate", "MillerWorker_MatActivate", "PorterWorker2_MatActivate", "PorterWorker_MatActivate", "ShelverWorker_MatActivate"],
             hires.Select(m => m.Object.Name).Order());
         Assert.All(hires, m => Assert.True(m.isUnlocked && m.Object.ActiveInHierarchy, m.Object.Name));
+
+        // The kitchen's cooks come after the kitchen corner, so they are still to come.
+        var cooks = unpaid.Where(m => m.Object.Name.StartsWith("Cook", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["CookBoard_MatActivate", "CookPot_MatActivate"], cooks.Select(m => m.Object.Name).Order());
+        Assert.All(cooks, m => Assert.False(m.Object.ActiveInHierarchy, m.Object.Name));
 
         // The van comes last of all, after the kitchen corner.
         Assert.Contains(unpaid, m => m.objectToActivateList.Any(o => o?.Name == "NextStore"));

@@ -65,7 +65,7 @@ internal sealed class KitchenTestStore : TestStore
         Step();
         foreach (var (_, name, _) in _fixtures)
         {
-            Scene.Find(name)!.GetComponent<FactoryController>()!.ActivateObject(null, 0);
+            Scene.Find(name)!.GetComponent<FactoryController>()?.ActivateObject(null, 0);
         }
 
         StepSeconds(1);
@@ -88,6 +88,20 @@ internal sealed class KitchenTestStore : TestStore
     {
         Player.Object.Position = Away;
         Step();
+    }
+
+    /// <summary>Steps until <paramref name="station"/> has made <paramref name="count"/> products (at most a minute).</summary>
+    public void StepUntilOutput(FactoryInputManual station, int count)
+    {
+        for (int i = 0; i < 3600 && station.currentOutputAmount < count; i++)
+        {
+            Step();
+        }
+
+        if (station.currentOutputAmount < count)
+        {
+            throw new TimeoutException($"{count} products not made within a minute");
+        }
     }
 
     /// <summary>Fresh items of <paramref name="kind"/> onto <paramref name="mat"/>, as a carrier hands them over, while it accepts them.</summary>

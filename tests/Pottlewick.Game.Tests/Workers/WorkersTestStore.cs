@@ -29,7 +29,7 @@ internal sealed class WorkersTestStore : TestStore
     {
         _layout = layout;
         _keepSaves = keepSaves;
-        Open(Build, [ContentTemplates("producers.yaml"), ContentTemplates("shelves.yaml"), ContentTemplates("trash.yaml"), ContentTemplates("workers.yaml"), ContentTemplates("effects.yaml"), ContentTemplates("counters.yaml"), ContentTemplates("tables.yaml")]);
+        Open(Build, [ContentTemplates("producers.yaml"), ContentTemplates("shelves.yaml"), ContentTemplates("trash.yaml"), ContentTemplates("workers.yaml"), ContentTemplates("effects.yaml"), ContentTemplates("counters.yaml"), ContentTemplates("tables.yaml"), ContentTemplates("kitchen.yaml")]);
         beforeLoad?.Invoke(this);
         LoadScene();
     }
