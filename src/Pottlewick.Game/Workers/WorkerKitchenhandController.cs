@@ -20,7 +20,7 @@ namespace Pottlewick.Game.Workers;
 /// actions 1.2× faster. A pause lets the running pass finish, hands the tool back and sends it to the card
 /// that hired it; a resume sends it back. Saved: whether it is hired and its levels.
 /// </summary>
-public class WorkerKitchenhandController : PlayerController, IStationActor
+public class WorkerKitchenhandController : PlayerController, IStationActor, IHiredWorker
 {
     /// <summary>Seconds after a walk starts before arrival is looked for.</summary>
     public const float JustStartedWalkingDuration = 2f;
@@ -48,6 +48,7 @@ public class WorkerKitchenhandController : PlayerController, IStationActor
     private Action? _register;
     private Action? _resumeNormalSpeed;
     private Action? _playUnlockSound;
+    private readonly List<string> _icons = [];
     private readonly List<MyObjectType> _kinds = [];
 
     /// <summary>The name of the station it serves (a manual station of the store).</summary>
@@ -157,7 +158,26 @@ public class WorkerKitchenhandController : PlayerController, IStationActor
         return _kinds;
     }
 
+    /// <summary>The icon of what it makes, for the worker menu.</summary>
+    public IReadOnlyList<string> GetResponsibilityIcons()
+    {
+        _icons.Clear();
+        foreach (var kind in GetResponsibilityObjectTypes())
+        {
+            _icons.Add(MyObjectManager.IconSprite(kind));
+        }
+
+        return _icons;
+    }
+
     public int GetCurrentLevel() => currentSpeedLevel;
+
+    public void UpdateWorkerSpeed() => ApplySpeedLevel();
+
+    /// <summary>A cook carries nothing: what it picks up changes no plan.</summary>
+    public void AdviseAgentOnObjectPickUp(MyObjectController objectController)
+    {
+    }
 
     /// <summary>
     /// The unlock mat was paid: it appears, joins a running worker boost, is counted as a kitchen worker

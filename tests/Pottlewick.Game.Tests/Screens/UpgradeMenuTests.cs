@@ -129,8 +129,10 @@ public sealed class UpgradeMenuTests
 
         // After the shopkeeper's row, one row per hired-help carrier of the store; not yet hired, each is unknown.
         var workerRows = store.Screens.upgradeMenuInstance!._workerHolders.Skip(1).ToList();
-        var hiredHelp = new List<Pottlewick.Game.Workers.PlayerWorkerAgentController>();
-        store.Session.Scene!.FindComponents(hiredHelp, includeInactive: true);
+        var carriers = new List<Pottlewick.Game.Items.PlayerController>();
+        store.Session.Scene!.FindComponents(carriers, includeInactive: true);
+        var hiredHelp = carriers.Where(c => c is Pottlewick.Game.Items.IHiredWorker).ToList();
+        Assert.Contains(hiredHelp, w => w is Pottlewick.Game.Workers.WorkerKitchenhandController);
         Assert.NotEmpty(hiredHelp);
         Assert.Equal(hiredHelp.Select(w => "UpgradeRow_" + w.Object.Name), workerRows.Select(r => r.Root.Name));
         Assert.All(workerRows, r => Assert.Equal("???", r.ShownName));

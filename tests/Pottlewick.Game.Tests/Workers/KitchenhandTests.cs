@@ -184,6 +184,29 @@ public class KitchenhandTests
         Assert.Equal("Cook", cook.workerName);
     }
 
+    [Fact]
+    public void The_upgrade_menu_sells_a_kitchenhand_speed_levels_only_and_a_bought_level_speeds_its_chopping()
+    {
+        using var store = Kitchen(out var board, out var cook);
+        Hire(store, cook, board);
+        cook.UpdateUpgradePrice(30);
+        store.Player.Wallet.Load(10_000);
+
+        var speed = Pottlewick.Game.Upgrades.UpgradeOffer.ForCarrier(cook, Pottlewick.Game.Upgrades.WorkerUpgradeType.Speed);
+        Assert.True(speed.IsUnlocked);
+        int price = speed.Price;
+        float pace = cook.cookingSpeed;
+
+        Assert.Equal(Pottlewick.Game.Upgrades.UpgradeBuyResult.Bought, speed.TryBuy(store.Player));
+        Assert.Equal(1, cook.currentSpeedLevel);
+        Assert.True(cook.cookingSpeed > pace, $"pace {pace} → {cook.cookingSpeed}");
+        Assert.Equal(10_000 - price, store.Player.Wallet.Amount);
+
+        // Its responsibilities in the menu are what its station makes.
+        Assert.Equal([board.outputObjectTypeToProduce], cook.GetResponsibilityObjectTypes());
+        Assert.Single(cook.GetResponsibilityIcons());
+    }
+
     private static KitchenTestStore Kitchen(out FactoryInputManual board, out WorkerKitchenhandController cook)
     {
         var store = new KitchenTestStore(PartPacedKitchenhand()).Add("ChoppingBoard", "Board").Add("PartCook", "Cook", CookAt).Load();
