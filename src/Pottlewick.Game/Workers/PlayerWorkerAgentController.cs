@@ -488,17 +488,7 @@ public partial class PlayerWorkerAgentController : PlayerController, IHiredWorke
     protected ProgressManager? Progress =>
         progressManagerInstance is { IsDestroyed: false } p ? p : progressManagerInstance = Scene.FindComponent<ProgressManager>(includeInactive: true);
 
-    private void WarpToSpawn()
-    {
-        if (navMeshAgent is { } agent && NavGrid.Of(Scene) is { } grid && grid.Contains(_spawnPosition))
-        {
-            agent.Warp(_spawnPosition);
-        }
-        else
-        {
-            Object.Position = _spawnPosition;
-        }
-    }
+    private void WarpToSpawn() => WorkerPlacement.Warp(Object, navMeshAgent, _spawnPosition);
 
     private void JustStartedWalking()
     {

@@ -276,17 +276,7 @@ public class WorkerCashierController : MasterController, ICashierWorker
         }
     }
 
-    private void WarpToSpawn()
-    {
-        if (_navMeshAgent is { } agent && NavGrid.Of(Scene) is { } grid && grid.Contains(_spawnPosition))
-        {
-            agent.Warp(_spawnPosition);
-        }
-        else
-        {
-            Object.Position = _spawnPosition;
-        }
-    }
+    private void WarpToSpawn() => WorkerPlacement.Warp(Object, _navMeshAgent, _spawnPosition);
 
     private void ClearJustStarted() => justStartedWalking = false;
 
