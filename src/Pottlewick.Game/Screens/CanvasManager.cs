@@ -46,6 +46,9 @@ public sealed partial class CanvasManager : SceneComponent
     /// <summary>The guidance note by the upgrade button.</summary>
     public Label arrowSlotPlayerUpgrade_1 { get; private set; } = null!;
 
+    // The note's pill: HUD text sits on the HUD's dark pills, so it never reads as a label of the store behind it.
+    private Panel _upgradeHintPill = null!;
+
     /// <summary>The upgrade button pulses (the window draws it larger and smaller).</summary>
     public bool IsUpgradeButtonPulsing => upgradeMenuButton.Pulsing;
 
@@ -155,6 +158,7 @@ public sealed partial class CanvasManager : SceneComponent
         upgradeMenuButton.Button.Visible = true;
         LayoutHud();
         arrowSlotPlayerUpgrade_1.Visible = inputShow;
+        _upgradeHintPill.Visible = inputShow;
         upgradeMenuButton.Pulsing = true;
     }
 
@@ -165,6 +169,7 @@ public sealed partial class CanvasManager : SceneComponent
     {
         upgradeMenuButton.Pulsing = false;
         arrowSlotPlayerUpgrade_1.Visible = false;
+        _upgradeHintPill.Visible = false;
     }
 
     /// <summary>The HUD's cash figure shakes once.</summary>
@@ -255,7 +260,7 @@ public sealed partial class CanvasManager : SceneComponent
 
         if (upgradeMenuButton.Button.Visible)
         {
-            arrowSlotPlayerUpgrade_1.AnchoredPosition = new Vector2(-356, HudTop + 22);
+            _upgradeHintPill.AnchoredPosition = new Vector2(-356, HudTop + 22);
         }
     }
 
@@ -273,9 +278,10 @@ public sealed partial class CanvasManager : SceneComponent
     {
         Hud = Ui.Add(new ScreenCanvas("ScreenButtons") { SortOrder = 5 });
         upgradeMenuButton = AddHudButton("UpgradeButton", "Upgrades", OnPressUpgradeButton);
-        arrowSlotPlayerUpgrade_1 = Hud.Add(new Label("UpgradeButtonHint", "<b>Carry more!</b>") { FontSize = 34, Colour = Colour.White, Outline = true, Size = new Vector2(280, 50), Visible = false, BlocksPointer = false });
-        arrowSlotPlayerUpgrade_1.AnchorAt(1, 0);
-        arrowSlotPlayerUpgrade_1.AnchoredPosition = new Vector2(-328, 162);
+        _upgradeHintPill = Hud.Add(new Panel("UpgradeButtonHintPill") { Colour = MenuStyle.Pill, Roundness = 1f, Size = new Vector2(230, 56), Visible = false, BlocksPointer = false });
+        _upgradeHintPill.AnchorAt(1, 0);
+        _upgradeHintPill.AnchoredPosition = new Vector2(-328, 162);
+        arrowSlotPlayerUpgrade_1 = _upgradeHintPill.Add(new Label("UpgradeButtonHint", "<b>Carry more!</b>") { FontSize = 34, Colour = Colour.White, Size = new Vector2(230, 50), Visible = false, BlocksPointer = false });
     }
 
     private void OnCashShown(int cash)
