@@ -90,36 +90,6 @@ public class FactoryDualInputController : FactoryInputProduceController
         return true;
     }
 
-    /// <summary>The first input mat takes the first mat named "MatInput"; every mat is told this machine, its number, kind and limit.</summary>
-    public override void OnExtraAwake()
-    {
-        matInputInstance ??= Object.Find("MatInput")?.GetComponent<MatInputController>();
-        base.OnExtraAwake();
-        for (int i = 1; i < InputCount; i++)
-        {
-            if (InputMat(i) is not { } mat)
-            {
-                Log.Error($"producer '{Object}' has no input mat for its ingredient {i + 1} ({InputKind(i)}); it can make nothing");
-                continue;
-            }
-
-            mat.factoryInstance = this;
-            mat.matInputIndex = i;
-            mat.objectType = InputKind(i);
-            mat.objectTypeReq = currentInputAndOutputLimit;
-        }
-    }
-
-    /// <summary>The one-input rule sets the limit, and every further mat takes it too.</summary>
-    public override void UpdateInputAndOutputUI(bool shouldAnimateForUpgrade)
-    {
-        base.UpdateInputAndOutputUI(shouldAnimateForUpgrade);
-        for (int i = 1; i < InputCount; i++)
-        {
-            InputMat(i)?.UpdateMatInputRequirement(currentInputAndOutputLimit, shouldAnimateForUpgrade);
-        }
-    }
-
     /// <summary>The mat that takes <paramref name="myObjectType"/>; null for a kind no mat takes.</summary>
     public override MatController? GetMatInput(MyObjectType myObjectType) => MatFor(myObjectType);
 
@@ -129,19 +99,7 @@ public class FactoryDualInputController : FactoryInputProduceController
         MatFor(inputObjType) is { } mat ? currentInputAndOutputLimit - mat.GetCurrentProgress() : 0;
 
     /// <summary>The kinds, in input order, whose mats are below the limit. The list is reused: read it before asking again.</summary>
-    public override List<MyObjectType> GetAllFactoryInputObjectType()
-    {
-        _openKinds.Clear();
-        for (int i = 0; i < InputCount; i++)
-        {
-            if (InputMat(i) is { } mat && mat.GetCurrentProgress() < currentInputAndOutputLimit)
-            {
-                _openKinds.Add(InputKind(i));
-            }
-        }
-
-        return _openKinds;
-    }
+    public override List<MyObjectType> GetAllFactoryInputObjectType() => OpenKinds(_openKinds);
 
     /// <summary>The kind whose mat is least filled (the first's fill capped at 1); an earlier one wins a tie.</summary>
     public override MyObjectType GetFactoryInputObjectType()
@@ -359,37 +317,4 @@ public class FactoryDualInputController : FactoryInputProduceController
                 break;
         }
     }
-
-    /// <summary>How full ingredient <paramref name="index"/>'s mat is: accepted count ÷ limit, the first capped at 1.</summary>
-    protected float Fill(int index)
-    {
-        if (InputMat(index) is not { } mat || currentInputAndOutputLimit <= 0)
-        {
-            return 0f;
-        }
-
-        float fill = (float)mat.GetCurrentProgress() / currentInputAndOutputLimit;
-        return index == 0 ? MathF.Min(1f, fill) : fill;
-    }
-
-    /// <summary>The number of the ingredient of <paramref name="kind"/>, or −1.</summary>
-    protected int IndexOf(MyObjectType kind)
-    {
-        if (kind == MyObjectType.NumberOfTypes)
-        {
-            return -1;
-        }
-
-        for (int i = 0; i < InputCount; i++)
-        {
-            if (InputKind(i) == kind)
-            {
-                return i;
-            }
-        }
-
-        return -1;
-    }
-
-    private MatInputController? MatFor(MyObjectType kind) => IndexOf(kind) is var i and >= 0 ? InputMat(i) : null;
 }

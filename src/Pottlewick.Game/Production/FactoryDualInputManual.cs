@@ -38,52 +38,12 @@ public class FactoryDualInputManual : FactoryInputManual
     public override bool AcceptObject(MyObjectType objectType) => IndexOf(objectType) >= 0;
 
     /// <summary>The mat that takes <paramref name="myObjectType"/>; null for a kind no mat takes.</summary>
-    public override MatController? GetMatInput(MyObjectType myObjectType) => IndexOf(myObjectType) is var i and >= 0 ? InputMat(i) : null;
+    public override MatController? GetMatInput(MyObjectType myObjectType) => MatFor(myObjectType);
 
     public override int GetRemainingInputSpot(MyObjectType inputObjType) =>
-        IndexOf(inputObjType) is var i and >= 0 && InputMat(i) is { } mat ? currentInputAndOutputLimit - mat.GetCurrentProgress() : 0;
+        MatFor(inputObjType) is { } mat ? currentInputAndOutputLimit - mat.GetCurrentProgress() : 0;
 
-    /// <summary>Every further mat is told this station, its number, kind and the limit.</summary>
-    public override void OnExtraAwake()
-    {
-        base.OnExtraAwake();
-        for (int i = 1; i < InputCount; i++)
-        {
-            if (InputMat(i) is not { } mat)
-            {
-                Log.Error($"station '{Object}' has no input mat for its ingredient {i + 1} ({InputKind(i)}); it can make nothing");
-                continue;
-            }
-
-            mat.factoryInstance = this;
-            mat.matInputIndex = i;
-            mat.objectType = InputKind(i);
-            mat.objectTypeReq = currentInputAndOutputLimit;
-        }
-    }
-
-    public override void UpdateInputAndOutputUI(bool shouldAnimateForUpgrade)
-    {
-        base.UpdateInputAndOutputUI(shouldAnimateForUpgrade);
-        for (int i = 1; i < InputCount; i++)
-        {
-            InputMat(i)?.UpdateMatInputRequirement(currentInputAndOutputLimit, shouldAnimateForUpgrade);
-        }
-    }
-
-    public override List<MyObjectType> GetAllFactoryInputObjectType()
-    {
-        _open.Clear();
-        for (int i = 0; i < InputCount; i++)
-        {
-            if (InputMat(i) is { } mat && mat.GetCurrentProgress() < currentInputAndOutputLimit)
-            {
-                _open.Add(InputKind(i));
-            }
-        }
-
-        return _open;
-    }
+    public override List<MyObjectType> GetAllFactoryInputObjectType() => OpenKinds(_open);
 
     /// <summary>The kind whose mat is least filled (the first's fill capped at 1); an earlier one wins a tie.</summary>
     public override MyObjectType GetFactoryInputObjectType()
@@ -92,10 +52,9 @@ public class FactoryDualInputManual : FactoryInputManual
         float least = float.MaxValue;
         for (int i = 0; i < InputCount; i++)
         {
-            if (InputMat(i) is { } mat && currentInputAndOutputLimit > 0)
+            if (InputMat(i) is not null && currentInputAndOutputLimit > 0)
             {
-                float fill = (float)mat.GetCurrentProgress() / currentInputAndOutputLimit;
-                fill = i == 0 ? MathF.Min(1f, fill) : fill;
+                float fill = Fill(i);
                 if (fill < least)
                 {
                     least = fill;
@@ -138,16 +97,4 @@ public class FactoryDualInputManual : FactoryInputManual
 
     private readonly List<MyObjectType> _open = [];
 
-    private int IndexOf(MyObjectType kind)
-    {
-        for (int i = 0; kind != MyObjectType.NumberOfTypes && i < InputCount; i++)
-        {
-            if (InputKind(i) == kind)
-            {
-                return i;
-            }
-        }
-
-        return -1;
-    }
 }

@@ -467,7 +467,6 @@ public partial class FactoryInputManual : FactoryInputProduceController, IManual
     /// <summary>Wires the input mat and the action mat; the tool rests in its place; the swap model hides until an action shows it.</summary>
     public override void OnExtraAwake()
     {
-        matInputInstance ??= Object.Find("MatInput")?.GetComponent<MatInputController>();
         base.OnExtraAwake();
         if (matAction is { } mat)
         {

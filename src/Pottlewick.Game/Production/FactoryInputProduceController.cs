@@ -123,10 +123,14 @@ public class FactoryInputProduceController : FactoryController
     public override int GetRemainingInputSpot(MyObjectType inputObjType) =>
         currentInputAndOutputLimit - (matInputInstance?.GetCurrentProgress() ?? 0);
 
-    /// <summary>Wires the input mat: this producer, index 0, its kind and the limit as requirement.</summary>
+    /// <summary>
+    /// Wires the input mats: each is told this producer, its number, its kind and the limit as requirement. The
+    /// first is the child named "MatInput" (a producer of several ingredients has more mats), else any input mat.
+    /// </summary>
     public override void OnExtraAwake()
     {
-        matInputInstance ??= Object.GetComponentInChildren<MatInputController>(includeInactive: true);
+        matInputInstance ??= Object.Find("MatInput")?.GetComponent<MatInputController>()
+            ?? Object.GetComponentInChildren<MatInputController>(includeInactive: true);
         if (matInputInstance is null)
         {
             Log.Error($"producer '{Object}' has no input mat (a child with MatInputController); it can consume nothing");
@@ -137,6 +141,20 @@ public class FactoryInputProduceController : FactoryController
             matInputInstance.matInputIndex = 0;
             matInputInstance.objectType = inputObjectType;
             matInputInstance.objectTypeReq = currentInputAndOutputLimit;
+        }
+
+        for (int i = 1; i < InputCount; i++)
+        {
+            if (InputMat(i) is not { } mat)
+            {
+                Log.Error($"producer '{Object}' has no input mat for its ingredient {i + 1} ({InputKind(i)}); it can make nothing");
+                continue;
+            }
+
+            mat.factoryInstance = this;
+            mat.matInputIndex = i;
+            mat.objectType = InputKind(i);
+            mat.objectTypeReq = currentInputAndOutputLimit;
         }
 
         _inputKinds[0] = inputObjectType;
@@ -183,7 +201,10 @@ public class FactoryInputProduceController : FactoryController
         }
 
         matOutputInstance?.UpdateOutputLimit(currentInputAndOutputLimit);
-        matInputInstance?.UpdateMatInputRequirement(currentInputAndOutputLimit, shouldAnimateForUpgrade);
+        for (int i = 0; i < InputCount; i++)
+        {
+            InputMat(i)?.UpdateMatInputRequirement(currentInputAndOutputLimit, shouldAnimateForUpgrade);
+        }
     }
 
     public override int GetFactoryStackUpgradePrice() => CapacityUpgradePrice(factoryPriceForUpgrade, currentFactoryLevel);
@@ -261,6 +282,50 @@ public class FactoryInputProduceController : FactoryController
 
     /// <summary>The kind of ingredient <paramref name="index"/>.</summary>
     public virtual MyObjectType InputKind(int index) => index == 0 ? inputObjectType : MyObjectType.NumberOfTypes;
+
+    /// <summary>The number of the ingredient of <paramref name="kind"/>, or −1.</summary>
+    protected int IndexOf(MyObjectType kind)
+    {
+        for (int i = 0; kind != MyObjectType.NumberOfTypes && i < InputCount; i++)
+        {
+            if (InputKind(i) == kind)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>The input mat taking <paramref name="kind"/>, or null.</summary>
+    protected MatInputController? MatFor(MyObjectType kind) => IndexOf(kind) is var i and >= 0 ? InputMat(i) : null;
+
+    /// <summary>How full ingredient <paramref name="index"/>'s mat is: accepted count ÷ limit, the first capped at 1.</summary>
+    protected float Fill(int index)
+    {
+        if (InputMat(index) is not { } mat || currentInputAndOutputLimit <= 0)
+        {
+            return 0f;
+        }
+
+        float fill = (float)mat.GetCurrentProgress() / currentInputAndOutputLimit;
+        return index == 0 ? MathF.Min(1f, fill) : fill;
+    }
+
+    /// <summary>The kinds, in input order, whose mats are below the limit, into <paramref name="open"/> (cleared first).</summary>
+    protected List<MyObjectType> OpenKinds(List<MyObjectType> open)
+    {
+        open.Clear();
+        for (int i = 0; i < InputCount; i++)
+        {
+            if (InputMat(i) is { } mat && mat.GetCurrentProgress() < currentInputAndOutputLimit)
+            {
+                open.Add(InputKind(i));
+            }
+        }
+
+        return open;
+    }
 
     /// <summary>Hides the output mat, and each input's label and mat.</summary>
     public override void DeactivateMat()
