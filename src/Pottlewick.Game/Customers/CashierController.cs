@@ -545,11 +545,7 @@ public class CashierController : MasterController, ICheckoutQueue
             Tweens.Scale(model, Vector3.One, PopInDuration).SetEase(Ease.OutBack).OnComplete(_afterPopIn);
         }
 
-        if (GameManager.instance?.GetPooledParticleSystem(Particletype.Big) is { } puff)
-        {
-            puff.Object.Position = Object.Position;
-            puff.Play();
-        }
+        GameManager.instance?.PlayPooledParticle(Particletype.Big, Object.Position);
 
         Progress()?.RegisterCashierUnlock(this);
         SaveData();

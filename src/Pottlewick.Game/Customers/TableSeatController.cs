@@ -81,11 +81,7 @@ public class TableSeatController : MasterController
             Tweens.Scale(model, Vector3.One, PopInDuration).SetEase(Ease.OutBack).SetDelay(i * ModelStagger);
         }
 
-        if (GameManager.instance?.GetPooledParticleSystem(Particletype.Big) is { } puff)
-        {
-            puff.Object.Position = Object.Position;
-            puff.Play();
-        }
+        GameManager.instance?.PlayPooledParticle(Particletype.Big, Object.Position);
 
         _refreshObstacles ??= RefreshObstacles;
         Schedule(nameof(RefreshObstacles), _refreshObstacles, ObstacleRefreshDelay);

@@ -236,6 +236,16 @@ public class GameManager : SceneComponent
     /// <summary>An item of <paramref name="inputObjectType"/> from the store's item pool.</summary>
     public MyObjectController? GetPooledObject(MyObjectType inputObjectType) => itemPool?.Get(inputObjectType);
 
+    /// <summary>Plays a pooled effect of the type at <paramref name="at"/> (a hire's or an unlock's puff); nothing without one.</summary>
+    public void PlayPooledParticle(Particletype particleType, System.Numerics.Vector3 at)
+    {
+        if (GetPooledParticleSystem(particleType) is { } effect)
+        {
+            effect.Object.Position = at;
+            effect.Play();
+        }
+    }
+
     /// <summary>
     /// A particle effect of the type from its pool (made on first request, named after the type). The
     /// caller positions it and stops, clears and plays it; it switches itself off when it ends, which frees it.

@@ -193,11 +193,7 @@ public partial class PlayerWorkerAgentController : PlayerController, IHiredWorke
         masterIsUnlocked = true;
         Object.SetActive(true);
         WarpToSpawn();
-        if (GameManager.instance?.GetPooledParticleSystem(Particletype.Big) is { } puff)
-        {
-            puff.Object.Position = Object.Position;
-            puff.Play();
-        }
+        GameManager.instance?.PlayPooledParticle(Particletype.Big, Object.Position);
 
         Cancel(nameof(PlayUnlockSound));
         Schedule(nameof(PlayUnlockSound), _playUnlockSound ??= PlayUnlockSound, UnlockSoundDelay);

@@ -191,11 +191,7 @@ public class WorkerKitchenhandController : PlayerController, IStationActor, IHir
         FindStation();
         WarpToSpawn();
         Progress?.Workers.JoinRunningBoost(this);
-        if (GameManager.instance?.GetPooledParticleSystem(Particletype.Big) is { } puff)
-        {
-            puff.Object.Position = Object.Position;
-            puff.Play();
-        }
+        GameManager.instance?.PlayPooledParticle(Particletype.Big, Object.Position);
 
         Cancel(nameof(PlayUnlockSound));
         Schedule(nameof(PlayUnlockSound), _playUnlockSound ??= PlayUnlockSound, UnlockSoundDelay);
