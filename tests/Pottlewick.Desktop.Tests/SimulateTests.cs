@@ -63,7 +63,8 @@ public sealed class SimulateTests : IDisposable
     {
         var random = new Random(Environment.TickCount);
         var first = Start("--until", "complete");
-        Thread.Sleep(TimeSpan.FromSeconds(2 + (random.NextDouble() * 3)));
+        var killAfter = TimeSpan.FromSeconds(2 + (random.NextDouble() * 3));
+        Thread.Sleep(killAfter);
         first.Kill(entireProcessTree: true);
         first.WaitForExit();
 
@@ -74,10 +75,12 @@ public sealed class SimulateTests : IDisposable
             string output = resumed.StandardOutput.ReadToEnd();
             string error = resumed.StandardError.ReadToEnd();
             resumed.WaitForExit();
-            Assert.True(resumed.ExitCode == 0, error);
+            // The moment of the kill is random; say it, so a failure can be tried again at the same moment.
+            string killed = $"killed after {killAfter.TotalSeconds:0.00} s of wall time";
+            Assert.True(resumed.ExitCode == 0, $"{killed}: {error}");
             var json = LastJson(output);
-            Assert.True(json.GetProperty("complete").GetBoolean());
-            Assert.Equal(0, json.GetProperty("itemsLost").GetInt32());
+            Assert.True(json.GetProperty("complete").GetBoolean(), killed);
+            Assert.True(json.GetProperty("itemsLost").GetInt32() == 0, killed);
         }
 
         var atEnd = Read();

@@ -191,7 +191,13 @@ public static class SimulateCommand
             return ExitCodes.Problem;
         }
 
-        return options.UntilComplete && !summary.Complete ? ExitCodes.Problem : ExitCodes.Ok;
+        if (options.UntilComplete && !summary.Complete)
+        {
+            error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"pottlewick: simulate: the store was not completed within {limit / 60:0} simulated minutes: mats {matsPaid}/{summary.MatsTotal}, steps {steps.Done}/{steps.Total}; the store is saved as it stands."));
+            return ExitCodes.Problem;
+        }
+
+        return ExitCodes.Ok;
     }
 
     // A store is complete when every mat is paid and every producer level bought: its whole step count.

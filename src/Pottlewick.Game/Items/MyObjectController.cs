@@ -143,11 +143,19 @@ public class MyObjectController : SceneComponent
     }
 
     /// <summary>
+    /// How many times the pool has handed this item out. An item seen unheld twice is the same use of it
+    /// only if this did not change in between: a coin may land in the wallet, go back to the pool and be
+    /// thrown again onto a cash mat between two looks.
+    /// </summary>
+    public int HandOuts { get; private set; }
+
+    /// <summary>
     /// Clears everything a previous use left: motion, hidden look, picked-up flag, every slot, producer,
     /// mat and carrier link, the thief and coin flags, rotation and scale. The pools call it on each hand-out.
     /// </summary>
     public void ResetObjectForPooling()
     {
+        HandOuts++;
         StopTweens();
         SetVisible(true);
         pickedUp = false;

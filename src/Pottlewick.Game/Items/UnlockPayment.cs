@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Game.Frame;
+using Pottlewick.Game.Mats;
 
 namespace Pottlewick.Game.Items;
 
@@ -31,7 +32,7 @@ public sealed class UnlockPayment
     /// <summary>Entering a mat that asks for cash: the step's growth is ⌈what it asks / 1000⌉.</summary>
     public void Enter()
     {
-        int r = _player.currentMatInputInstance?.RemainingAmountForCash() ?? 0;
+        int r = PayingMat()?.RemainingAmountForCash() ?? 0;
         Growth = Math.Max(1, (int)Math.Ceiling(r / 1000.0));
     }
 
@@ -71,7 +72,7 @@ public sealed class UnlockPayment
             p.cashDropOfffMultiplier += dt * p.cashDropOffMultiplyOneSecondBy;
         }
 
-        if (p.currentDropOffRateForCash >= p.cashDropOffRate && p.currentMatInputInstance is { IsDestroyed: false, IsInputSlotFull: false, IsRequestingCash: true })
+        if (p.currentDropOffRateForCash >= p.cashDropOffRate && PayingMat() is { IsInputSlotFull: false })
         {
             PayStep();
             p.currentDropOffRateForCash = 0;
@@ -79,14 +80,39 @@ public sealed class UnlockPayment
     }
 
     /// <summary>
-    /// One payment step to the current mat: the step is limited by what the mat still asks and by the
+    /// The mat underfoot that asks for cash. Mats may touch (an unlock card laid beside the trash mat),
+    /// and the one entered last, or the one an item was just dropped on, need not be the one asking: the
+    /// coins go to the cash mat still underfoot, most recently entered first, never to nowhere.
+    /// </summary>
+    public MatController? PayingMat()
+    {
+        var p = _player;
+        if (p.currentMatInputInstance is { IsDestroyed: false, IsRequestingCash: true } current)
+        {
+            return current;
+        }
+
+        var list = p.matInputControllerList;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] is { IsDestroyed: false, IsRequestingCash: true } mat)
+            {
+                return mat;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// One payment step to the cash mat underfoot: the step is limited by what the mat still asks and by the
     /// wallet (growth stops when either limits it; at 10 or less left the step is 1). An empty wallet
     /// pays nothing and shakes the figure.
     /// </summary>
     public void PayStep()
     {
         var p = _player;
-        var mat = p.currentMatInputInstance;
+        var mat = PayingMat();
         if (mat is null)
         {
             return;

@@ -12,12 +12,13 @@ namespace Pottlewick.Game.Stores;
 /// the world: on a mat (output, input, shelf, plate and cash mats), in a carrier's stack or a customer's
 /// basket, or inside a producer. An item in flight is already listed by where it is going, and a coin
 /// flying to the wallet switches itself off when it lands, so a census taken twice, a second apart, that
-/// finds the same item unheld both times has found an item the game lost. Destroyed items count as lost.
+/// finds the same item unheld both times, in the same use (not handed out again by the pool in between),
+/// has found an item the game lost. Destroyed items count as lost.
 /// </summary>
 public sealed class ItemCensus
 {
     private readonly HashSet<MyObjectController> _held = [];
-    private readonly HashSet<MyObjectController> _unheldBefore = [];
+    private readonly Dictionary<MyObjectController, int> _unheldBefore = [];
     private readonly List<MatController> _inputs = [];
     private readonly List<MatOutputController> _outputs = [];
     private readonly List<PlayerController> _carriers = [];
@@ -42,7 +43,7 @@ public sealed class ItemCensus
         var pool = scene.FindComponent<MyObjectPool>(includeInactive: true);
         Made = InPool = Held = 0;
         int lost = 0;
-        var unheldNow = new HashSet<MyObjectController>();
+        var unheldNow = new Dictionary<MyObjectController, int>();
         if (pool is null)
         {
             return 0;
@@ -67,8 +68,8 @@ public sealed class ItemCensus
             }
             else
             {
-                unheldNow.Add(item);
-                if (_unheldBefore.Contains(item))
+                unheldNow[item] = item.HandOuts;
+                if (_unheldBefore.TryGetValue(item, out int use) && use == item.HandOuts)
                 {
                     lost++;
                 }
@@ -76,7 +77,10 @@ public sealed class ItemCensus
         }
 
         _unheldBefore.Clear();
-        _unheldBefore.UnionWith(unheldNow);
+        foreach (var (item, use) in unheldNow)
+        {
+            _unheldBefore[item] = use;
+        }
         return lost;
     }
 

@@ -109,4 +109,26 @@ public sealed class PlayerPaymentTests
         Assert.Equal(60, store.Player.Wallet.Amount);
         Assert.Equal(0, store.Player.Wallet.ShakeCount);
     }
+
+    [Fact]
+    public void A_cash_mat_touching_a_goods_mat_stepped_on_after_it_is_still_paid_in_full()
+    {
+        using var store = new PlayerTestStore();
+        var mat = store.Place<TestCashMat>("CashMat", MatAt);
+        var goods = store.Place<TestGoodsMat>("GoodsMat", MatAt + new Vector3(0, 0, 2.2f));
+        mat.price = 60;
+        store.Player.Wallet.Load(100);
+        store.Step();
+
+        // Onto the cash mat, then over to where the two mats meet: the goods mat is the one entered last.
+        store.MovePlayerTo(MatAt);
+        store.Step(2);
+        store.MovePlayerTo(MatAt + new Vector3(0, 0, 1.3f));
+        store.Step(2);
+        Assert.True(mat.isPlayerOn && goods.isPlayerOn, "the shopkeeper stands on both mats");
+        store.StepSeconds(10);
+
+        Assert.Equal(60, mat.received);
+        Assert.Equal(40, store.Player.Wallet.Amount);
+    }
 }

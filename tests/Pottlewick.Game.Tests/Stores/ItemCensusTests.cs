@@ -1,0 +1,29 @@
+using Pottlewick.Game.Frame;
+using Pottlewick.Game.Items;
+using Pottlewick.Game.Stores;
+using Pottlewick.Game.Tests.Support;
+
+namespace Pottlewick.Game.Tests.Stores;
+
+public sealed class ItemCensusTests
+{
+    [Fact]
+    public void An_item_left_unheld_is_lost_at_the_second_look_but_one_the_pool_handed_out_again_in_between_is_not()
+    {
+        using var store = new PlayerTestStore();
+        var pool = GameManager.instance!.itemPool!;
+        var census = new ItemCensus();
+
+        // Out of the pool and held by nobody: the first look notes it, the second counts it lost.
+        var item = pool.Get(MyObjectType.Tomato)!;
+        Assert.Equal(0, census.Take(store.Scene));
+        Assert.Equal(1, census.Take(store.Scene));
+
+        // Back to the pool and out again (a coin that reached the wallet, thrown anew onto a cash mat):
+        // unheld at both looks, but in two different uses, so nothing is lost yet.
+        item.Object.SetActive(false);
+        Assert.Same(item, pool.Get(MyObjectType.Coin));
+        Assert.Equal(0, census.Take(store.Scene));
+        Assert.Equal(1, census.Take(store.Scene));
+    }
+}
