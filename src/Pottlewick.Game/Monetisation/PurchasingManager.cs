@@ -21,7 +21,7 @@ public sealed partial class PurchasingManager : SceneComponent, IStoreListener
 {
     public const string ObjectName = "PurchasingManager";
 
-    /// <summary>Saved beside the flags: the transactions already granted, one per line (a replayed receipt grants nothing).</summary>
+    /// <summary>Saved beside the flags: the consumable transactions already granted, one per line (a replayed receipt grants nothing).</summary>
     public const string GrantedKey = "GrantedTransactions";
 
     public const string saveKeyName = PurchaseFlags.SaveKey;
@@ -189,7 +189,9 @@ public sealed partial class PurchasingManager : SceneComponent, IStoreListener
             return PurchaseProcessingResult.Pending;
         }
 
-        if (_granted.Contains(purchase.TransactionId))
+        // A consumable's transaction pays once. What is kept for good is granted again (a restore on a new
+        // device needs that), and its grant changes nothing once it is held: the cash packs pay only once.
+        if (purchase.Product.Type == ProductType.Consumable && _granted.Contains(purchase.TransactionId))
         {
             Log.Info($"purchases: transaction {purchase.TransactionId} of '{id}' was granted before; nothing more");
             LastOutcome = "already granted";
@@ -204,9 +206,13 @@ public sealed partial class PurchasingManager : SceneComponent, IStoreListener
         }
 
         string cart = Grant(id, player);
-        _granted.Add(purchase.TransactionId);
+        if (purchase.Product.Type == ProductType.Consumable)
+        {
+            _granted.Add(purchase.TransactionId);
+            GamePlatform.Saves?.SetString(PurchaseFlags.FileName, GrantedKey, string.Join('\n', _granted));
+        }
+
         Flags.Save();
-        GamePlatform.Saves?.SetString(PurchaseFlags.FileName, GrantedKey, string.Join('\n', _granted));
         AdsStoppedThisSession = true;
         if (!isRestoring)
         {

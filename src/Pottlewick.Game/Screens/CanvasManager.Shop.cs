@@ -50,6 +50,15 @@ public sealed partial class CanvasManager
         _ => UpdateScreenController.DefaultCashAmount,
     };
 
+    /// <summary>The cash burst's tier for <paramref name="amount"/>: the sound's index, how many coins fly and the text size.</summary>
+    public static (int Sound, int Coins, int FontSize) CashBurstTier(int amount) => amount switch
+    {
+        < 1_000 => (0, 10, 80),
+        < 5_000 => (1, 20, 95),
+        < 10_000 => (2, 30, 110),
+        _ => (3, 40, 120),
+    };
+
     public void OnPressShopMenuButton()
     {
         SoundManager.PlayTapSfx();
