@@ -1,5 +1,7 @@
+using Pottlewick.Engine.Ui;
 using Pottlewick.Game.Monetisation;
 using Pottlewick.Game.Screens;
+using Pottlewick.Game.Tests.Support;
 
 namespace Pottlewick.Game.Tests.Monetisation;
 
@@ -99,4 +101,46 @@ public sealed class ShopScreenTests
     [InlineData(10_000, 3, 40, 120)]
     public void A_cash_burst_is_tiered_by_its_amount(int amount, int sound, int coins, int font) =>
         Assert.Equal((sound, coins, font), CanvasManager.CashBurstTier(amount));
+
+    [Fact]
+    public void Entering_store_3_the_first_time_offers_its_welcome_gift_and_once_claimed_never_again()
+    {
+        using var store = new PlayerTestStore(sceneIndex: 3, sceneName: "Store_3");
+        var (first, ui) = Attach(store);
+        var gift = first.welcomeScreen!;
+        int before = store.Player.Wallet.Amount;
+
+        Assert.True(gift.IsShown);
+        Assert.Equal(1_000, gift.cashAmount);
+        Assert.True(ui.Find<Button>("WelcomeGiftClaim")!.Click());
+
+        Assert.Equal(before + 1_000, store.Player.Wallet.Amount);
+        Assert.Equal(1, store.Preferences.GetInt("HasBeenToMart3"));
+        first.Object.Destroy();
+        store.Step();
+        Assert.Null(Attach(store).Screens.welcomeScreen);
+    }
+
+    [Fact]
+    public void Progress_in_store_2_is_refunded_once_at_its_share_of_5000()
+    {
+        using var store = new PlayerTestStore(sceneIndex: 2, sceneName: "Store_2");
+        store.Player.Progress.UpdateCompletion(8, 3);
+        var (screens, _) = Attach(store);
+
+        // 3 of 8 steps: ceiling(0.375 × 5,000).
+        Assert.Equal(1_875, screens.refundScreen!.cashAmount);
+        screens.Object.Destroy();
+        store.Step();
+        Assert.Null(Attach(store).Screens.refundScreen);
+    }
+
+    // The store's screens drawing into a UI of their own, through their first frame.
+    private static (CanvasManager Screens, UiTree Ui) Attach(PlayerTestStore store)
+    {
+        var ui = new UiTree(1920, 1080);
+        var screens = CanvasManager.Attach(store.Scene, ui);
+        store.Step();
+        return (screens, ui);
+    }
 }
