@@ -156,6 +156,21 @@ public sealed class PurchaseStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_key_pair_made_anew_replaces_the_key_the_store_published_before()
+    {
+        var listing = FakeServices.TestListing();
+        using (LocalStore.Open(_dir.Path, listing, _clock, _log))
+        {
+        }
+
+        File.Delete(Path.Combine(_dir.Path, LocalStore.FolderName, LocalStore.KeyFileName));
+        using var remade = LocalStore.Open(_dir.Path, listing, _clock, _log);
+
+        Assert.Equal(remade.PublicKey, SettingsLoader.Load(_dir.Path, _dir.Path, _log).ReceiptPublicKey);
+        Assert.Equal(1, CountOf(File.ReadAllText(_dir.File("settings.yaml")), "receiptPublicKey:"));
+    }
+
+    [Fact]
     public void A_purchase_the_game_did_not_finish_is_delivered_again_on_the_next_start_and_kept_ones_are_restored()
     {
         var listing = FakeServices.TestListing();

@@ -26,6 +26,8 @@ public sealed class LocalStore : IStorePurchasing, IDisposable
 
     public const string LedgerFileName = "ledger.json";
 
+    private const string PublishedComment = "# The local store's public key (it made the key pair in store/; the private half stays there).";
+
     private readonly RSA _signingKey;
     private readonly StoreListing _listing;
     private readonly IClock _clock;
@@ -322,23 +324,31 @@ public sealed class LocalStore : IStorePurchasing, IDisposable
     }
 
     // The store listing hands the key to the build; on this machine that is the data directory's settings.
+    // A key someone set there by hand stays; one this store published before is replaced when its key
+    // pair was made anew (a lost key file), or every purchase after it would be refused.
     private static void PublishKey(string settingsPath, string publicKey, ILog log)
     {
         try
         {
-            string text = File.Exists(settingsPath) ? File.ReadAllText(settingsPath) : "";
-            foreach (var line in text.Split('\n'))
+            var lines = new List<string>(File.Exists(settingsPath) ? File.ReadAllLines(settingsPath) : []);
+            string line = "receiptPublicKey: \"" + publicKey + "\"";
+            int at = lines.FindIndex(l => l.StartsWith("receiptPublicKey:", StringComparison.Ordinal));
+            if (at >= 0 && (lines[at] == line || at == 0 || lines[at - 1] != PublishedComment))
             {
-                if (line.StartsWith("receiptPublicKey:", StringComparison.Ordinal))
-                {
-                    return;
-                }
+                return;
             }
 
-            string add = (text.Length > 0 && !text.EndsWith('\n') ? "\n" : "")
-                + "# The local store's public key (it made the key pair in store/; the private half stays there).\n"
-                + "receiptPublicKey: \"" + publicKey + "\"\n";
-            AtomicFile.TryWrite(settingsPath, text + add, log);
+            if (at >= 0)
+            {
+                lines[at] = line;
+            }
+            else
+            {
+                lines.Add(PublishedComment);
+                lines.Add(line);
+            }
+
+            AtomicFile.TryWrite(settingsPath, string.Join('\n', lines) + "\n", log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
