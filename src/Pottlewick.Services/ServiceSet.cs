@@ -8,6 +8,7 @@ using Pottlewick.Services.Keyboard;
 using Pottlewick.Services.Leaderboard;
 using Pottlewick.Services.Notifications;
 using Pottlewick.Services.Offline;
+using Pottlewick.Services.Purchases;
 using Pottlewick.Services.RemoteConfig;
 using Pottlewick.Services.Review;
 using Pottlewick.Services.Settings;
@@ -58,12 +59,21 @@ public sealed class ServiceSet(
 
     public IDeviceInfo Device { get; } = device;
 
+    /// <summary>The store purchasing service (on the desktop, the local store); null: nothing can be bought.</summary>
+    public IStorePurchasing? Store { get; init; }
+
+    /// <summary>The shop's catalogue: this build's product-id prefix and what the store lists.</summary>
+    public StoreListing Listing { get; init; } = new("", "USD", []);
+
     /// <summary>
     /// The desktop set: files under <paramref name="dataDirectory"/> (already resolved by the caller),
     /// settings from <paramref name="contentDirectory"/>/settings.yaml overridden by the data directory's.
     /// </summary>
     public static ServiceSet CreateDesktop(string dataDirectory, string contentDirectory, IClock clock, ILog log, IRumbleSink? rumble = null)
     {
+        // The store first: on a new machine it publishes its key to the data directory's settings.
+        var listing = StoreListing.Load(contentDirectory, log);
+        var store = LocalStore.Open(dataDirectory, listing, clock, log);
         var settings = SettingsLoader.Load(contentDirectory, dataDirectory, log);
         log.Info($"settings: {settings}");
         var analytics = new JsonlAnalytics(dataDirectory, clock, log);
@@ -82,7 +92,7 @@ public sealed class ServiceSet(
             new TextEntryKeyboard(),
             new HttpOfflineProbe(probe, log),
             new DeepLinkInbox(log),
-            new DesktopDeviceInfo());
+            new DesktopDeviceInfo()) { Store = store, Listing = listing };
     }
 
     /// <summary>Once per frame, on the main loop.</summary>
@@ -91,11 +101,13 @@ public sealed class ServiceSet(
         PublisherSdk.Update();
         Offline.Update();
         DeepLinks.Update();
+        Store?.Update();
     }
 
     public void Dispose()
     {
         (Offline as IDisposable)?.Dispose();
         (Analytics as IDisposable)?.Dispose();
+        (Store as IDisposable)?.Dispose();
     }
 }

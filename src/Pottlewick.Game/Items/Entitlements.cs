@@ -32,28 +32,6 @@ public sealed class Entitlements
     /// <summary>The hat shown (preference "HatPreference").</summary>
     public int Hat { get; private set; } = DefaultHat;
 
-    /// <summary>Capacity bought: 5, 10 and 15 for the three capacity purchases (preferences "hasPurchasedSuperStack", "…_2", "…_3").</summary>
-    public static int BoughtCapacity(PreferenceStore? prefs)
-    {
-        int bought = 0;
-        if (prefs?.GetInt("hasPurchasedSuperStack") == 1)
-        {
-            bought += 5;
-        }
-
-        if (prefs?.GetInt("hasPurchasedSuperStack_2") == 1)
-        {
-            bought += 10;
-        }
-
-        if (prefs?.GetInt("hasPurchasedSuperStack_3") == 1)
-        {
-            bought += 15;
-        }
-
-        return bought;
-    }
-
     /// <summary>Van <paramref name="van"/> (1–7) is open; false for any other number.</summary>
     public bool HasVan(int van) => van >= 1 && van <= VanCount && _vans[van - 1];
 

@@ -263,10 +263,10 @@ public class PlayerHumanController : PlayerController, IControlLockable, ICashRe
     public override int GetWorkerStackUpgradePrice() =>
         currentStackLevel >= 0 && currentStackLevel < stackUpgradePrice.Length ? stackUpgradePrice[currentStackLevel] : MaxLevelPrice;
 
-    /// <summary>Capacity: base + level, + 5, 10 and 15 for the three capacity purchases; then speed, MAX point and sign, animation speed.</summary>
+    /// <summary>Capacity: base + level, + 5, 10 and 15 for the three capacity purchases (from the purchase file); then speed, MAX point and sign, animation speed.</summary>
     public override void CheckPlayerUpgrade()
     {
-        carryingLimit = baseCarryingLimit + Math.Max(0, currentStackLevel) + Entitlements.BoughtCapacity(GamePlatform.Preferences);
+        carryingLimit = baseCarryingLimit + Math.Max(0, currentStackLevel) + Monetisation.PurchasingManager.BoughtCapacity();
         UpdateMaxTransform();
         CheckOnMax();
         SynchroniseSpeedAnimation();

@@ -72,14 +72,18 @@ public sealed partial class CanvasManager
             _burst.AnchorAt(0, 0);
         }
 
+        var tier = CashBurstTier(amount);
         _burst.Text = "<b>+" + amount.ToString("N0", CultureInfo.InvariantCulture) + "</b>";
+
+        // Larger gifts burst larger (the tier's size is for a phone's layout; ours is 0.8 of it).
+        _burst.FontSize = tier.FontSize * 0.8f;
         _burst.AnchoredPosition = new Vector2(60, 140);
         _burst.Alpha = 1f;
         _burst.Visible = true;
         _burstFor = BurstDuration;
         if (Player is { } p)
         {
-            SoundManager.PlayCashBurst(p.Object.Position, 0);
+            SoundManager.PlayCashBurst(p.Object.Position, tier.Sound);
         }
     }
 

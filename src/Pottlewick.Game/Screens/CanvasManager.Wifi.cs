@@ -31,7 +31,7 @@ public sealed partial class CanvasManager
     /// <summary>Starts a fresh check (first frame and after every autosave); nothing for a player who has bought something.</summary>
     public void CheckWifi()
     {
-        if (GamePlatform.Preferences?.GetInt("hasPurchasedAnyIAP") == 1 || GamePlatform.Services?.Offline is null)
+        if ((Monetisation.PurchasingManager.instance?.HasPurchasedSomething ?? false) || GamePlatform.Services?.Offline is null)
         {
             return;
         }

@@ -1,6 +1,8 @@
 using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Time;
+using System.Security.Cryptography;
 using Pottlewick.Services.DeepLinks;
+using Pottlewick.Services.Purchases;
 using Pottlewick.Services.Settings;
 using Pottlewick.Services.Urls;
 
@@ -12,10 +14,29 @@ namespace Pottlewick.Services.Fakes;
 /// </summary>
 public sealed class FakeServices
 {
-    public FakeServices(IClock? clock = null, ILog? log = null, GameSettings? settings = null)
+    // One key pair for every fake store of the process: making an RSA key takes a noticeable moment.
+    private static readonly Lazy<RSAParameters> s_storeKey = new(() =>
+    {
+        using var rsa = RSA.Create(2048);
+        return rsa.ExportParameters(includePrivateParameters: true);
+    });
+
+    /// <param name="listing">What the fake store sells; null: <see cref="TestListing"/>.</param>
+    public FakeServices(IClock? clock = null, ILog? log = null, GameSettings? settings = null, StoreListing? listing = null)
     {
         Clock = clock ?? new ManualClock();
         Log = log ?? new MemoryLog();
+        var key = RSA.Create();
+        key.ImportParameters(s_storeKey.Value);
+        Store = new LocalStore(key, listing ?? TestListing(), Clock, Log) { DeliveryFrames = 1 };
+
+        // The store's key is the build's unless a test gives another.
+        settings ??= new GameSettings();
+        if (settings.ReceiptPublicKey.Length == 0)
+        {
+            settings = settings with { ReceiptPublicKey = Store.PublicKey };
+        }
+
         Analytics = new RecordingAnalytics(Clock);
         Notifications = new FakeNotifications(Clock, Log);
         Set = new ServiceSet(
@@ -30,8 +51,11 @@ public sealed class FakeServices
             Keyboard,
             Offline,
             new DeepLinkInbox(Log),
-            Device);
+            Device) { Store = Store, Listing = Store.Listing };
     }
+
+    /// <summary>The store, answering after one frame; its ledger is kept in memory.</summary>
+    public LocalStore Store { get; }
 
     public IClock Clock { get; }
 
@@ -59,4 +83,15 @@ public sealed class FakeServices
     public FakeDeviceInfo Device { get; } = new();
 
     public ServiceSet Set { get; }
+
+    /// <summary>Every product of the game at small test prices, under the prefix "test.pottlewick.product.".</summary>
+    public static StoreListing TestListing() => new(
+        "test.pottlewick.product.",
+        "USD",
+        [
+            ("noads2", 2.99m, "No Ads"), ("oneoffcash2", 4.99m, "Cash Pack"), ("superpackfto2", 9.99m, "Best Deal"),
+            ("superstack", 1.99m, "Super Stack"), ("superstack_2", 3.99m, "Super Stack II"), ("superstack_3", 5.99m, "Super Stack III"),
+            ("cash_tier_1", 0.29m, "Pile of Cash"), ("cash_tier_2", 1.99m, "Bag of Cash"), ("cash_tier_3", 4.99m, "Sack of Cash"),
+            ("cash_tier_4", 6.99m, "Chest of Cash"), ("superpack", 4.99m, "Super Pack"), ("speedboost", 2.99m, "Speed Boost"),
+        ]);
 }

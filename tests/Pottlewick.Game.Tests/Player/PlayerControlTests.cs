@@ -2,6 +2,7 @@ using System.Numerics;
 using Pottlewick.Engine.Navigation;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
+using Pottlewick.Game.Monetisation;
 using Pottlewick.Game.Production;
 using Pottlewick.Game.Tests.Support;
 
@@ -170,9 +171,8 @@ public sealed class PlayerControlTests
     {
         using var store = new PlayerTestStore(beforePlayer: s =>
         {
-            s.Preferences.SetInt("hasPurchasedSuperStack", 1);
-            s.Preferences.SetInt("hasPurchasedSuperStack_2", 1);
-            s.Preferences.SetInt("hasPurchasedSuperStack_3", 1);
+            // What the purchase file says was bought (the preferences are only its mirror).
+            new PurchaseFlags { hasPurchasedSuperStack = true, hasPurchasedSuperStack_2 = true, hasPurchasedSuperStack_3 = true }.Save();
         });
 
         store.Player.currentStackLevel = 4;
