@@ -40,6 +40,11 @@ public static partial class ContentLinter
         filesChecked += CheckRequired(Path.Combine(contentDirectory, SoundRecipeReader.FileName), "the sound recipes", report, static (f, r) => SoundRecipeReader.ReadFile(f, r));
         filesChecked += CheckRequired(Path.Combine(contentDirectory, StoreTableReader.FileName), "the store table", report, static (f, r) => StoreTableReader.ReadFile(f, r));
         filesChecked += CheckRequired(Path.Combine(contentDirectory, ActionTableReader.FileName), "the manual actions", report, static (f, r) => ActionTableReader.ReadFile(f, r));
+        if (File.Exists(Path.Combine(contentDirectory, SeasonalEventsReader.FileName)))
+        {
+            filesChecked++;
+            SeasonalEventsReader.ReadFile(Path.Combine(contentDirectory, SeasonalEventsReader.FileName), report);
+        }
 
         string templates = Path.Combine(contentDirectory, TemplatesFolder);
         if (Directory.Exists(templates))

@@ -186,6 +186,7 @@ public sealed partial class CanvasManager : SceneComponent
         hasSeenUpgradeMenu = GamePlatform.Preferences?.GetInt(SeenUpgradeMenuKey, 0) == 1;
         BuildHud();
         StartSideScreens();
+        StartMap();
         UpdateUpgradeButtonNotif();
 
         // A shopkeeper who has bought no capacity yet meets the upgrade button through its guidance: it
