@@ -16,7 +16,6 @@ internal sealed partial class GameWindow
     private void StartMenus(PlayOptions options)
     {
         _script = options.UiScript is { } text ? UiScript.Parse(text, out _) : null;
-        _screen.Screens.FullscreenRequested += Raylib.ToggleBorderlessWindowed;
     }
 
     /// <summary>
