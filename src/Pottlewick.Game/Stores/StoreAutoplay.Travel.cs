@@ -14,13 +14,18 @@ public sealed partial class StoreAutoplay
 {
     private readonly List<MatNextStore> _vans = [];
 
+    // Whether the van can go on is asked once: the stores in the build do not change while a store is played
+    // (and a refusal is a message made afresh each time it is asked for).
+    private bool? _vanCanGo;
+
     /// <summary>The bot takes the van on when the store is complete (on by default).</summary>
     public bool DrivesVan { get; init; } = true;
 
     // Decided before any other goal: a finished store has nothing left worth doing.
     private bool DriveVan()
     {
-        if (!DrivesVan || !StoreDone() || ReadyVan() is not { } van)
+        // Whether the van can go is settled on the first decision, long before the store is done.
+        if (!DrivesVan || !VanCanGo() || !StoreDone() || ReadyVan() is not { } van)
         {
             return false;
         }
@@ -44,11 +49,10 @@ public sealed partial class StoreAutoplay
     {
         _vans.Clear();
         _scene.FindComponents(_vans, includeInactive: true);
-        int store = GameManager.instance?.sceneIndex ?? _scene.BuildIndex;
         for (int i = 0; i < _vans.Count; i++)
         {
             var v = _vans[i];
-            if (v.isUnlocked && !v.IsDeparting && v.Object.ActiveInHierarchy && StoreTravelDesk.WhyNotNextStore(store) is null)
+            if (v.isUnlocked && !v.IsDeparting && v.Object.ActiveInHierarchy && VanCanGo())
             {
                 return v;
             }
@@ -56,6 +60,9 @@ public sealed partial class StoreAutoplay
 
         return null;
     }
+
+    private bool VanCanGo() =>
+        _vanCanGo ??= StoreTravelDesk.WhyNotNextStore(GameManager.instance?.sceneIndex ?? _scene.BuildIndex) is null;
 
     // Boarded, refused after all, or standing on it far longer than the fill takes.
     private bool VanDone(bool arrived) =>
