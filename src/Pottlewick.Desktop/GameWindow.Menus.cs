@@ -34,6 +34,12 @@ internal sealed partial class GameWindow
 
         if (_screen.MenuRoot is null)
         {
+            // M opens the store map from play, as its HUD button does.
+            if (Raylib.IsKeyPressed(KeyboardKey.M))
+            {
+                _screen.Screens.OnPressMapMenuButton();
+            }
+
             return;
         }
 

@@ -317,6 +317,7 @@ public sealed class MapMenuController : MenuController
             row.Soon.Text = "<b>Opening soon</b>";
             row.Detail.Visible = true;
             row.Fill.Visible = false;
+            row.Track.Visible = false;
         }
         else
         {
@@ -341,6 +342,7 @@ public sealed class MapMenuController : MenuController
         row.Detail.Visible = true;
         row.Detail.Text = string.Create(CultureInfo.InvariantCulture, $"Store {store}: {IdleIncome.PercentOf(done, total)}% done");
         row.Fill.Visible = true;
+        row.Track.Visible = true;
         row.Fill.FillAmount = total <= 0 ? 0f : Math.Min(1f, (float)done / total);
     }
 
@@ -355,6 +357,7 @@ public sealed class MapMenuController : MenuController
         row.Badge.Visible = false;
         row.Detail.Visible = false;
         row.Fill.Visible = false;
+        row.Track.Visible = false;
     }
 
     private static bool Visited(string key) => (GamePlatform.Preferences?.GetInt(key, 0) ?? 0) == 1;
@@ -415,6 +418,9 @@ public sealed class MapMenuController : MenuController
             hole.AnchoredPosition = Vector2.Zero;
             Title = Text(name + "Title", 40, new Vector2(560, 50), new Vector2(106, 8));
             Detail = Text(name + "Detail", 30, new Vector2(460, 40), new Vector2(106, 52));
+            Track = Root.Add(new Image(name + "CompletionTrack", "rounded") { Colour = new Colour(0.84f, 0.76f, 0.62f), Size = new Vector2(200, 18), BlocksPointer = false, Visible = false });
+            Track.AnchorAt(0, 0);
+            Track.AnchoredPosition = new Vector2(580, 63);
             Fill = Root.Add(new Image(name + "Completion", "rounded") { Colour = MenuStyle.Green, Fill = ImageFill.Horizontal, Size = new Vector2(200, 18), BlocksPointer = false, Visible = false });
             Fill.AnchorAt(0, 0);
             Fill.AnchoredPosition = new Vector2(580, 63);
@@ -440,6 +446,9 @@ public sealed class MapMenuController : MenuController
         public Label Detail { get; }
 
         public Image Fill { get; }
+
+        /// <summary>The completion bar's empty track.</summary>
+        public Image Track { get; }
 
         public Button Button { get; }
 
