@@ -137,6 +137,63 @@ public sealed class StoreChainTests : IDisposable
         Assert.True(GameManager.IsCashBoosted());
     }
 
+    [Fact]
+    public void A_store_left_mid_play_and_come_back_to_is_as_the_player_left_it()
+    {
+        using var session = Open(TwoSmallStores());
+        Assert.True(new StoreStart(session).Begin(1));
+        session.InputSystem.Source = new StoreAutoplay(session.Scene!, session.Player!);
+        session.Host.RunSeconds(60);
+        session.InputSystem.Source = null;
+        session.Input.Axis = default;
+        session.Host.RunSeconds(3);
+        string before = Snapshot(session);
+        Assert.Contains("paid", before, StringComparison.Ordinal);
+
+        foreach (int store in new[] { 3, 1 })
+        {
+            Assert.Null(StoreTravelDesk.Current.WhyNot(store));
+            StoreTravelDesk.Current.GoTo(store);
+            for (int i = 0; i < 60 * 5 && session.Host.CurrentSceneIndex != store; i++)
+            {
+                session.Step();
+            }
+
+            Assert.Equal(store, session.Host.CurrentSceneIndex);
+            Assert.NotNull(session.AdoptActiveStore());
+            session.Run(2);
+        }
+
+        Assert.Equal(before, Snapshot(session));
+    }
+
+    // What the player sees of store 1: the wallet, each unlock mat's payment, each shelf's goods, each counter's coins.
+    private static string Snapshot(StoreSession session)
+    {
+        var text = new System.Text.StringBuilder();
+        text.Append("wallet ").Append(session.Player!.Wallet.Amount);
+        foreach (var mat in session.UnlockMats)
+        {
+            text.Append("; ").Append(mat.Object.Name).Append(mat.isCompletedAndShouldBeTurnedOff ? " paid" : " ").Append(mat.currentProgress);
+        }
+
+        var shelves = new List<Pottlewick.Game.Shelves.ShelfController>();
+        session.Scene!.FindComponents(shelves, includeInactive: true);
+        foreach (var shelf in shelves)
+        {
+            text.Append("; ").Append(shelf.Object.Name).Append(' ').Append(shelf.shelfAmount);
+        }
+
+        var counters = new List<Pottlewick.Game.Customers.CashierController>();
+        session.Scene.FindComponents(counters, includeInactive: true);
+        foreach (var counter in counters)
+        {
+            text.Append("; ").Append(counter.Object.Name).Append(" desk ").Append(counter.cashAmountOnDesk);
+        }
+
+        return text.ToString();
+    }
+
     private StoreSession Open(string content) =>
         new(new StoreSetup(DataDir, new FakeServices(_clock, _log).Set, _log) { ContentFolder = content, Clock = _clock, FromLoadingScene = true });
 
