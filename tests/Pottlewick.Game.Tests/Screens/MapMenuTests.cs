@@ -93,6 +93,16 @@ public sealed class MapMenuTests : IDisposable
         Assert.Equal("Closes in 11h 59m 59s", map.countdownTimerEasterTMP.Text);
     }
 
+    [Fact]
+    public void Buying_the_van_brings_the_kitchens_button_onto_the_hud_badged_for_the_store_not_yet_seen()
+    {
+        Assert.False(_store.Screens.manageMenuButton.Button.Visible);
+        var van = _store.Session.Scene!.FindComponent<Pottlewick.Game.Mats.MatNextStore>(includeInactive: true)!;
+        van.ActivateObject(null, 0);
+        Assert.True(_store.Screens.manageMenuButton.Button.Visible);
+        Assert.True(_store.Screens.manageMenuButton.notifOn);
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 1)]
