@@ -16,6 +16,9 @@ public sealed class StoreChain
     private readonly List<StoreLeg> _legs = [];
     private readonly List<MatNextStore> _vans = [];
     private long _legTicks;
+
+    // Whether this store's van can go on, asked once per store (the build's stores do not change meanwhile).
+    private bool? _vanCanGo;
     private StoreLeg? _lastSeen;
 
     /// <param name="session">A session whose store is open (through <see cref="StoreStart"/>).</param>
@@ -54,6 +57,7 @@ public sealed class StoreChain
             _lastSeen = null;
             _session.AdoptActiveStore();
             _legTicks = 0;
+            _vanCanGo = null;
             Drive();
             Arrived?.Invoke();
             return;
@@ -108,10 +112,9 @@ public sealed class StoreChain
 
         _vans.Clear();
         scene.FindComponents(_vans, includeInactive: true);
-        int store = Frame.GameManager.instance?.sceneIndex ?? scene.BuildIndex;
         for (int i = 0; i < _vans.Count; i++)
         {
-            if (_vans[i].isUnlocked && (_vans[i].IsDeparting || StoreTravelDesk.WhyNotNextStore(store) is null))
+            if (_vans[i].isUnlocked && (_vans[i].IsDeparting || (_vanCanGo ??= StoreTravelDesk.WhyNotNextStore(Frame.GameManager.instance?.sceneIndex ?? scene.BuildIndex) is null)))
             {
                 return true;
             }
