@@ -16,7 +16,6 @@ internal sealed partial class GameWindow
     private void StartMenus(PlayOptions options)
     {
         _script = options.UiScript is { } text ? UiScript.Parse(text, out _) : null;
-        _screen.Screens.FullscreenRequested += Raylib.ToggleBorderlessWindowed;
     }
 
     /// <summary>
@@ -35,6 +34,12 @@ internal sealed partial class GameWindow
 
         if (_screen.MenuRoot is null)
         {
+            // M opens the store map from play, as its HUD button does.
+            if (Raylib.IsKeyPressed(KeyboardKey.M))
+            {
+                _screen.Screens.OnPressMapMenuButton();
+            }
+
             return;
         }
 

@@ -51,10 +51,10 @@ internal sealed partial class GameWindow : IDisposable
     private readonly InputState _input;
     private readonly AudioMixer _audio;
     private readonly RaylibAudioBackend? _device;
-    private readonly StoreScreen _screen;
+    private StoreScreen _screen;
     private readonly StoreSession? _session;
     private readonly ServiceSet _services;
-    private readonly VisibilityReporter? _visibility;
+    private VisibilityReporter? _visibility;
     private readonly ManualClock? _stepClock;
     private readonly ReplayRecorder? _recorder;
     private readonly ReplayPlayer? _replayer;
@@ -131,19 +131,12 @@ internal sealed partial class GameWindow : IDisposable
             _session.InputSystem.Source = _recorder = new ReplayRecorder(_session, _session.InputSystem.Source, snapshot, content, scene.BuildIndex, options.Seed, clockStart);
         }
 
-        Camera = new FramedCamera(new RigCamera(_screen.Scene, new FollowCamera(_screen.Player?.Object, _screen.Player?.Object.Position ?? System.Numerics.Vector3.Zero)), _screen.Player?.Object);
         // Items in the camera's view fly where unseen ones jump, and the view takes this window's shape; a replay
         // gives it the recorded window's shape instead, so it is the same game in any window or none.
-        _visibility = replaying ? null : VisibilityReporter.Of(_screen.Scene);
-        if (_screen.Floor is var (floor, floorSize, floorColour))
-        {
-            _world.TileFloor(floor, floorSize, floorColour);
-        }
-
+        Camera = null!;
+        BindView(replaying);
         _icons = BuildIcons(options, log);
         _ui.Icons = _icons;
-        _screen.QuitButton.Clicked += _ => Quit = true;
-        _screen.Unlocked += () => (Camera as FramedCamera)?.Nudge();
     }
 
     /// <summary>Renders every item kind's icon from its look (and writes the contact sheet when asked to).</summary>
@@ -428,6 +421,12 @@ internal sealed partial class GameWindow : IDisposable
         }
 
         _stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(stepFrom).TotalMilliseconds;
+        if (ArrivedInAnotherStore())
+        {
+            tree = _screen.Ui;
+            tree.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+
         _screen.Update();
         tree.Layout();
         Draw(tree, last);

@@ -25,6 +25,7 @@ public class CommandLineTests
     [InlineData("play", "--frames", "many")]
     [InlineData("simulate", "--seconds", "5", "--until", "complete")]
     [InlineData("simulate", "--until", "later")]
+    [InlineData("simulate", "--until", "all", "--record", "run.pwreplay")]
     [InlineData("saves", "restore")]
     [InlineData("play", "--scene", "demo")]
     public void A_bad_command_line_prints_the_problem_and_usage_and_exits_2(params string[] args)

@@ -59,6 +59,26 @@ public sealed class SimulateTests : IDisposable
     }
 
     [Fact]
+    public void A_chained_run_plays_store_after_store_and_ends_where_the_van_has_nowhere_to_go_listing_every_store()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = CommandLine.Run(["simulate", "--until", "all", "--seed", "1", "--json", "--data-dir", _dir], output, error);
+
+        // The shipped game has store 1 only: it is finished, and its van (to store 3) stays.
+        Assert.True(code == ExitCodes.Ok, error.ToString());
+        var json = LastJson(output.ToString());
+        Assert.True(json.GetProperty("complete").GetBoolean());
+        Assert.Equal(0, json.GetProperty("itemsLost").GetInt32());
+        var store = Assert.Single(json.GetProperty("stores").EnumerateArray());
+        Assert.Equal(1, store.GetProperty("store").GetInt32());
+        Assert.True(store.GetProperty("complete").GetBoolean());
+        Assert.Equal(store.GetProperty("stepsTotal").GetInt32(), store.GetProperty("stepsDone").GetInt32());
+        Assert.Equal(json.GetProperty("cash").GetInt32(), store.GetProperty("cash").GetInt32());
+        Assert.Contains("store 1:", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_run_killed_at_a_random_moment_resumes_from_its_saves_and_completes_without_paying_a_mat_twice()
     {
         var random = new Random(Environment.TickCount);

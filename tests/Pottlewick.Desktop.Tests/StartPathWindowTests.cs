@@ -41,6 +41,19 @@ public sealed class StartPathWindowTests : IDisposable
         Assert.StartsWith("store 1:", Summary(Play("--frames", "20")), StringComparison.Ordinal);
     }
 
+    [DisplayFact]
+    public void Travelling_from_the_map_opens_the_store_arrived_in_on_the_window_with_a_screen_of_its_own()
+    {
+        // From store 3 the map's first row goes to store 1: the map is open when the trip starts; the store the
+        // window shows at the end is store 1 with none of store 3's menus on it.
+        string summary = Summary(Play("--store", "3", "--frames", "300", "--ui-script", "30:click:MapButton; 60:click:Mart1Travel"));
+        Assert.StartsWith("store 1:", summary, StringComparison.Ordinal);
+        Assert.DoesNotContain("menus open", summary, StringComparison.Ordinal);
+
+        // And the next start continues there.
+        Assert.StartsWith("store 1:", Summary(Play("--frames", "20")), StringComparison.Ordinal);
+    }
+
     private static string Summary(string output) =>
         output.Split('\n').FirstOrDefault(l => l.StartsWith("store ", StringComparison.Ordinal)) ?? $"(no summary in: {output})";
 

@@ -158,8 +158,8 @@ public static class CommandLine
         var store = new Option<int?>("--store") { Description = "Store number (1-8)", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player walk the store" };
         var seconds = new Option<double?>("--seconds") { Description = "Simulated seconds to run", HelpName = "S" };
-        var until = new Option<string?>("--until") { Description = "Run until the store is complete", HelpName = "complete" };
-        until.AcceptOnlyFromAmong("complete");
+        var until = new Option<string?>("--until") { Description = "Run until the store is complete (complete), or store after store, taking each van, until the last one is (all; implies --autoplay)", HelpName = "complete|all" };
+        until.AcceptOnlyFromAmong("complete", "all");
         var json = new Option<bool>("--json") { Description = "End with one JSON object on the last line of stdout" };
         var record = new Option<string?>("--record") { Description = "Record the run into a replay file (seed, saves, every step's input)", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a replay file back headless and check it reproduces its recording", HelpName = "FILE" };
@@ -191,6 +191,11 @@ public static class CommandLine
             {
                 r.AddError("--seconds and --until cannot be used together");
             }
+
+            if (r.GetResult(record) is not null && r.GetValue(until) == "all")
+            {
+                r.AddError("--record keeps one store's run; it cannot be combined with --until all");
+            }
         });
         store.Validators.Add(r =>
         {
@@ -215,6 +220,7 @@ public static class CommandLine
                 Autoplay = r.GetValue(autoplay),
                 Seconds = r.GetValue(seconds),
                 UntilComplete = r.GetValue(until) is not null,
+                UntilAll = r.GetValue(until) == "all",
                 Json = r.GetValue(json),
                 Record = r.GetValue(record) is { } recordTo ? Path.GetFullPath(recordTo) : null,
                 Replay = r.GetValue(replay) is { } replayFrom ? Path.GetFullPath(replayFrom) : null,

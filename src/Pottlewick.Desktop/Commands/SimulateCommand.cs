@@ -51,6 +51,11 @@ public static class SimulateCommand
             return ExitCodes.Problem;
         }
 
+        if (options.UntilAll)
+        {
+            return SimulateChain.Run(options, content, output, error, showProgress);
+        }
+
         // A recording starts from the data files as they are before the store opens.
         var snapshot = options.Record is null ? null : DataSnapshot.Capture(options.DataDirectory);
 

@@ -16,6 +16,9 @@ public sealed record SimulateOptions
 
     public bool UntilComplete { get; init; }
 
+    /// <summary>Store after store: the bot takes each finished store's van until the last store it reaches is complete.</summary>
+    public bool UntilAll { get; init; }
+
     public bool Json { get; init; }
 
     /// <summary>Record the run (seed, data files, every step's input, state hashes) into this replay file.</summary>

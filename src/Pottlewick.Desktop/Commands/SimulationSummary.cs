@@ -48,4 +48,9 @@ public sealed record SimulationSummary
 
     [JsonPropertyName("allocatedBytesPerTick")]
     public double AllocatedBytesPerTick { get; init; }
+
+    /// <summary>A chained run (--until all): every store played, in order, as the player left it (the last as the run ended).</summary>
+    [JsonPropertyName("stores")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public IReadOnlyList<StoreLegSummary>? Stores { get; init; }
 }

@@ -207,6 +207,9 @@ internal sealed class StoreScreen
         return names.Count == 0 ? "" : ", menus open: " + string.Join(" > ", names);
     }
 
+    /// <summary>The player left for another store: this screen stops following the scene it was made for.</summary>
+    public void Detach() => Scene.ComponentCreated -= OnComponentCreated;
+
     public void Leave()
     {
         if (_left)

@@ -40,6 +40,11 @@ public static partial class ContentLinter
         filesChecked += CheckRequired(Path.Combine(contentDirectory, SoundRecipeReader.FileName), "the sound recipes", report, static (f, r) => SoundRecipeReader.ReadFile(f, r));
         filesChecked += CheckRequired(Path.Combine(contentDirectory, StoreTableReader.FileName), "the store table", report, static (f, r) => StoreTableReader.ReadFile(f, r));
         filesChecked += CheckRequired(Path.Combine(contentDirectory, ActionTableReader.FileName), "the manual actions", report, static (f, r) => ActionTableReader.ReadFile(f, r));
+        if (File.Exists(Path.Combine(contentDirectory, SeasonalEventsReader.FileName)))
+        {
+            filesChecked++;
+            SeasonalEventsReader.ReadFile(Path.Combine(contentDirectory, SeasonalEventsReader.FileName), report);
+        }
 
         string templates = Path.Combine(contentDirectory, TemplatesFolder);
         if (Directory.Exists(templates))
@@ -71,6 +76,7 @@ public static partial class ContentLinter
         {
             // Each layout is read as the game reads it: templates, settings, its table and the names the table uses.
             var checkedTables = new HashSet<string>(StringComparer.Ordinal);
+            var piles = new Dictionary<string, string>(StringComparer.Ordinal);
             var layouts = Directory.GetFiles(stores, "*.yaml", SearchOption.TopDirectoryOnly);
             Array.Sort(layouts, StringComparer.Ordinal);
             foreach (var layout in layouts)
@@ -87,6 +93,7 @@ public static partial class ContentLinter
                 {
                     checkedTables.Add(Path.GetFullPath(content.TablePath));
                     filesChecked++;
+                    CheckStartCoinNames(content, piles, report);
                 }
             }
 
@@ -121,6 +128,47 @@ public static partial class ContentLinter
     }
 
     /// <summary>Reads a file every content folder needs; its absence is itself a problem. Returns the files read (0 or 1).</summary>
+    /// <summary>
+    /// A start coin is remembered as picked up by its name alone (one preference per coin, whatever the store),
+    /// so two stores' piles of one name would share it: the second store would open without its coins.
+    /// </summary>
+    private static void CheckStartCoinNames(Stores.StoreContent content, Dictionary<string, string> piles, ContentReport report)
+    {
+        foreach (var pile in content.Layout.StartCoins)
+        {
+            string file = Path.GetFileName(content.Layout.Source) ?? "";
+            if (piles.TryGetValue(pile.Name, out var first))
+            {
+                report.Add(content.Layout.Source ?? "", LineOf(content.Layout.Source, pile.Name), 1, $"start coins '{pile.Name}' have the name of {first}'s: a coin is remembered as picked up by its name, so this store would open without them; name the pile after the store (for example 'StartCash{content.Layout.Store}')");
+            }
+            else
+            {
+                piles[pile.Name] = file;
+            }
+        }
+    }
+
+    // The first line of a layout that names the pile (1 when it cannot be read).
+    private static int LineOf(string? file, string text)
+    {
+        try
+        {
+            var lines = file is null ? [] : File.ReadAllLines(file);
+            for (int i = 0; i < lines.Length; i++)
+            {
+                if (lines[i].Contains(text, StringComparison.Ordinal))
+                {
+                    return i + 1;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+
+        return 1;
+    }
+
     private static int CheckRequired(string path, string what, ContentReport report, Action<string, ContentReport> read)
     {
         if (!File.Exists(path))

@@ -208,6 +208,7 @@ public class CustomerManager : SceneComponent
     /// </summary>
     public void SpawnBoostedCustomers(int amount, float duration)
     {
+        _boostedCustomersUntil = Time.Time + duration;
         if (!allowBoostedCustomer)
         {
             allowBoostedCustomer = true;
@@ -223,6 +224,11 @@ public class CustomerManager : SceneComponent
     }
 
     public void ResumeNormal() => allowBoostedCustomer = false;
+
+    /// <summary>Seconds the customer booster still runs; 0 when it is off.</summary>
+    public float BoostedCustomersRemaining => allowBoostedCustomer ? (float)Math.Max(0, _boostedCustomersUntil - Time.Time) : 0f;
+
+    private double _boostedCustomersUntil;
 
     /// <summary>Fills <paramref name="demand"/> for a new visit: the story's next list, a helping list, or a generated one.</summary>
     public void SetNextCustomerDemand(CustomerDemand demand, CustomerType customerType)

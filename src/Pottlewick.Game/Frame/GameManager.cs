@@ -39,6 +39,9 @@ public class GameManager : SceneComponent
     /// <summary>The store's entry in the store table, when the store was built from content; the shipped table is asked otherwise.</summary>
     public StoreDefinition? store;
 
+    /// <summary>When the seasonal event stores close (the store map counts down to it).</summary>
+    public Content.SeasonalEventDates seasonalEvents = Content.SeasonalEventDates.Default;
+
     public int sceneIndex;
 
     public string saveFileName = "";
@@ -187,6 +190,9 @@ public class GameManager : SceneComponent
     }
 
     public static bool IsCashBoosted() => instance?.cashBoosted ?? false;
+
+    /// <summary>Seconds the cash booster still runs; 0 when it is off.</summary>
+    public float CashBoostRemaining => cashBoosted ? (float)Math.Max(0, _cashBoostEnds - Time.Time) : 0f;
 
     /// <summary>Ends the cash booster, unless a later boost still runs.</summary>
     public void NormalCash()

@@ -94,6 +94,9 @@ public class MatNextStore : MatFillUpController
         isUnlocked = true;
         masterIsUnlocked = true;
         PlayerHumanController.instance?.Travel.OpenVan();
+
+        // The van opens the other stores: the kitchens menu comes onto the HUD, badged for the store not yet seen.
+        Scene.FindComponent<Screens.CanvasManager>(includeInactive: true)?.ShowManageMenuButton();
         if (modelTransformList.Count > 0)
         {
             SoundManager.PlayCarHonkSFX(Object.Position);

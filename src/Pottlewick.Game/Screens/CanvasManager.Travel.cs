@@ -93,6 +93,9 @@ public sealed partial class CanvasManager : Stores.IStoreTravel
         }
 
         Scene.FindComponent<ProgressManager>(includeInactive: true)?.SaveGame();
+
+        // The boosters' time left goes with the player; the next store starts them again.
+        Stores.BoosterHandOver.Leave(Scene);
         _travelTo = index;
         _fade = 0f;
         if (_mainOverlay is null)

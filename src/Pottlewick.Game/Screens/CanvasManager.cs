@@ -187,6 +187,7 @@ public sealed partial class CanvasManager : SceneComponent
         BuildHud();
         StartSideScreens();
         StartShop();
+        StartMap();
         UpdateUpgradeButtonNotif();
 
         // A shopkeeper who has bought no capacity yet meets the upgrade button through its guidance: it

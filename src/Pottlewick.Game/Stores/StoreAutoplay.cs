@@ -78,6 +78,7 @@ public sealed partial class StoreAutoplay : IInputSource
         Wait,
         StepOff,
         Station,
+        Van,
     }
 
     /// <summary>
@@ -203,6 +204,8 @@ public sealed partial class StoreAutoplay : IInputSource
                     && (_player.carryingCount >= _want || (arrived && (from.GetOutputAmount() == 0 || _still > Patience)));
             case Goal.Station:
                 return _subject is MatActionController { factoryIM: { } station } && (StationWorked(station, arrived) || (arrived && _still > 6f));
+            case Goal.Van:
+                return VanDone(arrived);
             case Goal.Wait:
             case Goal.StepOff:
                 return _still > 0.5f || !arrived && _walked > 3f;
@@ -225,6 +228,11 @@ public sealed partial class StoreAutoplay : IInputSource
 
         // Levels are bought from the menu wherever the shopkeeper stands, so before anything else.
         BuyUpgrades(CheapestLiveMat());
+
+        if (DriveVan())
+        {
+            return;
+        }
 
         if (NearestFloorCoin() is { } coin)
         {

@@ -87,7 +87,7 @@ public static class StoreBuilder
         }
 
         Engine.Physics.TriggerWorld.Of(scene).Layers.Set(GameLayers.Customer, GameLayers.Customer, reports: false); // nothing on a customer reacts to another
-        Hub(scene, new GameManager { particleList = [.. ParticleTemplates], store = content.Definition }, content.Items, new MyObjectPool { preloadAmount = PreloadedItems });
+        Hub(scene, new GameManager { particleList = [.. ParticleTemplates], store = content.Definition, seasonalEvents = content.Events }, content.Items, new MyObjectPool { preloadAmount = PreloadedItems });
 
         // A fully built store at its busiest: every item popping once (three tweens each) and a counter's pile
         // of coins taken at once. Made now so that play never makes a tween.
@@ -98,6 +98,7 @@ public static class StoreBuilder
         root.AddComponent<ShelfManager>();
         root.AddComponent<FixtureRegistry>();
         root.AddComponent<StoreBoosters>();
+        root.AddComponent<StoreBoosterTimers>();
         var progress = root.AddComponent<ProgressManager>();
         root.AddComponent(new ProgressionData
         {

@@ -36,6 +36,9 @@ public sealed class StoreContent
 
     public List<ObjectTemplate> Templates { get; } = [];
 
+    /// <summary>When the seasonal event stores close (content/events.yaml), for the store map.</summary>
+    public SeasonalEventDates Events { get; private set; } = SeasonalEventDates.Default;
+
     /// <summary>The progression table's text, and the path messages name.</summary>
     public string Table { get; private set; } = "";
 
@@ -116,6 +119,9 @@ public sealed class StoreContent
         content.Templates.AddRange(templates);
         content.Items = ItemCatalogueReader.ReadFile(Path.Combine(folder, ContentLocator.Marker), report);
         content.Actions = ActionTableReader.ReadFile(Path.Combine(folder, ActionTableReader.FileName), report);
+
+        // The events file's problems are lint's to report once, not once per store.
+        content.Events = SeasonalEventsReader.ReadFile(Path.Combine(folder, SeasonalEventsReader.FileName), new ContentReport());
         content.TablePath = Path.Combine(Path.GetDirectoryName(path)!, layout.Table);
         try
         {

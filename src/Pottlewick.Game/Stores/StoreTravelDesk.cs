@@ -58,6 +58,7 @@ public sealed class StoreTravelDesk : IStoreTravel
 
         var progress = host.ActiveScene?.FindComponent<ProgressManager>(includeInactive: true);
         progress?.SaveAllFiles();
+        BoosterHandOver.Leave(host.ActiveScene);
         Open(store);
     }
 

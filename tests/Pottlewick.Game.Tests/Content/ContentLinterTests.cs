@@ -55,4 +55,20 @@ public sealed class ContentLinterTests : IDisposable
         Assert.Contains(lines, l => l.StartsWith(Path.Combine(Dir, "templates", "pools.yaml") + ":8:7: ShelfController.isUnlocked: 'isUnlocked' is run-time state, not a setting", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith(Path.Combine(Dir, "settings.yaml") + ":", StringComparison.Ordinal) && l.Contains("unknownSetting", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_second_store_whose_start_coins_have_the_first_store_s_name_is_reported_at_its_pile()
+    {
+        string stores = Path.Combine(Dir, ContentLinter.StoresFolder);
+        string layout = File.ReadAllText(Path.Combine(stores, "store1.yaml")).Replace("\nstore: 1\n", "\nstore: 3\n", StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(stores, "store3.yaml"), layout);
+        int line = Array.FindIndex(layout.Split('\n'), l => l.Contains("StartCash1", StringComparison.Ordinal)) + 1;
+
+        var lines = ContentLinter.Lint(Dir, Components, out _).Problems.Select(p => p.ToString()).ToList();
+        var problem = Assert.Single(lines, l => l.Contains("start coins", StringComparison.Ordinal));
+        Assert.StartsWith($"{Path.Combine(stores, "store3.yaml")}:{line}:1: start coins 'StartCash1' have the name of store1.yaml's", problem, StringComparison.Ordinal);
+
+        File.WriteAllText(Path.Combine(stores, "store3.yaml"), layout.Replace("StartCash1", "StartCash3", StringComparison.Ordinal));
+        Assert.DoesNotContain(ContentLinter.Lint(Dir, Components, out _).Problems, p => p.ToString()!.Contains("start coins", StringComparison.Ordinal));
+    }
 }

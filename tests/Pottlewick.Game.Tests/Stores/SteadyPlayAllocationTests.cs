@@ -51,8 +51,9 @@ public sealed class SteadyPlayAllocationTests : IDisposable
         }
 
         // 40 rather than 24 since the kitchen's cooks work in this store: with them one 216 B frame
-        // (a first growth, not a per-frame cost) still came after 24 and 30 minutes.
-        session.Run(60 * 60 * 40);
+        // (a first growth, not a per-frame cost) still came after 24 and 30 minutes. 42 since the store does
+        // itself up before the van (six more mats to pay first): one 152 B first growth came at 40:51.
+        session.Run(60 * 60 * 42);
         int servedBefore = session.Customers!.numberOfCustomerServed;
 
         bool saving = false;
