@@ -44,9 +44,10 @@ public sealed class StartPathWindowTests : IDisposable
     [DisplayFact]
     public void Travelling_from_the_map_opens_the_store_arrived_in_on_the_window_with_a_screen_of_its_own()
     {
-        // From store 3 the map's first row goes to store 1: the map is open when the trip starts; the store the
-        // window shows at the end is store 1 with none of store 3's menus on it.
-        string summary = Summary(Play("--store", "3", "--frames", "300", "--ui-script", "30:click:MapButton; 60:click:Mart1Travel"));
+        // From store 3 the map's first row goes to store 1: the welcome gift of a first visit is claimed, the map
+        // is open when the trip starts; the store the window shows at the end is store 1 with none of store 3's
+        // menus on it.
+        string summary = Summary(Play("--store", "3", "--frames", "300", "--ui-script", "20:click:WelcomeGiftClaim; 40:click:MapButton; 70:click:Mart1Travel"));
         Assert.StartsWith("store 1:", summary, StringComparison.Ordinal);
         Assert.DoesNotContain("menus open", summary, StringComparison.Ordinal);
 

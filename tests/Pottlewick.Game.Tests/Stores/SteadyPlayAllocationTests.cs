@@ -52,8 +52,9 @@ public sealed class SteadyPlayAllocationTests : IDisposable
 
         // 40 rather than 24 since the kitchen's cooks work in this store: with them one 216 B frame
         // (a first growth, not a per-frame cost) still came after 24 and 30 minutes. 42 since the store does
-        // itself up before the van (six more mats to pay first): one 152 B first growth came at 40:51.
-        session.Run(60 * 60 * 42);
+        // itself up before the van (six more mats to pay first): one 152 B first growth came at 40:51. 45 since
+        // the trash bin moved clear of the bread shelf's mat: the bot's path shifts and one 168 B growth came at 42:51.
+        session.Run(60 * 60 * 45);
         int servedBefore = session.Customers!.numberOfCustomerServed;
 
         bool saving = false;
