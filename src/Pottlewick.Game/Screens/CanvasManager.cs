@@ -186,6 +186,7 @@ public sealed partial class CanvasManager : SceneComponent
         hasSeenUpgradeMenu = GamePlatform.Preferences?.GetInt(SeenUpgradeMenuKey, 0) == 1;
         BuildHud();
         StartSideScreens();
+        StartAds();
         UpdateUpgradeButtonNotif();
 
         // A shopkeeper who has bought no capacity yet meets the upgrade button through its guidance: it
@@ -228,6 +229,7 @@ public sealed partial class CanvasManager : SceneComponent
 
         TickTravel(dt);
         TickSideScreens(dt);
+        TickAds();
     }
 
     protected override void OnDestroyed()
@@ -238,6 +240,7 @@ public sealed partial class CanvasManager : SceneComponent
         }
 
         StopSideScreens();
+        StopAds();
         if (_player is { } p)
         {
             p.Wallet.Shown.Changed -= OnCashShown;
