@@ -21,6 +21,7 @@ public sealed class AdsVideoScreen : MenuController
     private readonly Button _close;
     private readonly Label _sponsor;
     private readonly Panel _banner;
+    private readonly Button _visit;
     private UiElement? _hint;
     private Vector2 _hintAt;
     private bool _hintMoved;
@@ -32,12 +33,15 @@ public sealed class AdsVideoScreen : MenuController
         var shade = Canvas.Add(new Panel("AdVideo") { Colour = new Colour(0, 0, 0, 0.8f), Roundness = 0, Visible = false });
         shade.Stretch();
         overlay = shade;
-        var screen = shade.Add(new Button("AdVideoPanel") { Colour = new Colour(0.13f, 0.16f, 0.24f), Roundness = 0.04f, Size = new Vector2(1100, 620) });
-        screen.Clicked += _ => _network.Click();
+        var screen = shade.Add(new Panel("AdVideoPanel") { Colour = new Colour(0.13f, 0.16f, 0.24f), Roundness = 0.04f, Size = new Vector2(1100, 620) });
         panelRT = screen;
+        _visit = MenuStyle.Action(screen, "AdVisit", "Visit sponsor", new Vector2(300, 80), MenuStyle.Yellow, 30);
+        _visit.AnchorAt(1, 0);
+        _visit.AnchoredPosition = new Vector2(-24, 24);
+        _visit.Clicked += _ => _network.Click();
         _title = screen.Add(new Label("AdVideoTitle", "") { FontSize = 56, Colour = Colour.White, Size = new Vector2(900, 90), BlocksPointer = false });
         _title.AnchorAt(0.5f, 0);
-        _title.AnchoredPosition = new Vector2(0, 60);
+        _title.AnchoredPosition = new Vector2(0, 110);
         _sponsor = screen.Add(new Label("AdVideoSponsor", "") { FontSize = 34, Colour = new Colour(0.8f, 0.85f, 0.95f), Size = new Vector2(900, 60), BlocksPointer = false });
         _sponsor.AnchoredPosition = new Vector2(0, -60);
         _countdown = screen.Add(new Label("AdVideoCountdown", "") { FontSize = 120, Colour = new Colour(0.98f, 0.78f, 0.2f), Size = new Vector2(600, 160), BlocksPointer = false });
@@ -52,7 +56,7 @@ public sealed class AdsVideoScreen : MenuController
         _banner.AnchorMin = new Vector2(0, 1);
         _banner.AnchorMax = new Vector2(1, 1);
         _banner.Pivot = new Vector2(0.5f, 1);
-        var text = _banner.Add(new Label("AdBannerText", "<b>Your ad here</b> — a banner of the local ad stand-in") { FontSize = 32, Colour = Colour.White, BlocksPointer = false });
+        var text = _banner.Add(new Label("AdBannerText", "<b>Your ad here</b> - a banner of the local ad stand-in") { FontSize = 32, Colour = Colour.White, BlocksPointer = false });
         text.Stretch();
         _network.Changed += Refresh;
     }
@@ -98,6 +102,7 @@ public sealed class AdsVideoScreen : MenuController
         _close.Label!.Text = rewarded ? "<b>Close (no reward)</b>" : ad.CanClose ? "<b>Skip</b>" : "<b>Skip in " + ad.SecondsUntilSkip.ToString(CultureInfo.InvariantCulture) + "</b>";
         _close.Name = rewarded ? "AdVideoClose" : "AdSkip";
         _close.Interactable = ad.CanClose;
+        _visit.Visible = !rewarded;
         _close.Size = new Vector2(rewarded ? 440 : 300, 90);
         if (!IsShown)
         {

@@ -331,6 +331,21 @@ public sealed class BoosterAdsController : RVAdDelegate
         Carry(GameSingleton.GetCashRevBoosterRemainingTimer(), RewardCashBooster, GameSingleton.SetCashRevBoosterRemainingTimer);
     }
 
+    /// <summary>", boosters running: Walk 04m 55s" for the window's summary line; empty when none runs.</summary>
+    public string Describe()
+    {
+        var running = new List<string>();
+        foreach (var timer in _timers)
+        {
+            if (timer.Enabled)
+            {
+                running.Add(timer.Describe());
+            }
+        }
+
+        return running.Count == 0 ? "" : ", boosters running: " + string.Join(", ", running);
+    }
+
     private static void Carry(float left, Action<float> start, Action<float> spend)
     {
         if (left > 0)

@@ -15,10 +15,12 @@ namespace Pottlewick.Game.Monetisation;
 public sealed class BoosterTimerController
 {
     private readonly StringBuilder timerSB = new(8);
+    private readonly string _title;
 
     public BoosterTimerController(UiElement parent, string name, string title)
     {
         ArgumentNullException.ThrowIfNull(parent);
+        _title = title;
         Pill = parent.Add(new Panel(name) { Colour = MenuStyle.Pill, Roundness = 1f, Size = new Vector2(330, 84), Visible = false, BlocksPointer = false });
         Pill.AnchorAt(0, 0);
         var ring = Pill.Add(new UiImage(name + "Ring", "circle") { Colour = new Colour(0.32f, 0.27f, 0.23f), Size = new Vector2(64, 64), BlocksPointer = false });
@@ -114,5 +116,5 @@ public sealed class BoosterTimerController
         timerTMP.Text = timerSB.ToString();
     }
 
-    internal string Describe() => string.Create(CultureInfo.InvariantCulture, $"{Pill.Name} {timerTMP.Text}");
+    internal string Describe() => string.Create(CultureInfo.InvariantCulture, $"{_title} {timerTMP.PlainText}");
 }
