@@ -98,10 +98,11 @@ public sealed class AdsVideoScreen : MenuController
         _sponsor.Text = rewarded ? "Watch to the end for your reward" : "A word from our sponsor";
         _countdown.Text = rewarded
             ? "Reward in " + ad.SecondsLeft.ToString(CultureInfo.InvariantCulture)
-            : ad.CanClose ? "" : ad.SecondsUntilSkip.ToString(CultureInfo.InvariantCulture);
+            : "";
         _close.Label!.Text = rewarded ? "<b>Close (no reward)</b>" : ad.CanClose ? "<b>Skip</b>" : "<b>Skip in " + ad.SecondsUntilSkip.ToString(CultureInfo.InvariantCulture) + "</b>";
         _close.Name = rewarded ? "AdVideoClose" : "AdSkip";
         _close.Interactable = ad.CanClose;
+        _close.Colour = rewarded ? MenuStyle.Red : MenuStyle.Green;
         _visit.Visible = !rewarded;
         _close.Size = new Vector2(rewarded ? 440 : 300, 90);
         if (!IsShown)

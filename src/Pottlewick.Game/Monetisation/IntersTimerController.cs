@@ -21,16 +21,20 @@ public sealed class IntersTimerController
         ArgumentNullException.ThrowIfNull(parent);
         Pill = parent.Add(new Panel("AdBreakTimer") { Colour = MenuStyle.Pill, Roundness = 1f, Size = new Vector2(360, 84), Visible = false, BlocksPointer = false });
         Pill.AnchorAt(1, 1);
-        Pill.AnchoredPosition = new Vector2(-28, -140);
+        // Clear of the hint line and the banner at the bottom, under the menu buttons on the right.
+        Pill.AnchoredPosition = new Vector2(-28, -250);
         var title = Pill.Add(new Label("AdBreakTitle", "<b>Ad break in</b>") { FontSize = 32, Colour = MenuStyle.Cream, Align = TextAlign.Left, Size = new Vector2(220, 60), BlocksPointer = false });
         title.AnchorAt(0, 0.5f);
         title.AnchoredPosition = new Vector2(24, 0);
+        var ring = Pill.Add(new UiImage("AdBreakRingBack", "circle") { Colour = new Colour(0.32f, 0.27f, 0.23f), Size = new Vector2(64, 64), BlocksPointer = false });
+        ring.AnchorAt(1, 0.5f);
+        ring.AnchoredPosition = new Vector2(-24, 0);
         progressImage = Pill.Add(new UiImage("AdBreakRing", "circle") { Colour = new Colour(0.98f, 0.78f, 0.2f), Fill = ImageFill.Radial, FillAmount = 1, Size = new Vector2(64, 64), BlocksPointer = false });
         progressImage.AnchorAt(1, 0.5f);
-        progressImage.AnchoredPosition = new Vector2(-16, 0);
+        progressImage.AnchoredPosition = new Vector2(-24, 0);
         timerTMP = Pill.Add(new Label("AdBreakSeconds", "5") { FontSize = 40, Colour = MenuStyle.Brown, Size = new Vector2(64, 64), BlocksPointer = false });
         timerTMP.AnchorAt(1, 0.5f);
-        timerTMP.AnchoredPosition = new Vector2(-16, 0);
+        timerTMP.AnchoredPosition = new Vector2(-24, 0);
     }
 
     public Panel Pill { get; }
