@@ -111,10 +111,31 @@ public class MatAdvertisingExtraCash : MatFillUpController
         MatRVSpawnerController.instance?.ExtraCashIsOff();
     }
 
+    /// <summary>Grows with the fill, so the player sees the wait run out.</summary>
+    [Engine.Scenes.Child("FillSquare")]
+    public Engine.Scenes.SceneObject? fillTransform;
+
+    // No pooled widget: the offer's coins are on the HUD's extra-cash button, and the mat fills in the world.
     protected override void OnCreated()
     {
-        base.OnCreated();
+        saveKeyName = Name;
+        Object.Layer = GameLayers.FillUpMat;
         Object.LocalScale = Vector3.Zero;
+        Label = (commUISlot ?? Object).AddComponent(new ExtraCashMatLabel { Mat = this });
+        Object.SetActive(false);
+    }
+
+    /// <summary>The coins and seconds over the mat.</summary>
+    public ExtraCashMatLabel? Label { get; private set; }
+
+    protected override void OnTick()
+    {
+        base.OnTick();
+        if (fillTransform is not null)
+        {
+            float f = startCounting && timer > 0 ? Math.Clamp(currentTimer / timer, 0f, 1f) : 0f;
+            fillTransform.LocalScale = new Vector3(f, 1, f);
+        }
     }
 
     private sealed class Reward(MatAdvertisingExtraCash mat) : RVAdDelegate

@@ -177,8 +177,15 @@ public sealed class MatRVSpawnerController : SceneComponent
         isDecouplingExtraCash = MyZephyr.AbAnimalUpgradeType == ABAnimalUpgrade.UngroupExtraCash;
     }
 
+    /// <summary>The extra-cash mat's template.</summary>
+    public const string MatTemplate = "MatExtraCash";
+
+    /// <summary>Where the mat lies from the shopkeeper's start (in the walkway in front of him), metres.</summary>
+    public static readonly System.Numerics.Vector3 MatOffset = new(8, 0, 0);
+
     protected override void OnFirstFrame()
     {
+        matExtraCash ??= MakeMat();
         _ads = MyAdsManager.instance;
         if (_ads is not null)
         {
@@ -230,6 +237,20 @@ public sealed class MatRVSpawnerController : SceneComponent
         {
             s_instance = null;
         }
+    }
+
+    // On the layout's "SlotRV" where it has one, else in front of the shopkeeper's start; hidden until offered.
+    private MatAdvertisingExtraCash? MakeMat()
+    {
+        var at = Scene.Find("SlotRV")?.Position
+            ?? (Items.PlayerHumanController.instance is { } p ? p.Object.Position + MatOffset : (System.Numerics.Vector3?)null);
+        if (at is not { } position || Scene.Instantiate(MatTemplate) is not { } made)
+        {
+            return null;
+        }
+
+        made.Position = position;
+        return made.GetComponent<MatAdvertisingExtraCash>();
     }
 
     private int ExtraCashAmount() =>

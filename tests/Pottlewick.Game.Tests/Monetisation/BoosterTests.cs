@@ -272,4 +272,29 @@ public sealed class BoosterTests
         Assert.True(store.Boosters.CheckIfPlayerBoosterActive());
         Assert.False(store.Ui.Get<Panel>("AdVideo").Visible);
     }
+
+    [Fact]
+    public void The_extra_cash_offer_puts_its_mat_on_the_floor_and_standing_on_it_plays_the_video_that_pays()
+    {
+        using var store = new AdsStore();
+        store.Spawner.ShowExtraCash();
+        store.RunSeconds(0.5);
+        var mat = store.Spawner.matExtraCash!;
+        Assert.True(mat.IsShown);
+        Assert.True(store.Boosters.CheckIfExtraCashActive());
+        Assert.Equal("+" + mat.extraCash + " coins  120s", mat.Label!.Text);
+
+        int cash = store.Player.Wallet.Amount;
+        store.Player.Object.Position = mat.Object.Position;
+        store.RunSeconds(2.7);
+        Assert.Equal(["ExtraCash"], store.Fake.VideosShown);
+        Assert.False(store.Boosters.CheckIfExtraCashActive());
+        Assert.Equal(0, store.TimeScale);
+
+        store.Fake.FinishVideo();
+        store.RunSeconds(0.5);
+        Assert.Equal(cash + mat.extraCash, store.Player.Wallet.Amount);
+        Assert.False(mat.IsShown);
+        Assert.Equal(1, store.TimeScale);
+    }
 }
