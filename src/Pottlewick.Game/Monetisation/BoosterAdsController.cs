@@ -221,6 +221,25 @@ public sealed class BoosterAdsController : RVAdDelegate
         Run(boosterCashInstance, cashBoosterButton, run);
     }
 
+    // What a bought pack starts (the purchase screens route a granted product here), each for PurchasedDuration.
+
+    /// <summary>The speed boost pack: the shopkeeper and the workers, 600 s each.</summary>
+    public void GrantPurchasedSpeedBoost()
+    {
+        RewardPlayerBooster(PurchasedDuration);
+        RewardWorkerBooster(PurchasedDuration);
+    }
+
+    /// <summary>The super pack and the special offer: the machines and the workers, 600 s each.</summary>
+    public void GrantPurchasedSuperPack()
+    {
+        RewardMachineBooster(PurchasedDuration);
+        RewardWorkerBooster(PurchasedDuration);
+    }
+
+    /// <summary>The best-deal pack: the shopkeeper and the workers, 600 s each.</summary>
+    public void GrantPurchasedBestDeal() => GrantPurchasedSpeedBoost();
+
     public float GetPlayerBoosterTimer() => boosterPlayerInstance.GetRemainingTimer();
 
     public float GetWorkerBosterTimer() => boosterWorkerInstance.GetRemainingTimer();

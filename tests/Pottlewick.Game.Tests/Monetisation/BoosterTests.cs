@@ -1,5 +1,6 @@
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Engine.Ui;
+using Pottlewick.Game.Frame;
 using Pottlewick.Game.Monetisation;
 using Pottlewick.Game.Persistence;
 using Pottlewick.Services.Ads;
@@ -296,5 +297,53 @@ public sealed class BoosterTests
         Assert.Equal(cash + mat.extraCash, store.Player.Wallet.Amount);
         Assert.False(mat.IsShown);
         Assert.Equal(1, store.TimeScale);
+    }
+
+    [Fact]
+    public void A_bought_speed_boost_runs_the_walk_and_worker_boosters_for_ten_minutes()
+    {
+        using var store = new AdsStore();
+        store.Boosters.GrantPurchasedSpeedBoost();
+        store.Run(1);
+        Assert.Equal("10m 00s", store.Ui.Get<Label>("BoosterPlayerTimerText").PlainText);
+        Assert.Equal("10m 00s", store.Ui.Get<Label>("BoosterWorkerTimerText").PlainText);
+        Assert.False(store.Boosters.CheckIfMachineBoosterActive());
+    }
+
+    [Fact]
+    public void Running_boosters_go_with_the_player_to_the_next_store_and_the_carried_time_is_spent_once()
+    {
+        using var store = new AdsStore();
+        store.Session.Host.PersistentScene.CreateObject("Services").AddComponent(new GameSingleton());
+        store.Boosters.RewardPlayerBooster(300);
+        store.Boosters.RewardCustomerBooster(100);
+        store.RunSeconds(60);
+        store.Boosters.HandOver();
+        Assert.Equal(240, GameSingleton.GetPlayerBoosterRemainingTimer(), 0);
+        Assert.Equal(40, GameSingleton.GetCustomerBoosterRemainingTimer(), 0);
+        Assert.Equal(0, GameSingleton.GetMachineBoosterRemainingTimer());
+
+        // The next store's screens start them again for what was left.
+        store.RunSeconds(241);
+        Assert.False(store.Boosters.CheckIfPlayerBoosterActive());
+        store.Boosters.CheckBoosterTimer();
+        store.Run(1);
+        Assert.Equal("04m 00s", store.Ui.Get<Label>("BoosterPlayerTimerText").PlainText);
+        Assert.Equal(0, GameSingleton.GetPlayerBoosterRemainingTimer());
+        Assert.False(store.Boosters.CheckIfMachineBoosterActive());
+    }
+
+    [Fact]
+    public void No_countdown_comes_while_the_shopkeeper_chases_a_thief_and_the_wait_starts_again()
+    {
+        using var store = new AdsStore(new LocalAdNetwork(new AdNetworkOptions { LoadDelaySeconds = 1 }, Pottlewick.Engine.Diagnostics.NullLog.Instance));
+        store.RunSeconds(1.1);
+        store.Player.isChasingThiefMode = true;
+        store.Ads.currentTimer = MyAdsManager.FirstInterval - 0.1;
+        store.RunSeconds(0.5);
+
+        Assert.Equal(1, store.Ads.AdBreaksRequested);
+        Assert.False(store.Ui.Get<Panel>("AdBreakTimer").Visible);
+        Assert.True(store.Ads.currentTimer < 1);
     }
 }
