@@ -370,6 +370,9 @@ public sealed class MyAdsManager : SceneComponent, IRewardedVideos
 
     private void OnRewarded(string placement)
     {
+        // Any watched video puts the next ad break a full interval away, whoever asked for it.
+        ResetAdsTimerBecauseUserHasWatchedAds();
+
         // The requester is forgotten before it is paid: a repeated event for the same video finds nobody.
         if (rVAdDelegate is { } watcher)
         {

@@ -1,6 +1,6 @@
-using Pottlewick.Engine.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
+using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Engine.Storage;
 using Pottlewick.Game.Customers;

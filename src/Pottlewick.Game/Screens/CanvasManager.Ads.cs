@@ -53,6 +53,12 @@ public sealed partial class CanvasManager
         }
 
         Videos ??= _ads;
+        if (sceneType > 1)
+        {
+            // Past the first store the ad breaks are paced for a player who has come this far.
+            _ads.HasUnlockedStoreTile1();
+        }
+
         _adsScreen = new AdsVideoScreen(this, _ads.Network);
         _adsScreen.Refresh();
         _adBreak = new IntersTimerController(canvas);

@@ -132,11 +132,8 @@ public sealed class AdPacingTests : IDisposable
     {
         public int Rewards { get; private set; }
 
-        public override void RewardPlayerAfterWatchingAds()
-        {
-            MyAdsManager.ResetAdsTimerBecauseUserHasWatchedAds();
-            Rewards++;
-        }
+        // Pays and nothing else: the ad timer is the manager's to reset, whoever watched.
+        public override void RewardPlayerAfterWatchingAds() => Rewards++;
     }
 
     private sealed class App : TestStore
