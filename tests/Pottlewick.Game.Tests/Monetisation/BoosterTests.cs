@@ -346,4 +346,48 @@ public sealed class BoosterTests
         Assert.False(store.Ui.Get<Panel>("AdBreakTimer").Visible);
         Assert.True(store.Ads.currentTimer < 1);
     }
+
+    [Fact]
+    public void Escape_during_a_video_closes_it_early_and_pays_nothing()
+    {
+        using var store = new AdsStore(new LocalAdNetwork(new AdNetworkOptions { LoadDelaySeconds = 1, VideoSeconds = 5 }, Pottlewick.Engine.Diagnostics.NullLog.Instance));
+        store.RunSeconds(1.1);
+        store.Boosters.TurnOnButton(MatRVType.WorkerBooster, 120);
+        Assert.True(store.Ui.Click("WorkerBoosterButton"));
+        store.Run(1);
+        Assert.IsType<AdsVideoScreen>(store.Screens.OpenMenus[^1]);
+
+        Assert.True(store.Screens.Back());
+        store.RunSeconds(6);
+        Assert.Empty(store.Screens.OpenMenus);
+        Assert.False(store.Boosters.CheckIfWorkerBoosterActive());
+        Assert.Equal(1, store.TimeScale);
+    }
+
+    [Fact]
+    public void With_no_fill_no_offer_ever_appears_and_an_offer_button_pressed_shows_nothing()
+    {
+        using var store = new AdsStore(new LocalAdNetwork(new AdNetworkOptions { LoadDelaySeconds = 1, NoFill = true }, Pottlewick.Engine.Diagnostics.NullLog.Instance));
+        store.RunSeconds(60);
+        Assert.Equal(0, store.Spawner.OffersShown);
+
+        store.Boosters.TurnOnButton(MatRVType.PlayerBooster, 120);
+        store.Ui.Click("PlayerSpeedBoosterButton");
+        store.Run(1);
+        Assert.Null(store.Network.Playing);
+        Assert.Equal(1, store.TimeScale);
+    }
+
+    [Fact]
+    public void The_test_menu_switches_ad_breaks_and_the_banner_off_and_on()
+    {
+        using var store = new AdsStore();
+        store.Screens.OnPressABButton();
+        Assert.True(store.Ui.Click("ABAdsOff"));
+        Assert.True(store.Ads.hasPurchasedSomething);
+        Assert.False(store.Fake.IsBannerShown);
+        Assert.True(store.Ui.Click("ABAdsOn"));
+        Assert.False(store.Ads.hasPurchasedSomething);
+        Assert.True(store.Fake.IsBannerShown);
+    }
 }
