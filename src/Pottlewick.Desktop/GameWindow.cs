@@ -63,6 +63,7 @@ internal sealed partial class GameWindow : IDisposable
     private readonly UiRenderer _ui;
     private readonly IconAtlas _icons;
     private bool _overlay;
+    private bool _pausedByMenu;
     private double _accumulator;
     private int _stepsLastFrame;
     private int _raylibShots;
@@ -188,6 +189,7 @@ internal sealed partial class GameWindow : IDisposable
             services.DeepLinks.Deliver(link);
         }
 
+        services.Ads = CreateAds(options, content, log);
         return services;
     }
 
@@ -511,7 +513,13 @@ internal sealed partial class GameWindow : IDisposable
     {
         bool paused = _screen.Paused;
         _input.Suspended = paused || _screen.MenuOpen;
-        _host.Time.TimeScale = paused ? 0 : 1;
+
+        // Only the pause menu's own changes: the game pauses itself too (a video, the offline check).
+        if (paused != _pausedByMenu)
+        {
+            _pausedByMenu = paused;
+            _host.Time.TimeScale = paused ? 0 : 1;
+        }
         _stepsLastFrame = 0;
         if (_options.Frames is not null)
         {

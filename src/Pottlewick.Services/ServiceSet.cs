@@ -21,7 +21,7 @@ namespace Pottlewick.Services;
 /// single per-frame entry point that lets asynchronous answers (SDK ready, offline probe, deep links)
 /// reach the game on the main loop.
 /// </summary>
-public sealed class ServiceSet(
+public sealed partial class ServiceSet(
     GameSettings settings,
     IHaptics haptics,
     IAnalytics analytics,

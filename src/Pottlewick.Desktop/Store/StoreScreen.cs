@@ -187,7 +187,7 @@ internal sealed class StoreScreen
         var p = _session.Player;
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"store {_session.Content?.Layout.Store ?? 0}: frames {frames}, mats paid {_session.MatsPaid}/{_session.UnlockMats.Count}, wallet {p?.Wallet.Amount ?? 0}, level {(p?.Progress.Level ?? 0) + 1}, customers served {_session.Customers?.numberOfCustomerServed ?? 0}{(Information.Shown is { } shown ? $", showing \"{shown}\": {Information.Text}" : "")}{MenusOpen()}");
+            $"store {_session.Content?.Layout.Store ?? 0}: frames {frames}, mats paid {_session.MatsPaid}/{_session.UnlockMats.Count}, wallet {p?.Wallet.Amount ?? 0}, level {(p?.Progress.Level ?? 0) + 1}, customers served {_session.Customers?.numberOfCustomerServed ?? 0}{(Information.Shown is { } shown ? $", showing \"{shown}\": {Information.Text}" : "")}{MenusOpen()}{Screens.boosterAdsIntance.Describe()}");
     }
 
     // The menus on screen, bottom to top, for the summary line: ", menus open: SettingMenu > CreditMenu".

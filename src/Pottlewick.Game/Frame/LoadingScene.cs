@@ -32,5 +32,6 @@ public static class LoadingScene
         var view = scene.CreateObject("LoadingScreen", root)
             .AddComponent(new LoadingScreenController { loadingProgress = new Label("LoadingProgress") });
         root.AddComponent(new GameSingleton { loadinScreenInstance = view });
+        root.AddComponent<Monetisation.MyZephyr>();
     }
 }

@@ -148,7 +148,12 @@ public class LoadingScreenController : SceneComponent
             return;
         }
 
-        if (services.PublisherSdk.IsReady)
+        // The test-variant bridge settles the variants first (or gives up waiting for the SDK) and then lets us load.
+        if (Monetisation.MyZephyr._instance is { } zephyr)
+        {
+            zephyr.WaitWith(this);
+        }
+        else if (services.PublisherSdk.IsReady)
         {
             LoadAndUpdateScene();
         }

@@ -35,6 +35,18 @@ public sealed class ABMenuController : MenuController
         cash.AnchorAt(0.5f, 0);
         cash.AnchoredPosition = new Vector2(0, 320);
         cash.Clicked += _ => OnPressCashButton();
+        // Ad breaks and the banner back on, or off as after a purchase (where the build has ads).
+        bool ads = Monetisation.MyAdsManager.instance is not null;
+        var adsOn = MenuStyle.Action(card, "ABAdsOn", "Ads on", new Vector2(300, 90), MenuStyle.Yellow, 36);
+        adsOn.AnchorAt(0.5f, 0);
+        adsOn.AnchoredPosition = new Vector2(-165, 450);
+        adsOn.Visible = ads;
+        adsOn.Clicked += _ => OnPressAdsButton(true);
+        var adsOff = MenuStyle.Action(card, "ABAdsOff", "Ads off", new Vector2(300, 90), MenuStyle.Yellow, 36);
+        adsOff.AnchorAt(0.5f, 0);
+        adsOff.AnchoredPosition = new Vector2(165, 450);
+        adsOff.Visible = ads;
+        adsOff.Clicked += _ => OnPressAdsButton(false);
         statusTMP = MenuStyle.Text(card, "ABStatus", "", 36, new Vector2(900, 60));
         statusTMP.AnchorAt(0.5f, 1);
         statusTMP.AnchoredPosition = new Vector2(0, -80);
@@ -47,6 +59,23 @@ public sealed class ABMenuController : MenuController
         SoundManager.PlayTapSfx();
         GamePlatform.Preferences?.SetInt(saveName, index);
         statusTMP.Text = RelaunchText;
+    }
+
+    /// <summary>Ad breaks and the banner on again, or off for the rest of the session.</summary>
+    public void OnPressAdsButton(bool on)
+    {
+        SoundManager.PlayTapSfx();
+        if (Monetisation.MyAdsManager.instance is { } ads)
+        {
+            if (on)
+            {
+                ads.EnablePopUpAds();
+            }
+            else
+            {
+                ads.HasPurchasedSomething();
+            }
+        }
     }
 
     public void OnPressCashButton()

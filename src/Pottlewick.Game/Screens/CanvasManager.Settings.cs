@@ -91,7 +91,7 @@ public sealed partial class CanvasManager
     {
         settingMenuButton = AddHudButton("SettingsButton", "Settings", OnPressSettingMenuButton);
         abButtonObj = AddHudButton("TestButton", "Test menu", OnPressABButton).Button;
-        abButtonObj.Visible = GamePlatform.Preferences?.GetInt(CreditMenuController.ABModeKey) == 1;
+        abButtonObj.Visible = Monetisation.MyZephyr.IsTestMode();
         _burstOwner = Player;
         if (_burstOwner is not null)
         {

@@ -80,6 +80,7 @@ public sealed partial class CanvasManager
     /// <summary>Bought anything: the shop button replaces the offer button.</summary>
     public void UpdateShopIAPAndShopButton()
     {
+        TellAdsOfPurchases();
         bool bought = PurchasingManager.instance?.HasPurchasedSomething ?? false;
         shopMenuButton.Button.Visible = bought;
         iapMenuButton.Button.Visible = !bought;

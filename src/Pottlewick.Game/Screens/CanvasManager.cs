@@ -188,6 +188,7 @@ public sealed partial class CanvasManager : SceneComponent
         StartSideScreens();
         StartShop();
         StartMap();
+        StartAds();
         UpdateUpgradeButtonNotif();
 
         // A shopkeeper who has bought no capacity yet meets the upgrade button through its guidance: it
@@ -231,6 +232,7 @@ public sealed partial class CanvasManager : SceneComponent
         TickTravel(dt);
         TickSideScreens(dt);
         TickShop();
+        TickAds();
     }
 
     protected override void OnDestroyed()
@@ -241,6 +243,7 @@ public sealed partial class CanvasManager : SceneComponent
         }
 
         StopSideScreens();
+        StopAds();
         if (_player is { } p)
         {
             p.Wallet.Shown.Changed -= OnCashShown;

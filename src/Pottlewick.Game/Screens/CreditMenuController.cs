@@ -61,7 +61,7 @@ public sealed class CreditMenuController : MenuController
     {
         enteringPassword = false;
         bool on = GamePlatform.Services?.Settings.AccessCodeMatches(password) ?? false;
-        GamePlatform.Preferences?.SetInt(ABModeKey, on ? 1 : 0);
+        Monetisation.MyZephyr.SetTestMode(on);
         passTMP.Text = on ? EnabledText : "";
     }
 

@@ -12,9 +12,14 @@ namespace Pottlewick.Game.Stores;
 /// read from whoever runs each one (the shopkeeper's speed, the producers, the hired help, the customers,
 /// the cash), and a booster carried over from another store starts again with the effect sizes below.
 /// On the store's root beside the save coordinator; on its first frame it takes over what was handed over.
+/// When the store has screens their booster controller runs the boosters (<see cref="RunOn"/>): the store
+/// then reads and resumes through it, so a booster carried over shows its HUD timer and starts once.
 /// </summary>
 public sealed class StoreBoosterTimers : SceneComponent, ITravellingBoosters
 {
+    private ITravellingBoosters? _controller;
+    private bool _takenOver;
+
     /// <summary>Extra walking speed of the shopkeeper's booster (on a speed of 5.5).</summary>
     public const float PlayerExtraSpeed = 3f;
 
@@ -27,7 +32,18 @@ public sealed class StoreBoosterTimers : SceneComponent, ITravellingBoosters
     /// <summary>Customers sent in at once by the customer booster.</summary>
     public const int ExtraCustomers = 3;
 
-    public float RemainingFor(BoosterKind kind) => kind switch
+    /// <summary>
+    /// The screens' booster controller runs this store's boosters from now on. A hand-over not yet taken
+    /// is taken through it; one already taken (the screens came up late) stays where it was started.
+    /// </summary>
+    public void RunOn(ITravellingBoosters controller)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        _controller = controller;
+        TakeOver();
+    }
+
+    public float RemainingFor(BoosterKind kind) => _controller is { } c ? c.RemainingFor(kind) : kind switch
     {
         BoosterKind.Player => PlayerHumanController.instance is { isBoosterOn: true } p ? p.boosterTimer : 0f,
         BoosterKind.Machine => Scene.FindComponent<StoreBoosters>(includeInactive: true)?.GetMachineBoostRemaining() ?? 0f,
@@ -38,6 +54,12 @@ public sealed class StoreBoosterTimers : SceneComponent, ITravellingBoosters
 
     public void Resume(BoosterKind kind, float seconds)
     {
+        if (_controller is { } c)
+        {
+            c.Resume(kind, seconds);
+            return;
+        }
+
         switch (kind)
         {
             case BoosterKind.Player:
@@ -63,9 +85,12 @@ public sealed class StoreBoosterTimers : SceneComponent, ITravellingBoosters
 
     private void TakeOver()
     {
-        if (ReferenceEquals(Scene.FindComponent<ITravellingBoosters>(includeInactive: true), this))
+        if (_takenOver || IsDestroyed)
         {
-            BoosterHandOver.Arrive(this);
+            return;
         }
+
+        _takenOver = true;
+        BoosterHandOver.Arrive(this);
     }
 }

@@ -49,6 +49,17 @@ public sealed class PurchaseTests : IDisposable
     }
 
     [Fact]
+    public void A_bought_speed_boost_runs_on_the_HUD_booster_timers()
+    {
+        Assert.Equal(PurchaseProcessingResult.Complete, _store.Purchases.ProcessPurchase(Signed("speedboost", "T-boost")));
+        _store.Run(2);
+
+        Assert.Equal("10m 00s", _store.Ui.Get<Pottlewick.Engine.Ui.Label>("BoosterPlayerTimerText").PlainText);
+        Assert.Equal("10m 00s", _store.Ui.Get<Pottlewick.Engine.Ui.Label>("BoosterWorkerTimerText").PlainText);
+        Assert.False(_store.Screens.boosterAdsIntance.CheckIfMachineBoosterActive());
+    }
+
+    [Fact]
     public void A_tampered_receipt_grants_nothing_is_reported_as_a_failure_and_is_not_finished()
     {
         var genuine = Signed("cash_tier_4", "T-tamper");
