@@ -41,7 +41,7 @@ internal sealed class StoreScreen
         Ui = new UiTree(StoreHud.Reference.X, StoreHud.Reference.Y);
         _hud = new StoreHud(Ui, input, session.Player, Scene.FindComponent<XPController>(includeInactive: true), session.Content?.Layout.Store ?? 1);
         _prices = new MatPriceLabels(Ui);
-        _bubbles = new CustomerBubbles(Ui);
+        _bubbles = new CustomerBubbles(Ui, session.Player?.Object);
         _signs = new ShelfSigns(Ui);
         _stations = new StationSigns(Ui);
         Guide = new TaskGuide(Ui, Scene.FindComponent<Pottlewick.Game.Guidance.TaskManager>(includeInactive: true), session.Player);
@@ -165,7 +165,7 @@ internal sealed class StoreScreen
     public void Update()
     {
         _prices.Update(_session.UnlockMats, _session.Host.Time.UnscaledDeltaTime);
-        _bubbles.Update();
+        _bubbles.Update(_session.Host.Time.DeltaTime);
         _hud.Update(_session.Host.Time.UnscaledDeltaTime);
         ShakeWallet(_session.Host.Time.UnscaledDeltaTime);
     }

@@ -87,8 +87,8 @@ public sealed class StoreOneGuidanceTests : IDisposable
             ("Buy a shelf for the tomatoes", "ShelfTomato_MatActivate"),
             ("Stock the shelf with tomatoes", "ShelfTomato/"),
             ("Buy the counter so customers can pay", "Counter_MatActivate"),
-            ("Stand at the till to take a customer's coins", "Counter"),
             ("Buy a dining table", "Table1_MatActivate"),
+            ("Stand at the till to take a customer's coins", "Counter"),
             ("Clear the dirty plates from the table", "Table1/"),
         };
         int at = -1;
@@ -103,9 +103,10 @@ public sealed class StoreOneGuidanceTests : IDisposable
         Assert.Contains("Stock the shelf with tomatoes", shown);
         Assert.Contains("Stand at the till to take a customer's coins", shown);
         Assert.Contains("Clear the dirty plates from the table", shown);
-        Assert.Contains("0/3", counters);
-        Assert.Contains("2/3", counters);
-        Assert.DoesNotContain(counters, c => c is "4/3" or "3/2");
+        // The stocking lesson asks for the two tomatoes a new shopkeeper can carry.
+        Assert.Contains("0/2", counters);
+        Assert.Contains("1/2", counters);
+        Assert.DoesNotContain(counters, c => c is "3/2" or "4/3");
 
         // After the lessons the banner leads to the next live mat.
         session.Run(180);
@@ -125,7 +126,9 @@ public sealed class StoreOneGuidanceTests : IDisposable
         Assert.NotEmpty(counter.customerAgentList);
         EventManager.TriggerEvent(EventManager.SmartCheckoutTask);
         Assert.Equal("Customers are waiting: serve them at the till", tasks.Banner.Description.Value);
-        Assert.Same(counter.Object, session.Player.Arrow.Target);
+
+        // The arrow leads to the till mat behind the desk, where the shopkeeper serves from.
+        Assert.Same(counter.cashierMat, session.Player.Arrow.Target);
     }
 
     [Fact]
