@@ -19,6 +19,12 @@ internal sealed class WorldLabelLayout
     // piece of the HUD a label could hide.
     private const float OverlayShare = 0.9f;
 
+    /// <summary>
+    /// A world canvas named with this prefix is a passing effect (a burst of confetti), not a label: it is drawn
+    /// wherever it flies and never left out.
+    /// </summary>
+    public const string EffectPrefix = "Effect";
+
     private readonly List<Rectangle> _hud = [];
     private UiRenderer.Placed[] _placed = new UiRenderer.Placed[64];
     private int[] _order = new int[64];
@@ -48,12 +54,19 @@ internal sealed class WorldLabelLayout
         for (int i = 0; i < placed.Length; i++)
         {
             ref var p = ref placed[i];
+            if (IsEffect(p.Canvas))
+            {
+                continue;
+            }
+
             for (int j = 0; j < hud.Count && !p.Hidden; j++)
             {
                 p.Hidden = p.Overlaps(hud[j]);
             }
         }
     }
+
+    public static bool IsEffect(UiCanvas canvas) => canvas.Name.StartsWith(EffectPrefix, StringComparison.Ordinal);
 
     /// <summary>
     /// Where a point of the world lands on a screen of the given size, as the window's perspective draws it
@@ -110,8 +123,9 @@ internal sealed class WorldLabelLayout
         return count;
     }
 
-    // The HUD: the shown pieces of every shown screen canvas (the wallet, level bar, store pill, banner, buttons and
-    // hint line), leaving out whole-screen overlays and the joystick's area under everything.
+    // The HUD: the shown pills and buttons of every shown screen canvas (the wallet, level bar, store pill, banner,
+    // menu buttons and hint line), leaving out whole-screen overlays, the joystick's area under everything and what
+    // only passes over it (coins flying to the wallet).
     private void GatherHud(UiTree tree, int width, int height)
     {
         _hud.Clear();
@@ -128,7 +142,7 @@ internal sealed class WorldLabelLayout
             for (int j = 0; j < children.Count; j++)
             {
                 var e = children[j];
-                if (!e.Visible || e is JoystickArea || e.EffectiveAlpha < 0.05f)
+                if (!e.Visible || e is not (Panel or Button) || e.EffectiveAlpha < 0.05f)
                 {
                     continue;
                 }
