@@ -65,6 +65,21 @@ public sealed partial class TaskManager
         }
     }
 
+    // Every mat is paid: what comes next is the van, waiting by its mat to take the shopkeeper to the next store.
+    private void PointAtTheVan()
+    {
+        if (PlayerHumanController.instance is not { IsDestroyed: false } player)
+        {
+            return;
+        }
+
+        var van = Scene.FindComponent<MatNextStore>(includeInactive: false);
+        if (van is { isUnlocked: true, IsDeparting: false } && van.Object.ActiveInHierarchy)
+        {
+            player.Arrow.PointAt(van.Object, this);
+        }
+    }
+
     private SceneObject? NearestStartCoin(Vector3 from)
     {
         _progress ??= Scene.FindComponent<ProgressManager>(includeInactive: true);

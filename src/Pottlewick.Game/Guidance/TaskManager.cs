@@ -33,7 +33,7 @@ public sealed partial class TaskManager : SceneComponent
     public int currentTaskIndex;
 
     /// <summary>What the banner says once every mat of the store is paid.</summary>
-    public const string CompleteText = "Store complete! Every mat is paid: well done";
+    public const string CompleteText = "Store complete! Stand by the van to drive to the next store";
 
     /// <summary>Smart tasks may call once more than this many onboarding tasks are done.</summary>
     public int activateSmartTaskAfterIndex = 9;
@@ -155,6 +155,7 @@ public sealed partial class TaskManager : SceneComponent
             if (AllMatsPaid())
             {
                 Banner.Announce(CompleteText);
+                PointAtTheVan();
             }
 
             return;

@@ -157,7 +157,7 @@ public sealed class StoreOneGuidanceTests : IDisposable
     }
 
     [Fact]
-    public void Paying_the_last_mat_says_the_store_is_complete()
+    public void Paying_the_last_mat_says_the_store_is_complete_and_points_at_the_van()
     {
         var log = new MemoryLog();
         using var session = Open(log);
@@ -170,6 +170,10 @@ public sealed class StoreOneGuidanceTests : IDisposable
         Assert.True(session.Complete);
         session.Run(180);
         Assert.Equal(TaskManager.CompleteText, tasks.Banner.Description.Value);
-        Assert.Null(session.Player!.Arrow.Target);
+
+        // What comes next: the arrow leads to the van waiting by its mat.
+        var van = session.Scene!.FindComponent<Pottlewick.Game.Mats.MatNextStore>()!;
+        Assert.True(van.isUnlocked);
+        Assert.Same(van.Object, session.Player!.Arrow.Target);
     }
 }
