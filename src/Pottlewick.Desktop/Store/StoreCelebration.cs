@@ -37,7 +37,8 @@ internal sealed class StoreCelebration
         _confetti = new Confetti(ui);
         var canvas = ui.Add(new ScreenCanvas("Celebration") { SortOrder = 5 });
         Card = canvas.Add(new Panel("CelebrationCard") { Colour = new Colour(0.16f, 0.12f, 0.1f), Roundness = 0.3f, Size = new Vector2(1000, 220), Visible = false });
-        Card.AnchoredPosition = new Vector2(0, -60);
+        // High in the middle, under the banner: the shopkeeper and his confetti stay in view below it.
+        Card.AnchoredPosition = new Vector2(0, -150);
         var title = Card.Add(new Label("CelebrationTitle", "<b>" + Title + "</b>") { FontSize = 80, Colour = new Colour(1f, 0.8f, 0.2f), Size = new Vector2(960, 110) });
         title.AnchorAt(0.5f, 0);
         title.AnchoredPosition = new Vector2(0, 20);

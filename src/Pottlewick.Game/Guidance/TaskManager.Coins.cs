@@ -8,9 +8,11 @@ namespace Pottlewick.Game.Guidance;
 
 /// <summary>
 /// A mat to pay while the store's first coins still lie on the floor: the arrow leads to the nearest of those coins
-/// first, one after another, and back to the mat once they are all picked up. A newcomer who only follows the
-/// arrow would otherwise stand on the mat with nothing to pay and wait for ever, or, having picked up just
-/// enough for the first mat, be short for the next ones with the rest of the coins out of sight.
+/// first, one after another, and back to the mat once they are all picked up; later, a wallet short of the price
+/// is sent to the counter's cash mat holding the most coins first, then to a till where a customer waits, then to
+/// stock a sold-out shelf. A newcomer who only follows the arrow would
+/// otherwise stand on the mat with nothing to pay and wait for ever, or, having picked up just enough for the
+/// first mat, be short for the next ones with the rest of the coins out of sight.
 /// </summary>
 public sealed partial class TaskManager
 {
@@ -18,11 +20,13 @@ public sealed partial class TaskManager
     private ProgressManager? _progress;
     private Action? _aimAtCoins;
     private Wallet? _wallet;
+    private readonly List<MatCashOutputController> _cashMats = [];
 
     private void ListenForCoins()
     {
-        // What the wallet shows changes with every coin picked up (store coins raise no cash event). It grows as a coin starts its flight, before the coin counts as picked up: look once this
-        // frame's contacts are done, when every coin collected in it has left the floor.
+        // What the wallet shows changes with every coin picked up (store coins raise no cash event). It grows as a
+        // coin starts its flight, before the coin counts as picked up: look once this frame's contacts are done,
+        // when every coin collected in it has left the floor.
         _aimAtCoins ??= AimAtCoinsFirst;
         _coinsChanged ??= _ =>
         {
@@ -31,6 +35,8 @@ public sealed partial class TaskManager
                 Schedule(nameof(AimAtCoinsFirst), _aimAtCoins, 0f);
             }
         };
+        // Coins landing on a counter's cash mat raise nothing: look again every second while a mat task shows.
+        ScheduleRepeating("LookForCoins", _aimAtCoins, 1f, 1f);
         _wallet = PlayerHumanController.instance?.Wallet;
         if (_wallet is not null)
         {
@@ -56,8 +62,15 @@ public sealed partial class TaskManager
             return;
         }
 
-        // All of them, not just enough for this mat: the next lessons' mats are paid from the same coins.
-        var coin = mat.RemainingAmountForCash() > 0 ? NearestStartCoin(player.Object.Position) : null;
+        // All of them, not just enough for this mat: the next lessons' mats are paid from the same coins. Once
+        // they are gone, a wallet short of the price is filled from the coins customers left on a counter.
+        int remaining = mat.RemainingAmountForCash();
+        var coin = remaining > 0 ? NearestStartCoin(player.Object.Position) : null;
+        if (coin is null && remaining > player.Wallet.Amount)
+        {
+            coin = FullestCashMat() ?? WaitingTill() ?? RestockTarget(player);
+        }
+
         var aim = coin ?? task.ArrowTarget;
         if (player.Arrow.Target != aim)
         {
@@ -78,6 +91,22 @@ public sealed partial class TaskManager
         {
             player.Arrow.PointAt(van.Object, this);
         }
+    }
+
+    private SceneObject? FullestCashMat()
+    {
+        _cashMats.Clear();
+        Scene.FindComponents(_cashMats, includeInactive: false);
+        MatCashOutputController? best = null;
+        foreach (var m in _cashMats)
+        {
+            if (m.Object.ActiveInHierarchy && m.CoinCount > 0 && (best is null || m.CoinCount > best.CoinCount))
+            {
+                best = m;
+            }
+        }
+
+        return best?.Object;
     }
 
     private SceneObject? NearestStartCoin(Vector3 from)

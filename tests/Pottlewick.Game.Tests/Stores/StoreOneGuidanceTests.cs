@@ -50,7 +50,7 @@ public sealed class StoreOneGuidanceTests : IDisposable
     private static TaskManager Tasks(StoreSession s) => s.Scene!.FindComponent<TaskManager>()!;
 
     [Fact]
-    public void A_new_player_is_led_bed_shelf_counter_till_table_plates_with_the_arrow_on_each_target_then_to_the_next_mat()
+    public void A_new_player_is_led_bed_shelf_counter_table_till_plates_with_the_arrow_on_each_target_then_to_the_next_mat()
     {
         var log = new MemoryLog();
         using var session = Open(log);
@@ -112,7 +112,15 @@ public sealed class StoreOneGuidanceTests : IDisposable
         session.Run(180);
         var next = tasks.NextLiveMat();
         Assert.NotNull(next);
-        Assert.Same(next!.Object, session.Player.Arrow.Target);
+        if (next!.RemainingAmountForCash() > session.Player.Wallet.Amount)
+        {
+            // Short of its price: first to the coins customers left on a counter.
+            Assert.True(session.Player.Arrow.Target?.GetComponent<Pottlewick.Game.Mats.MatCashOutputController>() is { CoinCount: > 0 }, $"arrow on {session.Player.Arrow.Target?.Name}");
+        }
+        else
+        {
+            Assert.Same(next.Object, session.Player.Arrow.Target);
+        }
         Assert.Equal("Pay the next mat: follow the arrow", tasks.Banner.Description.Value);
         Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains("task", StringComparison.Ordinal));
 
@@ -154,6 +162,27 @@ public sealed class StoreOneGuidanceTests : IDisposable
         again.Run(90);
         Assert.Equal(reached, resumed.currentTaskIndex);
         Assert.Equal(resumed.taskList[reached].taskDescription, resumed.Banner.Description.Value);
+    }
+
+    [Fact]
+    public void The_arrow_leads_to_the_first_coins_before_the_first_mat_and_to_the_mat_once_they_are_taken()
+    {
+        var log = new MemoryLog();
+        using var session = Open(log, autoplay: false);
+        session.Run(90);
+        var player = session.Player!;
+        Assert.StartsWith("StartCash1_", player.Arrow.Target?.Name, StringComparison.Ordinal);
+
+        // The shopkeeper takes every coin: the arrow goes back to the tomato bed's mat.
+        var progress = session.Scene!.FindComponent<Pottlewick.Game.Persistence.ProgressManager>(includeInactive: true)!;
+        foreach (var coin in progress.initialCashList)
+        {
+            player.Coins.PickUpStoreCoin(coin.GetComponent<Pottlewick.Game.Items.MyObjectController>()!);
+        }
+
+        session.Run(30);
+        Assert.Equal(progress.initialCashList.Count, player.Wallet.Amount);
+        Assert.Equal("PlantTomato_MatActivate", player.Arrow.Target?.Name);
     }
 
     [Fact]
