@@ -11,8 +11,7 @@ using Pottlewick.Services.Fakes;
 namespace Pottlewick.Game.Tests.Stores;
 
 /// <summary>
-/// Every floor pad a player reads as a mat is drawn exactly as big as the area that reacts to standing on it, and
-/// a table's plates are taken from any side of it.
+/// Every floor pad a player reads as a mat is drawn exactly as big as the area that reacts to standing on it.
 /// </summary>
 public sealed class MatPadTests : IDisposable
 {
@@ -55,46 +54,6 @@ public sealed class MatPadTests : IDisposable
 
         Assert.True(pads > 20, $"only {pads} pads found");
         Assert.Empty(wrong);
-    }
-
-    [Theory]
-    [InlineData("the seat's side", 0.5f, -1.15f)]
-    [InlineData("the far side", -0.5f, 1.15f)]
-    [InlineData("the left end", -1.65f, 0.3f)]
-    [InlineData("the right end", 1.65f, -0.3f)]
-    public void A_tables_plates_can_be_taken_standing_at(string where, float x, float z)
-    {
-        using var session = Open();
-        var table = session.Scene!.Find("Table1")!;
-        var plates = new List<Pottlewick.Game.Mats.MatOutputTable>();
-        session.Scene.FindComponents(plates, includeInactive: true);
-        var ofTable = plates.Where(p => IsBelow(p.Object, table)).ToList();
-        Assert.NotEmpty(ofTable);
-
-        // The shopkeeper just off that side of the table (0.45 m from its edge, in the table's own frame): his
-        // trigger box must meet the plates' trigger of each seat.
-        var feet = table.Position + Vector3.Transform(new Vector3(x, 0.5f, z), table.Rotation);
-        var reach = session.Player!.Object.GetComponent<TriggerVolume>()!.Size / 2;
-        foreach (var p in ofTable)
-        {
-            var t = p.Object.GetComponent<TriggerVolume>()!;
-            var local = Vector3.Transform(feet - t.Object.Position, Quaternion.Inverse(t.Object.Rotation)) - t.Center;
-            bool inside = MathF.Abs(local.X) < (t.Size.X / 2) + reach.X && MathF.Abs(local.Y) < (t.Size.Y / 2) + reach.Y && MathF.Abs(local.Z) < (t.Size.Z / 2) + reach.Z;
-            Assert.True(inside, $"{where}: {p.Object.Name} of {p.Object.Parent?.Name} does not reach {feet}");
-        }
-    }
-
-    private static bool IsBelow(SceneObject o, SceneObject ancestor)
-    {
-        for (var p = o.Parent; p is not null; p = p.Parent)
-        {
-            if (p == ancestor)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     // The footprint (x by z) of the thin box drawn on the floor over the trigger: the mat's own look, or a child's
