@@ -7,7 +7,7 @@ namespace Pottlewick.Desktop.Tests;
 /// A fresh store 1 played as a newcomer who has read nothing would: only the arrow keys, held the way the guidance
 /// arrow points on the screen, standing still where the arrow has shrunk under him. The guidance alone must carry
 /// him to the first unlock within 30 s and the first customer served within 3 minutes. Three minutes of play are
-/// drawn every fourth step (the follower still looks before every step), so the run fits a test's time.
+/// drawn every eighth step (the follower still looks before every step), so the run fits a test's time.
 /// </summary>
 public partial class NewcomerWindowTests
 {
@@ -19,8 +19,9 @@ public partial class NewcomerWindowTests
         {
             string[] shots = [Path.Combine(dir, "10s.png"), Path.Combine(dir, "1min.png"), Path.Combine(dir, "3min.png")];
             var (code, err, output) = WindowSmokeTests.RunExecutable(
-                "play", "--store", "1", "--follow-arrow", "--frames", "2700", "--steps-per-frame", "4", "--data-dir", Path.Combine(dir, "data"),
-                "--ui-script", $"150:shot:{shots[0]}; 900:shot:{shots[1]}; 2700:shot:{shots[2]}");
+                TimeSpan.FromMinutes(6),
+                "play", "--store", "1", "--follow-arrow", "--frames", "1350", "--steps-per-frame", "8", "--data-dir", Path.Combine(dir, "data"),
+                "--ui-script", $"75:shot:{shots[0]}; 450:shot:{shots[1]}; 1350:shot:{shots[2]}");
             Assert.True(code == 0, $"exit {code}: {err}");
 
             var m = Milestones().Match(output);
