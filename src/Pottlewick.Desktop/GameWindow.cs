@@ -122,7 +122,7 @@ internal sealed partial class GameWindow : IDisposable
         player.audioMixer = _audio;
         _screen = new StoreScreen(_session, _input);
         StartMenus(options);
-        _session.InputSystem.Source = options.Autoplay ? new StoreAutoplay(scene, player) : new DesktopInput();
+        _session.InputSystem.Source = options.Autoplay ? new StoreAutoplay(scene, player) : new DesktopInput(StartFollowing(options, player));
         if (options.Replay is { } played)
         {
             _session.InputSystem.Source = _replayer = new ReplayPlayer(played, _session);
@@ -273,6 +273,7 @@ internal sealed partial class GameWindow : IDisposable
             if (counted)
             {
                 output.WriteLine(window._screen.Summary(frames));
+                window.WriteMilestones(output);
                 output.WriteLine(window.FrameTimeLine());
             }
         }
@@ -523,9 +524,13 @@ internal sealed partial class GameWindow : IDisposable
         _stepsLastFrame = 0;
         if (_options.Frames is not null)
         {
-            // A counted run advances one fixed step per frame, so the same command draws the same frames.
-            StepOnce();
-            _stepsLastFrame = 1;
+            // A counted run advances a fixed number of steps per frame (one unless asked), so the same command draws the same frames.
+            for (int i = 0; i < _options.StepsPerFrame; i++)
+            {
+                StepOnce();
+            }
+
+            _stepsLastFrame = _options.StepsPerFrame;
             return;
         }
 
@@ -547,7 +552,9 @@ internal sealed partial class GameWindow : IDisposable
     private void StepOnce()
     {
         _replayer?.PrepareStep(_host.Time);
+        _follower?.Look(GameTime.FixedStep);
         _host.Step();
+        NoteMilestones();
         _stepClock?.Advance(HeadlessReplay.ClockStep);
     }
 
@@ -590,7 +597,7 @@ internal sealed partial class GameWindow : IDisposable
 
     private void Draw(UiTree tree, bool last)
     {
-        float dt = _options.Frames is not null ? GameTime.FixedStep : Raylib.GetFrameTime();
+        float dt = _options.Frames is not null ? GameTime.FixedStep * _options.StepsPerFrame : Raylib.GetFrameTime();
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
         if (Camera is FramedCamera framed && h > 0)

@@ -5,7 +5,10 @@ namespace Pottlewick.Desktop.Tests;
 public class WindowSmokeTests
 {
     /// <summary>Runs the built executable (a separate process: raylib's window is process-wide state).</summary>
-    internal static (int Code, string Err, string Out) RunExecutable(params string[] args)
+    internal static (int Code, string Err, string Out) RunExecutable(params string[] args) => RunExecutable(TimeSpan.FromMinutes(2), args);
+
+    /// <summary>As <see cref="RunExecutable(string[])"/>, for a long run given <paramref name="timeout"/> to finish.</summary>
+    internal static (int Code, string Err, string Out) RunExecutable(TimeSpan timeout, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "pottlewick.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
@@ -18,10 +21,10 @@ public class WindowSmokeTests
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("pottlewick play did not finish within two minutes");
+            throw new TimeoutException($"pottlewick play did not finish within {timeout.TotalMinutes:0.#} minutes");
         }
 
         return (p.ExitCode, err.Result, output.Result);

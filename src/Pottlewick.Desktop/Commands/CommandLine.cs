@@ -389,7 +389,9 @@ public static class CommandLine
     {
         private Option<int?> _store = null!;
         private Option<bool> _autoplay = null!;
+        private Option<bool> _followArrow = null!;
         private Option<int?> _frames = null!;
+        private Option<int> _stepsPerFrame = null!;
         private Option<string?> _screenshot = null!;
         private Option<string?> _link = null!;
         private Option<string?> _itemSheet = null!;
@@ -403,7 +405,9 @@ public static class CommandLine
             {
                 _store = new Option<int?>("--store") { Description = "Store number to open (1-8; default: the store played last)", HelpName = "N" },
                 _autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player walk" },
+                _followArrow = new Option<bool>("--follow-arrow") { Description = "Walk with the arrow keys wherever the guidance arrow points, as a newcomer would; says when the first mat was paid and the first customer served" },
                 _frames = new Option<int?>("--frames") { Description = "Quit after N frames (one fixed step each)", HelpName = "N" },
+                _stepsPerFrame = new Option<int>("--steps-per-frame") { Description = "With --frames: advance K fixed steps each frame (1-16), to play a long run drawn less often", HelpName = "K", DefaultValueFactory = _ => 1 },
                 _screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting", HelpName = "FILE" },
                 _itemSheet = new Option<string?>("--item-sheet") { Description = "Write a PNG contact sheet of every item icon, with names, at start-up", HelpName = "FILE" },
                 _uiScript = new Option<string?>("--ui-script") { Description = "With --frames: click buttons by name, press menu keys and take screenshots at given frames (\"60:click:SettingsButton; 90:key:Tab; 120:shot:menu.png\")", HelpName = "SCRIPT" },
@@ -418,7 +422,7 @@ public static class CommandLine
                     return;
                 }
 
-                foreach (var other in new Option[] { set._store, set._autoplay, set._record, set._link })
+                foreach (var other in new Option[] { set._store, set._autoplay, set._followArrow, set._record, set._link })
                 {
                     if (r.GetResult(other) is not null)
                     {
@@ -436,7 +440,23 @@ public static class CommandLine
             });
             cmd.Options.Add(set._store);
             cmd.Options.Add(set._autoplay);
+            cmd.Options.Add(set._followArrow);
+            cmd.Validators.Add(r =>
+            {
+                if (r.GetValue(set._autoplay) && r.GetValue(set._followArrow))
+                {
+                    r.AddError("--autoplay and --follow-arrow both steer the shopkeeper; give one");
+                }
+            });
             cmd.Options.Add(set._frames);
+            cmd.Options.Add(set._stepsPerFrame);
+            set._stepsPerFrame.Validators.Add(r =>
+            {
+                if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int k) && k is < 1 or > 16)
+                {
+                    r.AddError("--steps-per-frame must be between 1 and 16");
+                }
+            });
             cmd.Options.Add(set._screenshot);
             cmd.Options.Add(set._itemSheet);
             cmd.Options.Add(set._link);
@@ -459,7 +479,9 @@ public static class CommandLine
             Seed = seed,
             Store = r.GetValue(_store),
             Autoplay = r.GetValue(_autoplay),
+            FollowArrow = r.GetValue(_followArrow),
             Frames = r.GetValue(_frames),
+            StepsPerFrame = r.GetValue(_stepsPerFrame),
             Screenshot = r.GetValue(_screenshot) is { } s ? Path.GetFullPath(s) : null,
             ItemSheet = r.GetValue(_itemSheet) is { } sheet ? Path.GetFullPath(sheet) : null,
             Link = r.GetValue(_link),

@@ -12,8 +12,14 @@ public sealed record PlayOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>Steer with the keyboard as a newcomer who only follows the guidance arrow would.</summary>
+    public bool FollowArrow { get; init; }
+
     /// <summary>Quit after this many frames (each frame then advances exactly one fixed step, so runs repeat).</summary>
     public int? Frames { get; init; }
+
+    /// <summary>With <see cref="Frames"/>: fixed steps each frame advances (1 by default), for long scripted runs drawn less often.</summary>
+    public int StepsPerFrame { get; init; } = 1;
 
     /// <summary>Write a PNG of the last frame here before quitting.</summary>
     public string? Screenshot { get; init; }

@@ -9,36 +9,38 @@ namespace Pottlewick.Desktop.Input;
 /// bottom face button as "Confirm", Esc and the right face button as "Back". The mouse reaches the game through the UI
 /// tree (its joystick area), not here.
 /// </summary>
-internal sealed class DesktopInput : IInputSource
+internal sealed class DesktopInput(IKeyboard? keyboard = null) : IInputSource
 {
+    private readonly IKeyboard _keys = keyboard ?? RaylibKeyboard.Instance;
+
     /// <summary>Stick travel (0…1) ignored near the centre, for worn sticks that never rest at zero.</summary>
     public const float StickDeadZone = 0.18f;
 
     public void Poll(InputState state)
     {
         var v = Vector2.Zero;
-        if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up))
+        if (_keys.IsDown(KeyboardKey.W) || _keys.IsDown(KeyboardKey.Up))
         {
             v.Y += 1;
         }
 
-        if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down))
+        if (_keys.IsDown(KeyboardKey.S) || _keys.IsDown(KeyboardKey.Down))
         {
             v.Y -= 1;
         }
 
-        if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right))
+        if (_keys.IsDown(KeyboardKey.D) || _keys.IsDown(KeyboardKey.Right))
         {
             v.X += 1;
         }
 
-        if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left))
+        if (_keys.IsDown(KeyboardKey.A) || _keys.IsDown(KeyboardKey.Left))
         {
             v.X -= 1;
         }
 
-        bool confirm = Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.Space);
-        bool back = Raylib.IsKeyDown(KeyboardKey.Escape);
+        bool confirm = _keys.IsDown(KeyboardKey.Enter) || _keys.IsDown(KeyboardKey.Space);
+        bool back = _keys.IsDown(KeyboardKey.Escape);
         if (Raylib.IsGamepadAvailable(0))
         {
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));

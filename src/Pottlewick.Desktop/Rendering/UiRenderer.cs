@@ -39,15 +39,11 @@ internal sealed class UiRenderer(TextDrawer text)
     // How far (screen pixels at 720p) above the band's edge a world label starts to fade.
     private const float BandFade = 24f;
 
-    // Gap left between two bubbles stacked apart, in screen pixels at 720p.
-    private const float StackGap = 4f;
-
     // How far, in its own heights, a keep-apart label may be lifted above its anchor before it is left out.
     private const float MaxLift = 2.2f;
 
-    // The world canvases of this frame that are drawn, with where: reused frame to frame.
-    private Placed[] _placed = new Placed[64];
-    private int[] _order = new int[64];
+    // Where this frame's world canvases go: projected, stacked apart, kept out of the HUD.
+    private readonly WorldLabelLayout _layout = new();
 
     // Multiplies every alpha drawn: a world label fading under the HUD.
     private float _fade = 1f;
@@ -59,14 +55,13 @@ internal sealed class UiRenderer(TextDrawer text)
     /// </summary>
     public void Draw(UiTree tree, Camera3D camera, int screenWidth, int screenHeight)
     {
-        int count = PlaceWorldCanvases(tree, camera, screenWidth, screenHeight);
-        StackApart(_placed.AsSpan(0, count), _order, StackGap * screenHeight / 720f);
-        GiveWay(_placed.AsSpan(0, count));
+        var placedNow = _layout.Arrange(tree, camera, screenWidth, screenHeight);
+        int count = placedNow.Length;
         float band = screenHeight * TopHudBand;
         float fade = BandFade * screenHeight / 720f;
         for (int i = 0; i < count; i++)
         {
-            ref var placed = ref _placed[i];
+            ref var placed = ref placedNow[i];
             if (placed.Hidden)
             {
                 continue;
@@ -89,44 +84,6 @@ internal sealed class UiRenderer(TextDrawer text)
                 DrawElement(canvases[i], Vector2.Zero, tree.Scale);
             }
         }
-    }
-
-    private int PlaceWorldCanvases(UiTree tree, Camera3D camera, int screenWidth, int screenHeight)
-    {
-        var forward = Vector3.Normalize(camera.Target - camera.Position);
-        var canvases = tree.Canvases;
-        int count = 0;
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            if (canvases[i] is not WorldCanvas world || !world.Showing)
-            {
-                continue;
-            }
-
-            var at = world.WorldPosition;
-            if (Vector3.Dot(at - camera.Position, forward) <= 0)
-            {
-                continue;
-            }
-
-            var p = Raylib.GetWorldToScreen(at, camera);
-            if (p.X < -200 || p.Y < 0 || p.X > screenWidth + 200 || p.Y > screenHeight + 200)
-            {
-                continue;
-            }
-
-            if (count == _placed.Length)
-            {
-                Array.Resize(ref _placed, count * 2);
-                Array.Resize(ref _order, count * 2);
-            }
-
-            float scale = world.PixelScale * screenHeight / 720f;
-            var shown = ShownRect(world);
-            _placed[count++] = new Placed(world, p, scale, shown.Y * scale, shown.Height * scale, shown.X * scale, shown.Width * scale);
-        }
-
-        return count;
     }
 
     /// <summary>
@@ -212,7 +169,7 @@ internal sealed class UiRenderer(TextDrawer text)
 
     // The part of a world canvas that shows: its visible children's rectangles together (a bubble's panel is
     // narrower than its canvas), else the canvas itself. In reference units around the anchor.
-    private static Rectangle ShownRect(WorldCanvas world)
+    internal static Rectangle ShownRect(WorldCanvas world)
     {
         var children = world.Children;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -249,6 +206,9 @@ internal sealed class UiRenderer(TextDrawer text)
 
         /// <summary>Left out this frame: it would have had to move too far from its anchor.</summary>
         public bool Hidden;
+
+        public readonly bool Overlaps(in Rectangle r) =>
+            Origin.X + Left < r.X + r.Width && r.X < Origin.X + Left + Width && Origin.Y + Top < r.Y + r.Height && r.Y < Origin.Y + Top + Height;
 
         public readonly bool Overlaps(in Placed other) =>
             Origin.X + Left < other.Origin.X + other.Left + other.Width

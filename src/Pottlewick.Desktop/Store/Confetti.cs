@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pottlewick.Desktop.Rendering;
 using Pottlewick.Engine;
 using Pottlewick.Engine.Ui;
 using UiImage = Pottlewick.Engine.Ui.Image;
@@ -27,7 +28,7 @@ internal sealed class Confetti
 
     public Confetti(UiTree ui)
     {
-        _canvas = ui.Add(new WorldCanvas("Confetti") { Size = new Vector2(10, 10), Visible = false });
+        _canvas = ui.Add(new WorldCanvas(WorldLabelLayout.EffectPrefix + "Confetti") { Size = new Vector2(10, 10), Visible = false });
         for (int i = 0; i < Flakes; i++)
         {
             var flake = _canvas.Add(new UiImage("Flake" + i) { Colour = Colours[i % Colours.Length], Size = new Vector2(10, 14) });

@@ -12,11 +12,24 @@ namespace Pottlewick.Desktop.Store;
 /// <summary>
 /// The bubble over each customer: while shopping, one tile per kind still on the list (the catalogue's colour and
 /// letters, as items look in the world) with its "landed/wanted" count under it; afterwards the word of the
-/// moment ("Yum!", "Thanks!"). It mirrors the game's <see cref="CustomerUI"/> and shows only while the game shows
-/// that widget. A bubble is made once per customer widget; a frame copies what changed and allocates nothing.
+/// moment ("Need a seat", "Yum!", "Thanks!"), which takes the bubble over from the list. It mirrors the game's
+/// <see cref="CustomerUI"/> and shows only while the game shows that widget, and only when it has news: a bubble
+/// pops up when what it says changes, stays a few seconds and fades away, so a busy store is not a sea of
+/// bubbles repeating what the player read already. Bubbles far from the shopkeeper are fainter. A bubble is made
+/// once per customer widget; a frame copies what changed and allocates nothing.
 /// </summary>
-internal sealed class CustomerBubbles(UiTree ui)
+internal sealed class CustomerBubbles(UiTree ui, SceneObject? shopkeeper = null)
 {
+    /// <summary>How long a bubble stays after it says something new (seconds), and how long it then takes to fade.</summary>
+    public const float HoldFor = 3f;
+
+    public const float FadeFor = 0.6f;
+
+    /// <summary>Within this many metres of the shopkeeper a bubble is fully opaque; at <see cref="FarDistance"/> it has faded out.</summary>
+    public const float NearDistance = 9f;
+
+    public const float FarDistance = 20f;
+
     private const int MaxCells = 5;
     private const float CellWidth = 58;
 
@@ -39,18 +52,41 @@ internal sealed class CustomerBubbles(UiTree ui)
         }
     }
 
-    public void Update()
+    public void Update(float dt)
     {
         for (int i = 0; i < _bubbles.Count; i++)
         {
             var (widget, bubble) = _bubbles[i];
             bool shown = !widget.IsDestroyed && widget.Object.ActiveInHierarchy;
-            bubble.Canvas.Visible = shown;
-            if (shown)
+            if (!shown)
             {
-                bubble.Show(widget);
+                bubble.Canvas.Visible = false;
+                continue;
             }
+
+            bubble.Show(widget);
+            float alpha = bubble.NewsAlpha(dt) * DistanceAlpha(widget.Object);
+            bubble.Canvas.Alpha = alpha;
+            bubble.Canvas.Visible = alpha > 0.01f;
         }
+    }
+
+    /// <summary>How opaque a bubble is at <paramref name="distance"/> metres from the shopkeeper.</summary>
+    public static float AlphaAtDistance(float distance) =>
+        Math.Clamp((FarDistance - distance) / (FarDistance - NearDistance), 0f, 1f);
+
+    /// <summary>How opaque a bubble is <paramref name="age"/> seconds after it last said something new.</summary>
+    public static float AlphaAtAge(float age) => age <= HoldFor ? 1f : Math.Clamp(1f - ((age - HoldFor) / FadeFor), 0f, 1f);
+
+    private float DistanceAlpha(SceneObject customer)
+    {
+        if (shopkeeper is not { IsDestroyed: false } s)
+        {
+            return 1f;
+        }
+
+        var d = customer.Position - s.Position;
+        return AlphaAtDistance(MathF.Sqrt((d.X * d.X) + (d.Z * d.Z)));
     }
 
     private static string Say(string icon) => icon switch
@@ -100,17 +136,34 @@ internal sealed class CustomerBubbles(UiTree ui)
         public Cell[] Cells { get; } = new Cell[MaxCells];
 
         private string? _icon;
+        private int _said;
+        private float _age = float.MaxValue;
+
+        /// <summary>1 while the news is fresh, fading to 0 after <see cref="HoldFor"/> s; counts the time.</summary>
+        public float NewsAlpha(float dt)
+        {
+            if (_age < float.MaxValue)
+            {
+                _age += dt;
+            }
+
+            return AlphaAtAge(_age);
+        }
 
         public void Show(CustomerUI widget)
         {
+            // A word takes the bubble over: "Need a seat" is the news, the list it finished is not.
+            bool talking = widget.customerCommHolderShown && widget.customerCommunicationIcon.Length > 0;
             var list = widget.demandHolderList;
             int n = 0;
-            for (int i = 0; i < list.Count && n < MaxCells; i++)
+            int said = talking ? widget.customerCommunicationIcon.GetHashCode(StringComparison.Ordinal) : 17;
+            for (int i = 0; i < list.Count && n < MaxCells && !talking; i++)
             {
                 var holder = list[i];
                 if (!holder.IsDestroyed && holder.Object.ActiveInHierarchy && holder.objectType != MyObjectType.NumberOfTypes)
                 {
                     Cells[n++].Show(holder);
+                    said = HashCode.Combine(said, (int)holder.objectType, holder.requirementTMP?.GetHashCode(StringComparison.Ordinal) ?? 0);
                 }
             }
 
@@ -119,7 +172,12 @@ internal sealed class CustomerBubbles(UiTree ui)
                 Cells[i].Hide();
             }
 
-            bool talking = n == 0 && widget.customerCommHolderShown && widget.customerCommunicationIcon.Length > 0;
+            if (said != _said)
+            {
+                _said = said;
+                _age = 0;
+            }
+
             words.Visible = talking;
             if (talking && !ReferenceEquals(_icon, widget.customerCommunicationIcon))
             {

@@ -41,10 +41,11 @@ internal sealed class StoreScreen
         Ui = new UiTree(StoreHud.Reference.X, StoreHud.Reference.Y);
         _hud = new StoreHud(Ui, input, session.Player, Scene.FindComponent<XPController>(includeInactive: true), session.Content?.Layout.Store ?? 1);
         _prices = new MatPriceLabels(Ui);
-        _bubbles = new CustomerBubbles(Ui);
+        _bubbles = new CustomerBubbles(Ui, session.Player?.Object);
         _signs = new ShelfSigns(Ui);
         _stations = new StationSigns(Ui);
         Guide = new TaskGuide(Ui, Scene.FindComponent<Pottlewick.Game.Guidance.TaskManager>(includeInactive: true), session.Player);
+        Celebration = new StoreCelebration(Ui, Scene.FindComponent<Pottlewick.Game.Guidance.TaskManager>(includeInactive: true), session.Player?.Object, session.Complete);
 
         Screens = Pottlewick.Game.Screens.CanvasManager.Attach(Scene, Ui);
         Information = new InformationDialog(Ui);
@@ -66,6 +67,9 @@ internal sealed class StoreScreen
 
     /// <summary>The task banner and the markers that show where to go next.</summary>
     public TaskGuide Guide { get; }
+
+    /// <summary>The moment the store is finished: confetti and a card saying what comes next.</summary>
+    public StoreCelebration Celebration { get; }
 
     /// <summary>The game's screens: the menu buttons and the menus they open.</summary>
     public Pottlewick.Game.Screens.CanvasManager Screens { get; }
@@ -165,8 +169,9 @@ internal sealed class StoreScreen
     public void Update()
     {
         _prices.Update(_session.UnlockMats, _session.Host.Time.UnscaledDeltaTime);
-        _bubbles.Update();
+        _bubbles.Update(_session.Host.Time.DeltaTime);
         _hud.Update(_session.Host.Time.UnscaledDeltaTime);
+        Celebration.Update(_session.Host.Time.UnscaledDeltaTime);
         ShakeWallet(_session.Host.Time.UnscaledDeltaTime);
     }
 

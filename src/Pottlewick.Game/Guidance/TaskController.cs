@@ -86,9 +86,16 @@ public sealed class TaskController
         bool arrow = Arm();
         if (arrow && focusTaskTransform is not null)
         {
-            Player?.Arrow.PointAt(focusTaskTransform, this);
+            Player?.Arrow.PointAt(ArrowTarget, this);
         }
     }
+
+    /// <summary>
+    /// Where the arrow leads: the target itself, except at a counter, whose till is behind the desk — the arrow leads
+    /// to the spot the shopkeeper serves from, not into the desk.
+    /// </summary>
+    public SceneObject? ArrowTarget =>
+        focusTaskTransform?.GetComponent<CashierController>() is { cashierMat: { } till } ? till : focusTaskTransform;
 
     /// <summary>One step: counts, shows the counter when this task is the banner's, and completes on the last.</summary>
     public void ActionWhenTriggered()

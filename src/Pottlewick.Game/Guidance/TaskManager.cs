@@ -15,7 +15,7 @@ namespace Pottlewick.Game.Guidance;
 /// are done (and between smart tasks) the banner and the arrow lead to the next live unlock mat, and customers
 /// left waiting at a counter call the player back to it. The banner is <see cref="Banner"/>; the window draws it.
 /// </summary>
-public sealed class TaskManager : SceneComponent
+public sealed partial class TaskManager : SceneComponent
 {
     private readonly List<TaskController> _tasks = [];
     private readonly List<MatActivateController> _mats = [];
@@ -33,7 +33,7 @@ public sealed class TaskManager : SceneComponent
     public int currentTaskIndex;
 
     /// <summary>What the banner says once every mat of the store is paid.</summary>
-    public const string CompleteText = "Store complete! Every mat is paid: well done";
+    public const string CompleteText = "Store complete! Stand by the van to drive to the next store";
 
     /// <summary>Smart tasks may call once more than this many onboarding tasks are done.</summary>
     public int activateSmartTaskAfterIndex = 9;
@@ -69,10 +69,15 @@ public sealed class TaskManager : SceneComponent
         _checkout = ActivateCheckingOutTask;
     }
 
-    protected override void OnFirstFrame() => Schedule(nameof(ShowTheNextTask), ShowTheNextTask, 1f);
+    protected override void OnFirstFrame()
+    {
+        ListenForCoins();
+        Schedule(nameof(ShowTheNextTask), ShowTheNextTask, 1f);
+    }
 
     protected override void OnDestroyed()
     {
+        StopListeningForCoins();
         foreach (var t in _tasks)
         {
             t.Abandon();
@@ -111,6 +116,7 @@ public sealed class TaskManager : SceneComponent
             // The ambient next-mat hint gives way to the lesson.
             WithdrawMatTask();
             Banner.SetTask(task, TaskType.Onboarding);
+            AimAtCoinsFirst();
             return;
         }
 
@@ -149,6 +155,7 @@ public sealed class TaskManager : SceneComponent
             if (AllMatsPaid())
             {
                 Banner.Announce(CompleteText);
+                PointAtTheVan();
             }
 
             return;
@@ -161,6 +168,7 @@ public sealed class TaskManager : SceneComponent
         };
         _matTask.Completed += _ => Schedule(nameof(ShowNextMat), _showNextMat!, 1.5f);
         Banner.SetTask(_matTask, TaskType.SmartTask);
+        AimAtCoinsFirst();
     }
 
     /// <summary>Customers waiting at a counter: the banner calls the player to the till, if it is free of lessons.</summary>

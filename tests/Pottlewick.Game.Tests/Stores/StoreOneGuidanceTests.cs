@@ -50,7 +50,7 @@ public sealed class StoreOneGuidanceTests : IDisposable
     private static TaskManager Tasks(StoreSession s) => s.Scene!.FindComponent<TaskManager>()!;
 
     [Fact]
-    public void A_new_player_is_led_bed_shelf_counter_till_table_plates_with_the_arrow_on_each_target_then_to_the_next_mat()
+    public void A_new_player_is_led_bed_shelf_counter_table_till_plates_with_the_arrow_on_each_target_then_to_the_next_mat()
     {
         var log = new MemoryLog();
         using var session = Open(log);
@@ -87,8 +87,8 @@ public sealed class StoreOneGuidanceTests : IDisposable
             ("Buy a shelf for the tomatoes", "ShelfTomato_MatActivate"),
             ("Stock the shelf with tomatoes", "ShelfTomato/"),
             ("Buy the counter so customers can pay", "Counter_MatActivate"),
-            ("Stand at the till to take a customer's coins", "Counter"),
             ("Buy a dining table", "Table1_MatActivate"),
+            ("Stand at the till to take a customer's coins", "Counter"),
             ("Clear the dirty plates from the table", "Table1/"),
         };
         int at = -1;
@@ -103,15 +103,24 @@ public sealed class StoreOneGuidanceTests : IDisposable
         Assert.Contains("Stock the shelf with tomatoes", shown);
         Assert.Contains("Stand at the till to take a customer's coins", shown);
         Assert.Contains("Clear the dirty plates from the table", shown);
-        Assert.Contains("0/3", counters);
-        Assert.Contains("2/3", counters);
-        Assert.DoesNotContain(counters, c => c is "4/3" or "3/2");
+        // The stocking lesson asks for the two tomatoes a new shopkeeper can carry.
+        Assert.Contains("0/2", counters);
+        Assert.Contains("1/2", counters);
+        Assert.DoesNotContain(counters, c => c is "3/2" or "4/3");
 
         // After the lessons the banner leads to the next live mat.
         session.Run(180);
         var next = tasks.NextLiveMat();
         Assert.NotNull(next);
-        Assert.Same(next!.Object, session.Player.Arrow.Target);
+        if (next!.RemainingAmountForCash() > session.Player.Wallet.Amount)
+        {
+            // Short of its price: first to the coins customers left on a counter.
+            Assert.True(session.Player.Arrow.Target?.GetComponent<Pottlewick.Game.Mats.MatCashOutputController>() is { CoinCount: > 0 }, $"arrow on {session.Player.Arrow.Target?.Name}");
+        }
+        else
+        {
+            Assert.Same(next.Object, session.Player.Arrow.Target);
+        }
         Assert.Equal("Pay the next mat: follow the arrow", tasks.Banner.Description.Value);
         Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains("task", StringComparison.Ordinal));
 
@@ -125,7 +134,9 @@ public sealed class StoreOneGuidanceTests : IDisposable
         Assert.NotEmpty(counter.customerAgentList);
         EventManager.TriggerEvent(EventManager.SmartCheckoutTask);
         Assert.Equal("Customers are waiting: serve them at the till", tasks.Banner.Description.Value);
-        Assert.Same(counter.Object, session.Player.Arrow.Target);
+
+        // The arrow leads to the till mat behind the desk, where the shopkeeper serves from.
+        Assert.Same(counter.cashierMat, session.Player.Arrow.Target);
     }
 
     [Fact]
@@ -154,7 +165,28 @@ public sealed class StoreOneGuidanceTests : IDisposable
     }
 
     [Fact]
-    public void Paying_the_last_mat_says_the_store_is_complete()
+    public void The_arrow_leads_to_the_first_coins_before_the_first_mat_and_to_the_mat_once_they_are_taken()
+    {
+        var log = new MemoryLog();
+        using var session = Open(log, autoplay: false);
+        session.Run(90);
+        var player = session.Player!;
+        Assert.StartsWith("StartCash1_", player.Arrow.Target?.Name, StringComparison.Ordinal);
+
+        // The shopkeeper takes every coin: the arrow goes back to the tomato bed's mat.
+        var progress = session.Scene!.FindComponent<Pottlewick.Game.Persistence.ProgressManager>(includeInactive: true)!;
+        foreach (var coin in progress.initialCashList)
+        {
+            player.Coins.PickUpStoreCoin(coin.GetComponent<Pottlewick.Game.Items.MyObjectController>()!);
+        }
+
+        session.Run(30);
+        Assert.Equal(progress.initialCashList.Count, player.Wallet.Amount);
+        Assert.Equal("PlantTomato_MatActivate", player.Arrow.Target?.Name);
+    }
+
+    [Fact]
+    public void Paying_the_last_mat_says_the_store_is_complete_and_points_at_the_van()
     {
         var log = new MemoryLog();
         using var session = Open(log);
@@ -167,6 +199,10 @@ public sealed class StoreOneGuidanceTests : IDisposable
         Assert.True(session.Complete);
         session.Run(180);
         Assert.Equal(TaskManager.CompleteText, tasks.Banner.Description.Value);
-        Assert.Null(session.Player!.Arrow.Target);
+
+        // What comes next: the arrow leads to the van waiting by its mat.
+        var van = session.Scene!.FindComponent<Pottlewick.Game.Mats.MatNextStore>()!;
+        Assert.True(van.isUnlocked);
+        Assert.Same(van.Object, session.Player!.Arrow.Target);
     }
 }
