@@ -84,6 +84,9 @@ public sealed class StoreVisitors
 
     public List<Vector3> thiefExitPointList = [];
 
+    /// <summary>A car point that is in play: one on a driveway not yet bought (switched off) counts as none.</summary>
+    public bool HasCarPoint => carPoint is { IsDestroyed: false, ActiveInHierarchy: true };
+
     /// <summary>Draws the car's and the VIP's periods for this visit of the store.</summary>
     public void DrawPeriods(Engine.Time.IRandom random)
     {
@@ -152,19 +155,50 @@ public sealed class StoreVisitors
     /// <summary>A VIP enters from its template (VIPs are not pooled); refused without a car point, in menu mode or while a car or thief is here.</summary>
     public bool SpawnNewVIPCustomer()
     {
-        if (carPoint is null || _manager.IsMenuOpen || currentCarSpawnedOnGame > 0 || currentThiefSpawnedOnGame > 0)
+        if (!HasCarPoint || _manager.IsMenuOpen || currentCarSpawnedOnGame > 0 || currentThiefSpawnedOnGame > 0 || currentVIPSpawnOnGame > 0)
         {
             return false;
         }
 
         currentVIPSpawnOnGame++;
-        if (customerAgentVIPPrefab.Length > 0 && _manager.Scene.Instantiate(customerAgentVIPPrefab) is { } vip)
+        if (vipInstance is { IsDestroyed: false, ActiveSelf: false } gone)
         {
-            vip.Position = _manager.GetCustomerSpawnPoint();
+            // The last VIP walked out and was put away; VIPs are not pooled, so it goes for good.
+            _manager.Scene.Destroy(gone);
+        }
+
+        if (customerAgentVIPPrefab.Length > 0 && _manager.Scene.Instantiate(customerAgentVIPPrefab, _manager.Object) is { } vip)
+        {
             vipInstance = vip;
+            if (vip.GetComponent<CustomerAgentController>() is { } agent)
+            {
+                agent.PlaceAt(_manager.GetCustomerSpawnPoint());
+            }
+            else
+            {
+                vip.Position = _manager.GetCustomerSpawnPoint();
+            }
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// A VIP has paid <paramref name="amount"/> at <paramref name="seat"/>: the tip jar the player may cash in by
+    /// watching a video is offered here. The video offers live with the ads; they listen to this.
+    /// </summary>
+    public event Action<CustomerAgentVIP, TableSlotController?, int>? VipTipOffered;
+
+    /// <summary>VIPs that have paid this visit of the store, and what they paid in all.</summary>
+    public int VipsServed { get; private set; }
+
+    public int VipCash { get; private set; }
+
+    public void OfferVipTip(CustomerAgentVIP vip, TableSlotController? seat, int amount)
+    {
+        VipsServed++;
+        VipCash += amount;
+        VipTipOffered?.Invoke(vip, seat, amount);
     }
 
     /// <summary>A thief comes for <paramref name="targettedCashier"/>; refused while one is here or in menu mode.</summary>
@@ -178,25 +212,55 @@ public sealed class StoreVisitors
         currentNumberOfThiefAppeared++;
         GamePlatform.Services?.Analytics.ProgressionWithScore(ProgressionStatus.Start, "Number Of Thief Appeared", currentNumberOfThiefAppeared);
         currentThiefSpawnedOnGame++;
-        if (thiefPrefab.Length > 0 && _manager.Scene.Instantiate(thiefPrefab) is { } thief)
+        var at = targettedCashier.thiefSpawnSlot?.Position ?? targettedCashier.Object.Position;
+        if (thiefPrefab.Length > 0 && _manager.Scene.Instantiate(thiefPrefab, activate: false) is { } thief)
         {
-            thief.Position = targettedCashier.Object.Position;
+            thief.Position = at;
+            thief.SetActive(true);
             thiefInstance = thief;
+            if (thief.GetComponent<ThiefCashAgentController>() is { } agent)
+            {
+                agent.navMeshAgent?.Warp(at);
+                agent.SetCashier(targettedCashier);
+            }
         }
 
         return true;
     }
 
-    public void ThiefExits(bool playerSuccessfullyCatch)
+    /// <summary>The thief in the store has left (caught or escaped): the thief place is free for the next one.</summary>
+    public void ThiefExits(bool playerSuccessfullyCatch, ThiefCashAgentController? thief = null)
     {
-        _ = playerSuccessfullyCatch;
         currentThiefSpawnedOnGame = Math.Max(0, currentThiefSpawnedOnGame - 1);
+        if (thief is null)
+        {
+            return;
+        }
+
+        ThievesCaught += playerSuccessfullyCatch ? 1 : 0;
+        ThievesEscaped += playerSuccessfullyCatch ? 0 : 1;
+        CoinsStolen += thief.Stolen;
+        CoinsGone += playerSuccessfullyCatch ? 0 : thief.Stolen;
     }
+
+    /// <summary>Thieves caught and escaped this visit of the store.</summary>
+    public int ThievesCaught { get; private set; }
+
+    public int ThievesEscaped { get; private set; }
+
+    /// <summary>Coins thieves that have left took off counters, and of those the coins gone with escaped thieves (the rest were scattered).</summary>
+    public int CoinsStolen { get; private set; }
+
+    public int CoinsGone { get; private set; }
+
+    /// <summary>The thief now in the store, if any.</summary>
+    public ThiefCashAgentController? CurrentThief =>
+        currentThiefSpawnedOnGame > 0 && thiefInstance is { IsDestroyed: false, ActiveInHierarchy: true } t ? t.GetComponent<ThiefCashAgentController>() : null;
 
     /// <summary>The car drives in with a new phone order that expires in 10 minutes (kept in the preference store).</summary>
     public bool SpawnNewCar()
     {
-        if (carPoint is null || _manager.IsMenuOpen || currentCarSpawnedOnGame > 0 || currentThiefSpawnedOnGame > 0)
+        if (!HasCarPoint || _manager.IsMenuOpen || currentCarSpawnedOnGame > 0 || currentThiefSpawnedOnGame > 0)
         {
             return false;
         }
@@ -217,7 +281,7 @@ public sealed class StoreVisitors
     /// <summary>The car of a pending phone order is made again (no new expiry).</summary>
     public void SpawnExistingCar()
     {
-        if (carPoint is null || currentCarSpawnedOnGame > 0)
+        if (!HasCarPoint || currentCarSpawnedOnGame > 0)
         {
             return;
         }

@@ -102,6 +102,11 @@ public sealed partial class StoreAutoplay : IInputSource
             return;
         }
 
+        if (ChaseThief(state))
+        {
+            return;
+        }
+
         if (_goal == Goal.None || GoalDone())
         {
             // A mat that took nothing while the shopkeeper stood on it (a dishwasher washing its batch, a full
