@@ -160,6 +160,9 @@ public static class SimulateCommand
             CoinsStolen = session.Customers?.Visitors.CoinsStolen ?? 0,
             CoinsRecovered = session.Player.Wallet.CreditedFor(Pottlewick.Game.Items.CashReason.ThiefCoin),
             CoinsGone = session.Customers?.Visitors.CoinsGone ?? 0,
+            PhoneOrdersPaid = session.Customers?.Visitors.PhoneOrdersPaid ?? 0,
+            PhoneOrdersExpired = session.Customers?.Visitors.PhoneOrdersExpired ?? 0,
+            VipsServed = session.Customers?.Visitors.VipsServed ?? 0,
             AllocatedBytesPerTick = Math.Round((double)allocated / counted, 2),
         };
 

@@ -62,6 +62,17 @@ public sealed record SimulationSummary
     [JsonPropertyName("coinsGone")]
     public int CoinsGone { get; init; }
 
+    /// <summary>Phone orders the drive-in cars brought that were paid, and that expired.</summary>
+    [JsonPropertyName("phoneOrdersPaid")]
+    public int PhoneOrdersPaid { get; init; }
+
+    [JsonPropertyName("phoneOrdersExpired")]
+    public int PhoneOrdersExpired { get; init; }
+
+    /// <summary>VIP customers who paid, and what they paid.</summary>
+    [JsonPropertyName("vipsServed")]
+    public int VipsServed { get; init; }
+
     [JsonPropertyName("allocatedBytesPerTick")]
     public double AllocatedBytesPerTick { get; init; }
 }

@@ -98,6 +98,8 @@ public sealed class StoreVisitors
     /// <summary>The visitor timers, in order: car, VIP, thief.</summary>
     public void Tick(float dt)
     {
+        _phoneOrders?.Tick(_manager.Time.UnscaledDeltaTime);
+
         if (currentNumberOfCarUnlocked > 0 && currentCarSpawnedOnGame == 0)
         {
             currentCarSpawnTimer += dt;
@@ -265,7 +267,7 @@ public sealed class StoreVisitors
             return false;
         }
 
-        MakeCar();
+        var car = MakeCar();
         var expiry = (_manager.Host.Clock.UtcNow).AddMinutes(CustomerManager.PhoneOrderMinutes);
         phoneOrderExpiryDateTimeString = expiry.ToString(CustomerManager.PhoneExpiryFormat, CultureInfo.InvariantCulture);
         phoneOrderSpawnSceneType = GameManager.instance?.sceneIndex ?? 0;
@@ -275,6 +277,9 @@ public sealed class StoreVisitors
             prefs.SetInt(CustomerManager.PhoneSpawnSceneKey, phoneOrderSpawnSceneType);
         }
 
+        car?.MyMatCar?.ResetForNewUse();
+        car?.ReverseCar();
+        PhoneOrders.NewOrder();
         return true;
     }
 
@@ -286,7 +291,15 @@ public sealed class StoreVisitors
             return;
         }
 
-        MakeCar();
+        // The order comes back as it was saved; a car whose record is gone brings a fresh order.
+        var car = MakeCar();
+        if (car?.MyMatCar is { } mat && !mat.LoadOrder())
+        {
+            mat.ResetForNewUse();
+        }
+
+        car?.ParkNow();
+        PhoneOrders.NewOrder();
     }
 
     /// <summary>A pending phone order after a restart or a return from pause: expired, or its car is back (in its own store).</summary>
@@ -313,11 +326,17 @@ public sealed class StoreVisitors
         }
     }
 
-    /// <summary>The pending order expired: the car is forgotten and both keys go.</summary>
+    /// <summary>The pending order expired: the car is told (it drives off empty) and forgotten, and both keys go.</summary>
     public void PhoneOrderExpired()
     {
+        if (carAgentInstance?.GetComponent<CarAgentController>() is { HasLeft: false } car)
+        {
+            car.OrderExpired();
+        }
+
         carAgentInstance = null;
         currentCarSpawnedOnGame = 0;
+        PhoneOrdersExpired++;
         GamePlatform.Preferences?.DeleteKey(CustomerManager.PhoneExpiryKey);
         GamePlatform.Preferences?.DeleteKey(CustomerManager.PhoneSpawnSceneKey);
     }
@@ -329,6 +348,96 @@ public sealed class StoreVisitors
     }
 
     public void CompleteCarOrder() => currentCarSpawnedOnGame = 0;
+
+    /// <summary>The phone-order screen, made once per store.</summary>
+    public PhoneOrderMenuController PhoneOrders => _phoneOrders ??= new PhoneOrderMenuController(this);
+
+    private PhoneOrderMenuController? _phoneOrders;
+
+    /// <summary>Phone orders paid and expired this visit of the store.</summary>
+    public int PhoneOrdersPaid { get; private set; }
+
+    public int PhoneOrdersExpired { get; private set; }
+
+    /// <summary>A phone order waits (its expiry is stored).</summary>
+    public bool HasPendingOrder => currentCarSpawnedOnGame > 0 && phoneOrderExpiryDateTimeString.Length > 0;
+
+    /// <summary>The car's order mat, when the car is here.</summary>
+    public MatCar? GetMatCar() => carAgentInstance is { IsDestroyed: false } car ? car.GetComponentInChildren<MatCar>(includeInactive: true) : null;
+
+    /// <summary>The car now here, if any.</summary>
+    public CarAgentController? CurrentCar => carAgentInstance is { IsDestroyed: false } car ? car.GetComponent<CarAgentController>() : null;
+
+    /// <summary>Seconds until the pending order expires (0 when none or past).</summary>
+    public float RemainingSeconds()
+    {
+        // Read every frame while an order waits: the text is parsed again only when it changed.
+        if (!ReferenceEquals(_parsedExpiryText, phoneOrderExpiryDateTimeString))
+        {
+            _parsedExpiryText = phoneOrderExpiryDateTimeString;
+            _parsedExpiry = DateTimeOffset.TryParseExact(phoneOrderExpiryDateTimeString, CustomerManager.PhoneExpiryFormat, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var expiry)
+                ? expiry
+                : null;
+        }
+
+        return _parsedExpiry is { } at ? (float)Math.Max(0, (at - _manager.Host.Clock.UtcNow).TotalSeconds) : 0;
+    }
+
+    private string? _parsedExpiryText;
+    private DateTimeOffset? _parsedExpiry;
+
+    internal Engine.Scenes.Scene Scene => _manager.Scene;
+
+    internal void Schedule(string name, Action action, float delay) => _manager.Schedule(name, action, delay, unscaled: true);
+
+    /// <summary>The order is paid: the car drives off and the car place is free for the next one.</summary>
+    internal void CompleteOrderAndSendCarOff()
+    {
+        PhoneOrdersPaid++;
+        CurrentCar?.MoveCar();
+        carAgentInstance = null;
+        CompleteCarOrder();
+    }
+
+    internal void OpenFromCar(CarAgentController car)
+    {
+        if (CurrentCar == car && !car.isCarMoving)
+        {
+            PhoneOrders.Open(fromButton: false);
+        }
+    }
+
+    internal void CloseFromCar(CarAgentController car)
+    {
+        if (CurrentCar == car)
+        {
+            PhoneOrders.OnPressCloseButton();
+        }
+    }
+
+    /// <summary>Brings a visitor now, whatever its timer says ("thief", "vip" or "car"): for trying the visitors out. False when it was refused.</summary>
+    public bool Bring(string who)
+    {
+        switch (who)
+        {
+            case "thief":
+                foreach (var c in _manager.cashierList)
+                {
+                    if (!c.IsDestroyed && c.isUnlocked)
+                    {
+                        return SpawnNewThief(c);
+                    }
+                }
+
+                return false;
+            case "vip":
+                return SpawnNewVIPCustomer();
+            case "car":
+                return SpawnNewCar();
+            default:
+                return false;
+        }
+    }
 
     public SceneObject? GetCarTransform() => carAgentInstance;
 
@@ -354,7 +463,7 @@ public sealed class StoreVisitors
         }
     }
 
-    private void MakeCar()
+    private CarAgentController? MakeCar()
     {
         currentCarSpawnedOnGame++;
         if (carAgentInstance is { IsDestroyed: false } old)
@@ -362,12 +471,21 @@ public sealed class StoreVisitors
             _manager.Scene.Destroy(old);
         }
 
-        carAgentInstance = carAgentPrefab.Length > 0 ? _manager.Scene.Instantiate(carAgentPrefab) : null;
-        if (carAgentInstance is { } car && carPoint is { } point)
+        carAgentInstance = carAgentPrefab.Length > 0 ? _manager.Scene.Instantiate(carAgentPrefab, activate: false) : null;
+        if (carAgentInstance is not { } car)
+        {
+            return null;
+        }
+
+        if (carPoint is { } point)
         {
             car.Position = point.Position;
-            car.LocalScale = Vector3.One;
+            car.Rotation = point.Rotation;
         }
+
+        car.LocalScale = Vector3.One;
+        car.SetActive(true);
+        return car.GetComponent<CarAgentController>();
     }
 
     public Vector3 GetThiefExitPoint(Vector3 thiefPosition) => CustomerManager.Nearest(thiefExitPointList, thiefPosition);

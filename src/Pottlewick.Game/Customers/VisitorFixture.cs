@@ -56,6 +56,15 @@ public class VisitorFixture : MasterController
         }
 
         SaveData();
+
+        // The visitor switches standing on the same fixture (a VIP switch on the driveway) are turned on with it.
+        foreach (var c in Object.Components)
+        {
+            if (c is MasterController other && !ReferenceEquals(other, this) && c is ActivateVIP or ActivateThief or ActivatePhoneOrder)
+            {
+                other.ActivateObject(theActivator, anyDelay);
+            }
+        }
     }
 
     public virtual void SaveData() => SavedRecords.Save(saveFileName, saveKeyName, _saved ??= new SavedFields(this));

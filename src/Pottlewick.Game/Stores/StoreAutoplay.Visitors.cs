@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pottlewick.Engine.Input;
 using Pottlewick.Game.Customers;
+using Pottlewick.Game.Items;
 
 namespace Pottlewick.Game.Stores;
 
@@ -58,5 +59,57 @@ public sealed partial class StoreAutoplay
 
         state.Axis = Flat(_target - here).Length() > ArriveDistance ? Steer(here) : Vector2.Zero;
         return true;
+    }
+
+    /// <summary>The parked car's order mat when it still wants <paramref name="kind"/>.</summary>
+    private static MatCar? CarWants(MyObjectType kind)
+    {
+        var car = CustomerManager.instance?.Visitors.CurrentCar;
+        return car is { isCarMoving: false, HasLeft: false, MyMatCar: { } mat } && mat.Object.ActiveInHierarchy && mat.CheckSlot(kind) ? mat : null;
+    }
+
+    /// <summary>
+    /// A phone order: once the car has everything the payout is collected from the phone screen (as a player
+    /// taps collect); until then goods of a kind it still wants are fetched from the fullest output, and
+    /// carried goods it wants go to the car before any shelf.
+    /// </summary>
+    private bool CarWork(bool handsFree)
+    {
+        var visitors = CustomerManager.instance?.Visitors;
+        if (visitors?.CurrentCar is not { isCarMoving: false, HasLeft: false, MyMatCar: { } mat })
+        {
+            return false;
+        }
+
+        if (mat.IsOrderComplete)
+        {
+            var menu = visitors.PhoneOrders;
+            if (!menu.IsOpen)
+            {
+                menu.Open(fromButton: true);
+            }
+
+            menu.OnPressCollectButton();
+            return false;
+        }
+
+        if (!handsFree)
+        {
+            return false;
+        }
+
+        var kinds = mat.customerDemand.objectTypeList;
+        for (int i = 0; i < kinds.Length && i < mat.wanted.Length; i++)
+        {
+            int owed = mat.wanted[i] - mat.handed[i];
+            if (owed > 0 && FullestOutputOf(kinds[i]) is { } source)
+            {
+                _want = Math.Min(_player.carryingLimit, _player.carryingCount + owed);
+                Set(Goal.Fetch, source, source.Object.Position);
+                return true;
+            }
+        }
+
+        return false;
     }
 }
