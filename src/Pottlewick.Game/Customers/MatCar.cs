@@ -168,15 +168,29 @@ public class MatCar : MatController
         NumberOfObjectItCarries = 0;
         _isInputSlotFull = false;
         CustomerManager.instance?.SetPhoneOrderDemand(customerDemand);
+        StartOrder();
+    }
+
+    /// <summary>This order instead of the drawn one (kinds and counts, index for index), nothing loaded yet.</summary>
+    public void UseOrder(List<MyObjectType> kinds, List<int> counts)
+    {
+        customerDemand.CreateNewDemand(kinds, counts);
+        StartOrder();
+    }
+
+    private void StartOrder()
+    {
         int n = customerDemand.objectTypeList.Length;
         wanted = [.. customerDemand.objectTypeReqList];
         handed = new int[n];
         landed = new int[n];
+        _isInputSlotFull = false;
         Price();
         carUI?.CreateDemandFor(customerDemand.objectTypeList);
         carUI?.ShowProgress(this);
         SaveGame();
         ProgressChanged?.Invoke(this);
+        CustomerManager.instance?.Visitors.PhoneOrders.NewOrder();
     }
 
     /// <summary>Writes the three maps under "MatCar" into the car file and puts it on storage.</summary>
