@@ -77,6 +77,10 @@ public class ThiefCashAgentController : SceneComponent
 
     public bool hasReachedDestination;
 
+    /// <summary>The face bubble over the thief (child "Bubble").</summary>
+    [Child("Bubble")]
+    public CustomerUI? cwCommUIInstance;
+
     /// <summary>The coins held, newest first.</summary>
     public List<MyObjectController> carryingObjectList = [];
 
@@ -131,6 +135,7 @@ public class ThiefCashAgentController : SceneComponent
 
         _dropAllStuff ??= DropAllStuff;
         _completedLoop ??= CompletedLoop;
+        ShowBubble(CustomerUI.CaughtIcon);
         Schedule(nameof(DropAllStuff), _dropAllStuff, cashExplosionDelay);
         Schedule(nameof(CompletedLoop), _completedLoop, Math.Max(cashExplosionDelay, freezeDuration - 0.5f));
     }
@@ -169,7 +174,11 @@ public class ThiefCashAgentController : SceneComponent
         SetSpeed(walkingSpeed);
     }
 
-    protected override void OnFirstFrame() => GameManager.instance?.PlayPooledParticle(Particletype.Big, Object.Position);
+    protected override void OnFirstFrame()
+    {
+        cwCommUIInstance?.Object.SetActive(false);
+        GameManager.instance?.PlayPooledParticle(Particletype.Big, Object.Position);
+    }
 
     protected override void OnTick()
     {
@@ -251,6 +260,7 @@ public class ThiefCashAgentController : SceneComponent
             case ThiefState.GoingToCashier:
                 thiefState = ThiefState.StealingCash;
                 currentPickUpRate = 0;
+                ShowBubble(CustomerUI.ThiefIcon);
                 if (cashierInstance is { } counter)
                 {
                     var to = counter.Object.Position - Object.Position;
@@ -298,8 +308,18 @@ public class ThiefCashAgentController : SceneComponent
         Tweens.Scale(Object, Vector3.Zero, ShrinkDuration).SetEase(Ease.InBack).OnComplete(_afterShrink);
     }
 
+    private void ShowBubble(string icon)
+    {
+        if (cwCommUIInstance is { } bubble)
+        {
+            bubble.Object.SetActive(true);
+            bubble.ShowIcon(icon);
+        }
+    }
+
     private void AfterShrink()
     {
+        cwCommUIInstance?.Object.SetActive(false);
         EventManager.TriggerEvent(EventManager.ThiefEscaped);
         GameManager.instance?.PlayPooledParticle(Particletype.Big, Object.Position);
         Object.SetActive(false);
