@@ -10,7 +10,7 @@ namespace Pottlewick.Game.Customers;
 /// The drive-in car of a phone order. It backs up to the driveway (its body from <see cref="DriveDistance"/>
 /// metres out to the parking point in 3 s), opens its boot while a carrier stands by it, takes the order
 /// through its <see cref="MatCar"/>, and when the order is collected or expires closes the boot and drives
-/// off, after which it is destroyed. Children: "Body" (moves along local z), "Body/Trunk" (the boot lid),
+/// off, after which it is put away until the next order. Children: "Body" (moves along local z), "Body/Trunk" (the boot lid),
 /// the order mat below.
 /// </summary>
 public class CarAgentController : SceneComponent
@@ -59,6 +59,22 @@ public class CarAgentController : SceneComponent
 
     /// <summary>The car has driven off for good.</summary>
     public bool HasLeft { get; private set; }
+
+    /// <summary>The car is back for a new order: not leaving, its mat in play, the lid shut.</summary>
+    public void ResetForNewUse()
+    {
+        CancelAllRoutines();
+        _leaving = false;
+        HasLeft = false;
+        IsTrunkOpen = false;
+        isCarMoving = false;
+        MyMatCar?.Object.SetActive(true);
+        if (trunkTransform is { } lid)
+        {
+            Tweens.Kill(lid);
+            lid.LocalEulerAngles = originalTrunkRotation;
+        }
+    }
 
     /// <summary>Backs up to the parking point; the camera shows it 1.5 s later.</summary>
     public void ReverseCar()
@@ -205,6 +221,8 @@ public class CarAgentController : SceneComponent
         isCarMoving = false;
         HasLeft = true;
         DroveOff?.Invoke(this);
-        Object.Destroy();
+
+        // Put away until the next phone order brings it back.
+        Object.SetActive(false);
     }
 }

@@ -256,6 +256,10 @@ public class MatCar : MatController
         }
 
         ObjectInputList.Clear();
+        foreach (var l in _landings)
+        {
+            l.Busy = false;
+        }
     }
 
     public override void OnExtraAwake()
@@ -298,17 +302,53 @@ public class MatCar : MatController
         EmptyBoot();
     }
 
-    private readonly Dictionary<MyObjectType, Action> _landings = [];
+    // Items in the air toward the boot, each with its kind; made once and reused, so loading makes no garbage.
+    private readonly List<CarLanding> _landings = [];
 
     private Action LandingFor(MyObjectType kind)
     {
-        if (!_landings.TryGetValue(kind, out var action))
+        CarLanding? free = null;
+        for (int i = 0; i < _landings.Count; i++)
         {
-            action = () => AfterAnimToMatCustomerComplete(kind);
-            _landings[kind] = action;
+            if (!_landings[i].Busy)
+            {
+                free = _landings[i];
+                break;
+            }
         }
 
-        return action;
+        if (free is null)
+        {
+            free = new CarLanding(this);
+            _landings.Add(free);
+        }
+
+        free.Busy = true;
+        free.Kind = kind;
+        return free.Done;
+    }
+
+    private sealed class CarLanding
+    {
+        private readonly MatCar _mat;
+
+        public CarLanding(MatCar mat)
+        {
+            _mat = mat;
+            Done = Land;
+        }
+
+        public Action Done { get; }
+
+        public bool Busy { get; set; }
+
+        public MyObjectType Kind { get; set; }
+
+        private void Land()
+        {
+            Busy = false;
+            _mat.AfterAnimToMatCustomerComplete(Kind);
+        }
     }
 
     private int IndexOf(MyObjectType kind) => customerDemand is null ? -1 : Array.IndexOf(customerDemand.objectTypeList, kind);

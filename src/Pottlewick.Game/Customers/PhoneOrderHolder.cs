@@ -16,8 +16,38 @@ public sealed class PhoneOrderHolder
 
     public bool isCompleted { get; private set; }
 
-    public static string ProgressText(int progress, int requirement) =>
-        string.Create(CultureInfo.InvariantCulture, $"{progress}/{requirement}");
+    /// <summary>
+    /// "progress/requirement". A car's order asks for at most ten of a kind, so the texts up to
+    /// <see cref="KeptTexts"/> are made once, the first time any is asked for, and a loading car makes no garbage.
+    /// </summary>
+    public static string ProgressText(int progress, int requirement)
+    {
+        if ((uint)progress <= KeptTexts && (uint)requirement <= KeptTexts)
+        {
+            var texts = s_texts ??= MakeTexts();
+            return texts[(progress * (KeptTexts + 1)) + requirement];
+        }
+
+        return string.Create(CultureInfo.InvariantCulture, $"{progress}/{requirement}");
+    }
+
+    public const int KeptTexts = 16;
+
+    private static string[]? s_texts;
+
+    private static string[] MakeTexts()
+    {
+        var texts = new string[(KeptTexts + 1) * (KeptTexts + 1)];
+        for (int p = 0; p <= KeptTexts; p++)
+        {
+            for (int r = 0; r <= KeptTexts; r++)
+            {
+                texts[(p * (KeptTexts + 1)) + r] = string.Create(CultureInfo.InvariantCulture, $"{p}/{r}");
+            }
+        }
+
+        return texts;
+    }
 
     public void UpdateHolder(MyObjectType demand)
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Engine.Storage;
 using Pottlewick.Game.Frame;
+using Pottlewick.Game.Items;
 using Pottlewick.Services.Analytics;
 
 namespace Pottlewick.Game.Customers;
@@ -203,6 +204,43 @@ public sealed class StoreVisitors
         VipTipOffered?.Invoke(vip, seat, amount);
     }
 
+    private readonly List<MyObjectCash> _looseCoins = [];
+
+    /// <summary>A loose coin at <paramref name="at"/> for a caught thief to drop: one put away earlier, else a new one from <paramref name="template"/>.</summary>
+    internal MyObjectCash? LooseCoin(string template, Vector3 at)
+    {
+        MyObjectCash? cash = null;
+        for (int i = 0; i < _looseCoins.Count; i++)
+        {
+            if (!_looseCoins[i].IsDestroyed && !_looseCoins[i].Object.ActiveSelf)
+            {
+                cash = _looseCoins[i];
+                break;
+            }
+        }
+
+        if (cash is null)
+        {
+            if (template.Length == 0 || _manager.Scene.Instantiate(template, activate: false)?.GetComponent<MyObjectCash>() is not { } made)
+            {
+                return null;
+            }
+
+            cash = made;
+            _looseCoins.Add(made);
+        }
+
+        cash.StopTweens();
+        cash.Object.SetParent(null);
+        cash.Object.Position = at;
+        cash.Object.LocalScale = Vector3.One;
+        cash.Object.SetActive(true);
+        cash.pickedUp = false;
+        cash.SetVisible(true);
+        cash.SetType(MyObjectType.Coin);
+        return cash;
+    }
+
     /// <summary>A thief comes for <paramref name="targettedCashier"/>; refused while one is here or in menu mode.</summary>
     public bool SpawnNewThief(CashierController targettedCashier)
     {
@@ -215,8 +253,13 @@ public sealed class StoreVisitors
         GamePlatform.Services?.Analytics.ProgressionWithScore(ProgressionStatus.Start, "Number Of Thief Appeared", currentNumberOfThiefAppeared);
         currentThiefSpawnedOnGame++;
         var at = targettedCashier.thiefSpawnSlot?.Position ?? targettedCashier.Object.Position;
-        if (thiefPrefab.Length > 0 && _manager.Scene.Instantiate(thiefPrefab, activate: false) is { } thief)
+
+        // One thief at a time: the one who left comes back, so a visit makes no new objects.
+        var thief = thiefInstance is { IsDestroyed: false, ActiveSelf: false } gone ? gone
+            : thiefPrefab.Length > 0 ? _manager.Scene.Instantiate(thiefPrefab, activate: false) : null;
+        if (thief is not null)
         {
+            thief.GetComponent<ThiefCashAgentController>()?.ResetForNewUse();
             thief.Position = at;
             thief.SetActive(true);
             thiefInstance = thief;
@@ -466,17 +509,18 @@ public sealed class StoreVisitors
     private CarAgentController? MakeCar()
     {
         currentCarSpawnedOnGame++;
-        if (carAgentInstance is { IsDestroyed: false } old)
-        {
-            _manager.Scene.Destroy(old);
-        }
 
-        carAgentInstance = carAgentPrefab.Length > 0 ? _manager.Scene.Instantiate(carAgentPrefab, activate: false) : null;
-        if (carAgentInstance is not { } car)
+        // One car at a time: the car that drove off comes back, so a phone order makes no new objects.
+        var car = _carObject is { IsDestroyed: false } kept ? kept
+            : carAgentPrefab.Length > 0 ? _manager.Scene.Instantiate(carAgentPrefab, activate: false) : null;
+        carAgentInstance = car;
+        _carObject = car;
+        if (car is null)
         {
             return null;
         }
 
+        car.SetActive(false);
         if (carPoint is { } point)
         {
             car.Position = point.Position;
@@ -485,8 +529,12 @@ public sealed class StoreVisitors
 
         car.LocalScale = Vector3.One;
         car.SetActive(true);
-        return car.GetComponent<CarAgentController>();
+        var agent = car.GetComponent<CarAgentController>();
+        agent?.ResetForNewUse();
+        return agent;
     }
+
+    private SceneObject? _carObject;
 
     public Vector3 GetThiefExitPoint(Vector3 thiefPosition) => CustomerManager.Nearest(thiefExitPointList, thiefPosition);
 }

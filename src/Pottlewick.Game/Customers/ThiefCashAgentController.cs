@@ -101,6 +101,24 @@ public class ThiefCashAgentController : SceneComponent
 
     public int Scattered { get; private set; }
 
+    /// <summary>A thief that has left comes back as a new one: nothing held, full size, just made.</summary>
+    public void ResetForNewUse()
+    {
+        CancelAllRoutines();
+        Tweens.Kill(Object);
+        Object.LocalScale = Vector3.One;
+        thiefState = ThiefState.JustBorn;
+        _left = false;
+        hasReachedDestination = false;
+        currentPickUpRate = 0;
+        carryingCount = 0;
+        carryingObjectList.Clear();
+        Stolen = 0;
+        Scattered = 0;
+        SetSpeed(walkingSpeed);
+        cwCommUIInstance?.Object.SetActive(false);
+    }
+
     /// <summary>The counter is remembered and the thief walks to its thief spot.</summary>
     public void SetCashier(CashierController counter)
     {
@@ -149,15 +167,13 @@ public class ThiefCashAgentController : SceneComponent
             var coin = carryingObjectList[i];
             var at = coin.Object.Position;
             ReleaseToPool(coin);
-            if (template.Length == 0 || Scene.Instantiate(template) is not { } loose || loose.GetComponent<MyObjectCash>() is not { } cash)
+            if (CustomerManager.instance?.Visitors.LooseCoin(template, at) is not { } cash)
             {
                 Log.Warning($"thief '{Object}': no loose-coin template '{template}'; a scattered coin is paid straight to the wallet");
                 PayStraight();
                 continue;
             }
 
-            loose.Position = at;
-            cash.SetType(MyObjectType.Coin);
             cash.GetDroppedFromBump();
             var direction = Vector3.Transform(Vector3.UnitX, Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 36f * MathF.PI / 180f));
             cash.AddImpact(direction * cashScatterForce);
