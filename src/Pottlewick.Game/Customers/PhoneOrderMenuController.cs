@@ -305,6 +305,7 @@ public sealed class PhoneOrderMenuController : RVAdDelegate
     private void Pay(int amount)
     {
         Paid += amount;
+        _visitors.PhoneOrderCash += amount;
         PlayerHumanController.instance?.Wallet.Credit(amount, CashReason.Gift);
     }
 

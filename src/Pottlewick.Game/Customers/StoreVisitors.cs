@@ -402,6 +402,9 @@ public sealed class StoreVisitors
 
     public int PhoneOrdersExpired { get; private set; }
 
+    /// <summary>What phone orders have paid into the wallet this visit.</summary>
+    public int PhoneOrderCash { get; internal set; }
+
     /// <summary>A phone order waits (its expiry is stored).</summary>
     public bool HasPendingOrder => currentCarSpawnedOnGame > 0 && phoneOrderExpiryDateTimeString.Length > 0;
 
