@@ -46,8 +46,29 @@ public class CustomerAgentVIP : CustomerAgentController
         _highlight = Highlight;
         _vipPaying = VIPPaying;
         _giveUp = GiveUp;
-        Schedule(nameof(Highlight), _highlight, HighlightDelay);
-        Schedule(nameof(GiveUp), _giveUp, GiveUpAfter);
+        Arrive();
+    }
+
+    /// <summary>
+    /// The VIP who left comes in again as a new one (VIPs are not pooled, but the store keeps its one VIP
+    /// rather than making another): a new visit with a new sweep, shopping a second later.
+    /// </summary>
+    public void ComeBack()
+    {
+        CancelAllRoutines();
+        _finishedEating = false;
+        _seat = null;
+        PaidAmount = 0;
+        ResetForNewUse(CustomerType.VIP);
+        (matCustomer as MatVIPCustomer)?.NewSweep();
+        Arrive();
+        StartShoppingSoon();
+    }
+
+    private void Arrive()
+    {
+        Schedule(nameof(Highlight), _highlight!, HighlightDelay);
+        Schedule(nameof(GiveUp), _giveUp!, GiveUpAfter);
     }
 
     /// <summary>Stands up and frees the seat at once (a VIP leaves no plates), then pays a second later.</summary>

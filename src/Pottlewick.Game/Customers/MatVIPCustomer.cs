@@ -25,6 +25,13 @@ public class MatVIPCustomer : MatCustomer
     /// <summary>Items landed in the basket so far.</summary>
     public int Landed => currentObjectProgressForAnimationList.Count > 0 ? currentObjectProgressForAnimationList[0] : 0;
 
+    /// <summary>A new visit: the sweep starts again.</summary>
+    public void NewSweep()
+    {
+        CancelAllRoutines();
+        _swept = false;
+    }
+
     public override bool WantsMoreOfCurrentEntry() => !_swept && Taken < SweepLimit && base.WantsMoreOfCurrentEntry();
 
     /// <summary>An item landed: at the limit the sweep ends now, otherwise 2 s after the last landing.</summary>

@@ -87,7 +87,24 @@ public sealed class PhoneOrderMenuController : RVAdDelegate
 
     public bool adsButtonInteractable => Videos?.IsAvailable == true && collectButtonInteractable && !_isWatchingAds;
 
-    public string currentTimerTMP => PhoneMenuButton.TimerText(timeRemaining);
+    /// <summary>The countdown text; made again only when its whole seconds change.</summary>
+    public string currentTimerTMP
+    {
+        get
+        {
+            int whole = timeRemaining <= 0 ? 0 : (int)Math.Ceiling(timeRemaining);
+            if (whole != _timerSeconds)
+            {
+                _timerSeconds = whole;
+                _timerText = PhoneMenuButton.TimerText(whole);
+            }
+
+            return _timerText;
+        }
+    }
+
+    private int _timerSeconds = -1;
+    private string _timerText = "";
 
     public string currentIncomeAmountTMP => ShownIncome.ToString("N0", CultureInfo.InvariantCulture);
 

@@ -164,10 +164,13 @@ public sealed class StoreVisitors
         }
 
         currentVIPSpawnOnGame++;
-        if (vipInstance is { IsDestroyed: false, ActiveSelf: false } gone)
+        if (vipInstance is { IsDestroyed: false, ActiveSelf: false } gone && gone.GetComponent<CustomerAgentVIP>() is { } back)
         {
-            // The last VIP walked out and was put away; VIPs are not pooled, so it goes for good.
-            _manager.Scene.Destroy(gone);
+            // The last VIP walked out and was put away: it comes in again as the new one.
+            gone.SetActive(true);
+            back.PlaceAt(_manager.GetCustomerSpawnPoint());
+            back.ComeBack();
+            return true;
         }
 
         if (customerAgentVIPPrefab.Length > 0 && _manager.Scene.Instantiate(customerAgentVIPPrefab, _manager.Object) is { } vip)

@@ -93,7 +93,17 @@ public sealed class VipCustomerTests
         Assert.Equal(0, s.Manager.Visitors.currentVIPSpawnOnGame);
         Assert.Equal(0, vip.PaidAmount);
         Assert.Equal(0, s.Manager.Visitors.VipsServed);
+
+        // Once it is out the next VIP can come: the same figure, on a new visit, and this time the shelf has goods.
+        s.StepUntil(() => !vip.Object.ActiveSelf, 60);
+        s.Stock(MyObjectType.Tomato, 3);
         Assert.True(s.Manager.Visitors.SpawnNewVIPCustomer());
+        Assert.Same(vip.Object, s.Manager.Visitors.vipInstance);
+        var basket = (MatVIPCustomer)vip.matCustomer!;
+        Assert.False(basket.Swept);
+        s.StepUntil(() => vip.PaidAmount > 0, 180);
+        Assert.Equal(Price(3) * 2, vip.PaidAmount);
+        Assert.Equal(1, s.Manager.Visitors.VipsServed);
     }
 
     [Fact]
