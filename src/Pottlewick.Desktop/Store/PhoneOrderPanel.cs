@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pottlewick.Engine;
-using Pottlewick.Engine.Input;
 using Pottlewick.Engine.Ui;
 using Pottlewick.Game.Customers;
 using Pottlewick.Game.Items;
@@ -26,7 +25,6 @@ internal sealed class PhoneOrderPanel
 
     private readonly PhoneOrderMenuController _menu;
     private readonly StoreVisitors _visitors;
-    private readonly InputState _input;
     private readonly Pottlewick.Game.Screens.CanvasManager? _screens;
     private readonly Button _phone;
     private readonly Label _phoneTimer;
@@ -38,14 +36,13 @@ internal sealed class PhoneOrderPanel
     private string? _shownTimer;
     private bool _dirty = true;
 
-    public PhoneOrderPanel(UiTree ui, StoreVisitors visitors, InputState input, Pottlewick.Game.Screens.CanvasManager? screens)
+    public PhoneOrderPanel(UiTree ui, StoreVisitors visitors, Pottlewick.Game.Screens.CanvasManager? screens)
     {
         _screens = screens;
         ArgumentNullException.ThrowIfNull(ui);
         ArgumentNullException.ThrowIfNull(visitors);
         _visitors = visitors;
         _menu = visitors.PhoneOrders;
-        _input = input;
         var canvas = ui.Add(new ScreenCanvas("PhoneOrder") { SortOrder = 12 });
 
         _phone = canvas.Add(new Button("PhoneOrderButton") { Colour = Pill, Roundness = 1f, Size = new Vector2(300, 86), Visible = false });
@@ -109,12 +106,6 @@ internal sealed class PhoneOrderPanel
         if (_menu.Videos is null && _screens?.Videos is { } videos)
         {
             _menu.Videos = videos;
-        }
-
-        // Opened from the phone button: the first push of the stick closes it, as on a phone.
-        if (_menu.IsOpen && _menu.shouldStartCheckingPlayer && _input.Axis.LengthSquared() > 0.01f)
-        {
-            _menu.OnPressCloseButton();
         }
 
         bool pending = _visitors.HasPendingOrder && _visitors.CurrentCar is { isCarMoving: false };

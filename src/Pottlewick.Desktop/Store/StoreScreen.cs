@@ -49,7 +49,7 @@ internal sealed class StoreScreen
 
         Screens = Pottlewick.Game.Screens.CanvasManager.Attach(Scene, Ui);
         Information = new InformationDialog(Ui);
-        _phoneOrder = session.Customers is { } customers ? new PhoneOrderPanel(Ui, customers.Visitors, input, Screens) : null;
+        _phoneOrder = session.Customers is { } customers ? new PhoneOrderPanel(Ui, customers.Visitors, Screens) : null;
         _wallet = Ui.Find<Panel>("Wallet");
         _walletAt = _wallet?.AnchoredPosition ?? Vector2.Zero;
         Screens.CashShakeRequested += () => _shakeFor = CounterController.ShakeDuration;

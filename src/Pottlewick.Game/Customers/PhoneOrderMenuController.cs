@@ -260,6 +260,12 @@ public sealed class PhoneOrderMenuController : RVAdDelegate
     /// <summary>Unscaled time: the countdown and the payout count; the order expires the first frame the countdown reaches zero.</summary>
     internal void Tick(float unscaledDt)
     {
+        // Opened from the phone button: the first push of the stick closes it.
+        if (IsOpen && shouldStartCheckingPlayer && PlayerHumanController.instance is { } player && player.direction.LengthSquared() > 1e-4f)
+        {
+            OnPressCloseButton();
+        }
+
         if (_countFor > 0)
         {
             _counted += unscaledDt;

@@ -231,6 +231,25 @@ public sealed class PhoneOrderTests
         Assert.Equal(0, census.Take(s.Scene));
     }
 
+    [Fact]
+    public void The_countdown_keeps_running_while_the_game_is_paused_for_a_video()
+    {
+        using var s = Open();
+        Arrive(s, MyObjectType.Milk, 9);
+        var menu = s.Manager.Visitors.PhoneOrders;
+        menu.Open(fromButton: false);
+        s.Host.Time.TimeScale = 0;
+        s.Clock.Advance(TimeSpan.FromMinutes(3));
+        s.Step();
+        Assert.InRange(menu.timeRemaining, 400f, 420f);
+        Assert.Equal(PhoneMenuButton.TimerText(menu.timeRemaining), menu.currentTimerTMP);
+        s.Clock.Advance(TimeSpan.FromMinutes(8));
+        s.Step();
+        s.Host.Time.TimeScale = 1;
+        Assert.Equal(1, s.Manager.Visitors.PhoneOrdersExpired);
+        Assert.False(menu.IsOpen);
+    }
+
     /// <summary>A carrier's body: a player-layer volume that can walk up to the boot and away.</summary>
     private static SceneObject Carrier(CustomersTestStore s, string name)
     {
