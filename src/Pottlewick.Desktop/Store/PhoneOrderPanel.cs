@@ -54,7 +54,7 @@ internal sealed class PhoneOrderPanel
         _phoneTimer = _phone.Add(new Label("PhoneOrderButtonTimer", "") { FontSize = 36, Colour = Colour.White, Size = new Vector2(170, 60) });
         _phoneTimer.AnchorAt(1, 0.5f);
         _phoneTimer.AnchoredPosition = new Vector2(-16, 0);
-        _phone.Clicked += _ => _menu.Open(fromButton: true);
+        _phone.Clicked += _ => OpenFromButton();
 
         Window = canvas.Add(new Panel("PhoneOrderMenu") { Colour = Cream, Roundness = 0.08f, Size = new Vector2(640, 700), Visible = false });
         Window.AnchorAt(0, 0);
@@ -95,7 +95,57 @@ internal sealed class PhoneOrderPanel
         close.Label.Colour = Colour.White;
         close.Clicked += _ => _menu.OnPressCloseButton();
 
+        // An order whose car waits in another store: where, how long, and the way there.
+        Location = canvas.Add(new Panel("PhoneOrderLocation") { Colour = Cream, Roundness = 0.08f, Size = new Vector2(640, 380), Visible = false });
+        Location.AnchorAt(0, 0);
+        Location.AnchoredPosition = new Vector2(28, 246);
+        _where = Location.Add(new Label("PhoneOrderLocationText", "") { FontSize = 48, Colour = Brown, Size = new Vector2(600, 80) });
+        _where.AnchorAt(0.5f, 0);
+        _where.AnchoredPosition = new Vector2(0, 40);
+        _whereTimer = Location.Add(new Label("PhoneOrderLocationTimer", "") { FontSize = 34, Colour = Brown, Size = new Vector2(600, 50) });
+        _whereTimer.AnchorAt(0.5f, 0);
+        _whereTimer.AnchoredPosition = new Vector2(0, 130);
+        var go = Location.Add(new Button("PhoneOrderTravel", "<b>Go there</b>") { Size = new Vector2(300, 100), Colour = Green });
+        go.AnchorAt(0.5f, 1);
+        go.AnchoredPosition = new Vector2(0, -30);
+        go.Label!.FontSize = 42;
+        go.Label.Colour = Colour.White;
+        go.Clicked += _ => Travel();
+        var closeWhere = Location.Add(new Button("PhoneOrderLocationClose", "<b>X</b>") { Size = new Vector2(70, 70), Colour = new Colour(0.85f, 0.35f, 0.3f), Roundness = 1f });
+        closeWhere.AnchorAt(1, 0);
+        closeWhere.AnchoredPosition = new Vector2(-16, 16);
+        closeWhere.Label!.FontSize = 36;
+        closeWhere.Label.Colour = Colour.White;
+        closeWhere.Clicked += _ => Location.Visible = false;
+
         _menu.Changed += _ => _dirty = true;
+    }
+
+    public Panel Location { get; }
+
+    private readonly Label _where;
+    private readonly Label _whereTimer;
+
+    private void OpenFromButton()
+    {
+        if (_visitors.OrderWaitingIn > 0)
+        {
+            _where.Text = "<b>" + _visitors.OrderLocationText + "</b>";
+            Location.Visible = true;
+            return;
+        }
+
+        _menu.Open(fromButton: true);
+    }
+
+    private void Travel()
+    {
+        Location.Visible = false;
+        int store = _visitors.OrderWaitingIn;
+        if (store > 0 && _screens is { } screens && screens.CanTravelTo(store))
+        {
+            screens.GoTo(store);
+        }
     }
 
     public Panel Window { get; }
@@ -108,14 +158,21 @@ internal sealed class PhoneOrderPanel
             _menu.Videos = videos;
         }
 
-        bool pending = _visitors.HasPendingOrder && _visitors.CurrentCar is { isCarMoving: false };
-        _phone.Visible = pending && !_menu.IsOpen;
+        bool elsewhere = _visitors.HasPendingOrder && _visitors.OrderWaitingIn > 0;
+        bool pending = elsewhere || (_visitors.HasPendingOrder && _visitors.CurrentCar is { isCarMoving: false });
+        _phone.Visible = pending && !_menu.IsOpen && !Location.Visible;
+        if (!elsewhere)
+        {
+            Location.Visible = false;
+        }
+
         string timer = _menu.currentTimerTMP;
         if (!ReferenceEquals(timer, _shownTimer) && timer != _shownTimer)
         {
             _shownTimer = timer;
             _phoneTimer.Text = "<b>" + timer + "</b>";
             _timer.Text = "Leaves in " + timer;
+            _whereTimer.Text = "Leaves in " + timer;
         }
 
         if (!_dirty)

@@ -368,7 +368,14 @@ public sealed class StoreVisitors
         phoneOrderSpawnSceneType = prefs.GetInt(CustomerManager.PhoneSpawnSceneKey, 0);
         if (phoneOrderSpawnSceneType == (GameManager.instance?.sceneIndex ?? 0))
         {
+            OrderWaitingIn = 0;
             SpawnExistingCar();
+        }
+        else
+        {
+            // The car waits in another store: only the phone button shows here, with the way there.
+            OrderWaitingIn = phoneOrderSpawnSceneType;
+            PhoneOrders.NewOrder();
         }
     }
 
@@ -382,6 +389,7 @@ public sealed class StoreVisitors
 
         carAgentInstance = null;
         currentCarSpawnedOnGame = 0;
+        OrderWaitingIn = 0;
         PhoneOrdersExpired++;
         GamePlatform.Preferences?.DeleteKey(CustomerManager.PhoneExpiryKey);
         GamePlatform.Preferences?.DeleteKey(CustomerManager.PhoneSpawnSceneKey);
@@ -409,7 +417,13 @@ public sealed class StoreVisitors
     public int PhoneOrderCash { get; internal set; }
 
     /// <summary>A phone order waits (its expiry is stored).</summary>
-    public bool HasPendingOrder => currentCarSpawnedOnGame > 0 && phoneOrderExpiryDateTimeString.Length > 0;
+    public bool HasPendingOrder => (currentCarSpawnedOnGame > 0 || OrderWaitingIn > 0) && phoneOrderExpiryDateTimeString.Length > 0;
+
+    /// <summary>The store (scene index) where a pending phone order's car waits, when that is another store; 0 otherwise.</summary>
+    public int OrderWaitingIn { get; private set; }
+
+    /// <summary>"Waiting in Mart N" for an order waiting in another store; empty otherwise.</summary>
+    public string OrderLocationText => OrderWaitingIn > 0 ? PhoneMenuButton.LocationText(OrderWaitingIn) : "";
 
     /// <summary>The car's order mat, when the car is here.</summary>
     public MatCar? GetMatCar() => carAgentInstance is { IsDestroyed: false } car ? car.GetComponentInChildren<MatCar>(includeInactive: true) : null;

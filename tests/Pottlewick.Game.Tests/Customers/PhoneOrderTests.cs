@@ -250,6 +250,27 @@ public sealed class PhoneOrderTests
         Assert.False(menu.IsOpen);
     }
 
+    [Fact]
+    public void An_order_waiting_in_another_store_shows_where_and_still_runs_out()
+    {
+        using var s = Open();
+        var prefs = GamePlatform.Preferences!;
+        prefs.SetString(CustomerManager.PhoneExpiryKey, s.Clock.UtcNow.AddMinutes(5).ToString(CustomerManager.PhoneExpiryFormat, System.Globalization.CultureInfo.InvariantCulture));
+        prefs.SetInt(CustomerManager.PhoneSpawnSceneKey, 3);
+        var v = s.Manager.Visitors;
+        v.CheckIfCarActive();
+        Assert.Null(v.CurrentCar);
+        Assert.Equal((3, "Waiting in Mart 3"), (v.OrderWaitingIn, v.OrderLocationText));
+        Assert.True(v.HasPendingOrder);
+        s.Step();
+        Assert.InRange(v.PhoneOrders.timeRemaining, 295f, 300f);
+
+        s.Clock.Advance(TimeSpan.FromMinutes(6));
+        s.Step();
+        Assert.Equal((0, 1), (v.OrderWaitingIn, v.PhoneOrdersExpired));
+        Assert.False(prefs.HasKey(CustomerManager.PhoneExpiryKey));
+    }
+
     /// <summary>A carrier's body: a player-layer volume that can walk up to the boot and away.</summary>
     private static SceneObject Carrier(CustomersTestStore s, string name)
     {
