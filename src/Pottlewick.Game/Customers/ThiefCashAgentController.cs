@@ -89,6 +89,7 @@ public class ThiefCashAgentController : SceneComponent
     private Action? _clearJustStarted;
     private Action? _escape;
     private Action? _dropAllStuff;
+    private Action? _caughtFace;
     private Action? _completedLoop;
     private Action? _afterShrink;
     private bool _left;
@@ -153,7 +154,8 @@ public class ThiefCashAgentController : SceneComponent
 
         _dropAllStuff ??= DropAllStuff;
         _completedLoop ??= CompletedLoop;
-        ShowBubble(CustomerUI.CaughtIcon);
+        _caughtFace ??= CaughtFace;
+        Schedule(nameof(CaughtFace), _caughtFace, caughtAnimDelay);
         Schedule(nameof(DropAllStuff), _dropAllStuff, cashExplosionDelay);
         Schedule(nameof(CompletedLoop), _completedLoop, Math.Max(cashExplosionDelay, freezeDuration - 0.5f));
     }
@@ -323,6 +325,8 @@ public class ThiefCashAgentController : SceneComponent
         Tweens.Kill(Object);
         Tweens.Scale(Object, Vector3.Zero, ShrinkDuration).SetEase(Ease.InBack).OnComplete(_afterShrink);
     }
+
+    private void CaughtFace() => ShowBubble(CustomerUI.CaughtIcon);
 
     private void ShowBubble(string icon)
     {

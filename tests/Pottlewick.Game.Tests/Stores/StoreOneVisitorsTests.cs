@@ -56,7 +56,7 @@ public sealed class StoreOneVisitorsTests : IDisposable
         Assert.Equal(0, lost);
 
         var v = session.Customers!.Visitors;
-        Assert.True(v.ThievesCaught + v.ThievesEscaped >= 1, "no thief came in an hour");
+        Assert.True(v.ThievesCaught >= 1, $"the bot caught no thief in an hour ({v.ThievesEscaped} escaped)");
         Assert.True(v.PhoneOrdersPaid >= 1, "no phone order was paid in an hour");
         Assert.True(v.VipsServed >= 1, "no VIP paid in an hour");
 
