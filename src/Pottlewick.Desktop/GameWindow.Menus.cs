@@ -108,6 +108,10 @@ internal sealed partial class GameWindow
                     _screen.MenuKey(step.Key);
                     _log.Warning($"script: key {step.Argument}, focus on {_screen.Focus.Focused?.Name ?? "nothing"}");
                     break;
+                case UiScript.Kind.Visit:
+                    bool came = Pottlewick.Game.Customers.CustomerManager.instance?.Visitors.Bring(step.Argument) == true;
+                    _log.Warning($"script: visitor {step.Argument} {(came ? "came" : "was refused")}");
+                    break;
                 default:
                     _scriptedShot = step.Argument;
                     break;

@@ -160,6 +160,14 @@ public static class SimulateCommand
             StepsTotal = steps.Total,
             CustomersServed = served,
             ItemsLost = lost,
+            ThievesCaught = session.Customers?.Visitors.ThievesCaught ?? 0,
+            ThievesEscaped = session.Customers?.Visitors.ThievesEscaped ?? 0,
+            CoinsStolen = session.Customers?.Visitors.CoinsStolen ?? 0,
+            CoinsRecovered = session.Player.Wallet.CreditedFor(Pottlewick.Game.Items.CashReason.ThiefCoin),
+            CoinsGone = session.Customers?.Visitors.CoinsGone ?? 0,
+            PhoneOrdersPaid = session.Customers?.Visitors.PhoneOrdersPaid ?? 0,
+            PhoneOrdersExpired = session.Customers?.Visitors.PhoneOrdersExpired ?? 0,
+            VipsServed = session.Customers?.Visitors.VipsServed ?? 0,
             AllocatedBytesPerTick = Math.Round((double)allocated / counted, 2),
         };
 

@@ -46,6 +46,33 @@ public sealed record SimulationSummary
     [JsonPropertyName("itemsLost")]
     public int ItemsLost { get; init; }
 
+    /// <summary>Thieves that came and left, caught or not; coins they took off counters, that the shopkeeper gathered back after a catch, and that left with escaped thieves.</summary>
+    [JsonPropertyName("thievesCaught")]
+    public int ThievesCaught { get; init; }
+
+    [JsonPropertyName("thievesEscaped")]
+    public int ThievesEscaped { get; init; }
+
+    [JsonPropertyName("coinsStolen")]
+    public int CoinsStolen { get; init; }
+
+    [JsonPropertyName("coinsRecovered")]
+    public int CoinsRecovered { get; init; }
+
+    [JsonPropertyName("coinsGone")]
+    public int CoinsGone { get; init; }
+
+    /// <summary>Phone orders the drive-in cars brought that were paid, and that expired.</summary>
+    [JsonPropertyName("phoneOrdersPaid")]
+    public int PhoneOrdersPaid { get; init; }
+
+    [JsonPropertyName("phoneOrdersExpired")]
+    public int PhoneOrdersExpired { get; init; }
+
+    /// <summary>VIP customers who paid, and what they paid.</summary>
+    [JsonPropertyName("vipsServed")]
+    public int VipsServed { get; init; }
+
     [JsonPropertyName("allocatedBytesPerTick")]
     public double AllocatedBytesPerTick { get; init; }
 

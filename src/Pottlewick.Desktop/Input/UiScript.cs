@@ -5,7 +5,8 @@ namespace Pottlewick.Desktop.Input;
 /// <summary>
 /// Scripted presses for a counted run (<c>play --ui-script</c>): at given frames, a mouse click on a named
 /// button (through the same pointer routing as the mouse), a menu key (through the same handling as the
-/// keyboard), or a screenshot. "frame:click:Name; frame:key:Tab; frame:shot:file.png", frames counted from 1.
+/// keyboard), a visitor brought in at once (to look at it), or a screenshot.
+/// "frame:click:Name; frame:key:Tab; frame:visit:thief; frame:shot:file.png", frames counted from 1.
 /// </summary>
 internal sealed class UiScript
 {
@@ -19,6 +20,7 @@ internal sealed class UiScript
         Click,
         Key,
         Shot,
+        Visit,
     }
 
     /// <summary>Reads a script; a malformed one gives the reason in <paramref name="problem"/>.</summary>
@@ -43,11 +45,14 @@ internal sealed class UiScript
                 case "shot":
                     steps.Add(new Step(frame, Kind.Shot, Path.GetFullPath(parts[2]), default));
                     break;
+                case "visit" when parts[2] is "thief" or "vip" or "car":
+                    steps.Add(new Step(frame, Kind.Visit, parts[2], default));
+                    break;
                 case "key" when KeyOf(parts[2]) is { } key:
                     steps.Add(new Step(frame, Kind.Key, parts[2], key));
                     break;
                 default:
-                    problem = $"'{raw}': the action is click, key (Tab, ShiftTab, Up, Down, Left, Right, Enter, Escape) or shot";
+                    problem = $"'{raw}': the action is click, key (Tab, ShiftTab, Up, Down, Left, Right, Enter, Escape), visit (thief, vip, car) or shot";
                     return null;
             }
         }

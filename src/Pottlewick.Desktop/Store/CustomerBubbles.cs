@@ -97,6 +97,8 @@ internal sealed class CustomerBubbles(UiTree ui, SceneObject? shopkeeper = null)
         CustomerUI.TableIcon => "<b>Off to eat</b>",
         CustomerUI.WaitingTableIcon => "<b>Need a seat</b>",
         CustomerUI.BillIcon => "<b>Bill!</b>",
+        CustomerUI.ThiefIcon => "<b>Thief!</b>",
+        CustomerUI.CaughtIcon => "<b>Caught!</b>",
         _ => "",
     };
 

@@ -28,6 +28,7 @@ internal sealed class StoreScreen
     private readonly CustomerBubbles _bubbles;
     private readonly ShelfSigns _signs;
     private readonly StationSigns _stations;
+    private readonly PhoneOrderPanel? _phoneOrder;
     private readonly Panel? _wallet;
     private readonly Vector2 _walletAt;
     private bool _left;
@@ -49,6 +50,7 @@ internal sealed class StoreScreen
 
         Screens = Pottlewick.Game.Screens.CanvasManager.Attach(Scene, Ui);
         Information = new InformationDialog(Ui);
+        _phoneOrder = session.Customers is { } customers ? new PhoneOrderPanel(Ui, customers.Visitors, Screens) : null;
         _wallet = Ui.Find<Panel>("Wallet");
         _walletAt = _wallet?.AnchoredPosition ?? Vector2.Zero;
         Screens.CashShakeRequested += () => _shakeFor = CounterController.ShakeDuration;
@@ -172,6 +174,7 @@ internal sealed class StoreScreen
         _bubbles.Update(_session.Host.Time.DeltaTime);
         _hud.Update(_session.Host.Time.UnscaledDeltaTime);
         Celebration.Update(_session.Host.Time.UnscaledDeltaTime);
+        _phoneOrder?.Update();
         ShakeWallet(_session.Host.Time.UnscaledDeltaTime);
     }
 

@@ -22,6 +22,11 @@ public class CustomerUI : SceneComponent
 
     public const string BillIcon = "bill";
 
+    /// <summary>The face bubble of a thief: stealing, and caught.</summary>
+    public const string ThiefIcon = "thief";
+
+    public const string CaughtIcon = "caught";
+
     /// <summary>Template of one cell; empty: a bare object with a <see cref="DemandHolder"/>.</summary>
     public string demandHolderPrefab = "";
 

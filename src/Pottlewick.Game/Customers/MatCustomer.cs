@@ -173,7 +173,7 @@ public class MatCustomer : SceneComponent, IItemLandingReceiver
     }
 
     /// <summary>The current entry still needs items that have not been taken yet (items in flight count as taken).</summary>
-    public bool WantsMoreOfCurrentEntry()
+    public virtual bool WantsMoreOfCurrentEntry()
     {
         var counts = customerDemand.objectTypeReqList;
         return !_isInputSlotFull && _demandIndex < counts.Length && _demandIndex < currentObjectProgressList.Count
@@ -192,6 +192,9 @@ public class MatCustomer : SceneComponent, IItemLandingReceiver
 
     /// <summary>The item put in last, or null.</summary>
     public MyObjectController? GetObject() => objectInputList.Count > 0 ? objectInputList[^1] : null;
+
+    /// <summary>One item fewer is carried (a variant eats its basket its own way).</summary>
+    protected void ReduceCarried() => NumberOfObjectItCarries = Math.Max(0, NumberOfObjectItCarries - 1);
 
     /// <summary>Drops the item put in last.</summary>
     public void ReduceInput(MyObjectType objectType)

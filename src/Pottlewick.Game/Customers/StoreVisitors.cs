@@ -3,6 +3,7 @@ using System.Numerics;
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Engine.Storage;
 using Pottlewick.Game.Frame;
+using Pottlewick.Game.Items;
 using Pottlewick.Services.Analytics;
 
 namespace Pottlewick.Game.Customers;
@@ -84,6 +85,9 @@ public sealed class StoreVisitors
 
     public List<Vector3> thiefExitPointList = [];
 
+    /// <summary>A car point that is in play: one on a driveway not yet bought (switched off) counts as none.</summary>
+    public bool HasCarPoint => carPoint is { IsDestroyed: false, ActiveInHierarchy: true };
+
     /// <summary>Draws the car's and the VIP's periods for this visit of the store.</summary>
     public void DrawPeriods(Engine.Time.IRandom random)
     {
@@ -95,6 +99,8 @@ public sealed class StoreVisitors
     /// <summary>The visitor timers, in order: car, VIP, thief.</summary>
     public void Tick(float dt)
     {
+        _phoneOrders?.Tick(_manager.Time.UnscaledDeltaTime);
+
         if (currentNumberOfCarUnlocked > 0 && currentCarSpawnedOnGame == 0)
         {
             currentCarSpawnTimer += dt;
@@ -152,19 +158,90 @@ public sealed class StoreVisitors
     /// <summary>A VIP enters from its template (VIPs are not pooled); refused without a car point, in menu mode or while a car or thief is here.</summary>
     public bool SpawnNewVIPCustomer()
     {
-        if (carPoint is null || _manager.IsMenuOpen || currentCarSpawnedOnGame > 0 || currentThiefSpawnedOnGame > 0)
+        if (!HasCarPoint || _manager.IsMenuOpen || currentCarSpawnedOnGame > 0 || currentThiefSpawnedOnGame > 0 || currentVIPSpawnOnGame > 0)
         {
             return false;
         }
 
         currentVIPSpawnOnGame++;
-        if (customerAgentVIPPrefab.Length > 0 && _manager.Scene.Instantiate(customerAgentVIPPrefab) is { } vip)
+        if (vipInstance is { IsDestroyed: false, ActiveSelf: false } gone && gone.GetComponent<CustomerAgentVIP>() is { } back)
         {
-            vip.Position = _manager.GetCustomerSpawnPoint();
+            // The last VIP walked out and was put away: it comes in again as the new one.
+            gone.SetActive(true);
+            back.PlaceAt(_manager.GetCustomerSpawnPoint());
+            back.ComeBack();
+            return true;
+        }
+
+        if (customerAgentVIPPrefab.Length > 0 && _manager.Scene.Instantiate(customerAgentVIPPrefab, _manager.Object) is { } vip)
+        {
             vipInstance = vip;
+            if (vip.GetComponent<CustomerAgentController>() is { } agent)
+            {
+                agent.PlaceAt(_manager.GetCustomerSpawnPoint());
+            }
+            else
+            {
+                vip.Position = _manager.GetCustomerSpawnPoint();
+            }
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// A VIP has paid <paramref name="amount"/> at <paramref name="seat"/>: the tip jar the player may cash in by
+    /// watching a video is offered here. The video offers live with the ads; they listen to this.
+    /// </summary>
+    public event Action<CustomerAgentVIP, TableSlotController?, int>? VipTipOffered;
+
+    /// <summary>VIPs that have paid this visit of the store, and what they paid in all.</summary>
+    public int VipsServed { get; private set; }
+
+    public int VipCash { get; private set; }
+
+    public void OfferVipTip(CustomerAgentVIP vip, TableSlotController? seat, int amount)
+    {
+        VipsServed++;
+        VipCash += amount;
+        VipTipOffered?.Invoke(vip, seat, amount);
+    }
+
+    private readonly List<MyObjectCash> _looseCoins = [];
+
+    /// <summary>A loose coin at <paramref name="at"/> for a caught thief to drop: one put away earlier, else a new one from <paramref name="template"/>.</summary>
+    internal MyObjectCash? LooseCoin(string template, Vector3 at)
+    {
+        MyObjectCash? cash = null;
+        for (int i = 0; i < _looseCoins.Count; i++)
+        {
+            if (!_looseCoins[i].IsDestroyed && !_looseCoins[i].Object.ActiveSelf)
+            {
+                cash = _looseCoins[i];
+                break;
+            }
+        }
+
+        if (cash is null)
+        {
+            if (template.Length == 0 || _manager.Scene.Instantiate(template, activate: false)?.GetComponent<MyObjectCash>() is not { } made)
+            {
+                return null;
+            }
+
+            cash = made;
+            _looseCoins.Add(made);
+        }
+
+        cash.StopTweens();
+        cash.Object.SetParent(null);
+        cash.Object.Position = at;
+        cash.Object.LocalScale = Vector3.One;
+        cash.Object.SetActive(true);
+        cash.pickedUp = false;
+        cash.SetVisible(true);
+        cash.SetType(MyObjectType.Coin);
+        return cash;
     }
 
     /// <summary>A thief comes for <paramref name="targettedCashier"/>; refused while one is here or in menu mode.</summary>
@@ -178,30 +255,65 @@ public sealed class StoreVisitors
         currentNumberOfThiefAppeared++;
         GamePlatform.Services?.Analytics.ProgressionWithScore(ProgressionStatus.Start, "Number Of Thief Appeared", currentNumberOfThiefAppeared);
         currentThiefSpawnedOnGame++;
-        if (thiefPrefab.Length > 0 && _manager.Scene.Instantiate(thiefPrefab) is { } thief)
+        var at = targettedCashier.thiefSpawnSlot?.Position ?? targettedCashier.Object.Position;
+
+        // One thief at a time: the one who left comes back, so a visit makes no new objects.
+        var thief = thiefInstance is { IsDestroyed: false, ActiveSelf: false } gone ? gone
+            : thiefPrefab.Length > 0 ? _manager.Scene.Instantiate(thiefPrefab, activate: false) : null;
+        if (thief is not null)
         {
-            thief.Position = targettedCashier.Object.Position;
+            thief.GetComponent<ThiefCashAgentController>()?.ResetForNewUse();
+            thief.Position = at;
+            thief.SetActive(true);
             thiefInstance = thief;
+            if (thief.GetComponent<ThiefCashAgentController>() is { } agent)
+            {
+                agent.navMeshAgent?.Warp(at);
+                agent.SetCashier(targettedCashier);
+            }
         }
 
         return true;
     }
 
-    public void ThiefExits(bool playerSuccessfullyCatch)
+    /// <summary>The thief in the store has left (caught or escaped): the thief place is free for the next one.</summary>
+    public void ThiefExits(bool playerSuccessfullyCatch, ThiefCashAgentController? thief = null)
     {
-        _ = playerSuccessfullyCatch;
         currentThiefSpawnedOnGame = Math.Max(0, currentThiefSpawnedOnGame - 1);
+        if (thief is null)
+        {
+            return;
+        }
+
+        ThievesCaught += playerSuccessfullyCatch ? 1 : 0;
+        ThievesEscaped += playerSuccessfullyCatch ? 0 : 1;
+        CoinsStolen += thief.Stolen;
+        CoinsGone += playerSuccessfullyCatch ? 0 : thief.Stolen;
     }
+
+    /// <summary>Thieves caught and escaped this visit of the store.</summary>
+    public int ThievesCaught { get; private set; }
+
+    public int ThievesEscaped { get; private set; }
+
+    /// <summary>Coins thieves that have left took off counters, and of those the coins gone with escaped thieves (the rest were scattered).</summary>
+    public int CoinsStolen { get; private set; }
+
+    public int CoinsGone { get; private set; }
+
+    /// <summary>The thief now in the store, if any.</summary>
+    public ThiefCashAgentController? CurrentThief =>
+        currentThiefSpawnedOnGame > 0 && thiefInstance is { IsDestroyed: false, ActiveInHierarchy: true } t ? t.GetComponent<ThiefCashAgentController>() : null;
 
     /// <summary>The car drives in with a new phone order that expires in 10 minutes (kept in the preference store).</summary>
     public bool SpawnNewCar()
     {
-        if (carPoint is null || _manager.IsMenuOpen || currentCarSpawnedOnGame > 0 || currentThiefSpawnedOnGame > 0)
+        if (!HasCarPoint || _manager.IsMenuOpen || currentCarSpawnedOnGame > 0 || currentThiefSpawnedOnGame > 0)
         {
             return false;
         }
 
-        MakeCar();
+        var car = MakeCar();
         var expiry = (_manager.Host.Clock.UtcNow).AddMinutes(CustomerManager.PhoneOrderMinutes);
         phoneOrderExpiryDateTimeString = expiry.ToString(CustomerManager.PhoneExpiryFormat, CultureInfo.InvariantCulture);
         phoneOrderSpawnSceneType = GameManager.instance?.sceneIndex ?? 0;
@@ -211,18 +323,29 @@ public sealed class StoreVisitors
             prefs.SetInt(CustomerManager.PhoneSpawnSceneKey, phoneOrderSpawnSceneType);
         }
 
+        car?.MyMatCar?.ResetForNewUse();
+        car?.ReverseCar();
+        PhoneOrders.NewOrder();
         return true;
     }
 
     /// <summary>The car of a pending phone order is made again (no new expiry).</summary>
     public void SpawnExistingCar()
     {
-        if (carPoint is null || currentCarSpawnedOnGame > 0)
+        if (!HasCarPoint || currentCarSpawnedOnGame > 0)
         {
             return;
         }
 
-        MakeCar();
+        // The order comes back as it was saved; a car whose record is gone brings a fresh order.
+        var car = MakeCar();
+        if (car?.MyMatCar is { } mat && !mat.LoadOrder())
+        {
+            mat.ResetForNewUse();
+        }
+
+        car?.ParkNow();
+        PhoneOrders.NewOrder();
     }
 
     /// <summary>A pending phone order after a restart or a return from pause: expired, or its car is back (in its own store).</summary>
@@ -245,15 +368,29 @@ public sealed class StoreVisitors
         phoneOrderSpawnSceneType = prefs.GetInt(CustomerManager.PhoneSpawnSceneKey, 0);
         if (phoneOrderSpawnSceneType == (GameManager.instance?.sceneIndex ?? 0))
         {
+            OrderWaitingIn = 0;
             SpawnExistingCar();
+        }
+        else
+        {
+            // The car waits in another store: only the phone button shows here, with the way there.
+            OrderWaitingIn = phoneOrderSpawnSceneType;
+            PhoneOrders.NewOrder();
         }
     }
 
-    /// <summary>The pending order expired: the car is forgotten and both keys go.</summary>
+    /// <summary>The pending order expired: the car is told (it drives off empty) and forgotten, and both keys go.</summary>
     public void PhoneOrderExpired()
     {
+        if (carAgentInstance?.GetComponent<CarAgentController>() is { HasLeft: false } car)
+        {
+            car.OrderExpired();
+        }
+
         carAgentInstance = null;
         currentCarSpawnedOnGame = 0;
+        OrderWaitingIn = 0;
+        PhoneOrdersExpired++;
         GamePlatform.Preferences?.DeleteKey(CustomerManager.PhoneExpiryKey);
         GamePlatform.Preferences?.DeleteKey(CustomerManager.PhoneSpawnSceneKey);
     }
@@ -265,6 +402,105 @@ public sealed class StoreVisitors
     }
 
     public void CompleteCarOrder() => currentCarSpawnedOnGame = 0;
+
+    /// <summary>The phone-order screen, made once per store.</summary>
+    public PhoneOrderMenuController PhoneOrders => _phoneOrders ??= new PhoneOrderMenuController(this);
+
+    private PhoneOrderMenuController? _phoneOrders;
+
+    /// <summary>Phone orders paid and expired this visit of the store.</summary>
+    public int PhoneOrdersPaid { get; private set; }
+
+    public int PhoneOrdersExpired { get; private set; }
+
+    /// <summary>What phone orders have paid into the wallet this visit.</summary>
+    public int PhoneOrderCash { get; internal set; }
+
+    /// <summary>A phone order waits (its expiry is stored).</summary>
+    public bool HasPendingOrder => (currentCarSpawnedOnGame > 0 || OrderWaitingIn > 0) && phoneOrderExpiryDateTimeString.Length > 0;
+
+    /// <summary>The store (scene index) where a pending phone order's car waits, when that is another store; 0 otherwise.</summary>
+    public int OrderWaitingIn { get; private set; }
+
+    /// <summary>"Waiting in Mart N" for an order waiting in another store; empty otherwise.</summary>
+    public string OrderLocationText => OrderWaitingIn > 0 ? PhoneMenuButton.LocationText(OrderWaitingIn) : "";
+
+    /// <summary>The car's order mat, when the car is here.</summary>
+    public MatCar? GetMatCar() => carAgentInstance is { IsDestroyed: false } car ? car.GetComponentInChildren<MatCar>(includeInactive: true) : null;
+
+    /// <summary>The car now here, if any.</summary>
+    public CarAgentController? CurrentCar => carAgentInstance is { IsDestroyed: false } car ? car.GetComponent<CarAgentController>() : null;
+
+    /// <summary>Seconds until the pending order expires (0 when none or past).</summary>
+    public float RemainingSeconds()
+    {
+        // Read every frame while an order waits: the text is parsed again only when it changed.
+        if (!ReferenceEquals(_parsedExpiryText, phoneOrderExpiryDateTimeString))
+        {
+            _parsedExpiryText = phoneOrderExpiryDateTimeString;
+            _parsedExpiry = DateTimeOffset.TryParseExact(phoneOrderExpiryDateTimeString, CustomerManager.PhoneExpiryFormat, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var expiry)
+                ? expiry
+                : null;
+        }
+
+        return _parsedExpiry is { } at ? (float)Math.Max(0, (at - _manager.Host.Clock.UtcNow).TotalSeconds) : 0;
+    }
+
+    private string? _parsedExpiryText;
+    private DateTimeOffset? _parsedExpiry;
+
+    internal Engine.Scenes.Scene Scene => _manager.Scene;
+
+    internal void Schedule(string name, Action action, float delay) => _manager.Schedule(name, action, delay, unscaled: true);
+
+    /// <summary>The order is paid: the car drives off and the car place is free for the next one.</summary>
+    internal void CompleteOrderAndSendCarOff()
+    {
+        PhoneOrdersPaid++;
+        CurrentCar?.MoveCar();
+        carAgentInstance = null;
+        CompleteCarOrder();
+    }
+
+    internal void OpenFromCar(CarAgentController car)
+    {
+        if (CurrentCar == car && !car.isCarMoving)
+        {
+            PhoneOrders.Open(fromButton: false);
+        }
+    }
+
+    internal void CloseFromCar(CarAgentController car)
+    {
+        if (CurrentCar == car)
+        {
+            PhoneOrders.OnPressCloseButton();
+        }
+    }
+
+    /// <summary>Brings a visitor now, whatever its timer says ("thief", "vip" or "car"): for trying the visitors out. False when it was refused.</summary>
+    public bool Bring(string who)
+    {
+        switch (who)
+        {
+            case "thief":
+                foreach (var c in _manager.cashierList)
+                {
+                    if (!c.IsDestroyed && c.isUnlocked)
+                    {
+                        return SpawnNewThief(c);
+                    }
+                }
+
+                return false;
+            case "vip":
+                return SpawnNewVIPCustomer();
+            case "car":
+                return SpawnNewCar();
+            default:
+                return false;
+        }
+    }
 
     public SceneObject? GetCarTransform() => carAgentInstance;
 
@@ -290,21 +526,35 @@ public sealed class StoreVisitors
         }
     }
 
-    private void MakeCar()
+    private CarAgentController? MakeCar()
     {
         currentCarSpawnedOnGame++;
-        if (carAgentInstance is { IsDestroyed: false } old)
+
+        // One car at a time: the car that drove off comes back, so a phone order makes no new objects.
+        var car = _carObject is { IsDestroyed: false } kept ? kept
+            : carAgentPrefab.Length > 0 ? _manager.Scene.Instantiate(carAgentPrefab, activate: false) : null;
+        carAgentInstance = car;
+        _carObject = car;
+        if (car is null)
         {
-            _manager.Scene.Destroy(old);
+            return null;
         }
 
-        carAgentInstance = carAgentPrefab.Length > 0 ? _manager.Scene.Instantiate(carAgentPrefab) : null;
-        if (carAgentInstance is { } car && carPoint is { } point)
+        car.SetActive(false);
+        if (carPoint is { } point)
         {
             car.Position = point.Position;
-            car.LocalScale = Vector3.One;
+            car.Rotation = point.Rotation;
         }
+
+        car.LocalScale = Vector3.One;
+        car.SetActive(true);
+        var agent = car.GetComponent<CarAgentController>();
+        agent?.ResetForNewUse();
+        return agent;
     }
+
+    private SceneObject? _carObject;
 
     public Vector3 GetThiefExitPoint(Vector3 thiefPosition) => CustomerManager.Nearest(thiefExitPointList, thiefPosition);
 }

@@ -353,7 +353,8 @@ public class PlayerHumanController : PlayerController, IControlLockable, ICashRe
 
     public void HumanPickUpInitialCash(MyObjectController cashObj) => Coins.PickUpStoreCoin(cashObj);
 
-    public void HumanPickUpCashFromThief(MyObjectCash cash) => Coins.PickUpThiefCoin(cash, true);
+    // Switched off, not destroyed, after its flight: the store keeps its scattered coins to throw again.
+    public void HumanPickUpCashFromThief(MyObjectCash cash) => Coins.PickUpThiefCoin(cash, false);
 
     public void AddCash(int amount) => Coins.FromCashMat(amount);
 

@@ -111,6 +111,7 @@ public sealed class ThiefChase
         p.isChasingThiefMode = true;
         if (Net is { } net)
         {
+            net.SetActive(true);
             p.Tweens.Kill(net);
             net.LocalScale = Vector3.Zero;
             p.Tweens.Scale(net, Vector3.One, 0.25f).SetEase(Ease.OutBack).OnComplete(_afterNetShown);

@@ -65,6 +65,12 @@ public sealed class Wallet : IRecordLoaded
     /// <summary>How many times the figure has been shaken.</summary>
     public int ShakeCount { get; private set; }
 
+    // What each reason has credited since the wallet was made (a run's accounts: coins a thief scattered and the player gathered).
+    private readonly int[] _credited = new int[Enum.GetValues<CashReason>().Length];
+
+    /// <summary>Cash credited for <paramref name="reason"/> since this wallet was made (not saved).</summary>
+    public int CreditedFor(CashReason reason) => (uint)reason < (uint)_credited.Length ? _credited[(int)reason] : 0;
+
     /// <summary>
     /// Adds <paramref name="amount"/> (a negative gift lowers the wallet, never below zero) as
     /// <paramref name="reason"/> says. A counted reason shows the burst for a positive gain and counts the
@@ -73,6 +79,12 @@ public sealed class Wallet : IRecordLoaded
     /// </summary>
     public void Credit(int amount, CashReason reason, float countDelay = 0f)
     {
+        int r = (int)reason;
+        if ((uint)r < (uint)_credited.Length)
+        {
+            _credited[r] += amount;
+        }
+
         int old = Amount;
         Amount = Math.Max(0, SaturatingAdd(Amount, amount));
         if (IsCounted(reason))

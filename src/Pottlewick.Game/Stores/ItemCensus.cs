@@ -25,6 +25,7 @@ public sealed class ItemCensus
     private readonly List<MatCustomer> _baskets = [];
     private readonly List<FactoryController> _producers = [];
     private readonly List<BoxController> _boxes = [];
+    private readonly List<ThiefCashAgentController> _thieves = [];
 
     /// <summary>Items the pool has made.</summary>
     public int Made { get; private set; }
@@ -117,6 +118,13 @@ public sealed class ItemCensus
         foreach (var b in _boxes)
         {
             AddAll(b.objectInputList);
+        }
+
+        // Coins a thief has taken are his until he drops them or leaves.
+        scene.FindComponents(_thieves, includeInactive: true);
+        foreach (var t in _thieves)
+        {
+            AddAll(t.carryingObjectList);
         }
 
         scene.FindComponents(_producers, includeInactive: true);

@@ -103,6 +103,11 @@ public sealed partial class StoreAutoplay : IInputSource
             return;
         }
 
+        if (ChaseThief(state))
+        {
+            return;
+        }
+
         if (_goal == Goal.None || GoalDone())
         {
             // A mat that took nothing while the shopkeeper stood on it (a dishwasher washing its batch, a full
@@ -290,6 +295,11 @@ public sealed partial class StoreAutoplay : IInputSource
             return;
         }
 
+        if (CarWork(handsFree))
+        {
+            return;
+        }
+
         if (KitchenWork(handsFree))
         {
             return;
@@ -436,6 +446,11 @@ public sealed partial class StoreAutoplay : IInputSource
     /// <summary>Where carried goods of <paramref name="kind"/> can go now: the live shelf or machine input with the most room.</summary>
     private MatController? DropFor(MyObjectType kind)
     {
+        if (CarWants(kind) is { } car)
+        {
+            return car;
+        }
+
         MatController? best = null;
         float bestRoom = 0;
         for (int i = 0; i < _shelves.Count; i++)

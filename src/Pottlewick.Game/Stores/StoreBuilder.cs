@@ -46,6 +46,18 @@ public static class StoreBuilder
 
     public const string CoinTemplate = "StartCoin";
 
+    /// <summary>The occasional visitors' templates (content/templates/visitors.yaml) and the loose coin a caught thief drops.</summary>
+    public const string ThiefTemplate = "Thief";
+
+    public const string CarTemplate = "Car";
+
+    public const string VipTemplate = "CustomerVIP";
+
+    public const string ThiefCoinTemplate = "ThiefCoin";
+
+    /// <summary>The child of a fixture (the driveway) where the car parks.</summary>
+    public const string CarPointName = "CarPoint";
+
     public const string UnlockMatTemplate = "UnlockMat";
 
     public const string UnlockCardTemplate = "UnlockUpgradeMat";
@@ -119,6 +131,7 @@ public static class StoreBuilder
         }
 
         Customers(scene, root, layout);
+        Visitors(scene, root, layout, placed);
         foreach (var pile in layout.StartCoins)
         {
             for (int i = 0; i < pile.Amount; i++)
@@ -328,6 +341,47 @@ public static class StoreBuilder
         }
 
         managerObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// The occasional visitors: the thief, car and VIP templates, the thief exits (the customers' exits when
+    /// the layout gives none), the car point of the fixture that has one, the loose coin a caught thief
+    /// drops, and the two switches the table's "thief" and "car" tags release.
+    /// </summary>
+    private static void Visitors(Scene scene, SceneObject root, StoreLayout layout, Dictionary<string, SceneObject> placed)
+    {
+        if (root.Find("CustomerManager")?.GetComponent<CustomerManager>() is not { } manager)
+        {
+            return;
+        }
+
+        var v = manager.Visitors;
+        v.thiefPrefab = scene.Host.Templates.Contains(ThiefTemplate) ? ThiefTemplate : "";
+        v.carAgentPrefab = scene.Host.Templates.Contains(CarTemplate) ? CarTemplate : "";
+        v.customerAgentVIPPrefab = scene.Host.Templates.Contains(VipTemplate) ? VipTemplate : "";
+        var exits = layout.ThiefExitPoints.Count > 0 ? layout.ThiefExitPoints : layout.ExitPoints;
+        v.thiefExitPointList.Clear();
+        foreach (var e in exits)
+        {
+            v.thiefExitPointList.Add(e.At);
+        }
+
+        foreach (var o in placed.Values)
+        {
+            if (o.Find(CarPointName) is { } point)
+            {
+                v.carPoint = point;
+                break;
+            }
+        }
+
+        if (scene.FindComponent<MyObjectManager>(includeInactive: true) is { } items && scene.Host.Templates.Contains(ThiefCoinTemplate))
+        {
+            items.thiefObjectCash = ThiefCoinTemplate;
+        }
+
+        scene.CreateObject("_ActivateThief", manager.Object).AddComponent<ActivateThief>();
+        scene.CreateObject("_ActivateCarCustomer", manager.Object).AddComponent<ActivatePhoneOrder>();
     }
 
     /// <summary>

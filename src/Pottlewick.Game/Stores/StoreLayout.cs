@@ -36,6 +36,9 @@ public sealed class StoreLayout
 
     public List<StorePoint> ExitPoints { get; } = [];
 
+    /// <summary>Where a thief runs to; without any, a thief runs for the customers' exits.</summary>
+    public List<StorePoint> ThiefExitPoints { get; } = [];
+
     public List<StoreCoinPile> StartCoins { get; } = [];
 
     public List<StoreDemand> Demands { get; } = [];

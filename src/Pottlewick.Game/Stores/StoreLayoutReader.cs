@@ -31,7 +31,7 @@ namespace Pottlewick.Game.Stores;
 /// </summary>
 public static class StoreLayoutReader
 {
-    private const string Keys = "store, table, floor, player, customers, walls, spawnPoints, exitPoints, startCoins, demands, fixtures, tasks";
+    private const string Keys = "store, table, floor, player, customers, walls, spawnPoints, exitPoints, thiefExitPoints, startCoins, demands, fixtures, tasks";
 
     public static StoreLayout? ReadFile(string path, ContentReport report, TemplateLibrary? templates = null, ComponentRegistry? components = null)
     {
@@ -108,6 +108,9 @@ public static class StoreLayoutReader
                     break;
                 case "exitPoints":
                     ReadPoints(layout.ExitPoints, value, file, report, "exitPoints");
+                    break;
+                case "thiefExitPoints":
+                    ReadPoints(layout.ThiefExitPoints, value, file, report, "thiefExitPoints");
                     break;
                 case "startCoins":
                     foreach (var m in Maps(value, file, report, "startCoins"))

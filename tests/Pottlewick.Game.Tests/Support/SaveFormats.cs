@@ -222,3 +222,13 @@ public sealed class WorkerCashierRecord
 {
     public bool isUnlocked;
 }
+
+/// <summary>A drive-in car's order record ("MatCar" in the car file): kind, count pairs per map.</summary>
+public sealed class MatCarRecord
+{
+    public List<int> _objectReqDict = [];
+
+    public List<int> _objectProgressDict = [];
+
+    public List<int> _objectProgressAnimDict = [];
+}
