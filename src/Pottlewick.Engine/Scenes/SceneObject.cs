@@ -91,6 +91,9 @@ public sealed class SceneObject
     /// <summary>Children in order, inactive ones included.</summary>
     public IReadOnlyList<SceneObject> Children => _children;
 
+    /// <summary>Makes room for <paramref name="count"/> children, so an object that holds a known number of things at its fullest never grows its list in play.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     public IReadOnlyList<SceneComponent> Components => _components;
 
     /// <summary>Position relative to the parent, in metres (y is up).</summary>

@@ -71,6 +71,9 @@ public sealed class SaveStore
     /// <summary>Writes that failed so far (each raised a <see cref="SaveFailedException"/>).</summary>
     public int WritesFailed { get; private set; }
 
+    /// <summary>Records stored in the cache so far: every save of a component, whether or not its file is written then.</summary>
+    public int RecordsStored { get; private set; }
+
     /// <summary>Every file this store could not load as it was, in the order met.</summary>
     public IReadOnlyList<LoadProblem> LoadProblems => _problems;
 
@@ -258,6 +261,8 @@ public sealed class SaveStore
         {
             throw new ArgumentException($"a {typeName} is not stored as a record of named fields", nameof(typeName));
         }
+
+        RecordsStored++;
 
         // Written compactly in property order with the files' escaping, the serializer's text already is
         // the canonical text. The array kept for the key is reused while the record keeps its length (a

@@ -25,6 +25,9 @@ public class MatCustomer : SceneComponent, IItemLandingReceiver
     /// <summary>Jump height and time of an item flying from the shelf into the basket.</summary>
     public const float JumpHeight = 2f;
 
+    /// <summary>The most a basket holds at once: a VIP's whole shelf (15), and one.</summary>
+    public const int BasketRoom = 16;
+
     public const float JumpDuration = 0.5f;
 
     /// <summary>Time of the dishes' move onto the table, and of a plate onto its plate-mat slot, in seconds.</summary>
@@ -400,10 +403,27 @@ public class MatCustomer : SceneComponent, IItemLandingReceiver
             slotTrolleyList = slotCustomerHandList;
         }
 
+        ReserveRoom();
+
         if (CustomerManagerInstance is not null)
         {
             DrawDemand(customerAgentInstance?.customerType ?? CustomerType.Normal);
             hasUpdatedDemandThroughAwakeMethod = true;
+        }
+    }
+
+    // A pooled customer's basket meets its fullest order at some point in a long session: the room for it
+    // (the list, the slots' and the basket's own children) is made now rather than grown in the middle of play.
+    private void ReserveRoom()
+    {
+        objectInputList.EnsureCapacity(BasketRoom);
+        Object.ReserveChildren(Object.Children.Count + BasketRoom);
+        foreach (var slots in (ReadOnlySpan<SlotController[]>)[slotCustomerHandList, slotTrolleyList])
+        {
+            foreach (var slot in slots)
+            {
+                slot.Object.ReserveChildren(slot.Object.Children.Count + (BasketRoom / Math.Max(1, slots.Length)) + 1);
+            }
         }
     }
 

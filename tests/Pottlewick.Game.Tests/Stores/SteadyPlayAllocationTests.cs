@@ -29,7 +29,7 @@ public sealed class SteadyPlayAllocationTests : IDisposable
     }
 
     [Fact]
-    public void A_warmed_up_completed_store_plays_a_minute_without_allocating_outside_its_autosaves()
+    public void A_warmed_up_completed_store_plays_a_minute_without_allocating_outside_its_saves()
     {
         Support.ContentCopy.CopyDirectory(Path.Combine(AppContext.BaseDirectory, "Fixtures", "saves-store1-complete"), _root);
         var log = new MemoryLog();
@@ -67,9 +67,14 @@ public sealed class SteadyPlayAllocationTests : IDisposable
             for (int tick = 0; tick < 60 * 60; tick++)
             {
                 saving = false;
+                int stored = session.Saves.RecordsStored;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 session.Step();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+                // A component saving its record outside the autosave (the wallet after a gift) is a save too:
+                // a record that changed its length is stored anew.
+                saving |= session.Saves.RecordsStored != stored;
                 if (bytes != 0 && !saving)
                 {
                     allocated += bytes;
