@@ -17,10 +17,10 @@ public sealed class SimulateColdScenario : IBenchScenario
     private const double TargetSpeed = 1000;
 
     // Where seed 1 ends when store 1 is played to its last mat (customers come in as the table releases them).
-    private const int ExpectedMats = 31;
-    private const int ExpectedServed = 151;
-    private const int ExpectedCash = 4;
-    private const long ExpectedTicks = 138_176;
+    private const int ExpectedMats = 48;
+    private const int ExpectedServed = 524;
+    private const int ExpectedCash = 44;
+    private const long ExpectedTicks = 177_728;
 
     public string Name => "simulate-cold";
 

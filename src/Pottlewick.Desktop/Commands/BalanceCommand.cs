@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Pottlewick.Desktop.Balance;
+using Pottlewick.Desktop.Rendering;
 using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Game.Balance;
 using Pottlewick.Game.Content;
@@ -24,6 +25,9 @@ public static class BalanceCommand
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
+        // The runs reach most of the game's code in their first simulated minutes; compiled ahead on another core,
+        // they do not wait for the compiler.
+        CodeWarmUp.Start();
         var content = ContentLocator.Find();
         if (content is null)
         {

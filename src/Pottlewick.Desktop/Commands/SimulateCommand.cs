@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Pottlewick.Desktop.Rendering;
 using Pottlewick.Engine.Diagnostics;
 using Pottlewick.Engine.Storage;
 using Pottlewick.Engine.Time;
@@ -32,6 +33,9 @@ public static class SimulateCommand
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
+        // A headless run reaches most of the game's code within its first simulated minutes; compiled ahead on another
+        // core, those first minutes do not wait for the compiler.
+        CodeWarmUp.Start();
         var content = ContentLocator.Find();
         if (content is null)
         {
@@ -72,6 +76,10 @@ public static class SimulateCommand
             return ExitCodes.Problem;
         }
 
+        // Saves go out as the window writes them: captured in the tick, flushed to storage by the background writer,
+        // so a fast-forward never waits on the disk. Each write is as durable as a direct one, and leaving (below)
+        // waits until every save is on storage.
+        session.WriteSavesInBackground();
         if (options.Autoplay)
         {
             session.InputSystem.Source = new StoreAutoplay(session.Scene, session.Player);

@@ -95,9 +95,11 @@ public sealed class VisibilityReporter : ISceneSystem
         NoteViewMove(in view);
 
         // Only objects with a look can be seen: the scene keeps them in one list, so the walk costs
-        // what can be drawn rather than the whole hierarchy. The set is touched only when a state changes.
+        // what can be drawn rather than the whole hierarchy, and marks the entries that are active and listened
+        // on, so it visits only those (in the list's order). The set is touched only when a state changes.
         var looked = scene.LookedObjects;
-        for (int i = 0; i < looked.Count; i++)
+        bool all = TestEverything || scene.WatchAll;
+        for (int i = all ? 0 : scene.NextWatched(0); i >= 0 && i < looked.Count; i = all ? i + 1 : scene.NextWatched(i + 1))
         {
             var o = looked[i];
             // An object nothing on it listens to is never told, so its sighting need not be worked out.

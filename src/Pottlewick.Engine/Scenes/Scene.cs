@@ -10,7 +10,7 @@ namespace Pottlewick.Engine.Scenes;
 /// persistent scene). It owns the bookkeeping that turns activation, enabling and destruction into
 /// component hooks, and runs its components' first frames and ticks.
 /// </summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     private readonly List<SceneObject> _roots = [];
     private readonly List<SceneObject> _objects = [];
@@ -284,8 +284,17 @@ public sealed class Scene
 
     internal void ListLooked(SceneObject o)
     {
+        if (o.LookListedIn is { } before)
+        {
+            // Moved between scenes: an entry it left behind stays until the lists are compacted.
+            before.LoseWatchOrder();
+            LoseWatchOrder();
+        }
+
         o.LookListedIn = this;
+        o.LookIndex = _looked.Count;
         _looked.Add(o);
+        NoteWatch(o);
     }
 
     /// <summary>Moves a root object and its subtree from its scene into this one (persistent objects, cross-scene parenting).</summary>
@@ -555,6 +564,7 @@ public sealed class Scene
         _needsCompaction = false;
         _objects.RemoveAll(o => o.IsDestroyed || o.Scene != this);
         _looked.RemoveAll(o => o.IsDestroyed || o.Scene != this);
+        RebuildWatch();
         _components.RemoveAll(c => c.IsDestroyed || c.Object.Scene != this);
         for (int i = 0; i < _typeLists.Count; i++)
         {

@@ -61,6 +61,9 @@ public sealed class SceneObject
     /// <summary>The scene whose list of objects with a look holds this one (see <see cref="Scene.LookedObjects"/>).</summary>
     internal Scene? LookListedIn { get; set; }
 
+    /// <summary>Where this object stands in <see cref="LookListedIn"/>'s list of objects with a look.</summary>
+    internal int LookIndex { get; set; }
+
     /// <summary>The visibility reporter that last reported this object as seen; null while unseen.</summary>
     internal object? SeenBy { get; set; }
 
@@ -315,6 +318,7 @@ public sealed class SceneObject
         if (ComponentTraits.HearsVisibility(component.GetType()))
         {
             VisibilityListeners++;
+            LookListedIn?.NoteWatch(this);
         }
 
         Scene.Register(component);
@@ -460,7 +464,11 @@ public sealed class SceneObject
 
     public override string ToString() => Parent is null ? Name : $"{Parent}/{Name}";
 
-    internal void SetActiveInHierarchy(bool value) => ActiveInHierarchy = value;
+    internal void SetActiveInHierarchy(bool value)
+    {
+        ActiveInHierarchy = value;
+        LookListedIn?.NoteWatch(this);
+    }
 
     internal void DetachForDestroy()
     {
@@ -479,6 +487,7 @@ public sealed class SceneObject
         if (_components.Remove(component) && ComponentTraits.HearsVisibility(component.GetType()))
         {
             VisibilityListeners--;
+            LookListedIn?.NoteWatch(this);
         }
     }
 

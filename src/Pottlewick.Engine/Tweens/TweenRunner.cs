@@ -25,6 +25,10 @@ public sealed class TweenRunner
     private ulong _shakes;
     private bool _advancing;
 
+    // Whether a tween was released or put into a sequence since the list was last compacted: only then has the
+    // list anything to drop, so a frame in which nothing ended does not walk it twice.
+    private bool _compactDue;
+
     public TweenRunner(GameTime time, ILog log)
     {
         _time = time;
@@ -405,6 +409,7 @@ public sealed class TweenRunner
         }
 
         child.Parent = sequence;
+        _compactDue = true;
         child.Paused = false;
         child.StartAt = at;
         sequence.LastAddedAt = at;
@@ -417,6 +422,7 @@ public sealed class TweenRunner
         var c = Take(TweenKind.None, null, null, 0, "callback");
         c.CompleteAction = action;
         c.Parent = sequence;
+        _compactDue = true;
         c.StartAt = at;
         sequence.LastAddedAt = at;
         sequence.Children!.Add(c);
@@ -508,14 +514,17 @@ public sealed class TweenRunner
 
         c.ClearReferences();
         _released.Add(c);
+        _compactDue = true;
     }
 
     private void Compact()
     {
-        if (_advancing)
+        if (_advancing || !_compactDue)
         {
             return;
         }
+
+        _compactDue = false;
 
         // Children and released tweens leave the list; only then may released ones be reused,
         // so a pooled tween is never in the list twice.

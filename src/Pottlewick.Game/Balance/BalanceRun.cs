@@ -31,6 +31,8 @@ public static class BalanceRun
             return new StoreRunResult { Store = store, Seed = seed, Problem = $"store {store} could not be opened" };
         }
 
+        // Saves are written as the window writes them, off the tick: a run never waits on the disk.
+        session.WriteSavesInBackground();
         session.InputSystem.Source = new StoreAutoplay(session.Scene, session.Player);
         var probe = new BalanceProbe(session);
         long max = (long)Math.Ceiling(limitSeconds * 60);

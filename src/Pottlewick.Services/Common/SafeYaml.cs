@@ -54,18 +54,20 @@ public static class SafeYaml
             return false;
         }
 
-        if (Check(yaml) is { } refused)
-        {
-            failure = AtTab(yaml, refused);
-            return false;
-        }
-
+        // One pass: the nodes are built from a parser that enforces the limits on each event as it goes, so a
+        // file is refused before the nodes an alias bomb or a runaway nesting would need are made.
+        var checking = new CheckingParser(yaml);
         try
         {
             var stream = new YamlStream();
-            stream.Load(new StringReader(yaml));
+            stream.Load(checking);
             root = stream.Documents.Count == 0 ? null : stream.Documents[0].RootNode;
             return true;
+        }
+        catch (LimitException e)
+        {
+            failure = AtTab(yaml, e.Failure);
+            return false;
         }
         catch (YamlException e)
         {
@@ -74,87 +76,127 @@ public static class SafeYaml
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
         {
-            failure = new YamlFailure(1, 1, "cannot be read as YAML");
+            failure = checking.FailedReading ? AtTab(yaml, checking.Unreadable()) : new YamlFailure(1, 1, "cannot be read as YAML");
             return false;
         }
     }
 
-    /// <summary>Walks the events once (no nodes built, no recursion) to enforce the limits and find parser failures.</summary>
-    private static YamlFailure? Check(string yaml)
+    /// <summary>A limit of the first document was passed: the failure to report.</summary>
+    private sealed class LimitException(YamlFailure failure) : Exception(failure.Message)
     {
-        var scanner = new Scanner(new StringReader(yaml));
-        var parser = new Parser(scanner);
-        var sizes = new Dictionary<string, long>(StringComparer.Ordinal);
-        var open = new Stack<(string Anchor, long Start, Mark At, bool Flow)>();
-        long nodes = 0;
-        try
+        public YamlFailure Failure { get; } = failure;
+    }
+
+    /// <summary>
+    /// The parser the nodes are built from, enforcing the limits on the first document's events as they are read
+    /// (no recursion of its own): a document too deep or too big, aliases counted as the values they repeat, stops
+    /// the read with a <see cref="LimitException"/> before the nodes are made.
+    /// </summary>
+    private sealed class CheckingParser : IParser
+    {
+        private readonly string _yaml;
+        private readonly Scanner _scanner;
+        private readonly Parser _parser;
+        private readonly Dictionary<string, long> _sizes = new(StringComparer.Ordinal);
+        private readonly Stack<(string Anchor, long Start, Mark At, bool Flow)> _open = new();
+        private long _nodes;
+        private bool _pastFirst;
+
+        public CheckingParser(string yaml)
         {
-            while (parser.MoveNext())
+            _yaml = yaml;
+            _scanner = new Scanner(new StringReader(yaml));
+            _parser = new Parser(_scanner);
+        }
+
+        public ParsingEvent? Current => _parser.Current;
+
+        /// <summary>The parser itself (not the building of nodes) gave up without a message of its own, in the first document.</summary>
+        public bool FailedReading { get; private set; }
+
+        public bool MoveNext()
+        {
+            bool more;
+            try
             {
-                switch (parser.Current)
-                {
-                    case DocumentStart when nodes > 0:
-                        // Only the first document is read; whatever follows is not looked at.
-                        return null;
-                    case Scalar s:
-                        nodes++;
-                        if (!s.Anchor.IsEmpty)
-                        {
-                            sizes[s.Anchor.Value] = 1;
-                        }
-
-                        break;
-                    case AnchorAlias a:
-                        nodes += sizes.TryGetValue(a.Value.Value, out long size) ? size : 1;
-                        break;
-                    case NodeEvent n and (SequenceStart or MappingStart):
-                        nodes++;
-                        bool flow = n is SequenceStart { Style: SequenceStyle.Flow } or MappingStart { Style: MappingStyle.Flow };
-                        open.Push((n.Anchor.IsEmpty ? "" : n.Anchor.Value, nodes, n.Start, flow));
-                        if (open.Count > MaxDepth)
-                        {
-                            return new YamlFailure(Line(n.Start), Column(n.Start), $"nested more than {MaxDepth} levels deep");
-                        }
-
-                        break;
-                    case SequenceEnd or MappingEnd:
-                        var (anchor, start, _, _) = open.Pop();
-                        if (anchor.Length > 0)
-                        {
-                            sizes[anchor] = nodes - start + 1;
-                        }
-
-                        break;
-                }
-
-                if (nodes > MaxNodes)
-                {
-                    var at = parser.Current!.Start;
-                    return new YamlFailure(Line(at), Column(at), $"more than {MaxNodes:N0} values (aliases counted as the values they repeat)");
-                }
+                more = _parser.MoveNext();
             }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+            {
+                FailedReading = !_pastFirst;
+                throw;
+            }
+
+            if (more && !_pastFirst)
+            {
+                Inspect(_parser.Current!);
+            }
+
+            return more;
         }
-        catch (YamlException e)
-        {
-            return new YamlFailure(Line(e.Start), Column(e.Start), Describe(e));
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+
+        /// <summary>Where the parser gave up: the bracket still open, if one is, or where the scanner stopped.</summary>
+        public YamlFailure Unreadable()
         {
             // The scanner gives up without a message on some unclosed brackets; name the bracket if one is open.
-            foreach (var (_, _, at, flow) in open)
+            foreach (var (_, _, at, flow) in _open)
             {
                 if (flow)
                 {
-                    char bracket = yaml.Length > at.Index && at.Index >= 0 ? yaml[(int)at.Index] : '[';
+                    char bracket = _yaml.Length > at.Index && at.Index >= 0 ? _yaml[(int)at.Index] : '[';
                     return new YamlFailure(Line(at), Column(at), $"this '{bracket}' is never closed");
                 }
             }
 
-            var here = scanner.CurrentPosition;
+            var here = _scanner.CurrentPosition;
             return new YamlFailure(Line(here), Column(here), "cannot be read as YAML from here on");
         }
 
-        return null;
+        private void Inspect(ParsingEvent current)
+        {
+            switch (current)
+            {
+                case DocumentStart when _nodes > 0:
+                    // Only the first document is checked; whatever follows is read as it is.
+                    _pastFirst = true;
+                    return;
+                case Scalar s:
+                    _nodes++;
+                    if (!s.Anchor.IsEmpty)
+                    {
+                        _sizes[s.Anchor.Value] = 1;
+                    }
+
+                    break;
+                case AnchorAlias a:
+                    _nodes += _sizes.TryGetValue(a.Value.Value, out long size) ? size : 1;
+                    break;
+                case NodeEvent n and (SequenceStart or MappingStart):
+                    _nodes++;
+                    bool flow = n is SequenceStart { Style: SequenceStyle.Flow } or MappingStart { Style: MappingStyle.Flow };
+                    _open.Push((n.Anchor.IsEmpty ? "" : n.Anchor.Value, _nodes, n.Start, flow));
+                    if (_open.Count > MaxDepth)
+                    {
+                        throw new LimitException(new YamlFailure(Line(n.Start), Column(n.Start), $"nested more than {MaxDepth} levels deep"));
+                    }
+
+                    break;
+                case SequenceEnd or MappingEnd:
+                    var (anchor, start, _, _) = _open.Pop();
+                    if (anchor.Length > 0)
+                    {
+                        _sizes[anchor] = _nodes - start + 1;
+                    }
+
+                    break;
+            }
+
+            if (_nodes > MaxNodes)
+            {
+                var at = current.Start;
+                throw new LimitException(new YamlFailure(Line(at), Column(at), $"more than {MaxNodes:N0} values (aliases counted as the values they repeat)"));
+            }
+        }
     }
 
     /// <summary>

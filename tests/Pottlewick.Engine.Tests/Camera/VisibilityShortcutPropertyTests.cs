@@ -18,13 +18,14 @@ public sealed class VisibilityShortcutPropertyTests
             .Select((x, y, z, size, v, walks) => new Thing(x * 0.5f, y * 0.5f, z * 0.5f, size * 0.5f, walks == 0 ? v * 0.25f : 0));
 
     // A tick of the view: drift (the following camera), a jump, a turn (large, or small as a following camera's aim
-    // wanders), a change of shape or margin, a look resized, hidden, switched off, scaled or swapped, or the cart moved.
+    // wanders), a change of shape or margin, a look resized, hidden, switched off, scaled or swapped, the cart moved or
+    // switched off, a listener added to an object nobody listened on, or an object destroyed.
     private static readonly Gen<Move> GenMove =
-        Gen.Select(Gen.Int[0, 23], Gen.Int[-8, 8], Gen.Int[-8, 8], Gen.Int[0, 1_000])
+        Gen.Select(Gen.Int[0, 26], Gen.Int[-8, 8], Gen.Int[-8, 8], Gen.Int[0, 1_000])
             .Select((kind, dx, dz, target) => new Move(kind, dx * 0.05f, dz * 0.05f, target));
 
     private static readonly Gen<Scenario> GenScenario =
-        Gen.Select(GenThing.Array[1, 40], GenMove.Array[1, 120], Gen.Bool)
+        Gen.Select(GenThing.Array[1, 150], GenMove.Array[1, 120], Gen.Bool)
             .Select((things, moves, orthographic) => new Scenario(things, moves, orthographic));
 
     [Fact]
@@ -74,8 +75,19 @@ public sealed class VisibilityShortcutPropertyTests
             objects[i].Position = new Vector3(t.X, t.Y, t.Z);
         }
 
-        // Some ride on a cart that moves now and then; each hears its reports, and some push or hide a neighbour.
+        // Some ride on a cart that moves now and then; most hear their reports, and some push, hide or switch off a
+        // neighbour. Nobody listens on every seventh until a move adds a listener.
         var cart = scene.CreateObject("Cart");
+        var listened = new bool[objects.Length];
+        void Listen(int i)
+        {
+            var probe = objects[i].AddComponent<Probe>();
+            probe.Heard = heard;
+            probe.Neighbour = objects[(i + 3) % objects.Length];
+            probe.Kind = reactions ? i % 5 : 0;
+            listened[i] = true;
+        }
+
         for (int i = 0; i < objects.Length; i++)
         {
             if (i % 5 == 4)
@@ -83,16 +95,21 @@ public sealed class VisibilityShortcutPropertyTests
                 objects[i].SetParent(cart);
             }
 
-            var probe = objects[i].AddComponent<Probe>();
-            probe.Heard = heard;
-            probe.Neighbour = objects[(i + 3) % objects.Length];
-            probe.Kind = reactions ? i % 4 : 0;
+            if (i % 7 != 6)
+            {
+                Listen(i);
+            }
         }
 
         for (int tick = 0; tick < s.Moves.Length; tick++)
         {
             var m = s.Moves[tick];
             var cam = camera.Object;
+            if (m.Kind is >= 16 and <= 19 or 23 or 24 or 26 && objects[m.Target % objects.Length].IsDestroyed)
+            {
+                continue;
+            }
+
             switch (m.Kind)
             {
                 case < 12: cam.Position += new Vector3(m.Dx, 0, m.Dz); break;
@@ -108,12 +125,15 @@ public sealed class VisibilityShortcutPropertyTests
                 case 19: objects[m.Target % objects.Length].LocalScale = new Vector3(1 + (m.Target % 3)); break;
                 case 22: cart.Position += new Vector3(m.Dx * 10, 0, m.Dz * 10); break;
                 case 23: objects[m.Target % objects.Length].Look = new Look { Size = new Vector3(0.5f + (m.Target % 9)), Offset = new Vector3(0, 0, m.Dz * 20) }; break;
+                case 24: Listen(m.Target % objects.Length); break;
+                case 25: cart.SetActive(!cart.ActiveSelf); break;
+                case 26: objects[m.Target % objects.Length].Destroy(); break;
                 default: break;
             }
 
             for (int i = 0; i < objects.Length; i++)
             {
-                if (s.Things[i].Walk != 0)
+                if (s.Things[i].Walk != 0 && !objects[i].IsDestroyed)
                 {
                     objects[i].Position += new Vector3(s.Things[i].Walk, 0, s.Things[i].Walk * 0.5f);
                 }
@@ -125,7 +145,7 @@ public sealed class VisibilityShortcutPropertyTests
             {
                 // An inactive object keeps what it had until it is active again. (Reactions move things after
                 // they were tested, so then only the order of reports is compared.)
-                if (objects[i].ActiveInHierarchy)
+                if (objects[i].ActiveInHierarchy && listened[i])
                 {
                     Assert.True(
                         reporter.SeesAfresh(rig.Pose, objects[i]) == reporter.IsVisible(objects[i]),
@@ -152,6 +172,7 @@ public sealed class VisibilityShortcutPropertyTests
             {
                 case 1: Neighbour!.Position += new Vector3(0, 0, 30); break;
                 case 2: Neighbour!.Look!.Visible = !Neighbour.Look.Visible; break;
+                case 4 when !Neighbour!.IsDestroyed: Neighbour.SetActive(!Neighbour.ActiveSelf); break;
                 default: break;
             }
         }
