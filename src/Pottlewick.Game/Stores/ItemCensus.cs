@@ -10,10 +10,10 @@ namespace Pottlewick.Game.Stores;
 /// <summary>
 /// Counts the store's pooled items that are neither back in the pool (switched off) nor held anywhere in
 /// the world: on a mat (output, input, shelf, plate and cash mats), in a carrier's stack or a customer's
-/// basket, or inside a producer. An item in flight is already listed by where it is going, and a coin
-/// flying to the wallet switches itself off when it lands, so a census taken twice, a second apart, that
-/// finds the same item unheld both times, in the same use (not handed out again by the pool in between),
-/// has found an item the game lost. Destroyed items count as lost.
+/// basket, inside a producer, or on its way to one of those (moving: a coin flying onto a pile or to the
+/// wallet, which switches it off when it lands). A census taken twice, a second apart, that finds the same
+/// item unheld and still both times, in the same use (not handed out again by the pool in between), has
+/// found an item the game lost. Destroyed items count as lost.
 /// </summary>
 public sealed class ItemCensus
 {
@@ -42,6 +42,7 @@ public sealed class ItemCensus
         ArgumentNullException.ThrowIfNull(scene);
         CollectHolders(scene);
         var pool = scene.FindComponent<MyObjectPool>(includeInactive: true);
+        var tweens = scene.Host.Tweens;
         Made = InPool = Held = 0;
         int lost = 0;
         var unheldNow = new Dictionary<MyObjectController, int>();
@@ -63,7 +64,7 @@ public sealed class ItemCensus
             {
                 InPool++;
             }
-            else if (_held.Contains(item))
+            else if (_held.Contains(item) || tweens.IsTweening(item.Object))
             {
                 Held++;
             }

@@ -26,4 +26,24 @@ public sealed class ItemCensusTests
         Assert.Equal(0, census.Take(store.Scene));
         Assert.Equal(1, census.Take(store.Scene));
     }
+
+    [Fact]
+    public void An_item_on_its_way_somewhere_is_not_lost_however_often_it_is_seen_moving()
+    {
+        using var store = new PlayerTestStore();
+        var item = GameManager.instance!.itemPool!.Get(MyObjectType.Coin)!;
+        var census = new ItemCensus();
+
+        // Flying (a coin landing on a pile, then flown to the wallet: between two looks it may be on a pile
+        // nobody lists yet and then in the air again), it is held by where it goes.
+        item.Tweens.Move(item.Object, new System.Numerics.Vector3(0, 0, 30), 5f);
+        Assert.Equal(0, census.Take(store.Scene));
+        store.Step(60);
+        Assert.Equal(0, census.Take(store.Scene));
+
+        // Come to rest with nobody holding it: lost at the next two looks.
+        store.Step(300);
+        Assert.Equal(0, census.Take(store.Scene));
+        Assert.Equal(1, census.Take(store.Scene));
+    }
 }
