@@ -59,6 +59,16 @@ public sealed class StoreThreeTests : IDisposable
         string[] opening = ["PlantTomato_MatActivate", "ShelfTomato_MatActivate", "Counter_MatActivate", "Table1_MatActivate"];
         int price = opening.Sum(name => session.UnlockMats.Single(m => m.Object.Name == name).objectTypeReq);
         Assert.True(coins >= price, $"{coins} start coins for an opening of {price}");
+
+        // A station not bought shows nothing, not even the tool that rests on its worktop; bought, it pops in with it.
+        var bench = session.Scene!.Find("ChoppingBoard")!.GetComponent<FactoryInputManual>()!;
+        Assert.False(bench.actionObj!.ActiveInHierarchy);
+        Assert.False(bench.modelTransformList[0].ActiveSelf);
+        bench.ActivateObject(null, 0);
+        session.Run(60);
+        Assert.True(bench.modelTransformList[0].ActiveSelf);
+        Assert.True(bench.actionObj.ActiveInHierarchy);
+        Assert.True(bench.matAction!.Object.ActiveInHierarchy);
     }
 
     [Fact]
