@@ -13,6 +13,9 @@ public class MatPriceLabelsTests
     [InlineData("Counter2", "Counter")]
     [InlineData("TableManager", "Table manager")]
     [InlineData("Plant", "Plant")]
+    [InlineData("ShelfSalamiPizza", "Salami pizza shelf")]
+    [InlineData("Spaghetti_Pesto", "Spaghetti pesto")]
+    [InlineData("Pizza_Margherita", "Pizza margherita")]
     public void An_unlock_mat_names_its_fixture_as_a_player_would(string fixture, string shown)
     {
         Assert.Equal(shown, MatPriceLabels.Describe(fixture));

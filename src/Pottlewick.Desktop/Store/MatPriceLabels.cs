@@ -151,16 +151,26 @@ internal sealed class MatPriceLabels(UiTree ui)
         }
     }
 
-    // "FlourBag" → "Flour bag": a space before each capital after the first, which is lowered.
+    // "FlourBag" → "Flour bag": a space before each capital after the first, which is lowered; an item kind's
+    // underscore is a space too ("Spaghetti_Pesto" → "Spaghetti pesto").
     private static string Words(string camel)
     {
         var sb = new StringBuilder(camel.Length + 4);
         for (int i = 0; i < camel.Length; i++)
         {
             char c = camel[i];
-            if (i > 0 && char.IsUpper(c))
+            if (c == '_')
             {
-                sb.Append(' ').Append(char.ToLower(c, CultureInfo.InvariantCulture));
+                sb.Append(' ');
+            }
+            else if (i > 0 && char.IsUpper(c))
+            {
+                if (camel[i - 1] != '_')
+                {
+                    sb.Append(' ');
+                }
+
+                sb.Append(char.ToLower(c, CultureInfo.InvariantCulture));
             }
             else
             {

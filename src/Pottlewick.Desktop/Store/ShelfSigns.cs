@@ -33,13 +33,16 @@ internal sealed class ShelfSigns(UiTree ui)
 
     private void Make(string name, SceneObject model, MyObjectType kind)
     {
-        var canvas = _ui.Add(new WorldCanvas(name + "Sign") { Follow = model, Offset = new Vector3(0, 2.35f, -0.5f), Size = new Vector2(170, 44), PixelScale = 0.8f, KeepApartGroup = StackGroups.Signs });
-        var board = canvas.Add(new Panel("Board") { Colour = Board, Roundness = 0.5f, Size = new Vector2(170, 44) });
+        // A long name ("Pizza margherita") widens its board rather than running past its edge.
+        string text = MatPriceLabels.Describe(kind.ToString());
+        float width = Math.Max(170, 56 + (text.Length * 12));
+        var canvas = _ui.Add(new WorldCanvas(name + "Sign") { Follow = model, Offset = new Vector3(0, 2.35f, -0.5f), Size = new Vector2(width, 44), PixelScale = 0.8f, KeepApartGroup = StackGroups.Signs });
+        var board = canvas.Add(new Panel("Board") { Colour = Board, Roundness = 0.5f, Size = new Vector2(width, 44) });
         var icon = board.Add(new UiImage("Icon") { Size = new Vector2(40, 40) });
         icon.AnchorAt(0, 0.5f);
         icon.AnchoredPosition = new Vector2(4, 0);
         MyObjectManager.instance?.SetObjectIcon(kind, icon);
-        var label = board.Add(new Label("Name", "<b>" + MatPriceLabels.Describe(kind.ToString()) + "</b>") { FontSize = 22, Colour = Ink, Align = TextAlign.Left, Size = new Vector2(124, 40) });
+        var label = board.Add(new Label("Name", "<b>" + text + "</b>") { FontSize = 22, Colour = Ink, Align = TextAlign.Left, Size = new Vector2(width - 46, 40) });
         label.AnchorAt(0, 0.5f);
         label.AnchoredPosition = new Vector2(44, 0);
     }

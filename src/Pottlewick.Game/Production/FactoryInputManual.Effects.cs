@@ -73,11 +73,14 @@ public partial class FactoryInputManual
             swap.LocalScale = Vector3.One;
         }
 
+        // Only the look goes: an item switched off counts as free in the item pool, which would hand the
+        // ingredient out again (as a customer's coins, say) while the board still holds it and later
+        // takes it back from whoever has it then.
         if (models.HidesIngredients)
         {
             for (int i = 0; i < InputCount; i++)
             {
-                HeldInput(i)?.Object.SetActive(false);
+                HeldInput(i)?.SetVisible(false);
             }
         }
     }

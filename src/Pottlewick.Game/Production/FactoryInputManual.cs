@@ -451,17 +451,26 @@ public partial class FactoryInputManual : FactoryInputProduceController, IManual
 
     public override SceneObject? GetMatActionSlotTransform() => arrowSlotForMatAction ?? arrowSlot;
 
-    /// <summary>The mats of a machine, plus the action mat.</summary>
+    /// <summary>The mats of a machine, plus the action mat; the tool shows with them.</summary>
     public override void ActivateMat()
     {
         base.ActivateMat();
         matAction?.Object.SetActive(true);
+        actionObj?.SetActive(true);
     }
 
+    /// <summary>
+    /// A station not bought yet shows nothing: its tool rests on the worktop, which is hidden, so it would
+    /// hang in the air over an empty floor.
+    /// </summary>
     public override void DeactivateMat()
     {
         base.DeactivateMat();
         matAction?.Object.SetActive(false);
+        if (!isUnlocked)
+        {
+            actionObj?.SetActive(false);
+        }
     }
 
     /// <summary>Wires the input mat and the action mat; the tool rests in its place; the swap model hides until an action shows it.</summary>

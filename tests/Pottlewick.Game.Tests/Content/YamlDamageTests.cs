@@ -68,9 +68,10 @@ public sealed class YamlDamageTests : IDisposable
         string path = Path.Combine(Dir, file);
         File.WriteAllText(path, Damage(name, File.Exists(path) ? File.ReadAllText(path) : ""));
 
-        long before = GC.GetTotalAllocatedBytes();
+        // Lint runs on this thread; what tests running alongside allocate is not lint's.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var report = ContentLinter.Lint(Dir, Components, out _);
-        long allocated = GC.GetTotalAllocatedBytes() - before;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         var problem = Assert.Single(report.Problems, p => p.File == path && p.Message.Contains(message, StringComparison.Ordinal));
         Assert.True(problem.Line >= 1 && problem.Column >= 1);

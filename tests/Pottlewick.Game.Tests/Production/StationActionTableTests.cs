@@ -50,7 +50,14 @@ public class StationActionTableTests
                 // The ingredient is on the board (0.25 s): the action decides what shows.
                 var models = StationActionEffects.ModelsFor(action);
                 Assert.Equal(models.ShowsSwapModel, station.swapMeshTransform!.ActiveSelf);
-                Assert.Equal(!models.HidesIngredients, ingredient.Object.ActiveSelf);
+                Assert.Equal(!models.HidesIngredients, ingredient.Object.Look?.Visible ?? true);
+
+                // Hidden or not, the ingredient is still the station's: the item pool must not hand it out
+                // (as a customer's coin, say) while the board holds it.
+                Assert.True(ingredient.Object.ActiveInHierarchy);
+                var other = Pottlewick.Game.Frame.GameManager.instance!.GetPooledObject(MyObjectType.Coin)!;
+                Assert.NotSame(ingredient, other);
+                other.Object.SetActive(false);
                 Assert.Equal(!models.HidesSushiMat, station.sushiMatObj!.ActiveSelf);
                 Assert.Equal(models.PlaysActionParticles || action == PlayerAction.Torching, station.actionPS!.isPlaying);
                 modelsChecked = true;

@@ -104,8 +104,9 @@ public sealed class StoreStartTests : IDisposable
     [Fact]
     public void A_store_the_build_does_not_have_is_refused_before_anything_opens()
     {
+        // The shipped build has stores 1 and 3; store 4 is still to come.
         using var session = Open(ContentLocator.Find()!);
-        Assert.False(new StoreStart(session).Begin(3));
+        Assert.False(new StoreStart(session).Begin(4));
         Assert.Null(session.Scene);
     }
 
