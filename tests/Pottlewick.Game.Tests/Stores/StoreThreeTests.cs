@@ -169,6 +169,8 @@ public sealed class StoreThreeTests : IDisposable
             session.Scene!.FindComponents(producers, includeInactive: true);
             Assert.Equal(withPen || store == 1, producers.Any(p => p.factoryType == FactoryType.Animal));
 
+            // A first visit to store 3 opens with its welcome gift: claimed, it leaves the HUD free.
+            Assert.Equal(store == 3, ui.Click("WelcomeGiftClaim"));
             screens.ShowUpgradeButtonAndArrow(true);
             session.Player!.Wallet.Credit(100, CashReason.CashMat);
             Assert.True(ui.Click("UpgradeButton"));
