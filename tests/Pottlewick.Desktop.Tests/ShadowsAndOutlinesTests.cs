@@ -12,6 +12,7 @@ namespace Pottlewick.Desktop.Tests;
 /// ball is outlined while a plain one is not. A colour packed wrongly into the instances, a shadow map laid the wrong
 /// way round, or an outline lost would each show here.
 /// </summary>
+[Collection(InProcessWindowCollection.Name)]
 public class ShadowsAndOutlinesTests
 {
     private const int Width = 640;
