@@ -39,7 +39,7 @@ internal sealed class FloorShadows : IDisposable
             _loaded = true;
         }
 
-        (_centre, _span) = Frame(view, aspect);
+        (_centre, _span) = Frame(view, aspect, CastBounds(casters, parts.Sun));
         Raylib.BeginTextureMode(_map);
         Raylib.ClearBackground(new Color(255, 255, 255, 0));
         var top = new Camera3D(new Vector3(_centre.X, 50, _centre.Y), new Vector3(_centre.X, 0, _centre.Y), -Vector3.UnitZ, _span, CameraProjection.Orthographic);
@@ -96,8 +96,36 @@ internal sealed class FloorShadows : IDisposable
         }
     }
 
-    /// <summary>The square of ground (its centre and side) round where the view's corner rays meet the floor.</summary>
-    private static (Vector2 Centre, float Span) Frame(Camera3D view, float aspect)
+    /// <summary>
+    /// The ground the casters' shadows can fall on (min x, min z, max x, max z): round each part's middle by its
+    /// size, and round the point its top throws a shadow to.
+    /// </summary>
+    private static Vector4 CastBounds(PartInstances casters, Vector3 sun)
+    {
+        var lean = new Vector2(-sun.X / sun.Y, -sun.Z / sun.Y);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int s = 0; s < (int)PartShape.Count; s++)
+        {
+            foreach (ref readonly var m in casters.Of((PartShape)s))
+            {
+                // A packed instance keeps its place in the last column and its turned, scaled axes in the columns.
+                float r = MathF.Max(new Vector3(m.M11, m.M21, m.M31).Length(), MathF.Max(new Vector3(m.M12, m.M22, m.M32).Length(), new Vector3(m.M13, m.M23, m.M33).Length())) * 2;
+                var at = new Vector2(m.M14, m.M34);
+                var tip = at + (lean * MathF.Max(0, m.M24 + r));
+                min = Vector2.Min(min, Vector2.Min(at, tip) - new Vector2(r));
+                max = Vector2.Max(max, Vector2.Max(at, tip) + new Vector2(r));
+            }
+        }
+
+        return new Vector4(min.X, min.Y, max.X, max.Y);
+    }
+
+    /// <summary>
+    /// The square of ground (its centre and side) round where the view's corner rays meet the floor, cut down to
+    /// <paramref name="cast"/>, the ground the shadows can fall on: a small store's few shadows get the whole map.
+    /// </summary>
+    private static (Vector2 Centre, float Span) Frame(Camera3D view, float aspect, Vector4 cast)
     {
         var forward = Vector3.Normalize(view.Target - view.Position);
         var right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
@@ -118,7 +146,9 @@ internal sealed class FloorShadows : IDisposable
             max = Vector2.Max(max, hit);
         }
 
-        float span = MathF.Min(MathF.Max(max.X - min.X, max.Y - min.Y) + 4f, MaxSpan);
+        min = Vector2.Max(min, new Vector2(cast.X, cast.Y));
+        max = Vector2.Min(max, new Vector2(cast.Z, cast.W));
+        float span = Math.Clamp(MathF.Max(max.X - min.X, max.Y - min.Y) + 1f, 2f, MaxSpan);
         return ((min + max) / 2, span);
     }
 }

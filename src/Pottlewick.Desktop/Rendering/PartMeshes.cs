@@ -118,6 +118,7 @@ internal sealed unsafe class PartMeshes : IDisposable
 
     public PartMeshes(Vector3 sun, int slices, int coarseSlices, int rings, int sphereSlices)
     {
+        Sun = sun;
         _meshes = new Mesh[(int)PartShape.Count];
         // Unit shapes: the box and balls centred on the origin with half-extents 1; cylinders and cones stand from
         // y = 0 to 2 and are lowered by one when drawn (see Place).
@@ -138,6 +139,9 @@ internal sealed unsafe class PartMeshes : IDisposable
         _widthAt = Raylib.GetShaderLocation(_outline.Shader, "width");
         _centreAt = Raylib.GetShaderLocation(_outline.Shader, "shapeCentre");
     }
+
+    /// <summary>Towards the sun (unit length, pointing up): the light the parts are lit and cast their shadows by.</summary>
+    public Vector3 Sun { get; }
 
     /// <summary>True when the shaders compiled (the GL context runs GLSL 3.30); without them nothing can be drawn this way.</summary>
     public bool Ready => Raylib.IsShaderValid(_lit.Shader) && Raylib.IsShaderValid(_outline.Shader) && Raylib.IsShaderValid(_caster.Shader);
