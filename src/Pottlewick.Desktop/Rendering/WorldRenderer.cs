@@ -247,6 +247,17 @@ internal sealed partial class WorldRenderer : IDisposable
             (record.Aspect, record.OutlineWidth) = (_aspect, outline);
         }
 
+        // The shadow map goes first, into its own target, while nothing but the clear waits to be drawn on the screen:
+        // a software renderer that bins a whole frame before rasterising it would otherwise rasterise the frame in
+        // two halves, one either side of the map.
+        bool shadows = _casters.Total > 0 && _culling;
+        if (shadows)
+        {
+            Raylib.EndMode3D();
+            _floorShadows.Render(parts, _casters, _camera, _aspect);
+            Raylib.BeginMode3D(_camera);
+        }
+
         Submit(_floorPass, outline);
         if (_floorDrawn)
         {
@@ -254,12 +265,8 @@ internal sealed partial class WorldRenderer : IDisposable
         }
 
         Submit(_storePass, outline);
-        if (_casters.Total > 0 && _culling)
+        if (shadows)
         {
-            // The map is drawn into its own target, between two halves of the 3D view.
-            Raylib.EndMode3D();
-            _floorShadows.Render(parts, _casters, _camera, _aspect);
-            Raylib.BeginMode3D(_camera);
             _floorShadows.Draw();
         }
 
