@@ -8,8 +8,8 @@ namespace Pottlewick.Desktop.Tests;
 
 /// <summary>
 /// The store's lighting as the window draws it, seen from straight above: parts come out in their own colour, lit
-/// by the sun; a post casts its shadow away from the sun, and none falls on the sun's side; a person-like (lively)
-/// ball is outlined while a plain one is not. A colour packed wrongly into the instances, a shadow map laid the wrong
+/// by the sun; a post casts its shadow away from the sun, and none falls on the sun's side; a ball that moves while
+/// walking (as a person's limbs do) is outlined while a plain one, or one that only picks its colour, is not. A colour packed wrongly into the instances, a shadow map laid the wrong
 /// way round, or an outline lost would each show here.
 /// </summary>
 [Collection(InProcessWindowCollection.Name)]
@@ -19,15 +19,17 @@ public class ShadowsAndOutlinesTests
     private const int Height = 480;
 
     [DisplayFact]
-    public void A_post_shadows_the_floor_away_from_the_sun_and_only_lively_looks_are_outlined()
+    public void A_post_shadows_the_floor_away_from_the_sun_and_only_walking_looks_are_outlined()
     {
         var scene = new GameHost().CreateScene("lighting");
         var floorColour = new Colour(200 / 255f, 200 / 255f, 200 / 255f);
         Place(scene, "Floor", new Vector3(0, -0.01f, 0), new Look { Shape = Shape.Box, Size = new Vector3(30, 0.02f, 30), Colour = floorColour });
         Place(scene, "Post", new Vector3(0, 1, 0), new Look { Shape = Shape.Box, Size = new Vector3(1, 2, 1), Colour = new Colour(0.3f, 0.5f, 0.9f) });
         var skin = new Colour(230 / 255f, 150 / 255f, 110 / 255f);
-        Place(scene, "Lively", new Vector3(-4, 0.5f, 3), new Look { Shape = Shape.Sphere, Size = Vector3.One, Colour = skin, Choices = [skin] });
+        var swing = new LookMotion(MotionKind.Swing, MotionState.Walking, Vector3.UnitX, 20, 1, 0);
+        Place(scene, "Walker", new Vector3(-4, 0.5f, 3), new Look { Shape = Shape.Sphere, Size = Vector3.One, Colour = skin, Motions = [swing] });
         Place(scene, "Plain", new Vector3(4, 0.5f, 3), new Look { Shape = Shape.Sphere, Size = Vector3.One, Colour = skin });
+        Place(scene, "Dressed", new Vector3(0, 0.5f, 3.5f), new Look { Shape = Shape.Sphere, Size = Vector3.One, Colour = skin, Choices = [skin] });
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -66,10 +68,12 @@ public class ShadowsAndOutlinesTests
             Assert.InRange(sunSide.G, open.G - 6, open.G + 6);
             Assert.True(shadowSide.G < open.G - 25, $"the floor behind the post should be in its shadow: {shadowSide} against {open}");
 
-            int lively = DarkPixelsAround(pixels, camera, new Vector3(-4, 0.5f, 3));
+            int walker = DarkPixelsAround(pixels, camera, new Vector3(-4, 0.5f, 3));
             int plain = DarkPixelsAround(pixels, camera, new Vector3(4, 0.5f, 3));
-            Assert.True(lively >= 50, $"the lively ball should have a dark outline: {lively} dark pixels round it");
+            int dressed = DarkPixelsAround(pixels, camera, new Vector3(0, 0.5f, 3.5f));
+            Assert.True(walker >= 50, $"the walking ball should have a dark outline: {walker} dark pixels round it");
             Assert.True(plain <= 5, $"the plain ball should have none: {plain} dark pixels round it");
+            Assert.True(dressed <= 5, $"the ball that only picks its colour should have none: {dressed} dark pixels round it");
         }
         finally
         {

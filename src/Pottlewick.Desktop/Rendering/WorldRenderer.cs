@@ -10,9 +10,8 @@ namespace Pottlewick.Desktop.Rendering;
 /// Draws a scene's objects from their looks: trees of boxes, cylinders, cones, spheres and capsules, each part one
 /// instance of a shape uploaded once and lit on the GPU (one sun from the upper left, see <see cref="PartMeshes"/>), in its
 /// pose and playing the motions of what its object is doing; letters on sign boards. Everything that stands up casts
-/// its shadow along the sunlight onto the ground (<see cref="FloorShadows"/>), and what of it lives (people, animals,
-/// growing crops, working machines: looks that move or dress each object their own way) is outlined, so it reads
-/// against the fixtures behind it. Objects outside the
+/// its shadow along the sunlight onto the ground (<see cref="FloorShadows"/>), and the people (looks that move their
+/// own way while walking or carrying) are outlined, so they read against the fixtures behind them. Objects outside the
 /// view are left out, and small parts drawn coarser. A playing particle effect is drawn from its look too, growing and
 /// fading as it plays, after everything solid so it never hides what is behind it.
 ///
@@ -59,12 +58,13 @@ internal sealed partial class WorldRenderer : IDisposable
 
     private readonly MotionStates _states = new();
 
-    // The frame's parts, gathered by pass (see the class summary); the carriers' passes are pooled, two a carrier.
+    // The frame's parts, gathered by pass (see the class summary).
     private readonly Pass _floorPass = new();
     private readonly Pass _storePass = new();
+    private readonly Pass _stackPass = new();
+    private readonly Pass _carrierPass = new();
     private readonly Pass _effectPass = new();
     private readonly Pass _iconPass = new();
-    private readonly List<Pass> _carrierPasses = [];
     private readonly PartInstances _casters = new();
     private readonly FloorShadows _floorShadows = new();
     private Pass _pass;
@@ -208,10 +208,8 @@ internal sealed partial class WorldRenderer : IDisposable
         _floorPass.Clear();
         _storePass.Clear();
         _effectPass.Clear();
-        foreach (var pass in _carrierPasses)
-        {
-            pass.Clear();
-        }
+        _stackPass.Clear();
+        _carrierPass.Clear();
 
         _casters.Clear();
         _floorDrawn = false;
@@ -270,22 +268,12 @@ internal sealed partial class WorldRenderer : IDisposable
             _floorShadows.Draw();
         }
 
-        // A carrier's stack writes no depth (see GatherCarriers); the carrier comes straight after it.
-        for (int i = 0; i < _carriers.Count * 2; i++)
-        {
-            bool stack = (i & 1) == 0;
-            if (stack)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
-            }
-
-            Submit(_carrierPasses[i], outline);
-            if (stack)
-            {
-                Rlgl.EnableDepthMask();
-            }
-        }
+        // The carried stacks write no depth (see GatherCarriers); the carriers come straight after them.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Submit(_stackPass, outline);
+        Rlgl.EnableDepthMask();
+        Submit(_carrierPass, outline);
 
         // See-through puffs must not write depth, or one would cut a hole in the one behind it.
         if (_effectPass.Parts.Total > 0)
@@ -419,30 +407,27 @@ internal sealed partial class WorldRenderer : IDisposable
 
     /// <summary>
     /// A carried stack stands between its carrier and the camera whenever the carrier walks towards it, and would hide
-    /// them. So carriers come last, each in two passes: their stack first, depth-tested but writing no depth, then the
-    /// carrier over it, so the carrier always shows in front of their own stack while both stay hidden behind the
-    /// fixtures in front. A stack casts no shadow of its own and has no outline.
+    /// them. So carriers come last, in two passes: the stacks first, depth-tested but writing no depth, then the
+    /// carriers over them, so a carrier always shows in front of their own stack while both stay hidden behind the
+    /// fixtures in front. (Two passes for all, not two for each: with a crowd carrying, the draws of two passes a
+    /// carrier cost more than the rare carrier drawn over the stack of another just in front of them.) A stack casts
+    /// no shadow of its own and has no outline.
     /// </summary>
     private void GatherCarriers()
     {
         _shadowless = true;
         for (int i = 0; i < _carriers.Count; i++)
         {
-            while (_carrierPasses.Count < (i * 2) + 2)
-            {
-                _carrierPasses.Add(new Pass());
-            }
-
             var carrier = _carriers[i];
             if (CarriedStack(carrier) is { } stack)
             {
-                _pass = _carrierPasses[i * 2];
+                _pass = _stackPass;
                 _inStack = true;
                 DrawTree(stack);
                 _inStack = false;
             }
 
-            _pass = _carrierPasses[(i * 2) + 1];
+            _pass = _carrierPass;
             DrawTree(carrier);
         }
 
@@ -493,10 +478,40 @@ internal sealed partial class WorldRenderer : IDisposable
         NoteWork(o);
 
         _casting = !_inStack && Casts(look, rot, scale);
-        _outlined = _casting && lively;
+        _outlined = _casting && lively && Walks(look);
         DrawLook(o, look, rot, Vector3.Zero, icons: true);
         _casting = _outlined = false;
         Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// True when some part of <paramref name="look"/> moves its own way while walking or carrying (a person's legs and
+    /// arms): the looks that are outlined.
+    /// </summary>
+    private static bool Walks(Look look)
+    {
+        if (look.Motions is { } motions)
+        {
+            for (int i = 0; i < motions.Count; i++)
+            {
+                var when = motions[i].When;
+                if ((when & (MotionState.Walking | MotionState.Carrying)) != 0 && when != MotionState.Always)
+                {
+                    return true;
+                }
+            }
+        }
+
+        var parts = look.Parts;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            if (Walks(parts[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
