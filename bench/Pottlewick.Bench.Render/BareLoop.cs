@@ -5,37 +5,65 @@ using Raylib_cs;
 namespace Pottlewick.Bench.Render;
 
 /// <summary>
-/// A bare raylib frame drawing what a recorded frame drew, through raylib's own calls: every part as a DrawMesh of the
-/// same uploaded shape with the same shader, colour and whole world matrix (no scene to walk, no poses to work out),
-/// floor tiles as planes, shadows as the same triangles, and every flat shape and text with the same arguments.
+/// A bare raylib frame drawing what a recorded frame drew, through the same GPU calls: every part as one instance of
+/// the same uploaded shape with the same shader, colour and whole world matrix, one instanced draw per shape (no scene
+/// to walk, no poses to work out, no passes), the same outline shells, the same shadow map rendered from the same
+/// casters and laid on the ground, floor tiles as planes, and every flat shape and text with the same arguments.
 /// </summary>
-internal static unsafe class BareLoop
+internal sealed class BareLoop : IDisposable
 {
-    private const int Slices = 16;
+    private readonly DrawList _list;
+    private readonly PartInstances _parts = new();
+    private readonly PartInstances _outlines = new();
+    private readonly PartInstances _casters = new();
+    private readonly FloorShadows _shadows = new();
 
-    public static void Frame(DrawList list, Color background)
+    public BareLoop(DrawList list)
+    {
+        _list = list;
+        foreach (var m in list.Meshes)
+        {
+            var packed = PartMeshes.Pack(m.World, m.Colour);
+            _parts.Add(m.Shape, packed);
+            if (m.Casts)
+            {
+                _casters.Add(m.Shape, packed);
+            }
+
+            if (m.Outlined)
+            {
+                _outlines.Add(m.Shape, packed);
+            }
+        }
+    }
+
+    public void Frame(Color background)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(background);
-        Raylib.BeginMode3D(list.Camera);
-        var meshes = list.Meshes;
-        if (list.Shapes is { } shapes)
+        var camera = _list.Camera;
+        if (_list.Shapes is { } shapes && _casters.Total > 0)
         {
-            for (int i = 0; i < meshes.Count; i++)
-            {
-                var m = meshes[i];
-                shapes.DrawWorld(m.Shape, m.World, m.Colour);
-            }
+            _shadows.Render(shapes, _casters, camera, _list.Aspect);
         }
 
-        var solids = list.Solids;
+        Raylib.BeginMode3D(camera);
+        if (_list.Shapes is { } parts)
+        {
+            parts.DrawOutlines(_outlines, camera.Position, _list.OutlineWidth);
+            parts.Draw(_parts);
+        }
+
+        var solids = _list.Solids;
         for (int i = 0; i < solids.Count; i++)
         {
-            Solid(solids[i]);
+            var s = solids[i];
+            Raylib.DrawPlane(s.Centre, new Vector2(s.Half.X * 2, s.Half.Z * 2), s.Colour);
         }
 
+        _shadows.Draw();
         Raylib.EndMode3D();
-        var flats = list.Flats;
+        var flats = _list.Flats;
         for (int i = 0; i < flats.Count; i++)
         {
             Flat(flats[i]);
@@ -44,29 +72,9 @@ internal static unsafe class BareLoop
         Raylib.EndDrawing();
     }
 
-    private static void Solid(in DrawList.Solid s)
-    {
-        var h = s.Half;
-        switch (s.Kind)
-        {
-            case DrawList.SolidKind.FloorTile:
-                Raylib.DrawPlane(s.Centre, new Vector2(h.X * 2, h.Z * 2), s.Colour);
-                return;
-            case DrawList.SolidKind.Disk:
-                for (int i = 0; i < Slices; i++)
-                {
-                    float a0 = i * MathF.Tau / Slices;
-                    float a1 = (i + 1) * MathF.Tau / Slices;
-                    Raylib.DrawTriangle3D(s.Centre, s.Centre + new Vector3(h.X * MathF.Cos(a1), 0, h.Z * MathF.Sin(a1)), s.Centre + new Vector3(h.X * MathF.Cos(a0), 0, h.Z * MathF.Sin(a0)), s.Colour);
-                }
+    public void Dispose() => _shadows.Dispose();
 
-                return;
-            default:
-                break;
-        }
-    }
-
-    private static void Flat(in DrawList.Flat f)
+    private static unsafe void Flat(in DrawList.Flat f)
     {
         var centre = new Vector2(f.Rect.X, f.Rect.Y);
         switch (f.Kind)

@@ -50,7 +50,7 @@ internal static class StoreFrameBench
         BenchWindow.Open();
         var options = new PlayOptions { DataDirectory = dir, Store = 1, Autoplay = true, Frames = int.MaxValue };
         var background = new Color(124, 176, 108, 255);
-        double ours = 0, bare = 0;
+        double ours = 0, bare = 0, oursCpu = 0, bareCpu = 0, oursMain = 0, bareMain = 0;
         var single = new double[600];
         long perFrame;
         string paid;
@@ -67,16 +67,19 @@ internal static class StoreFrameBench
             window.Frame();
             window.Record = null;
             list.Camera = window.LastCamera;
+            using var bareLoop = new BareLoop(list);
             for (int i = 0; i < 60; i++)
             {
-                BareLoop.Frame(list, background);
+                bareLoop.Frame(background);
             }
 
             for (int b = 0; b < Blocks; b++)
             {
                 // Interleaved blocks, so drift in the machine's speed hits both loops alike.
-                ours += Time(() => window.Frame()) / Blocks;
-                bare += Time(() => BareLoop.Frame(list, background)) / Blocks;
+                var (wall, cpu, main) = Time(() => window.Frame());
+                (ours, oursCpu, oursMain) = (ours + (wall / Blocks), oursCpu + (cpu / Blocks), oursMain + (main / Blocks));
+                (wall, cpu, main) = Time(() => bareLoop.Frame(background));
+                (bare, bareCpu, bareMain) = (bare + (wall / Blocks), bareCpu + (cpu / Blocks), bareMain + (main / Blocks));
             }
 
             // Frame by frame, for the spread: the 99th percentile and the worst frame after the warm-up.
@@ -104,27 +107,59 @@ internal static class StoreFrameBench
             texts += f.Kind == DrawList.FlatKind.Text ? 1 : 0;
         }
 
+        int casting = 0, outlined = 0;
+        foreach (var m in list.Meshes)
+        {
+            casting += m.Casts ? 1 : 0;
+            outlined += m.Outlined ? 1 : 0;
+        }
+
         double ratio = ours / bare;
         Console.WriteLine(paid);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 frame drew: {list.Meshes.Count} parts and {list.Solids.Count} shadows and tiles ({list.Vertices} vertices), {list.Flats.Count - texts} flat shapes, {texts} text draws"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 frame drew: {list.Meshes.Count} parts ({list.Vertices} vertices), {casting} of them casting shadows and {outlined} outlined, {list.Solids.Count} floor tiles, {list.Flats.Count - texts} flat shapes, {texts} text draws"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 window frame (step, labels, layout, draw, present): {ours:0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 frames per second: {1000 / ours:0} (target >= 60: a frame within {Budget:0.00} ms)"));
         Array.Sort(single);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 single frames ({single.Length}): median {single[single.Length / 2]:0.00} ms, 99th percentile {single[(single.Length * 99) / 100]:0.00} ms, worst {single[^1]:0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib frame (same primitives and texts): {bare:0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 frame ratio: {ratio:0.00} x (target <= {Target:0.0})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"processor time per frame, all threads: window {oursCpu:0.00} ms, bare loop {bareCpu:0.00} ms ({oursCpu / bareCpu:0.00} x)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"processor time per frame, the drawing thread alone: window {oursMain:0.00} ms, bare loop {bareMain:0.00} ms ({oursMain / bareMain:0.00} x)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store 1 window allocations: {perFrame} bytes/frame"));
         return ratio <= Target && ours <= Budget;
     }
 
-    private static double Time(Action frame)
+    /// <summary>
+    /// Wall milliseconds per frame, and the process's processor milliseconds per frame (all its threads: the software
+    /// renderer rasterises on several), which a busy machine stretches less than the wall clock.
+    /// </summary>
+    private static (double Wall, double Cpu, double Main) Time(Action frame)
     {
+        using var process = Process.GetCurrentProcess();
+        var cpu = process.TotalProcessorTime;
+        long main = ThreadNanoseconds();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < Frames; i++)
         {
             frame();
         }
 
-        return sw.Elapsed.TotalMilliseconds / Frames;
+        double wall = sw.Elapsed.TotalMilliseconds / Frames;
+        process.Refresh();
+        return (wall, (process.TotalProcessorTime - cpu).TotalMilliseconds / Frames, (ThreadNanoseconds() - main) / 1e6 / Frames);
+    }
+
+    /// <summary>Processor nanoseconds this thread has run (Linux; 0 elsewhere).</summary>
+    private static long ThreadNanoseconds()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/thread-self/schedstat");
+            return long.Parse(text.AsSpan(0, text.IndexOf(' ', StringComparison.Ordinal)), CultureInfo.InvariantCulture);
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
     }
 }

@@ -11,6 +11,7 @@ namespace Pottlewick.Desktop.Tests;
 /// as the window draws them: every look with a shape puts parts on screen, at finite places and sizes — a NaN in a
 /// look or a motion would throw a part off screen or leave it undrawn.
 /// </summary>
+[Collection(InProcessWindowCollection.Name)]
 public class FarmLooksTests
 {
     [DisplayFact]

@@ -25,6 +25,11 @@ internal sealed unsafe class DrawList : IDisposable
 
     public Camera3D Camera { get; set; }
 
+    /// <summary>The view's width over its height, and the outline's width per metre from the eye, as drawn.</summary>
+    public float Aspect { get; set; }
+
+    public float OutlineWidth { get; set; }
+
     public int Vertices { get; private set; }
 
     public void AddSolid(in Solid s, int vertices)
@@ -33,10 +38,10 @@ internal sealed unsafe class DrawList : IDisposable
         Vertices += vertices;
     }
 
-    public void AddMesh(PartMeshes shapes, PartShape shape, in Matrix4x4 world, Color colour)
+    public void AddMesh(PartMeshes shapes, PartShape shape, in Matrix4x4 world, Color colour, bool casts, bool outlined)
     {
         Shapes = shapes;
-        Meshes.Add(new MeshDraw(shape, world, colour));
+        Meshes.Add(new MeshDraw(shape, world, colour, casts, outlined));
         Vertices += shapes.Triangles(shape) * 3;
     }
 
@@ -69,12 +74,14 @@ internal sealed unsafe class DrawList : IDisposable
         Meshes.Clear();
     }
 
-    /// <summary>One part drawn as <paramref name="Shape"/> under <paramref name="World"/> (System.Numerics' convention).</summary>
-    public readonly record struct MeshDraw(PartShape Shape, Matrix4x4 World, Color Colour);
+    /// <summary>
+    /// One part drawn as <paramref name="Shape"/> under <paramref name="World"/> (System.Numerics' convention);
+    /// <paramref name="Casts"/> when it casts a shadow, <paramref name="Outlined"/> when it has an outline.
+    /// </summary>
+    public readonly record struct MeshDraw(PartShape Shape, Matrix4x4 World, Color Colour, bool Casts, bool Outlined);
 
     public enum SolidKind
     {
-        Disk,
         FloorTile,
     }
 

@@ -23,15 +23,29 @@ internal sealed partial class WorldRenderer
         return new PartMeshes(Sun, Slices, Slices / 2, SphereRings, SphereSlices);
     }
 
-    /// <summary>One part: its shape under the current transform, placed at <paramref name="o"/> with half-extents <paramref name="h"/>.</summary>
+    /// <summary>
+    /// One part: its shape under the current transform, placed at <paramref name="o"/> with half-extents
+    /// <paramref name="h"/>, gathered into the current pass (and its outlines and the shadow casters when its object
+    /// casts one).
+    /// </summary>
     private void DrawPart(PartShape shape, Vector3 o, Vector3 h, Colour c)
     {
         PrimitiveCount++;
-        var parts = Parts;
-        var place = PartMeshes.Place(shape, o, h);
+        var world = PartMeshes.World(PartMeshes.Place(shape, o, h));
         var colour = c.ToRay();
-        Record?.AddMesh(parts, shape, PartMeshes.World(place), colour);
-        parts.Draw(shape, place, colour);
+        var packed = PartMeshes.Pack(world, colour);
+        _pass.Parts.Add(shape, packed);
+        if (_casting)
+        {
+            _casters.Add(shape, packed);
+        }
+
+        if (_outlined)
+        {
+            _pass.Outlines.Add(shape, packed);
+        }
+
+        Record?.AddMesh(Parts, shape, world, colour, _casting, _outlined);
     }
 
     private void DrawBox(Vector3 o, Vector3 h, Colour c) => DrawPart(PartShape.Box, o, h, c);
@@ -70,20 +84,4 @@ internal sealed partial class WorldRenderer
     }
 
     private static void V(Vector3 p) => RlglVertices.Vertex3f(p.X, p.Y, p.Z);
-
-    private static void DrawDisk(Vector3 centre, float rx, float rz, Color col)
-    {
-        Rlgl.CheckRenderBatchLimit(Slices * 3);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        for (int i = 0; i < Slices; i++)
-        {
-            RlglVertices.Color4ub(col.R, col.G, col.B, col.A);
-            V(centre);
-            RlglVertices.Color4ub(col.R, col.G, col.B, 0);
-            V(centre + new Vector3(rx * Cos[i + 1], 0, rz * Sin[i + 1]));
-            V(centre + new Vector3(rx * Cos[i], 0, rz * Sin[i]));
-        }
-
-        Rlgl.End();
-    }
 }

@@ -8,11 +8,16 @@ namespace Pottlewick.Desktop.Rendering;
 
 /// <summary>
 /// Draws a scene's objects from their looks: trees of boxes, cylinders, cones, spheres and capsules, each part one
-/// draw of a shape uploaded once and lit on the GPU (one sun from the upper left, see <see cref="PartMeshes"/>), in its pose
-/// and playing the motions of what its object is doing; soft blob shadows under everything that stands up; letters
-/// on sign boards. Objects outside the view are left out, and small parts drawn coarser. A playing particle effect
-/// is drawn from its look too, growing and fading as it plays, after everything solid so it never hides what is
-/// behind it. Walking the scene and drawing allocates nothing.
+/// instance of a shape uploaded once and lit on the GPU (one sun from the upper left, see <see cref="PartMeshes"/>), in its
+/// pose and playing the motions of what its object is doing; letters on sign boards. Everything that stands up casts
+/// its shadow along the sunlight onto the ground (<see cref="FloorShadows"/>), and the people (looks that move their
+/// own way while walking or carrying) are outlined, so they read against the fixtures behind them. Objects outside the
+/// view are left out, and small parts drawn coarser. A playing particle effect is drawn from its look too, growing and
+/// fading as it plays, after everything solid so it never hides what is behind it.
+///
+/// Walking the scene only gathers parts, by shape, into passes; <see cref="DrawShadows"/> then sends each pass to the
+/// GPU as one instanced draw per shape, in the order the passes must show: the floor, its tiles, the store, the
+/// shadows, the carriers and their stacks, the effects. Walking the scene and drawing allocates nothing.
 /// </summary>
 internal sealed partial class WorldRenderer : IDisposable
 {
@@ -29,7 +34,7 @@ internal sealed partial class WorldRenderer : IDisposable
     /// <summary>Pixels: icon letters that would come out smaller are not drawn.</summary>
     private const float MinIconSize = 18f;
 
-    /// <summary>Metres: objects longer than this on the floor cast no blob shadow.</summary>
+    /// <summary>Metres: objects longer than this on the floor cast no shadow.</summary>
     private const float MaxShadowLength = 10f;
 
     /// <summary>Metres: the depth range every 3D view is drawn in (see Load).</summary>
@@ -43,15 +48,34 @@ internal sealed partial class WorldRenderer : IDisposable
     private const float Deg = MathF.PI / 180f;
 
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.45f, 1f, 0.5f));
-    private static readonly float[] Cos = new float[Slices + 1];
-    private static readonly float[] Sin = new float[Slices + 1];
 
-    private readonly List<Shadow> _shadows = new(256);
+    /// <summary>Outline width in pixels of a 720-pixel-high view (it scales with the window).</summary>
+    private const float OutlinePixels = 1.6f;
+
     private readonly List<Icon> _icons = new(256);
     private readonly List<Effect> _effects = new(32);
     private readonly List<SceneObject> _carriers = new(16);
 
     private readonly MotionStates _states = new();
+
+    // The frame's parts, gathered by pass (see the class summary).
+    private readonly Pass _floorPass = new();
+    private readonly Pass _storePass = new();
+    private readonly Pass _stackPass = new();
+    private readonly Pass _carrierPass = new();
+    private readonly Pass _effectPass = new();
+    private readonly Pass _iconPass = new();
+    private readonly PartInstances _casters = new();
+    private readonly FloorShadows _floorShadows = new();
+    private Pass _pass;
+    private bool _floorDrawn;
+
+    // Whether the parts being gathered cast a shadow and get an outline; false inside a carried stack.
+    private bool _casting;
+    private bool _outlined;
+    private bool _inStack;
+    private Camera3D _camera;
+    private float _aspect;
 
     // The view for culling (see SetView).
     private bool _culling;
@@ -80,16 +104,7 @@ internal sealed partial class WorldRenderer : IDisposable
     private Vector2 _tiles;
     private Colour _tileColour;
 
-    static WorldRenderer()
-    {
-        for (int i = 0; i <= Slices; i++)
-        {
-            float a = i * MathF.Tau / Slices;
-            Cos[i] = MathF.Cos(a);
-            Sin[i] = MathF.Sin(a);
-        }
-
-    }
+    public WorldRenderer() => _pass = _storePass;
 
     /// <summary>Seconds on the clock the looks' motions play by (the window advances it each frame).</summary>
     public float Time { get; set; }
@@ -110,6 +125,7 @@ internal sealed partial class WorldRenderer : IDisposable
         _tanV = MathF.Tan(camera.FovY * Deg / 2);
         _tanH = _tanV * aspect;
         _culling = camera.Projection == CameraProjection.Perspective && _tanV > 0;
+        (_camera, _aspect) = (camera, aspect);
     }
 
     /// <summary>Primitives drawn in the last frame (the debug overlay shows it).</summary>
@@ -174,48 +190,44 @@ internal sealed partial class WorldRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    /// <summary>Frees the uploaded shapes; call before the window closes.</summary>
-    public void Dispose() => _parts?.Dispose();
+    /// <summary>Frees the uploaded shapes and the shadow map; call before the window closes.</summary>
+    public void Dispose()
+    {
+        _floorShadows.Dispose();
+        _parts?.Dispose();
+    }
 
-    /// <summary>Starts a frame: forgets last frame's shadows and icons.</summary>
+    /// <summary>Starts a frame: forgets last frame's parts, shadows and icons.</summary>
     public void Begin()
     {
         PrimitiveCount = 0;
         Culled = 0;
-        _shadows.Clear();
         _icons.Clear();
         _effects.Clear();
         _carriers.Clear();
+        _floorPass.Clear();
+        _storePass.Clear();
+        _effectPass.Clear();
+        _stackPass.Clear();
+        _carrierPass.Clear();
+
+        _casters.Clear();
+        _floorDrawn = false;
+        _pass = _storePass;
     }
 
     /// <summary>
-    /// Draws the blob shadows collected while drawing, then everyone carrying a stack, then the playing effects; call
-    /// last inside 3D mode.
+    /// Gathers everyone carrying a stack and the playing effects, then draws the frame's parts pass by pass, the
+    /// shadows cast onto the ground among them; call last inside 3D mode (the view set by <see cref="SetView"/>).
     /// </summary>
     public void DrawShadows()
     {
-        Rlgl.DrawRenderBatchActive();
-        for (int i = 0; i < _shadows.Count; i++)
-        {
-            var s = _shadows[i];
-            var col = new Color(40, 28, 20, (int)(70 * s.Alpha));
-            Record?.AddSolid(new DrawList.Solid(DrawList.SolidKind.Disk, Vector3.Zero, 0, Vector3.UnitY, Vector3.One, s.Centre, new Vector3(s.RadiusX, 0, s.RadiusZ), col), Slices * 3);
-            DrawDisk(s.Centre, s.RadiusX, s.RadiusZ, col);
-        }
-
-        DrawCarriers();
-        if (_effects.Count == 0)
-        {
-            return;
-        }
-
-        // See-through puffs must not write depth, or one would cut a hole in the one behind it.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        GatherCarriers();
         for (int i = 0; i < _effects.Count; i++)
         {
             var e = _effects[i];
             _alpha = e.Alpha;
+            _pass = _effectPass;
             Rlgl.PushMatrix();
             Rlgl.Translatef(e.At.X, e.At.Y, e.At.Z);
             Rlgl.Scalef(e.Scale.X, e.Scale.Y, e.Scale.Z);
@@ -225,8 +237,69 @@ internal sealed partial class WorldRenderer : IDisposable
         }
 
         _alpha = 1f;
+        _pass = _storePass;
+        var parts = Parts;
+        float outline = OutlineWidth();
+        if (Record is { } record)
+        {
+            (record.Aspect, record.OutlineWidth) = (_aspect, outline);
+        }
+
+        // The shadow map goes first, into its own target, while nothing but the clear waits to be drawn on the screen:
+        // a software renderer that bins a whole frame before rasterising it would otherwise rasterise the frame in
+        // two halves, one either side of the map.
+        bool shadows = _casters.Total > 0 && _culling;
+        if (shadows)
+        {
+            Raylib.EndMode3D();
+            _floorShadows.Render(parts, _casters, _camera, _aspect);
+            Raylib.BeginMode3D(_camera);
+        }
+
+        Submit(_floorPass, outline);
+        if (_floorDrawn)
+        {
+            DrawFloorTiles(_tiles, _tileColour);
+        }
+
+        Submit(_storePass, outline);
+        if (shadows)
+        {
+            _floorShadows.Draw();
+        }
+
+        // The carried stacks write no depth (see GatherCarriers); the carriers come straight after them.
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Submit(_stackPass, outline);
         Rlgl.EnableDepthMask();
+        Submit(_carrierPass, outline);
+
+        // See-through puffs must not write depth, or one would cut a hole in the one behind it.
+        if (_effectPass.Parts.Total > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            parts.Draw(_effectPass.Parts);
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    /// <summary>Metres of outline per metre from the eye: <see cref="OutlinePixels"/> at 720 pixels, in step with the window.</summary>
+    private float OutlineWidth()
+    {
+        float pixels = OutlinePixels * MathF.Max(1f, Raylib.GetRenderHeight() / 720f);
+        return _tanV > 0 ? 2 * _tanV * pixels / MathF.Max(1, Raylib.GetRenderHeight()) : 0;
+    }
+
+    private void Submit(Pass pass, float outline)
+    {
+        if (outline > 0)
+        {
+            Parts.DrawOutlines(pass.Outlines, _camera.Position, outline);
+        }
+
+        Parts.Draw(pass.Parts);
     }
 
     /// <summary>
@@ -241,9 +314,13 @@ internal sealed partial class WorldRenderer : IDisposable
         (_state, _seed, _progress) = (MotionState.Idle, 0, 0f);
         _working = false;
         Rotate(rot);
+        var pass = _pass;
+        _pass = _iconPass;
         DrawLook(null, look, rot, Vector3.Zero, icons: false);
+        _pass = pass;
         Rlgl.PopMatrix();
-        Rlgl.DrawRenderBatchActive();
+        Parts.Draw(_iconPass.Parts);
+        _iconPass.Clear();
     }
 
     /// <summary>Draws the letters of the drawn sign boards at their projected faces; call after EndMode3D.</summary>
@@ -282,26 +359,23 @@ internal sealed partial class WorldRenderer : IDisposable
 
         if (!_shadowless && CarriedStack(o) is not null)
         {
-            // Put off until everything else is down: see DrawCarriers.
+            // Put off until everything else is down: see GatherCarriers.
             _carriers.Add(o);
-            if (o.Look is { Visible: true } carrierLook)
-            {
-                QueueShadow(carrierLook, o.Position, o.Rotation, o.LossyScale);
-            }
-
             return;
         }
 
         var look = o.Look;
         if (look is { Visible: true })
         {
+            // The floor goes first, so its tiles can be painted on it before anything stands there.
+            bool floor = ReferenceEquals(o, _tiledFloor);
+            var pass = _pass;
+            _pass = floor ? _floorPass : pass;
+            _floorDrawn |= floor;
             DrawObject(o, look);
+            _pass = pass;
         }
 
-        if (ReferenceEquals(o, _tiledFloor))
-        {
-            DrawFloorTiles(_tiles, _tileColour);
-        }
 
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
@@ -333,32 +407,31 @@ internal sealed partial class WorldRenderer : IDisposable
 
     /// <summary>
     /// A carried stack stands between its carrier and the camera whenever the carrier walks towards it, and would hide
-    /// them. So carriers come last: their stack first, depth-tested but writing no depth, then the carrier over it, so
-    /// the carrier always shows in front of their own stack while both stay hidden behind the fixtures in front.
+    /// them. So carriers come last, in two passes: the stacks first, depth-tested but writing no depth, then the
+    /// carriers over them, so a carrier always shows in front of their own stack while both stay hidden behind the
+    /// fixtures in front. (Two passes for all, not two for each: with a crowd carrying, the draws of two passes a
+    /// carrier cost more than the rare carrier drawn over the stack of another just in front of them.) A stack casts
+    /// no shadow of its own and has no outline.
     /// </summary>
-    private void DrawCarriers()
+    private void GatherCarriers()
     {
-        if (_carriers.Count == 0)
-        {
-            return;
-        }
-
         _shadowless = true;
         for (int i = 0; i < _carriers.Count; i++)
         {
             var carrier = _carriers[i];
             if (CarriedStack(carrier) is { } stack)
             {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
+                _pass = _stackPass;
+                _inStack = true;
                 DrawTree(stack);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableDepthMask();
+                _inStack = false;
             }
 
+            _pass = _carrierPass;
             DrawTree(carrier);
         }
 
+        _pass = _storePass;
         _shadowless = false;
     }
 
@@ -396,27 +469,56 @@ internal sealed partial class WorldRenderer : IDisposable
 
         Rlgl.Scalef(scale.X, scale.Y, scale.Z);
         (_state, _seed, _progress) = (MotionState.Idle, 0, 0f);
-        if (look.Lively)
+        bool lively = look.Lively;
+        if (lively)
         {
             (_state, _seed) = (_states.Of(o, Time, CarriedStack(o) is not null, out _progress), o.Id);
         }
 
         NoteWork(o);
 
+        _casting = !_inStack && Casts(look, rot, scale);
+        _outlined = _casting && lively && Walks(look);
         DrawLook(o, look, rot, Vector3.Zero, icons: true);
+        _casting = _outlined = false;
         Rlgl.PopMatrix();
-
-        if (!_shadowless)
-        {
-            QueueShadow(look, pos, rot, scale);
-        }
     }
 
     /// <summary>
-    /// A blob shadow under anything that stands up off the floor, as wide as the object is on the floor once turned.
-    /// Long things (walls) cast none: a blob as long as a wall reads as a stripe across the floor.
+    /// True when some part of <paramref name="look"/> moves its own way while walking or carrying (a person's legs and
+    /// arms): the looks that are outlined.
     /// </summary>
-    private void QueueShadow(Look look, Vector3 pos, Quaternion rot, Vector3 scale)
+    private static bool Walks(Look look)
+    {
+        if (look.Motions is { } motions)
+        {
+            for (int i = 0; i < motions.Count; i++)
+            {
+                var when = motions[i].When;
+                if ((when & (MotionState.Walking | MotionState.Carrying)) != 0 && when != MotionState.Always)
+                {
+                    return true;
+                }
+            }
+        }
+
+        var parts = look.Parts;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            if (Walks(parts[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Anything that stands up off the floor casts a shadow. Long things (walls) and flat ones (mats, floors) do not: a
+    /// wall's shadow reads as a stripe across the floor.
+    /// </summary>
+    private static bool Casts(Look look, Quaternion rot, Vector3 scale)
     {
         var extent = look.Size * scale;
         if (!rot.IsIdentity)
@@ -424,15 +526,7 @@ internal sealed partial class WorldRenderer : IDisposable
             extent = TurnedExtent(extent, rot);
         }
 
-        if (look.Shape != Shape.None && extent.Y > 0.2f && look.Colour.A > 0.5f && extent.X < MaxShadowLength && extent.Z < MaxShadowLength)
-        {
-            float rx = MathF.Max(extent.X, 0.3f) * 0.62f;
-            float rz = MathF.Max(extent.Z, 0.3f) * 0.62f;
-            float groundY = MathF.Max(0, pos.Y + ((look.Offset.Y - (look.Size.Y / 2)) * scale.Y)) + 0.02f;
-            float height = pos.Y + (look.Offset.Y * scale.Y) - (extent.Y / 2);
-            float alpha = Math.Clamp(1f - (MathF.Max(0, height) / 6f), 0.25f, 1f);
-            _shadows.Add(new Shadow(new Vector3(pos.X + 0.12f, groundY, pos.Z + 0.1f), rx, rz, alpha));
-        }
+        return look.Shape != Shape.None && extent.Y > 0.2f && look.Colour.A > 0.5f && extent.X < MaxShadowLength && extent.Z < MaxShadowLength;
     }
 
     /// <summary>
@@ -568,9 +662,21 @@ internal sealed partial class WorldRenderer : IDisposable
     /// <summary>A thin upright box with letters on it: a sign, read on its face.</summary>
     private static bool IsBoard(Look look) => look.Shape == Shape.Box && look.Icon is { Length: > 0 } && look.Size.Z < look.Size.Y * 0.5f;
 
-    private readonly record struct Shadow(Vector3 Centre, float RadiusX, float RadiusZ, float Alpha);
-
     private readonly record struct Icon(Vector3 At, string Text, float Size);
 
     private readonly record struct Effect(SceneObject Object, Vector3 At, Vector3 Scale, float Alpha);
+
+    /// <summary>One pass's parts and, drawn before them, the outline shells of those that have one.</summary>
+    private sealed class Pass
+    {
+        public PartInstances Parts { get; } = new();
+
+        public PartInstances Outlines { get; } = new();
+
+        public void Clear()
+        {
+            Parts.Clear();
+            Outlines.Clear();
+        }
+    }
 }
