@@ -430,6 +430,11 @@ internal sealed partial class GameWindow : IDisposable
             tree.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
 
+        if (_options.Autoplay)
+        {
+            _screen.Screens.ClaimGiftCards();
+        }
+
         _screen.Update();
         tree.Layout();
         Draw(tree, last);

@@ -55,6 +55,15 @@ public sealed class StartPathWindowTests : IDisposable
         Assert.StartsWith("store 1:", Summary(Play("--frames", "20")), StringComparison.Ordinal);
     }
 
+    [DisplayFact]
+    public void The_autoplay_bot_claims_a_first_visits_welcome_gift_instead_of_standing_behind_it()
+    {
+        string summary = Summary(Play("--store", "3", "--autoplay", "--frames", "60"));
+        Assert.StartsWith("store 3:", summary, StringComparison.Ordinal);
+        Assert.DoesNotContain("WelcomeGift", summary, StringComparison.Ordinal);
+        Assert.Matches(@"wallet (\d{4,})", summary);
+    }
+
     private static string Summary(string output) =>
         output.Split('\n').FirstOrDefault(l => l.StartsWith("store ", StringComparison.Ordinal)) ?? $"(no summary in: {output})";
 

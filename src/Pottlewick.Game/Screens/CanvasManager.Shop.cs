@@ -196,6 +196,21 @@ public sealed partial class CanvasManager
         }
     }
 
+    /// <summary>
+    /// The autoplay bot in the window takes what a gift card offers, as a player taps Claim: the welcome
+    /// gift of a first visit and the store-2 refund would otherwise stand over the store it plays for ever.
+    /// </summary>
+    public void ClaimGiftCards()
+    {
+        foreach (var card in (ReadOnlySpan<UpdateScreenController?>)[welcomeScreen, refundScreen])
+        {
+            if (card is { IsShown: true, IsClaimed: false })
+            {
+                card.OnPressClaimButton();
+            }
+        }
+    }
+
     private void CheckWelcomeGift()
     {
         if (sceneType <= 1 || GamePlatform.Preferences?.GetInt("HasBeenToMart" + sceneType.ToString(CultureInfo.InvariantCulture)) == 1)
