@@ -45,14 +45,14 @@ internal sealed class UiScript
                 case "shot":
                     steps.Add(new Step(frame, Kind.Shot, Path.GetFullPath(parts[2]), default));
                     break;
-                case "visit" when parts[2] is "thief" or "vip" or "car":
+                case "visit" when parts[2] is "thief" or "vip" or "car" or "tip":
                     steps.Add(new Step(frame, Kind.Visit, parts[2], default));
                     break;
                 case "key" when KeyOf(parts[2]) is { } key:
                     steps.Add(new Step(frame, Kind.Key, parts[2], key));
                     break;
                 default:
-                    problem = $"'{raw}': the action is click, key (Tab, ShiftTab, Up, Down, Left, Right, Enter, Escape), visit (thief, vip, car) or shot";
+                    problem = $"'{raw}': the action is click, key (Tab, ShiftTab, Up, Down, Left, Right, Enter, Escape), visit (thief, vip, car, tip) or shot";
                     return null;
             }
         }

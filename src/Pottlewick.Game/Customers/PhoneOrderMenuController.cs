@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pottlewick.Game.Camera;
+using Pottlewick.Game.Frame;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Upgrades;
 
@@ -36,6 +37,7 @@ public sealed class PhoneOrderMenuController : RVAdDelegate
     private readonly StoreVisitors _visitors;
     private readonly Action _payCollected;
     private readonly Action _payRewarded;
+    private bool _pausedForVideo;
     private float _countFrom;
     private float _countTo;
     private float _countFor = -1f;
@@ -223,7 +225,7 @@ public sealed class PhoneOrderMenuController : RVAdDelegate
         return true;
     }
 
-    /// <summary>The video offer: with a video to show, it plays for "PhoneOrder"; its reward triples the payout.</summary>
+    /// <summary>The video offer: with a video to show, the game pauses and it plays for "PhoneOrder"; its reward triples the payout.</summary>
     public bool OnPressWatchAdsButton()
     {
         if (_moneyCollected || !collectButtonInteractable || _isWatchingAds || Videos is not { IsAvailable: true } videos)
@@ -232,6 +234,8 @@ public sealed class PhoneOrderMenuController : RVAdDelegate
         }
 
         _isWatchingAds = true;
+        _pausedForVideo = true;
+        GameManager.PauseGame();
         videos.StartWatchingAds(this, placementID);
         return true;
     }
@@ -239,12 +243,22 @@ public sealed class PhoneOrderMenuController : RVAdDelegate
     /// <summary>The video was watched: the payout triples and is paid (once; nothing if the order was collected meanwhile).</summary>
     public override void RewardPlayerAfterWatchingAds()
     {
+        // The ads resume the game when their video closes; a reward that comes without a close (a network that
+        // only rewards) must not leave the store paused behind a finished video.
+        if (_pausedForVideo)
+        {
+            _pausedForVideo = false;
+            GameManager.ResumeGame();
+        }
+
         if (hasReceivedRewards || !_isWatchingAds || _moneyCollected)
         {
             _isWatchingAds = false;
             return;
         }
 
+        // The player has just watched a video: the next ad break is a full interval away.
+        Monetisation.MyAdsManager.ResetAdsTimerBecauseUserHasWatchedAds();
         hasReceivedRewards = true;
         _moneyCollected = true;
         _isWatchingAds = false;
@@ -260,6 +274,14 @@ public sealed class PhoneOrderMenuController : RVAdDelegate
     /// <summary>Unscaled time: the countdown and the payout count; the order expires the first frame the countdown reaches zero.</summary>
     internal void Tick(float unscaledDt)
     {
+        // The game runs again but no reward came: the video was closed early or failed, and the offer may be tried again.
+        if (_pausedForVideo && _visitors.Scene.Host.Time.TimeScale > 0)
+        {
+            _pausedForVideo = false;
+            _isWatchingAds = false;
+            Changed?.Invoke(this);
+        }
+
         // Opened from the phone button: the first push of the stick closes it.
         if (IsOpen && shouldStartCheckingPlayer && PlayerHumanController.instance is { } player && player.direction.LengthSquared() > 1e-4f)
         {

@@ -193,7 +193,7 @@ public sealed class StoreVisitors
     /// A VIP has paid <paramref name="amount"/> at <paramref name="seat"/>: the tip jar the player may cash in by
     /// watching a video is offered here. The video offers live with the ads; they listen to this.
     /// </summary>
-    public event Action<CustomerAgentVIP, TableSlotController?, int>? VipTipOffered;
+    public event Action<CustomerAgentVIP?, TableSlotController?, int>? VipTipOffered;
 
     /// <summary>VIPs that have paid this visit of the store, and what they paid in all.</summary>
     public int VipsServed { get; private set; }
@@ -478,7 +478,10 @@ public sealed class StoreVisitors
         }
     }
 
-    /// <summary>Brings a visitor now, whatever its timer says ("thief", "vip" or "car"): for trying the visitors out. False when it was refused.</summary>
+    /// <summary>
+    /// Brings a visitor now, whatever its timer says ("thief", "vip" or "car"), or a tip jar of 60 coins at the
+    /// first seat with the shopkeeper beside it ("tip"): for trying the visitors out. False when it was refused.
+    /// </summary>
     public bool Bring(string who)
     {
         switch (who)
@@ -497,12 +500,34 @@ public sealed class StoreVisitors
                 return SpawnNewVIPCustomer();
             case "car":
                 return SpawnNewCar();
+            case "tip":
+                return TryTip();
             default:
                 return false;
         }
     }
 
     public SceneObject? GetCarTransform() => carAgentInstance;
+
+    private bool TryTip()
+    {
+        var seats = new List<TableSlotController>();
+        _manager.Scene.FindComponents(seats);
+        if (seats.Count == 0 || VipTipOffered is null)
+        {
+            return false;
+        }
+
+        var seat = seats[0];
+        VipTipOffered(null, seat, 60);
+        if (Items.PlayerHumanController.instance is { } player)
+        {
+            // Beside the table, off the jar's pad, so the camera shows both and the jar is not cashed at once.
+            player.Object.Position = seat.Object.Position - (seat.Object.Forward * 2.5f);
+        }
+
+        return true;
+    }
 
     public string GetPhoneExpiryTime() => phoneOrderExpiryDateTimeString;
 

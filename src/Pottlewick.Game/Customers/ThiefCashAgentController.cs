@@ -78,6 +78,16 @@ public class ThiefCashAgentController : SceneComponent
     public bool hasReachedDestination;
 
     /// <summary>The face bubble over the thief (child "Bubble").</summary>
+    /// <summary>The hat he comes in with, and the thief's cap he pulls on at the counter.</summary>
+    [Child("Hat")]
+    public SceneObject? currentHatTransform;
+
+    [Child("ThiefHat")]
+    public SceneObject? thiefHatTransform;
+
+    /// <summary>Seconds the thief's cap takes to grow on while the other hat shrinks away.</summary>
+    public const float HatSwapDuration = 0.2f;
+
     [Child("Bubble")]
     public CustomerUI? cwCommUIInstance;
 
@@ -118,6 +128,33 @@ public class ThiefCashAgentController : SceneComponent
         Scattered = 0;
         SetSpeed(walkingSpeed);
         cwCommUIInstance?.Object.SetActive(false);
+        if (currentHatTransform is { } hat)
+        {
+            Tweens.Kill(hat);
+            hat.LocalScale = Vector3.One;
+        }
+
+        if (thiefHatTransform is { } cap)
+        {
+            Tweens.Kill(cap);
+            cap.LocalScale = Vector3.Zero;
+        }
+    }
+
+    /// <summary>At the counter: the thief's cap grows on while the hat he came in shrinks away.</summary>
+    public void TurnOnThiefHat()
+    {
+        if (thiefHatTransform is { } cap)
+        {
+            Tweens.Kill(cap);
+            Tweens.Scale(cap, Vector3.One, HatSwapDuration);
+        }
+
+        if (currentHatTransform is { } hat)
+        {
+            Tweens.Kill(hat);
+            Tweens.Scale(hat, Vector3.Zero, HatSwapDuration);
+        }
     }
 
     /// <summary>The counter is remembered and the thief walks to its thief spot.</summary>
@@ -279,6 +316,7 @@ public class ThiefCashAgentController : SceneComponent
                 thiefState = ThiefState.StealingCash;
                 currentPickUpRate = 0;
                 ShowBubble(CustomerUI.ThiefIcon);
+                TurnOnThiefHat();
                 if (cashierInstance is { } counter)
                 {
                     var to = counter.Object.Position - Object.Position;

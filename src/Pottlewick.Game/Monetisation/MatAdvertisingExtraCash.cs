@@ -94,7 +94,7 @@ public class MatAdvertisingExtraCash : MatFillUpController
             return;
         }
 
-        MatRVSpawnerController.instance?.TurnOffExtraCashButton();
+        OnVideoStarting();
         PlayerHumanController.instance?.ResetControlForAds();
         hasReceivedRewards = false;
         _isWatchingAds = true;
@@ -108,8 +108,20 @@ public class MatAdvertisingExtraCash : MatFillUpController
     public override void HideMatAds()
     {
         base.HideMatAds();
-        MatRVSpawnerController.instance?.ExtraCashIsOff();
+        OnOfferEnded();
     }
+
+    /// <summary>Words before the coins on the label ("VIP tip"); none for the plain extra-cash offer.</summary>
+    public virtual string OfferTitle => "";
+
+    /// <summary>The video is about to play: the same offer on the HUD goes.</summary>
+    protected virtual void OnVideoStarting() => MatRVSpawnerController.instance?.TurnOffExtraCashButton();
+
+    /// <summary>The mat hides, paid or not: the spawner may offer extra cash again.</summary>
+    protected virtual void OnOfferEnded() => MatRVSpawnerController.instance?.ExtraCashIsOff();
+
+    /// <summary>The label over the mat.</summary>
+    protected virtual ExtraCashMatLabel MakeLabel() => new() { Mat = this };
 
     /// <summary>Grows with the fill, so the player sees the wait run out.</summary>
     [Engine.Scenes.Child("FillSquare")]
@@ -121,7 +133,7 @@ public class MatAdvertisingExtraCash : MatFillUpController
         saveKeyName = Name;
         Object.Layer = GameLayers.FillUpMat;
         Object.LocalScale = Vector3.Zero;
-        Label = (commUISlot ?? Object).AddComponent(new ExtraCashMatLabel { Mat = this });
+        Label = (commUISlot ?? Object).AddComponent(MakeLabel());
         Object.SetActive(false);
     }
 

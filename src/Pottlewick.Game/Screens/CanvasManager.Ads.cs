@@ -61,6 +61,12 @@ public sealed partial class CanvasManager
         Upgrades.StoreTileController.InterstitialWanted += MyAdsManager.ShowInterstitialVideo;
 
         Videos ??= _ads;
+
+        // The phone order's offer to triple its payout plays the same videos.
+        if (Customers.CustomerManager.instance?.Visitors.PhoneOrders is { } phoneOrders)
+        {
+            phoneOrders.Videos ??= Videos;
+        }
         if (sceneType > 1)
         {
             // Past the first store the ad breaks are paced for a player who has come this far.

@@ -346,7 +346,7 @@ public static class StoreBuilder
     /// <summary>
     /// The occasional visitors: the thief, car and VIP templates, the thief exits (the customers' exits when
     /// the layout gives none), the car point of the fixture that has one, the loose coin a caught thief
-    /// drops, and the two switches the table's "thief" and "car" tags release.
+    /// drops, the two switches the table's "thief" and "car" tags release, and the VIPs' tip jars.
     /// </summary>
     private static void Visitors(Scene scene, SceneObject root, StoreLayout layout, Dictionary<string, SceneObject> placed)
     {
@@ -382,6 +382,10 @@ public static class StoreBuilder
 
         scene.CreateObject("_ActivateThief", manager.Object).AddComponent<ActivateThief>();
         scene.CreateObject("_ActivateCarCustomer", manager.Object).AddComponent<ActivatePhoneOrder>();
+        if (scene.Host.Templates.Contains(Monetisation.VipTipJars.Template))
+        {
+            scene.CreateObject("_VipTipJars", manager.Object).AddComponent<Monetisation.VipTipJars>().Listen(v);
+        }
     }
 
     /// <summary>

@@ -73,6 +73,27 @@ public sealed class ThiefTests
     }
 
     [Fact]
+    public void At_the_counter_the_thief_swaps_his_hat_for_the_thief_s_cap_and_a_thief_brought_back_walks_in_his_own_hat()
+    {
+        using var s = Open();
+        PutCoins(s, 35);
+        var thief = Spawn(s);
+        var hat = thief.currentHatTransform!;
+        var cap = thief.thiefHatTransform!;
+        s.StepSeconds(1);
+        Assert.Equal(ThiefState.GoingToCashier, thief.thiefState);
+        Assert.Equal((Vector3.One, Vector3.Zero), (hat.LocalScale, cap.LocalScale));
+
+        // Walking up to the counter he keeps his own hat.
+        s.StepUntil(() => thief.thiefState == ThiefState.StealingCash, 30);
+        s.StepSeconds(ThiefCashAgentController.HatSwapDuration + 0.05);
+        Assert.Equal((Vector3.Zero, Vector3.One), (hat.LocalScale, cap.LocalScale));
+
+        thief.ResetForNewUse();
+        Assert.Equal((Vector3.One, Vector3.Zero), (hat.LocalScale, cap.LocalScale));
+    }
+
+    [Fact]
     public void At_an_empty_counter_the_thief_takes_nothing_and_runs_2_s_later()
     {
         using var s = Open();

@@ -99,4 +99,21 @@ public sealed class ZephyrTests : IDisposable
         Assert.Contains(_app.Log.Lines, l => l.Message.Contains("ABMode is set without the access code", StringComparison.Ordinal));
         Assert.DoesNotContain(_app.Services.Analytics.Events, e => e.Name == AnalyticsBase.DimensionName && e.Parts[0] == "3");
     }
+
+    [Theory]
+    [InlineData((int)ABBiggerKitchen.CustomerVIP, true)]
+    [InlineData((int)ABBiggerKitchen.K1And2Merged, false)]
+    [InlineData((int)ABBiggerKitchen.Control, false)]
+    [InlineData(99, false)]
+    public void The_bigger_kitchen_variant_picked_in_the_test_menu_decides_whether_the_vip_fixture_lets_vips_in(int raw, bool vips)
+    {
+        _app.Start();
+        _app.Preferences.SetInt("ABBiggerKitchen", raw);
+        MyZephyr.UpdateABBiggerKitchen();
+        Assert.Equal(vips, Pottlewick.Game.Customers.ActivateVIP.customerVIPVariant);
+
+        // Back to the control: no VIPs, whatever was picked before.
+        MyZephyr.ResetVariants();
+        Assert.False(Pottlewick.Game.Customers.ActivateVIP.customerVIPVariant);
+    }
 }

@@ -4,12 +4,13 @@ using Pottlewick.Game.Content;
 using Pottlewick.Game.Customers;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
+using Pottlewick.Game.Monetisation;
 using Pottlewick.Game.Stores;
 using Pottlewick.Services.Fakes;
 
 namespace Pottlewick.Game.Tests.Stores;
 
-/// <summary>Store 1 played by the bot for an hour with its visitors: thieves, drive-in cars and (under their variant) VIPs.</summary>
+/// <summary>Store 1 played by the bot for an hour with its visitors: thieves, drive-in cars and (under their variant) VIPs and their tip jars.</summary>
 public sealed class StoreOneVisitorsTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "pottlewick-visitor-tests", Guid.NewGuid().ToString("N"));
@@ -65,8 +66,15 @@ public sealed class StoreOneVisitorsTests : IDisposable
         Assert.Null(v.CurrentThief);
         Assert.Equal(v.CoinsStolen, gathered + v.CoinsGone);
 
-        // Every phone order's payout reached the wallet once.
-        Assert.Equal(v.PhoneOrderCash, session.Player.Wallet.CreditedFor(CashReason.Gift));
+        // Every VIP who paid left a tip jar worth what it paid; each tip was cashed in by a video, went unpaid,
+        // or is still out in a jar that shows it.
+        var tips = session.Scene!.FindComponent<VipTipJars>(includeInactive: true)!;
+        Assert.Equal((v.VipsServed, v.VipCash), (tips.TipsOffered, tips.TipCoinsOffered));
+        Assert.Equal(tips.TipsOffered, tips.TipsPaid + tips.TipsExpired + tips.Jars.Count(j => j.IsShown));
+        Assert.Equal(tips.TipCoinsOffered - tips.TipCoinsPaid - tips.TipCoinsExpired, tips.Jars.Where(j => j.IsShown).Sum(j => j.extraCash));
+
+        // Every phone order's payout and every cashed tip reached the wallet once.
+        Assert.Equal(v.PhoneOrderCash + tips.TipCoinsPaid, session.Player.Wallet.CreditedFor(CashReason.Gift));
 
         // Every coin customers and VIPs paid is in the wallet, still on a cash mat or counter desk, or was stolen.
         int onDesks = 0;
