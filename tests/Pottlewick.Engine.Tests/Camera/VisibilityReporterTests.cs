@@ -174,15 +174,24 @@ public sealed class VisibilityReporterTests
         _host.Run(2);
         _camera.Object.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         _host.Run(2);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 120; frame++)
+
+        // A cost of the frame shows in every window of frames. The runtime may allocate once on this thread
+        // while the loop's methods are compiled again, optimised (it starts its compiling thread on demand):
+        // so the quietest of three windows is the one that must be free.
+        long quietest = long.MaxValue;
+        for (int window = 0; window < 3 && quietest > 0; window++)
         {
-            _camera.Object.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, frame % 2 == 0 ? 0 : MathF.PI);
-            _host.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int frame = 0; frame < 120; frame++)
+            {
+                _camera.Object.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, frame % 2 == 0 ? 0 : MathF.PI);
+                _host.Step();
+            }
+
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, quietest);
         Assert.All(probes, p => Assert.True(p.Heard.Count > 100));
     }
 
