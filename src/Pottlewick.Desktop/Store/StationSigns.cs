@@ -4,8 +4,6 @@ using Pottlewick.Engine.Scenes;
 using Pottlewick.Engine.Ui;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Production;
-using UiImage = Pottlewick.Engine.Ui.Image;
-using WorldCanvas = Pottlewick.Engine.Ui.WorldCanvas;
 
 namespace Pottlewick.Desktop.Store;
 
@@ -17,8 +15,7 @@ namespace Pottlewick.Desktop.Store;
 /// </summary>
 internal sealed class StationSigns(UiTree ui)
 {
-    private static readonly Colour Board = new(1f, 0.93f, 0.8f);
-    private static readonly Colour Ink = new(0.35f, 0.18f, 0.08f);
+    private static readonly IconSignStyle Style = new(new Colour(1f, 0.93f, 0.8f), new Colour(0.35f, 0.18f, 0.08f), Height: 40, IconSize: 36, Gap: 2, FontSize: 20, PixelScale: 0.7f);
 
     private readonly UiTree _ui = ui;
     private readonly HashSet<FactoryController> _signed = [];
@@ -38,15 +35,7 @@ internal sealed class StationSigns(UiTree ui)
         var offset = station?.matAction is { } mat ? FloorInFront(producer, mat.Object) : new Vector3(0, 3.4f, 0);
         string name = producer.GetFactoryName();
         string text = "<b>" + (name.Length > 0 ? name : producer.Name) + "</b>" + (station is null ? "" : " (" + Verb(station.playerAction).ToLowerInvariant() + ")");
-        var canvas = _ui.Add(new WorldCanvas(producer.Name + "StationSign") { Follow = model, Offset = offset, Size = new Vector2(250, 40), PixelScale = 0.7f });
-        var board = canvas.Add(new Panel("Board") { Colour = Board, Roundness = 0.5f, Size = new Vector2(250, 40) });
-        var icon = board.Add(new UiImage("Icon") { Size = new Vector2(36, 36) });
-        icon.AnchorAt(0, 0.5f);
-        icon.AnchoredPosition = new Vector2(4, 0);
-        MyObjectManager.instance?.SetObjectIcon(producer.outputObjectTypeToProduce, icon);
-        var label = board.Add(new Label("Name", text) { FontSize = 20, Colour = Ink, Align = TextAlign.Left, Size = new Vector2(206, 36) });
-        label.AnchorAt(0, 0.5f);
-        label.AnchoredPosition = new Vector2(42, 0);
+        IconSign.Add(_ui, producer.Name + "StationSign", model, offset, 250, Style, producer.outputObjectTypeToProduce, text);
     }
 
     // A point on the floor 1.5 m beyond the station's front edge, on the far side from its action mat.
