@@ -85,7 +85,7 @@ public static class CommandLine
 
         root.Subcommands.Add(BuildSimulate(output, error, dataDir, seed));
         root.Subcommands.Add(BuildBalance(output, error));
-        root.Subcommands.Add(BuildLint(output, error));
+        root.Subcommands.Add(LintCommand.Build(output, error));
         root.Subcommands.Add(BuildSaves(output, dataDir));
         return root;
     }
@@ -282,38 +282,6 @@ public static class CommandLine
             output,
             error,
             terminal: ReferenceEquals(error, Console.Error) && !Console.IsErrorRedirected));
-        return cmd;
-    }
-
-    private static Command BuildLint(TextWriter output, TextWriter error)
-    {
-        var cmd = new Command("lint", "Check content files and report each problem as file:line:column: message");
-        var dir = new Argument<string?>("DIR") { Description = "Content directory (default: the shipped content)", Arity = ArgumentArity.ZeroOrOne };
-        cmd.Arguments.Add(dir);
-        cmd.SetAction(r =>
-        {
-            string? folder = r.GetValue(dir) ?? ContentLocator.Find();
-            if (folder is null || !Directory.Exists(folder))
-            {
-                error.WriteLine($"pottlewick: lint: no content directory {(folder is null ? "was found next to the program" : $"at {folder}")}.");
-                return ExitCodes.Problem;
-            }
-
-            // Templates may name the engine's components (trigger volumes, agents, cameras) as well as the game's.
-            var components = new ComponentRegistry();
-            components.RegisterAll(typeof(SceneObject).Assembly);
-            components.RegisterAll(typeof(GameManager).Assembly);
-            var report = ContentLinter.Lint(folder, components, out int files);
-            foreach (var problem in report.Problems)
-            {
-                output.WriteLine(problem.ToString());
-            }
-
-            output.WriteLine(report.HasProblems
-                ? $"{report.Problems.Count} problem(s) in {Path.GetFullPath(folder)} ({files} file(s) checked)"
-                : $"content OK: {files} file(s) checked in {Path.GetFullPath(folder)}");
-            return report.HasProblems ? ExitCodes.Problem : ExitCodes.Ok;
-        });
         return cmd;
     }
 
