@@ -7,6 +7,8 @@ namespace Pottlewick.Game.Stores;
 /// arrives, until a store is finished whose van cannot go on (the last store of this build). The session
 /// must come up through the loading scene (every store in the build, the persistent services made), so the
 /// van's trip is the game's own: saved, boosters handed over, the next store opened by the loading view.
+/// The vans of the last stores lead back to store 1: arriving again at a store already finished ends the run
+/// there too, with that store as it was left.
 /// What the player carries between stores — the wallet, the boosters, each store's progress — is the game's
 /// to keep; this only drives and keeps the score of each store left behind.
 /// </summary>
@@ -39,7 +41,7 @@ public sealed class StoreChain
     public long LegTicks => _legTicks;
 
     /// <summary>The store now is complete and its van cannot take the player on.</summary>
-    public bool Finished => _session.Complete && StepsDone() && !CanDriveOn();
+    public bool Finished => _session.Complete && StepsDone() && (!CanDriveOn() || LeftBefore());
 
     /// <summary>Fired after the player arrived in another store and the bot was put in charge of it.</summary>
     public event Action? Arrived;
@@ -94,6 +96,21 @@ public sealed class StoreChain
             Bot = new StoreAutoplay(scene, player);
             _session.InputSystem.Source = Bot;
         }
+    }
+
+    // This store was played and left earlier in the run: the van has come round.
+    private bool LeftBefore()
+    {
+        int store = _session.Scene?.BuildIndex ?? 0;
+        for (int i = 0; i < _legs.Count; i++)
+        {
+            if (_legs[i].Store == store)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool StepsDone()

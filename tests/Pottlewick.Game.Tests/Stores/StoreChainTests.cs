@@ -114,6 +114,47 @@ public sealed class StoreChainTests : IDisposable
         Assert.Equal(again.Steps.Total, again.Steps.Done);
     }
 
+    [Fact]
+    public void Round_the_whole_chain_the_van_of_store_6_brings_the_player_back_to_store_1_as_it_was_left_and_the_run_ends_there()
+    {
+        // Store 5 multiplies its prices by 4: its first four mats cost 68.
+        string content = SmallStores(80, 1, 3, 4, 5, 6);
+        using var session = Open(content);
+        Assert.True(new StoreStart(session).Begin(1));
+        var chain = new StoreChain(session);
+        string? store1OnLeaving = null;
+        int ticks = 0;
+        for (; ticks < 5 * Limit && !(chain.Finished && ticks % 64 == 0); ticks++)
+        {
+            if (store1OnLeaving is null && session.Scene!.BuildIndex == 1 && session.Scene.FindComponent<MatNextStore>(includeInactive: true) is { IsDeparting: true })
+            {
+                store1OnLeaving = Snapshot(session).Split("; ", 2)[1];
+            }
+
+            chain.Step();
+            _clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
+        }
+
+        Assert.True(chain.Finished, $"not finished after {ticks / 3600.0:0.0} simulated minutes in store {session.Scene!.BuildIndex}: {chain.Score()} after {string.Join(", ", chain.Legs)}");
+        Assert.Equal([1, 3, 4, 5, 6], chain.Legs.Select(l => l.Store));
+        Assert.All(chain.Legs, l => Assert.True(l.Complete, l.ToString()));
+        var back = chain.Score();
+        Assert.Equal(1, back.Store);
+        Assert.True(back.Complete, back.ToString());
+
+        // Store 1 is as the van left it: every mat paid, the same goods on its shelves and coins on its counters
+        // (the wallet rode along and was spent meanwhile, so it is left out).
+        session.Run(2);
+        Assert.Equal(store1OnLeaving, Snapshot(session).Split("; ", 2)[1]);
+        for (int store = 1; store <= 6; store++)
+        {
+            if (store != 2)
+            {
+                Assert.True(session.Player!.Progress.CompletionOf(store) > 0, $"store {store}'s progress was not kept");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(0)]
@@ -199,7 +240,11 @@ public sealed class StoreChainTests : IDisposable
 
     // The shipped content with stores 1 and 3 both the small fixture store (each with start coins of its own name:
     // a coin once picked up is remembered by its name).
-    private string TwoSmallStores()
+    private string TwoSmallStores() => SmallStores(60, 1, 3);
+
+    // The shipped content with only the stores given, each the small fixture store with start coins of
+    // <paramref name="coins"/> (its first four mats cost 17 before the store's multiplier).
+    private string SmallStores(int coins, params int[] numbers)
     {
         string copy = Path.Combine(_root, "content");
         if (Directory.Exists(copy))
@@ -209,13 +254,19 @@ public sealed class StoreChainTests : IDisposable
 
         ContentCopy.CopyDirectory(ContentLocator.Find()!, copy);
         string stores = Path.Combine(copy, ContentLinter.StoresFolder);
+        foreach (string shipped in Directory.GetFiles(stores))
+        {
+            File.Delete(shipped);
+        }
+
         string fixture = Path.Combine(AppContext.BaseDirectory, "Fixtures", "chain");
-        foreach (int n in new[] { 1, 3 })
+        foreach (int n in numbers)
         {
             string layout = File.ReadAllText(Path.Combine(fixture, "store.yaml"))
                 .Replace("\nstore: 1\n", $"\nstore: {n}\n", StringComparison.Ordinal)
                 .Replace("table: store.csv", $"table: store{n}.csv", StringComparison.Ordinal)
-                .Replace("StartCash1", $"StartCash{n}", StringComparison.Ordinal);
+                .Replace("StartCash1", $"StartCash{n}", StringComparison.Ordinal)
+                .Replace("amount: 60 }", $"amount: {coins} }}", StringComparison.Ordinal);
             File.WriteAllText(Path.Combine(stores, $"store{n}.yaml"), layout);
             File.Copy(Path.Combine(fixture, "store.csv"), Path.Combine(stores, $"store{n}.csv"), overwrite: true);
         }
