@@ -14,6 +14,7 @@ namespace Pottlewick.Game.Upgrades;
 public sealed class WorkerUpgradeCombine : UpgradeRow
 {
     private const int Responsibilities = 4;
+    private const float GoodsIcon = 42;
 
     private readonly UiImage[] _responsibleImages = new UiImage[Responsibilities];
 
@@ -32,9 +33,10 @@ public sealed class WorkerUpgradeCombine : UpgradeRow
         pauseButtonObj.Clicked += _ => OnPressPauseAndResumeButton();
         for (int i = 0; i < Responsibilities; i++)
         {
-            var image = Root.Add(new UiImage(name + "Goods" + i, "") { Size = new Vector2(56, 56), Visible = false, BlocksPointer = false });
+            // Two by two beside the pause button: a porter of four kinds must not run under the stack cell.
+            var image = Root.Add(new UiImage(name + "Goods" + i, "") { Size = new Vector2(GoodsIcon, GoodsIcon), Visible = false, BlocksPointer = false });
             image.AnchorAt(0, 1);
-            image.AnchoredPosition = new Vector2(320 + (i * 62), -16);
+            image.AnchoredPosition = new Vector2(312 + (i % 2 * (GoodsIcon + 4)), -8 - (i / 2 * (GoodsIcon + 4)));
             _responsibleImages[i] = image;
         }
 
