@@ -200,7 +200,7 @@ internal sealed class CustomerBubbles(UiTree ui, SceneObject? shopkeeper = null)
         var more = panel.Add(new Panel("More") { Colour = Ink, Roundness = 1f, Size = new Vector2(40, 28), Visible = false });
         more.AnchorAt(1, 0);
         var moreText = more.Add(new Label("MoreText", "") { FontSize = 19, Colour = Bubble, Size = new Vector2(40, 26) });
-        var speech = new Speech(canvas, panel, words, more, moreText);
+        var speech = new Speech(canvas, panel, words, more, moreText, new BubbleFace(panel));
         for (int i = 0; i < MaxCells; i++)
         {
             var icon = panel.Add(new UiImage("Icon" + i) { Size = new Vector2(40, 40) });
@@ -211,7 +211,7 @@ internal sealed class CustomerBubbles(UiTree ui, SceneObject? shopkeeper = null)
         return speech;
     }
 
-    private sealed class Speech(WorldCanvas canvas, Panel panel, Label words, Panel more, Label moreText)
+    private sealed class Speech(WorldCanvas canvas, Panel panel, Label words, Panel more, Label moreText, BubbleFace face)
     {
         private int _behind;
 
@@ -273,11 +273,16 @@ internal sealed class CustomerBubbles(UiTree ui, SceneObject? shopkeeper = null)
             if (n == 0 && !talking)
             {
                 panel.Visible = false;
+                face.Hide();
                 return;
             }
 
+            // A thief's word comes with his face at its left.
+            bool withFace = talking && BubbleFace.Has(_icon);
             panel.Visible = true;
-            float width = talking ? 150 : (n * CellWidth) + 10;
+            float width = talking ? 150 + (withFace ? BubbleFace.Width : 0) : (n * CellWidth) + 10;
+            face.Show(talking ? _icon : null, new Vector2((-width / 2) + 4 + (BubbleFace.Width / 2), 0));
+            words.AnchoredPosition = new Vector2(withFace ? BubbleFace.Width / 2 : 0, 0);
             panel.Size = new Vector2(width, talking ? 38 : 74);
             behind = Math.Min(behind, MoreBehind.Length - 1);
             more.Visible = behind > 0;
