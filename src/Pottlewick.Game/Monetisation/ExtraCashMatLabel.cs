@@ -33,7 +33,8 @@ public class ExtraCashMatLabel : ProducerWidget
         // A title needs room beside the coins and seconds.
         float width = Mat is { OfferTitle.Length: > 0 } ? 460 : 300;
         _text.Size = new Vector2(width, 56);
-        var c = new WorldCanvas(Name + "ExtraCashCanvas") { Follow = Object, Size = new Vector2(width + CoinSize + 24, 64) };
+        // An offer that comes and goes gives way to a mat's price, which the player must always be able to read.
+        var c = new WorldCanvas(Name + "ExtraCashCanvas") { Follow = Object, Size = new Vector2(width + CoinSize + 24, 64), GivesWay = true };
         _ring.AnchorAt(0, 0.5f);
         _ring.AnchoredPosition = new Vector2(0, 0);
         _coin.AnchorAt(0, 0.5f);
