@@ -41,9 +41,21 @@ public sealed class WorldLabelLayoutTests : IDisposable
         var screen = new StoreScreen(session, session.Input);
         var camera = new FramedCamera(new RigCamera(screen.Scene, new FollowCamera(player.Object, player.Object.Position)), player.Object) { Aspect = (float)Width / Height };
         var layout = new WorldLabelLayout();
-        int checkedFrames = 0, labelsSeen = 0, bubblesSeen = 0;
+        int checkedFrames = 0, labelsSeen = 0, bubblesSeen = 0, extraCashSeen = 0;
+
+        // The extra-cash offer is put on the floor every three minutes where the store puts it (its label is a world
+        // label too): this store's test services have no ad network, so the offer comes only when asked for here, and
+        // standing on it plays nothing.
+        var made = screen.Scene.Instantiate(Pottlewick.Game.Monetisation.MatRVSpawnerController.MatTemplate)!;
+        made.Position = screen.Scene.Find("SlotRV")?.Position ?? (player.Object.Position + Pottlewick.Game.Monetisation.MatRVSpawnerController.MatOffset);
+        var extraCash = made.GetComponent<Pottlewick.Game.Monetisation.MatAdvertisingExtraCash>()!;
         for (int frame = 1; frame <= 60 * 60 * 10; frame++)
         {
+            if (frame % (60 * 60 * 3) == 60 * 60)
+            {
+                extraCash.ActivateWithTimer(60);
+            }
+
             session.Step();
             screen.Update();
             screen.Ui.Resize(Width, Height);
@@ -67,6 +79,7 @@ public sealed class WorldLabelLayoutTests : IDisposable
 
                 labelsSeen++;
                 bubblesSeen += p.Canvas.Name.EndsWith("Bubble", StringComparison.Ordinal) ? 1 : 0;
+                extraCashSeen += p.Canvas.Name.EndsWith("ExtraCashCanvas", StringComparison.Ordinal) ? 1 : 0;
                 foreach (var hud in layout.Hud)
                 {
                     Assert.False(p.Overlaps(hud), $"frame {frame}: {p.Canvas.Name} at {Rect(p)} overlaps the HUD at {hud.X:0},{hud.Y:0} {hud.Width:0}x{hud.Height:0}");
@@ -86,6 +99,7 @@ public sealed class WorldLabelLayoutTests : IDisposable
         // The run showed plenty to check: labels every frame and customers' bubbles among them.
         Assert.True(labelsSeen > checkedFrames, $"{labelsSeen} labels over {checkedFrames} frames");
         Assert.True(bubblesSeen > 100, $"only {bubblesSeen} bubbles seen");
+        Assert.True(extraCashSeen > 100, $"the extra-cash label was seen only {extraCashSeen} times");
     }
 
     [Fact]

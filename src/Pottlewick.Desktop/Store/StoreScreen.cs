@@ -251,6 +251,20 @@ internal sealed class StoreScreen
         {
             AddProducerWidget(producerWidget);
         }
+        else if (component is Pottlewick.Game.Upgrades.CWRequirementController requirement)
+        {
+            AddRequirementWidget(requirement);
+        }
+    }
+
+    // A pooled requirement list (goods and counts over a fixture), drawn at the size of the producers' labels.
+    private void AddRequirementWidget(Pottlewick.Game.Upgrades.CWRequirementController widget)
+    {
+        if (widget.canvas is { Owner: null } canvas)
+        {
+            canvas.PixelScale = FactoryLabelScale;
+            Ui.Add(canvas);
+        }
     }
 
     // A harvester's trip bar, a pond's ring: drawn at the size of the producers' other labels.

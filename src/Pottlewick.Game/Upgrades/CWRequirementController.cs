@@ -13,7 +13,7 @@ namespace Pottlewick.Game.Upgrades;
 /// shows none of its previous lines and makes no new line objects once it has had as many as it needs.
 /// </para>
 /// </summary>
-public class CWRequirementController : SceneComponent
+public partial class CWRequirementController : SceneComponent
 {
     /// <summary>The goods shown, in line order.</summary>
     public List<MyObjectType> objectList = [];
@@ -48,6 +48,7 @@ public class CWRequirementController : SceneComponent
         }
 
         cWHolderControllerList.Clear();
+        Refresh();
     }
 
     /// <summary>Appends a line for <paramref name="objectType"/>, shown, with the good's icon and no count yet.</summary>
@@ -62,6 +63,8 @@ public class CWRequirementController : SceneComponent
 
         line.SetObjectFor(objectType);
         cWHolderControllerList.Add(line);
+        DrawLine(line);
+        Refresh();
     }
 
     /// <summary>Sets line <paramref name="inputIndex"/>'s count text; an index out of range is ignored.</summary>
@@ -69,7 +72,9 @@ public class CWRequirementController : SceneComponent
     {
         if (inputIndex >= 0 && inputIndex < cWHolderControllerList.Count)
         {
-            cWHolderControllerList[inputIndex].UpdateRequirement(inputText);
+            var line = cWHolderControllerList[inputIndex];
+            line.UpdateRequirement(inputText);
+            DrawCount(line);
         }
     }
 
@@ -81,6 +86,7 @@ public class CWRequirementController : SceneComponent
         if (inputIndex >= 0 && inputIndex < cWHolderControllerList.Count)
         {
             cWHolderControllerList[inputIndex].Visible = false;
+            Refresh();
         }
     }
 
@@ -89,6 +95,7 @@ public class CWRequirementController : SceneComponent
         if (inputIndex >= 0 && inputIndex < cWHolderControllerList.Count)
         {
             cWHolderControllerList[inputIndex].Visible = true;
+            Refresh();
         }
     }
 
@@ -98,6 +105,8 @@ public class CWRequirementController : SceneComponent
         {
             line.Visible = false;
         }
+
+        Refresh();
     }
 
     public virtual void ShowHolder()
@@ -106,6 +115,8 @@ public class CWRequirementController : SceneComponent
         {
             line.Visible = true;
         }
+
+        Refresh();
     }
 
     public virtual void PulsatingCash()
@@ -129,6 +140,14 @@ public sealed class CWHolderController
     public bool Visible;
 
     public bool isPulsatingCash;
+
+    /// <summary>The line as drawn: the good's icon and the count under it (made once, kept with the line for reuse).</summary>
+    internal Engine.Ui.Image? Icon;
+
+    internal Engine.Ui.Label? Count;
+
+    /// <summary>The count as last drawn (a new text is drawn only when the count changes).</summary>
+    internal string? CountDrawn;
 
     public void SetObjectFor(MyObjectType kind)
     {

@@ -286,8 +286,13 @@ public sealed class BoosterTests
         Assert.Equal("+" + mat.extraCash + " coins  120s", mat.Label!.Text);
 
         int cash = store.Player.Wallet.Amount;
+        Assert.Equal(0, mat.Label.Fill);
         store.Player.Object.Position = mat.Object.Position;
-        store.RunSeconds(2.7);
+
+        // The ring round the label's coin fills over the 2.5 s the shopkeeper stands there.
+        store.RunSeconds(1.25);
+        Assert.InRange(mat.Label.Fill, 0.4f, 0.6f);
+        store.RunSeconds(1.45);
         Assert.Equal(["ExtraCash"], store.Fake.VideosShown);
         Assert.False(store.Boosters.CheckIfExtraCashActive());
         Assert.Equal(0, store.TimeScale);

@@ -54,7 +54,10 @@ public sealed class SteadyPlayAllocationTests : IDisposable
         // (a first growth, not a per-frame cost) still came after 24 and 30 minutes. 42 since the store does
         // itself up before the van (six more mats to pay first): one 152 B first growth came at 40:51. 45 since
         // the trash bin moved clear of the bread shelf's mat: the bot's path shifts and one 168 B growth came at 42:51.
-        session.Run(60 * 60 * 45);
+        // 48 since a table's plates are in reach from every side: the bot clears them on its way past, and six first
+        // growths (a basket's and a bubble's lists 4 -> 8, a plate mat's 4 -> 8, the counter's coin pile 128 -> 256,
+        // a mat's trigger contacts 4 -> 8) came between 45:38 and 47:14, none after it in the six minutes looked at.
+        session.Run(60 * 60 * 48);
         int servedBefore = session.Customers!.numberOfCustomerServed;
 
         bool saving = false;

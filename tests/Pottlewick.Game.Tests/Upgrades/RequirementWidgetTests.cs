@@ -91,4 +91,81 @@ public sealed class RequirementWidgetTests
         paying.CreateRequirementFor(MyObjectType.Coin);
         Assert.False(paying.cWHolderControllerList[0].isPulsatingCash);
     }
+
+    [Fact]
+    public void A_widget_handed_out_again_draws_only_its_new_lines_with_the_elements_it_already_has()
+    {
+        var w = Widget<CWRequirementController>();
+        w.CreateRequirementFor(MyObjectType.Tomato);
+        w.CreateRequirementFor(MyObjectType.Corn);
+        w.CreateRequirementFor(MyObjectType.Coin);
+        w.UpdateCWRequirement(0, "3/5");
+        w.UpdateCWRequirement(1, "1/2");
+        w.UpdateCWRequirement(2, "40");
+        Assert.Equal(["item:Tomato", "item:Corn", "item:Coin"], Shown(w).Select(c => c.Icon));
+        Assert.Equal(["3/5", "1/2", "40"], Shown(w).Select(c => c.Count));
+        int elements = Elements(w.canvas!);
+
+        for (int use = 0; use < 50; use++)
+        {
+            w.ResetForNewUse();
+            Assert.Empty(Shown(w));
+            Assert.False(w.canvas!.Visible);
+            w.CreateRequirementFor(MyObjectType.Wheat);
+            w.UpdateCWRequirement(0, "2/4");
+        }
+
+        // One cell, the new owner's: the wheat and its count, none of the three before.
+        var cell = Assert.Single(Shown(w));
+        Assert.Equal(("item:Wheat", "2/4"), cell);
+        Assert.True(w.canvas!.Visible);
+        Assert.Equal(elements, Elements(w.canvas));
+
+        // A line turned off leaves the board; the board goes with the last line.
+        w.TurnOffIndex(0);
+        Assert.Empty(Shown(w));
+        Assert.False(w.canvas.Visible);
+        w.TurnOnIndex(0);
+        Assert.Single(Shown(w));
+    }
+
+    [Fact]
+    public void A_pulsing_coin_count_turns_red_and_back_and_stops_white()
+    {
+        var w = Widget<CWCustomerUIController>();
+        w.CreateRequirementFor(MyObjectType.Tomato);
+        w.CreateRequirementFor(MyObjectType.Coin);
+        w.PulsatingCash();
+        var counts = w.canvas!.Children[0].Children.OfType<Pottlewick.Engine.Ui.Label>().ToList();
+        float reddest = 1;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            _scene.Host.Step();
+            reddest = Math.Min(reddest, counts[1].Colour.G);
+            Assert.Equal(Pottlewick.Engine.Colour.White, counts[0].Colour);
+        }
+
+        Assert.True(reddest < 0.1f, $"the coin's count got only as red as green {reddest}");
+        w.StopPulsatingCash();
+        _scene.Host.Step();
+        Assert.Equal(Pottlewick.Engine.Colour.White, counts[1].Colour);
+    }
+
+    // The cells the board shows, in order: each one's icon sprite and count.
+    private static List<(string Icon, string Count)> Shown(CWRequirementController w)
+    {
+        var board = w.canvas!.Children[0];
+        var shown = new List<(string, string)>();
+        var icons = board.Children.OfType<Pottlewick.Engine.Ui.Image>().Where(i => i.Visible).OrderBy(i => i.AnchoredPosition.X).ToList();
+        var counts = board.Children.OfType<Pottlewick.Engine.Ui.Label>().Where(l => l.Visible).OrderBy(l => l.AnchoredPosition.X).ToList();
+        Assert.Equal(icons.Count, counts.Count);
+        for (int i = 0; i < icons.Count; i++)
+        {
+            shown.Add((icons[i].Sprite, counts[i].PlainText));
+        }
+
+        return board.Visible ? shown : [];
+    }
+
+    private static int Elements(Pottlewick.Engine.Ui.UiElement e) => 1 + e.Children.Sum(Elements);
 }
