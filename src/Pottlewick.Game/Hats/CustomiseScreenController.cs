@@ -72,7 +72,7 @@ public sealed class CustomiseScreenController : MenuController
 
         gridTransform = card.Add(new Panel("CustomiseGrid") { Colour = new Colour(0, 0, 0, 0), Size = new Vector2((Columns * (HatHolderController.Side + Gap)) - Gap, 4 * (HatHolderController.Side + Gap)), BlocksPointer = false });
         gridTransform.AnchorAt(0, 0);
-        gridTransform.AnchoredPosition = new Vector2(310, 150);
+        gridTransform.AnchoredPosition = new Vector2(302, 150);
     }
 
     public HatManager Hats { get; }
@@ -137,6 +137,7 @@ public sealed class CustomiseScreenController : MenuController
             holder.SetCustomiseScreen(this);
             holder.SetIndex(i);
             hat.AssignSprite(holder.hatImage);
+            holder.noHatTMP.Visible = hat.hatMeshAddressable.Length == 0;
             _holders.Add(holder);
         }
 

@@ -14,7 +14,7 @@ namespace Pottlewick.Game.Hats;
 public sealed class HatHolderController
 {
     /// <summary>Side of a button, reference units.</summary>
-    public const float Side = 150;
+    public const float Side = 144;
 
     private static readonly Colour Locked = new(0.93f, 0.86f, 0.72f);
     private static readonly Colour Owned = new(1f, 0.98f, 0.92f);
@@ -28,16 +28,16 @@ public sealed class HatHolderController
         myButton.AnchoredPosition = at;
         myButton.Label!.Visible = false;
         myButton.Clicked += _ => OnPressedButton();
-        hatImage = myButton.Add(new Image(name + "Icon") { Size = new Vector2(104, 104) });
+        hatImage = myButton.Add(new Image(name + "Icon") { Size = new Vector2(100, 100) });
         hatImage.AnchorAt(0.5f, 0);
         hatImage.AnchoredPosition = new Vector2(0, 4);
 
-        priceHolderObj = myButton.Add(new Panel(name + "Price") { Colour = MenuStyle.Green, Roundness = 1f, Size = new Vector2(128, 38), BlocksPointer = false });
+        priceHolderObj = myButton.Add(new Panel(name + "Price") { Colour = MenuStyle.Green, Roundness = 1f, Size = new Vector2(124, 38), BlocksPointer = false });
         priceHolderObj.AnchorAt(0.5f, 1);
         priceHolderObj.AnchoredPosition = new Vector2(0, -6);
         hatPriceTMP = priceHolderObj.Add(new Label(name + "PriceText", "") { FontSize = 28, Colour = Colour.White, Size = new Vector2(124, 36), BlocksPointer = false });
 
-        adsObj = myButton.Add(new Panel(name + "Videos") { Colour = new Colour(0.16f, 0.4f, 0.75f), Roundness = 1f, Size = new Vector2(128, 38), BlocksPointer = false });
+        adsObj = myButton.Add(new Panel(name + "Videos") { Colour = new Colour(0.16f, 0.4f, 0.75f), Roundness = 1f, Size = new Vector2(124, 38), BlocksPointer = false });
         adsObj.AnchorAt(0.5f, 1);
         adsObj.AnchoredPosition = new Vector2(0, -6);
         adsCostTMP = adsObj.Add(new Label(name + "VideosText", "") { FontSize = 28, Colour = Colour.White, Size = new Vector2(124, 36), BlocksPointer = false });
@@ -45,7 +45,11 @@ public sealed class HatHolderController
         adsLoadingHolderObj.AnchorAt(1, 0.5f);
         adsLoadingHolderObj.AnchoredPosition = new Vector2(-8, 0);
 
-        selectedObj = myButton.Add(new Panel(name + "Worn") { Colour = MenuStyle.Yellow, Roundness = 1f, Size = new Vector2(128, 38), Visible = false, BlocksPointer = false });
+        noHatTMP = myButton.Add(new Label(name + "NoHat", "<b>No hat</b>") { FontSize = 30, Colour = MenuStyle.Brown, Size = new Vector2(130, 60), Visible = false, BlocksPointer = false });
+        noHatTMP.AnchorAt(0.5f, 0);
+        noHatTMP.AnchoredPosition = new Vector2(0, 26);
+
+        selectedObj = myButton.Add(new Panel(name + "Worn") { Colour = MenuStyle.Yellow, Roundness = 1f, Size = new Vector2(124, 38), Visible = false, BlocksPointer = false });
         selectedObj.AnchorAt(0.5f, 1);
         selectedObj.AnchoredPosition = new Vector2(0, -6);
         selectedObj.Add(new Label(name + "WornText", "<b>Worn</b>") { FontSize = 28, Colour = MenuStyle.Brown, Size = new Vector2(124, 36), BlocksPointer = false });
@@ -64,6 +68,9 @@ public sealed class HatHolderController
     public Label adsCostTMP { get; }
 
     public Image hatImage { get; }
+
+    /// <summary>"No hat" in place of an icon, for the entry that takes the hat off.</summary>
+    public Label noHatTMP { get; }
 
     /// <summary>The worn mark.</summary>
     public Panel selectedObj { get; }

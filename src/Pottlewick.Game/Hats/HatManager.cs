@@ -45,6 +45,9 @@ public sealed class HatManager : SceneComponent
 
     public int numberOfHatUnlocked { get; private set; }
 
+    /// <summary>The hats as content gives them (their models draw the shop's icons).</summary>
+    public HatCatalogue Catalogue { get; private set; } = HatCatalogue.Empty;
+
     /// <summary>The manager of <paramref name="host"/>, made on its persistent scene with <paramref name="catalogue"/>'s hats the first time.</summary>
     public static HatManager Ensure(GameHost host, HatCatalogue catalogue)
     {
@@ -64,6 +67,7 @@ public sealed class HatManager : SceneComponent
             return instance!;
         }
 
+        manager.Catalogue = catalogue;
         foreach (var hat in catalogue.Hats)
         {
             var obj = host.PersistentScene.CreateObject(hat.Name.ToString());
