@@ -52,6 +52,7 @@ public sealed class HatShopTests
         }
 
         Assert.Equal(3, store.Fake.VideosShown.Count);
+        Assert.Equal("3/3", holder.adsCostTMP.PlainText);
         Assert.True(beanie.isUnlocked);
         Assert.True(holder.selectedObj.Visible);
         Assert.False(holder.adsObj.Visible);
@@ -146,6 +147,24 @@ public sealed class HatShopTests
         {
             Directory.Delete(root, recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_hat_bought_on_a_full_disk_shows_save_failed_and_stays_bought_and_worn_for_this_session()
+    {
+        var disk = new Support.CountingFileSystem();
+        using var store = new HatStore(fileSystem: disk);
+        var shown = new List<string>();
+        Pottlewick.Game.Frame.GameManager.instance!.InformationRequested += (title, _) => shown.Add(title);
+        disk.FullFor.Add(HatController.saveFileName);
+        store.Player.Wallet.Credit(300, CashReason.Gift);
+        store.OpenShop();
+
+        Assert.True(store.Press(HatName.HatClerk));
+
+        Assert.Contains("Save Failed", shown);
+        Assert.True(store.Hat(HatName.HatClerk).isUnlocked);
+        Assert.True(store.Holder(HatName.HatClerk).selectedObj.Visible);
     }
 
     [Fact]

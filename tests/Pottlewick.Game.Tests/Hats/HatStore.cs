@@ -19,7 +19,7 @@ public sealed class HatStore : IDisposable
 {
     private readonly bool _ownsRoot;
 
-    public HatStore(string? root = null)
+    public HatStore(string? root = null, Engine.Storage.IStorageFileSystem? fileSystem = null)
     {
         _ownsRoot = root is null;
         Root = root ?? NewRoot();
@@ -27,7 +27,8 @@ public sealed class HatStore : IDisposable
         Clock = new ManualClock(new DateTimeOffset(2026, 12, 24, 12, 0, 0, TimeSpan.Zero));
         Fakes = new FakeServices(Clock, Log);
         Fakes.Set.Ads = Fake;
-        Session = new StoreSession(Root, ContentLocator.Find()!, 1, Fakes.Set, Log, Clock, 1);
+        Session = new StoreSession(new StoreSetup(Root, Fakes.Set, Log) { ContentFolder = ContentLocator.Find()!, Store = 1, Clock = Clock, Seed = 1, FileSystem = fileSystem });
+        Session.Load();
         Ui = new UiTree(1920, 1080);
         Ui.Resize(1280, 720);
         Screens = CanvasManager.Attach(Session.Scene!, Ui);
