@@ -138,6 +138,7 @@ internal sealed partial class GameWindow : IDisposable
         BindView(replaying);
         _icons = BuildIcons(options, log);
         _ui.Icons = _icons;
+        BuildHatIcons();
     }
 
     /// <summary>Renders every item kind's icon from its look (and writes the contact sheet when asked to).</summary>
@@ -319,6 +320,7 @@ internal sealed partial class GameWindow : IDisposable
     public void Dispose()
     {
         _icons.Dispose();
+        _hatIcons?.Dispose();
         _world.Dispose();
         _text.Dispose();
         SoundManager.Clear();

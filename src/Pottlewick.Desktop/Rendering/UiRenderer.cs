@@ -2,6 +2,7 @@ using System.Numerics;
 using Pottlewick.Engine;
 using Pottlewick.Engine.Input;
 using Pottlewick.Engine.Ui;
+using Pottlewick.Game.Hats;
 using Pottlewick.Game.Items;
 using Raylib_cs;
 using UiImage = Pottlewick.Engine.Ui.Image;
@@ -12,7 +13,7 @@ namespace Pottlewick.Desktop.Rendering;
 /// Draws a <see cref="UiTree"/> over the world: screen canvases at the tree's scale, world canvases at their projected
 /// points (so world labels always face the camera). Reads the laid-out rectangles; never changes the tree.
 /// </summary>
-internal sealed class UiRenderer(TextDrawer text)
+internal sealed partial class UiRenderer(TextDrawer text)
 {
     private const string ItemSpritePrefix = "item:";
 
@@ -242,6 +243,9 @@ internal sealed class UiRenderer(TextDrawer text)
                     break;
                 case UiImage { Sprite: { } sprite } img when sprite.StartsWith(ItemSpritePrefix, StringComparison.Ordinal):
                     DrawItemIcon(img, sprite, rect, alpha);
+                    break;
+                case UiImage { Sprite: { } hat } img when hat.StartsWith(HatController.SpritePrefix, StringComparison.Ordinal):
+                    DrawHatIcon(img, hat, rect, alpha);
                     break;
                 case UiImage img:
                     DrawImage(img, rect, alpha);

@@ -46,6 +46,12 @@ public static partial class ContentLinter
             SeasonalEventsReader.ReadFile(Path.Combine(contentDirectory, SeasonalEventsReader.FileName), report);
         }
 
+        if (File.Exists(Path.Combine(contentDirectory, HatCatalogueReader.FileName)))
+        {
+            filesChecked++;
+            HatCatalogueReader.ReadFile(Path.Combine(contentDirectory, HatCatalogueReader.FileName), report);
+        }
+
         string templates = Path.Combine(contentDirectory, TemplatesFolder);
         if (Directory.Exists(templates))
         {

@@ -202,10 +202,8 @@ public class CustomerAgentController : MasterController, IPooledCustomer, ICusto
         }
     }
 
-    /// <summary>A random customer hat would be put on here; the store has no hats for customers yet.</summary>
-    public virtual void ChangeHat()
-    {
-    }
+    /// <summary>A random customer hat on the hat slot, from the customer's own stream (never the store's).</summary>
+    public virtual void ChangeHat() => Object.GetComponent<Hats.MeshAndHatRandomController>()?.ChangeHat();
 
     /// <summary>Pays and leaves as at the till; nothing in the visit calls it.</summary>
     public virtual void GoHome() => CustomerPaying();

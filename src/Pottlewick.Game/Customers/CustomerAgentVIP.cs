@@ -36,9 +36,8 @@ public class CustomerAgentVIP : CustomerAgentController
     {
     }
 
-    public override void ChangeHat()
-    {
-    }
+    /// <summary>The VIP always wears the VIP hat.</summary>
+    public override void ChangeHat() => Object.GetComponent<Hats.MeshAndHatRandomController>()?.WearVIPHat();
 
     public override void OnExtraAwake()
     {

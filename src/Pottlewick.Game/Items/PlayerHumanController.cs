@@ -367,7 +367,20 @@ public class PlayerHumanController : PlayerController, IControlLockable, ICashRe
     /// <summary>Puts the chosen hat on (preference "HatPreference"); refreshes the wallet figure if asked.</summary>
     public void UpdateHatPreference(bool shouldUpdateCash)
     {
-        Entitlements.WearHat(ShopkeeperPreferences.Hat());
+        if (Hats.HatManager.instance is { } hats)
+        {
+            // The hat shop knows which hats are owned: a preference for one that is not falls back to the default.
+            Entitlements.WearHat((int)hats.PreferredHat);
+            if (hatMesh is { } slot)
+            {
+                hats.AssignHatPreference(slot);
+            }
+        }
+        else
+        {
+            Entitlements.WearHat(ShopkeeperPreferences.Hat());
+        }
+
         if (shouldUpdateCash)
         {
             Wallet.ShowNow();

@@ -189,6 +189,7 @@ public sealed partial class CanvasManager : SceneComponent
         StartShop();
         StartMap();
         StartAds();
+        StartHats();
         UpdateUpgradeButtonNotif();
 
         // A shopkeeper who has bought no capacity yet meets the upgrade button through its guidance: it
@@ -233,6 +234,7 @@ public sealed partial class CanvasManager : SceneComponent
         TickSideScreens(dt);
         TickShop();
         TickAds();
+        TickHats();
     }
 
     protected override void OnDestroyed()
@@ -270,9 +272,13 @@ public sealed partial class CanvasManager : SceneComponent
         }
     }
 
-    internal MyMenuButton AddHudButton(string name, string text, Action pressed)
+    internal MyMenuButton AddHudButton(string name, string text, Action pressed) =>
+        AddHudButton(new MyMenuButton(Hud, name, text, new Vector2(280, 96)), pressed);
+
+    /// <summary>Puts <paramref name="button"/> (made on <see cref="Hud"/>) at the foot of the column.</summary>
+    internal T AddHudButton<T>(T button, Action pressed)
+        where T : MyMenuButton
     {
-        var button = new MyMenuButton(Hud, name, text, new Vector2(280, 96));
         button.Button.AnchorAt(1, 0);
         button.Button.AnchoredPosition = new Vector2(-28, HudTop + (_buttons.Count * HudStep));
         button.Button.Clicked += _ => pressed();

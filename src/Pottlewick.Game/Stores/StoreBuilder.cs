@@ -91,6 +91,9 @@ public static class StoreBuilder
         ArgumentNullException.ThrowIfNull(content);
         var layout = content.Layout;
 
+        // The hats live for the whole run: made with the first store, before anyone in it asks for one.
+        Hats.HatManager.Ensure(scene.Host, content.Hats);
+
         var grid = NavGrid.Install(scene, NavFloor.Centred(Vector3.Zero, layout.FloorSize.X, layout.FloorSize.Y));
         if (grid is not null)
         {

@@ -39,6 +39,9 @@ public sealed class StoreContent
     /// <summary>When the seasonal event stores close (content/events.yaml), for the store map.</summary>
     public SeasonalEventDates Events { get; private set; } = SeasonalEventDates.Default;
 
+    /// <summary>Every hat (content/hats.yaml); the hat manager is made with them.</summary>
+    public Hats.HatCatalogue Hats { get; private set; } = Pottlewick.Game.Hats.HatCatalogue.Empty;
+
     /// <summary>The progression table's text, and the path messages name.</summary>
     public string Table { get; private set; } = "";
 
@@ -122,6 +125,8 @@ public sealed class StoreContent
 
         // The events file's problems are lint's to report once, not once per store.
         content.Events = SeasonalEventsReader.ReadFile(Path.Combine(folder, SeasonalEventsReader.FileName), new ContentReport());
+        // Like the events file, the hats are lint's to report once.
+        content.Hats = HatCatalogueReader.ReadFile(Path.Combine(folder, HatCatalogueReader.FileName), new ContentReport());
         content.TablePath = Path.Combine(Path.GetDirectoryName(path)!, layout.Table);
         try
         {
