@@ -188,6 +188,7 @@ public sealed partial class CanvasManager : SceneComponent
         StartSideScreens();
         StartShop();
         StartMap();
+        StartEvents();
         StartAds();
         UpdateUpgradeButtonNotif();
 
@@ -233,6 +234,7 @@ public sealed partial class CanvasManager : SceneComponent
         TickSideScreens(dt);
         TickShop();
         TickAds();
+        TickEvents();
     }
 
     protected override void OnDestroyed()

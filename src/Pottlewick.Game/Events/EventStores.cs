@@ -1,0 +1,20 @@
+namespace Pottlewick.Game.Events;
+
+/// <summary>
+/// The event stores. They are numbered apart from the eight stores of the player file (1 … 8) so that
+/// they never take one of those stores' progress slots, save files or "last store" preference: a visit to
+/// an event store is kept in its own files only.
+/// </summary>
+public static class EventStores
+{
+    /// <summary>The Easter store's scene number.</summary>
+    public const int Easter = 20;
+
+    /// <summary>The Easter store's name: its main save file is named after it.</summary>
+    public const string EasterName = "EasterMarket";
+
+    /// <summary>The Easter store's layout file in the stores folder.</summary>
+    public const string EasterLayout = "easter.yaml";
+
+    public static bool IsEventStore(int store) => store == Easter;
+}
