@@ -16,5 +16,15 @@ public static class EventStores
     /// <summary>The Easter store's layout file in the stores folder.</summary>
     public const string EasterLayout = "easter.yaml";
 
+    /// <summary>
+    /// The Easter store's steps: its 22 unlock mats, six levels for each of its three machines and two for
+    /// its station worked by hand (the store table, which has room for eight stores only, does not list it).
+    /// </summary>
+    public const int EasterSteps = 42;
+
     public static bool IsEventStore(int store) => store == Easter;
+
+    /// <summary>An event store's entry as the store table gives the others': no idle income (the event is short), prices ×1.5.</summary>
+    public static Content.StoreDefinition? Definition(int store) =>
+        store == Easter ? new Content.StoreDefinition(Easter, EasterName, EasterSteps, 0, 1.5f) : null;
 }
