@@ -180,7 +180,8 @@ public sealed class EventMenuController : MenuController
     /// <summary>Each row: items of its kind sold against its goal, claimed or not (mirrored in the preferences), its prize.</summary>
     public void UpdateProgress()
     {
-        bool open = GetRemainingTimer() > 0;
+        // The countdown shown and the clock both say the event still runs.
+        bool open = timeRemainingInSeconds > 0 && GetRemainingTimer() > 0;
         for (int i = 0; i < prizeHolderList.Length; i++)
         {
             var row = prizeHolderList[i];

@@ -32,6 +32,12 @@ public sealed partial class CanvasManager
 
     private void StartEvents()
     {
+        if (EventStores.IsEventStore(sceneType))
+        {
+            // The map's badge on the event row goes once the player has been here (by the map or a link).
+            GamePlatform.Preferences?.SetInt(Upgrades.MapMenuController.EasterVisitedKey, 1);
+        }
+
         if (GameManager.instance?.seasonalEvents is not { Event: { } running })
         {
             return;
