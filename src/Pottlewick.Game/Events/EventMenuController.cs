@@ -74,13 +74,14 @@ public sealed class EventMenuController : MenuController
         close.Clicked += _ => OnPressCloseButton();
         countdownTimerTMP = card.Add(new Label("EventCountdown", "") { FontSize = 36, Colour = MenuStyle.Brown, Size = new Vector2(900, 48) });
         countdownTimerTMP.AnchorAt(0.5f, 0);
-        countdownTimerTMP.AnchoredPosition = new Vector2(0, 118);
+        countdownTimerTMP.AnchoredPosition = new Vector2(0, 112);
         var list = card.Add(new ScrollList("EventPrizes") { Colour = new Colour(0, 0, 0, 0), Spacing = 10 });
         list.AnchorMin = Vector2.Zero;
         list.AnchorMax = Vector2.One;
         list.Pivot = new Vector2(0.5f, 1);
-        list.AnchoredPosition = new Vector2(0, -176);
-        list.Size = new Vector2(-80, -320);
+        // Pivot at the bottom: the rows run from 166 below the card's top to 206 above its bottom.
+        list.AnchoredPosition = new Vector2(0, -206);
+        list.Size = new Vector2(-80, -372);
         prizeHolderList = new PrizeHolderController[_prizes.Length];
         for (int i = 0; i < _prizes.Length; i++)
         {

@@ -15,23 +15,23 @@ public sealed class PrizeHolderController
 {
     public PrizeHolderController(UiElement list, string name)
     {
-        Root = list.Add(new Panel(name) { Colour = MenuStyle.RowColour, Roundness = 0.2f, Size = new Vector2(0, 118) });
+        Root = list.Add(new Panel(name) { Colour = MenuStyle.RowColour, Roundness = 0.2f, Size = new Vector2(0, 100) });
         icon = Root.Add(new Image(name + "Icon", "") { Size = new Vector2(84, 84), BlocksPointer = false });
         icon.AnchorAt(0, 0.5f);
         icon.AnchoredPosition = new Vector2(22, 0);
-        goalTMP = Text(name + "Goal", 36, new Vector2(520, 46), new Vector2(126, 10));
-        var track = Root.Add(new Image(name + "Track", "rounded") { Colour = new Colour(0.84f, 0.76f, 0.62f), Size = new Vector2(420, 34), BlocksPointer = false });
+        goalTMP = Text(name + "Goal", 36, new Vector2(520, 46), new Vector2(126, 6));
+        var track = Root.Add(new Image(name + "Track", "rounded") { Colour = new Colour(0.84f, 0.76f, 0.62f), Size = new Vector2(420, 32), BlocksPointer = false });
         track.AnchorAt(0, 0);
-        track.AnchoredPosition = new Vector2(126, 66);
-        progressImage = Root.Add(new Image(name + "Progress", "rounded") { Colour = MenuStyle.Green, Fill = ImageFill.Horizontal, Size = new Vector2(420, 34), BlocksPointer = false });
+        track.AnchoredPosition = new Vector2(126, 56);
+        progressImage = Root.Add(new Image(name + "Progress", "rounded") { Colour = MenuStyle.Green, Fill = ImageFill.Horizontal, Size = new Vector2(420, 32), BlocksPointer = false });
         progressImage.AnchorAt(0, 0);
-        progressImage.AnchoredPosition = new Vector2(126, 66);
+        progressImage.AnchoredPosition = new Vector2(126, 56);
         progressTMP = progressImage.Add(new Label(name + "ProgressText", "") { FontSize = 28, Colour = Colour.White, Size = new Vector2(420, 34), BlocksPointer = false });
         progressTMP.AnchorAt(0, 0.5f);
         progressTMP.Pivot = new Vector2(0, 0.5f);
         progressTMP.AnchoredPosition = Vector2.Zero;
-        cashTMP = Text(name + "Prize", 36, new Vector2(300, 46), new Vector2(600, 36));
-        claimButton = MenuStyle.Action(Root, name + "Claim", "Claim", new Vector2(220, 80), MenuStyle.Yellow, 38);
+        cashTMP = Text(name + "Prize", 36, new Vector2(300, 46), new Vector2(600, 27));
+        claimButton = MenuStyle.Action(Root, name + "Claim", "Claim", new Vector2(220, 76), MenuStyle.Yellow, 38);
         claimButton.AnchorAt(1, 0.5f);
         claimButton.AnchoredPosition = new Vector2(-24, 0);
         claimButton.Clicked += _ => OnPressClaimButton();
@@ -82,8 +82,8 @@ public sealed class PrizeHolderController
             claimButton.Interactable = false;
         }
 
-        // The bar's text keeps inside the bar's middle whatever the fill.
-        progressTMP.AnchoredPosition = Vector2.Zero;
+        // Cream on the green once the bar is mostly full, brown on the bare track before.
+        progressTMP.Colour = done >= 0.5f ? MenuStyle.Cream : MenuStyle.Brown;
     }
 
     /// <summary>Claimed: the button goes and the claimed mark shows; otherwise the reverse.</summary>

@@ -288,4 +288,20 @@ public sealed class EventMenuTests : IDisposable
         Assert.Equal((PrizeSeason.Easter, "Eas2027", EventStores.Easter), (ev.Season, ev.SaveKey, ev.Store));
         Assert.Equal([MyObjectType.EggEaster01, MyObjectType.EggEaster02, MyObjectType.EggEaster03, MyObjectType.Egg_Golden], ev.Prizes.Select(p => p.Item));
     }
+
+    [Fact]
+    public void The_maps_easter_row_travels_to_the_easter_market_while_the_event_runs()
+    {
+        var report = new ContentReport();
+        StoreBuilder.Register(_store.Session.Host, StoreContent.Load(ContentLocator.Find()!, EventStores.Easter, _store.Session.Host.Components, report)!);
+        _store.Screens.OnPressMapMenuButton();
+        var map = _store.Screens.mapMenuInstance!;
+        Assert.True(map.martEasterHolderObj.Visible);
+        Assert.True(map.easterMartButton.Visible);
+        Assert.True(map.easterMartNotif.Visible);
+        Assert.False(map.valMartButton.Visible);
+
+        map.easterMartButton.Click();
+        Assert.True(_store.Screens.IsTravelling);
+    }
 }
