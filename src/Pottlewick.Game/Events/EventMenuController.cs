@@ -88,7 +88,7 @@ public sealed class EventMenuController : MenuController
             prizeHolderList[i] = new PrizeHolderController(list, "EventPrize" + i.ToString(CultureInfo.InvariantCulture));
         }
 
-        infoNewUserObj = card.Add(new Label("EventInfo", "<b>Sell eggs at the Easter Market to fill the bars!</b>") { FontSize = 32, Colour = MenuStyle.Brown, Size = new Vector2(700, 44), Align = TextAlign.Left });
+        infoNewUserObj = card.Add(new Label("EventInfo", season == PrizeSeason.Easter ? "<b>Sell eggs at the Easter Market to fill the bars!</b>" : "<b>Sell in the event store to fill the bars!</b>") { FontSize = 32, Colour = MenuStyle.Brown, Size = new Vector2(700, 44), Align = TextAlign.Left });
         infoNewUserObj.AnchorAt(0, 1);
         infoNewUserObj.AnchoredPosition = new Vector2(44, -74);
         goToEventButtonObj = MenuStyle.Action(card, "EventGo", season == PrizeSeason.Easter ? "To the Easter Market" : "To the event store", new Vector2(400, 84), MenuStyle.Green, 34);

@@ -10,6 +10,7 @@ public sealed partial class CanvasManager
 {
     private EventMenuController? _eventMenu;
     private int _eventCheckIn;
+    private DateTime _eventEnds;
 
     /// <summary>The event menu's button; null when the content names no event.</summary>
     public EventMenuButton? eventMenuButton { get; private set; }
@@ -38,11 +39,13 @@ public sealed partial class CanvasManager
             GamePlatform.Preferences?.SetInt(Upgrades.MapMenuController.EasterVisitedKey, 1);
         }
 
-        if (GameManager.instance?.seasonalEvents is not { Event: { } running })
+        if (GameManager.instance?.seasonalEvents is not { Event: { } running } dates)
         {
             return;
         }
 
+        // Read once: the end never changes while a store runs (a date not in its form has already passed).
+        _eventEnds = Content.SeasonalEventDates.TryParse(dates.EndOf(running.Season), out var end) ? end : DateTime.MinValue;
         var button = new EventMenuButton(Hud, "EventButton", running.Season == PrizeSeason.Easter ? "Easter" : "Valentine", new Vector2(280, 96));
         button.Button.AnchorAt(1, 0);
         button.Button.Clicked += _ => OnPressEventMenuButton();
@@ -65,11 +68,9 @@ public sealed partial class CanvasManager
 
     private void ShowEventButtonWhileRunning()
     {
-        if (eventMenuButton is null || GameManager.instance?.seasonalEvents is not { Event: { } running } dates)
+        if (eventMenuButton is not null)
         {
-            return;
+            eventMenuButton.Button.Visible = Host.Clock.Now.DateTime < _eventEnds;
         }
-
-        eventMenuButton.Button.Visible = dates.SecondsLeft(running.Season, Host.Clock.Now.DateTime) > 0;
     }
 }
