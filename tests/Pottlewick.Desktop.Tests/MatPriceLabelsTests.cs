@@ -21,6 +21,15 @@ public class MatPriceLabelsTests
         Assert.Equal(shown, MatPriceLabels.Describe(fixture));
     }
 
+    [Theory]
+    [InlineData(Game.Items.MyObjectType.EggEaster01, "Purple egg")]
+    [InlineData(Game.Items.MyObjectType.EggEaster03, "Green egg")]
+    [InlineData(Game.Items.MyObjectType.Egg_Golden, "Golden egg")]
+    [InlineData(Game.Items.MyObjectType.Spaghetti_Pesto, "Spaghetti pesto")]
+    [InlineData(Game.Items.MyObjectType.FlourBag, "Flour bag")]
+    public void A_shelf_sign_names_its_kind_as_a_player_would_the_numbered_easter_eggs_by_colour(Game.Items.MyObjectType kind, string shown) =>
+        Assert.Equal(shown, MatPriceLabels.KindName(kind));
+
     [Fact]
     public void A_worker_card_names_who_it_hires()
     {

@@ -129,6 +129,11 @@ public static class CommandLine
         // The window opens the store asked for, or else the one the player was last in (store 1 for a new player).
         int store = options.Store ?? 1;
         var stores = content is null ? [] : StoreContent.StoresIn(content);
+        if (content is not null)
+        {
+            stores.AddRange(StoreContent.EventStoresIn(content));
+        }
+
         if (options.Store is null && stores.Count > 0)
         {
             store = stores[0];
@@ -155,7 +160,7 @@ public static class CommandLine
     private static Command BuildSimulate(TextWriter output, TextWriter error, Option<string?> dataDir, Option<ulong> seed)
     {
         var cmd = new Command("simulate", "Run a store headless at full speed on the fixed clock and print a summary");
-        var store = new Option<int?>("--store") { Description = "Store number (1-8)", HelpName = "N" };
+        var store = new Option<int?>("--store") { Description = "Store number (1-8, or 20: the Easter store)", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player walk the store" };
         var seconds = new Option<double?>("--seconds") { Description = "Simulated seconds to run", HelpName = "S" };
         var until = new Option<string?>("--until") { Description = "Run until the store is complete (complete), or store after store, taking each van, until the last one is (all; implies --autoplay)", HelpName = "complete|all" };
@@ -199,9 +204,9 @@ public static class CommandLine
         });
         store.Validators.Add(r =>
         {
-            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is < 1 or > 8)
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is < 1 or > 8 && !Game.Events.EventStores.IsEventStore(n))
             {
-                r.AddError("--store must be a store number from 1 to 8");
+                r.AddError($"--store must be a store number from 1 to 8, or {Game.Events.EventStores.Easter} for the Easter store");
             }
         });
         seconds.Validators.Add(r =>
@@ -371,7 +376,7 @@ public static class CommandLine
         {
             var set = new PlayOptionSet
             {
-                _store = new Option<int?>("--store") { Description = "Store number to open (1-8; default: the store played last)", HelpName = "N" },
+                _store = new Option<int?>("--store") { Description = "Store number to open (1-8, or 20: the Easter store; default: the store played last)", HelpName = "N" },
                 _autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player walk" },
                 _followArrow = new Option<bool>("--follow-arrow") { Description = "Walk with the arrow keys wherever the guidance arrow points, as a newcomer would; says when the first mat was paid and the first customer served" },
                 _frames = new Option<int?>("--frames") { Description = "Quit after N frames (one fixed step each)", HelpName = "N" },

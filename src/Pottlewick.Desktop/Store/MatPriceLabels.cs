@@ -115,6 +115,19 @@ internal sealed class MatPriceLabels(UiTree ui)
         return Describe(name);
     }
 
+    /// <summary>
+    /// A player's name for an item kind: its words ("Spaghetti_Pesto" → "Spaghetti pesto"), except the Easter
+    /// eggs, whose kind names say which egg they are by number only.
+    /// </summary>
+    internal static string KindName(Game.Items.MyObjectType kind) => kind switch
+    {
+        Game.Items.MyObjectType.EggEaster01 => "Purple egg",
+        Game.Items.MyObjectType.EggEaster02 => "Blue egg",
+        Game.Items.MyObjectType.EggEaster03 => "Green egg",
+        Game.Items.MyObjectType.Egg_Golden => "Golden egg",
+        _ => Describe(kind.ToString()),
+    };
+
     internal static string Describe(string fixture)
     {
         string bare = fixture.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9');

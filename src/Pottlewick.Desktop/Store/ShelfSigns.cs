@@ -31,7 +31,7 @@ internal sealed class ShelfSigns(UiTree ui)
     private void Make(string name, SceneObject model, MyObjectType kind)
     {
         // A long name ("Pizza margherita") widens its board rather than running past its edge.
-        string text = MatPriceLabels.Describe(kind.ToString());
+        string text = MatPriceLabels.KindName(kind);
         float width = Math.Max(170, 56 + (text.Length * 12));
         IconSign.Add(_ui, name + "Sign", model, new Vector3(0, 2.35f, -0.5f), width, Style, kind, "<b>" + text + "</b>", StackGroups.Signs);
     }

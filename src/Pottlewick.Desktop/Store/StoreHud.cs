@@ -54,10 +54,12 @@ internal sealed class StoreHud
         _level = badge.Add(new Label("LevelNumber", "1") { FontSize = 54, Outline = true });
         _level.Stretch();
 
-        var namePill = hud.Add(new Panel("StorePill") { Colour = Pill, Roundness = 1f, Size = new Vector2(220, 72) });
+        // An event store's name is longer than "Store N": its pill grows to the left to hold it.
+        bool eventStore = Game.Events.EventStores.IsEventStore(store);
+        var namePill = hud.Add(new Panel("StorePill") { Colour = Pill, Roundness = 1f, Size = new Vector2(eventStore ? 300 : 220, 72) });
         namePill.AnchorAt(1, 0);
         namePill.AnchoredPosition = new Vector2(-28, 34);
-        var name = namePill.Add(new Label("StoreName", "<b>Store " + store.ToString(CultureInfo.InvariantCulture) + "</b>") { FontSize = 40, Colour = Cream });
+        var name = namePill.Add(new Label("StoreName", "<b>" + (eventStore ? "Easter Market" : "Store " + store.ToString(CultureInfo.InvariantCulture)) + "</b>") { FontSize = 40, Colour = Cream });
         name.Stretch();
 
         // Light text on an opaque dark pill reads on any floor (cream on the dark brown is about 14 : 1).

@@ -169,7 +169,8 @@ public sealed class RecordLayout
             _ when memberType == typeof(float) => new ValueMember<float>(member, "a number"),
             _ when memberType == typeof(bool) => new ValueMember<bool>(member, "true/false"),
             _ when memberType == typeof(string) => new ValueMember<string>(member, "text"),
-            _ when memberType == typeof(List<int>) => new IntListMember(member),
+            _ when memberType == typeof(List<int>) => new ListMember<int>(member, "a list of whole numbers"),
+            _ when memberType == typeof(List<bool>) => new ListMember<bool>(member, "a list of true/false"),
             _ when memberType == typeof(int[]) && saved.Names.Count > 0 => new SpreadMember<int>(member, "a whole number"),
             _ when memberType == typeof(float[]) && saved.Names.Count > 0 => new SpreadMember<float>(member, "a number"),
             _ when memberType == typeof(bool[]) && saved.Names.Count > 0 => new SpreadMember<bool>(member, "true/false"),
@@ -373,19 +374,19 @@ public sealed class RecordLayout
         }
     }
 
-    private sealed class IntListMember(MemberInfo member) : SavedMember("a list of whole numbers")
+    private sealed class ListMember<T>(MemberInfo member, string expected) : SavedMember(expected)
     {
-        private readonly Func<object, List<int>> _get = Getter<List<int>>(member);
-        private readonly Action<object, List<int>>? _set = member is FieldInfo { IsInitOnly: true } ? null : Setter<List<int>>(member);
+        private readonly Func<object, List<T>> _get = Getter<List<T>>(member);
+        private readonly Action<object, List<T>>? _set = member is FieldInfo { IsInitOnly: true } ? null : Setter<List<T>>(member);
 
         public override void Write(Utf8JsonWriter writer, object owner, int element)
         {
             writer.WriteStartArray();
             if (_get(owner) is { } list)
             {
-                foreach (int v in list)
+                foreach (var v in list)
                 {
-                    writer.WriteNumberValue(v);
+                    WriteValue(writer, v);
                 }
             }
 
@@ -397,7 +398,7 @@ public sealed class RecordLayout
         public override bool TryRead(ref Utf8JsonReader reader, object owner, int element)
         {
             // Read a copy first: a list with one bad element keeps what the owner had.
-            var values = new List<int>();
+            var values = new List<T>();
             if (!ReadList(ref reader, values))
             {
                 return false;
@@ -416,7 +417,7 @@ public sealed class RecordLayout
             return true;
         }
 
-        private static bool ReadList(ref Utf8JsonReader reader, List<int>? values)
+        private static bool ReadList(ref Utf8JsonReader reader, List<T>? values)
         {
             if (reader.TokenType != JsonTokenType.StartArray)
             {
@@ -426,7 +427,7 @@ public sealed class RecordLayout
             var probe = reader;
             while (probe.Read() && probe.TokenType != JsonTokenType.EndArray)
             {
-                if (probe.TokenType != JsonTokenType.Number || !probe.TryGetInt32(out int v))
+                if (!TryReadValue(ref probe, out T v))
                 {
                     return false;
                 }

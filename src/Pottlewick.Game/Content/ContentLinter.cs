@@ -88,10 +88,10 @@ public static partial class ContentLinter
             foreach (var layout in layouts)
             {
                 filesChecked++;
-                var name = Path.GetFileNameWithoutExtension(layout);
-                if (!name.StartsWith("store", StringComparison.Ordinal) || !int.TryParse(name.AsSpan(5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int store) || store is < 1 or > StoreTable.MaxStores)
+                int store = Stores.StoreContent.StoreOfLayout(Path.GetFileName(layout));
+                if (store == 0)
                 {
-                    report.Add(layout, 1, 1, "a store layout is named store1.yaml … store8.yaml");
+                    report.Add(layout, 1, 1, $"a store layout is named store1.yaml … store8.yaml, or {Events.EventStores.EasterLayout} for the Easter store");
                     continue;
                 }
 

@@ -4,7 +4,7 @@ namespace Pottlewick.Game.Content;
 
 /// <summary>
 /// Reads content/events.yaml: a map with <c>valentineEnds</c> and <c>easterEnds</c>, each a day
-/// "yyyy/MM/dd". Every problem is reported at its file, line and column; a missing or bad date keeps the
+/// "yyyy/MM/dd", and the <c>event</c> the event menu shows. Every problem is reported at its file, line and column; a missing or bad date keeps the
 /// default one (long past: that event's row stays hidden).
 /// </summary>
 public static class SeasonalEventsReader
@@ -43,9 +43,15 @@ public static class SeasonalEventsReader
         foreach (var (keyNode, value) in map.Children)
         {
             string? key = (keyNode as YamlScalarNode)?.Value;
+            if (key == "event")
+            {
+                dates = dates with { Event = SeasonalEventReader.Read(value, file, report) };
+                continue;
+            }
+
             if (key is not ("valentineEnds" or "easterEnds"))
             {
-                YamlContent.Problem(report, file, keyNode, $"unknown key '{key}' (expected valentineEnds or easterEnds)");
+                YamlContent.Problem(report, file, keyNode, $"unknown key '{key}' (expected valentineEnds, easterEnds or event)");
                 continue;
             }
 

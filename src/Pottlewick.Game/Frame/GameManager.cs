@@ -482,7 +482,12 @@ public class GameManager : SceneComponent
 
         _checkManageMenuIncome ??= CheckManageMenuIncome;
         Schedule(nameof(CheckManageMenuIncome), _checkManageMenuIncome, WelcomeBackCheckDelay);
-        GamePlatform.Preferences?.SetInt("LastSceneIndex", sceneIndex);
+        // An event store is never the "last store": the game reopens (and any link leads) where the player
+        // keeps their progress, and an event closes.
+        if (!Events.EventStores.IsEventStore(sceneIndex))
+        {
+            GamePlatform.Preferences?.SetInt("LastSceneIndex", sceneIndex);
+        }
         if (MyObjectManager.instance is { } catalogue)
         {
             catalogue.NewSceneStartListeningToSaveAgain();

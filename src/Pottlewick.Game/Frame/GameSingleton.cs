@@ -258,7 +258,9 @@ public class GameSingleton : SceneComponent
         {
             int last = GamePlatform.Preferences?.GetInt(LastSceneIndexKey, LoadingScreenController.DefaultStoreIndex)
                 ?? LoadingScreenController.DefaultStoreIndex;
-            screen.SetSceneToLoad(last);
+
+            // An Easter link opens the Easter store while its event runs; after it, the last store as usual.
+            screen.SetSceneToLoad(forceSeeingEasterMart && screen.EasterStoreOpen() ? Events.EventStores.Easter : last);
         }
     }
 

@@ -39,6 +39,14 @@ public class LoadingScreenController : SceneComponent
 
     public int sceneIndexToLoad = DefaultStoreIndex;
 
+    /// <summary>When the seasonal events close: an Easter link opens the Easter store only while its event runs.</summary>
+    public Content.SeasonalEventDates seasonalEvents = Content.SeasonalEventDates.Default;
+
+    /// <summary>The build has the Easter store and its event is still running.</summary>
+    public bool EasterStoreOpen() =>
+        Host.Catalog.Contains(Events.EventStores.Easter)
+        && seasonalEvents.SecondsLeft(Events.PrizeSeason.Easter, Host.Clock.Now.DateTime) > 0;
+
     /// <summary>Under this test variant store 1 is played as the larger store of scene 6.</summary>
     public const int EvenBiggerK1Scene = 6;
 
@@ -118,8 +126,14 @@ public class LoadingScreenController : SceneComponent
     /// </summary>
     public int ClampToStore(int indexScene)
     {
+        // An event store is opened by number (a link, the map), never found by looking below another.
+        if (Events.EventStores.IsEventStore(indexScene) && Host.Catalog.Contains(indexScene))
+        {
+            return indexScene;
+        }
+
         int last = DefaultStoreIndex;
-        for (int i = DefaultStoreIndex; i <= Host.Catalog.Count + 8; i++)
+        for (int i = DefaultStoreIndex; i <= Items.PlayerProgress.MaxStores; i++)
         {
             if (Host.Catalog.Contains(i))
             {

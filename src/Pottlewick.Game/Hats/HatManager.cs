@@ -14,7 +14,7 @@ namespace Pottlewick.Game.Hats;
 /// unlocks hats (counted in "NumberOfHatsUnlocked" and sent as the progression event "HatsUnlocked").
 /// Lifecycle: <see cref="Ensure"/> makes it with its hats; each hat reads its record as it is made.
 /// </summary>
-public sealed class HatManager : SceneComponent
+public sealed class HatManager : SceneComponent, Events.IPrizeHats
 {
     public const string ObjectName = "HatManager";
     public const string PreferenceKey = "HatPreference";
@@ -198,6 +198,19 @@ public sealed class HatManager : SceneComponent
 
     public bool GetEasterHatUnlocked() => easterHat?.isUnlocked ?? false;
 
+    /// <summary>An event's hat prize: the season's hat is owned from now on (true also when it was already).</summary>
+    public bool UnlockEventHat(Events.PrizeSeason season)
+    {
+        var hat = season == Events.PrizeSeason.Easter ? easterHat : valentineHat;
+        if (hat is null)
+        {
+            return false;
+        }
+
+        Unlock(hat);
+        return hat.isUnlocked;
+    }
+
     protected override void OnCreated()
     {
         if (instance is not null && !ReferenceEquals(instance, this))
@@ -207,6 +220,7 @@ public sealed class HatManager : SceneComponent
         }
 
         s_instance = this;
+        Events.PrizeHats.Current = this;
         numberOfHatUnlocked = GamePlatform.Preferences?.GetInt(UnlockedCountKey, 0) ?? 0;
     }
 
@@ -215,6 +229,11 @@ public sealed class HatManager : SceneComponent
         if (ReferenceEquals(s_instance, this))
         {
             s_instance = null;
+        }
+
+        if (ReferenceEquals(Events.PrizeHats.Current, this))
+        {
+            Events.PrizeHats.Current = null;
         }
     }
 

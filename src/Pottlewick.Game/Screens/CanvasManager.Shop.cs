@@ -213,7 +213,8 @@ public sealed partial class CanvasManager
 
     private void CheckWelcomeGift()
     {
-        if (sceneType <= 1 || GamePlatform.Preferences?.GetInt("HasBeenToMart" + sceneType.ToString(CultureInfo.InvariantCulture)) == 1)
+        // An event store starts from its own coins: no gift, which would outlast the event in the wallet.
+        if (sceneType <= 1 || Events.EventStores.IsEventStore(sceneType) || GamePlatform.Preferences?.GetInt("HasBeenToMart" + sceneType.ToString(CultureInfo.InvariantCulture)) == 1)
         {
             return;
         }

@@ -32,7 +32,7 @@ public sealed partial class CanvasManager : Stores.IStoreTravel
     /// <summary>
     /// The scene a store number is loaded from: stores 3 and 4 move one scene on under the
     /// <paramref name="evenBiggerK1"/> variant; store 2 has no scene of its own, and neither has any number
-    /// outside 1–8 (−1).
+    /// outside 1–8 but the event stores (−1).
     /// </summary>
     public static int SceneIndexFor(int store, bool evenBiggerK1) => store switch
     {
@@ -40,6 +40,7 @@ public sealed partial class CanvasManager : Stores.IStoreTravel
         3 => evenBiggerK1 ? 4 : 3,
         4 => evenBiggerK1 ? 5 : 4,
         >= 5 and <= 8 => store,
+        Events.EventStores.Easter => store,
         _ => -1,
     };
 

@@ -188,6 +188,7 @@ public sealed partial class CanvasManager : SceneComponent
         StartSideScreens();
         StartShop();
         StartMap();
+        StartEvents();
         StartAds();
         StartHats();
         UpdateUpgradeButtonNotif();
@@ -235,6 +236,7 @@ public sealed partial class CanvasManager : SceneComponent
         TickShop();
         TickAds();
         TickHats();
+        TickEvents();
     }
 
     protected override void OnDestroyed()

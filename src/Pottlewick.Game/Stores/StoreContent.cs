@@ -48,7 +48,34 @@ public sealed class StoreContent
     public string TablePath { get; private set; } = "";
 
     /// <summary>Path of store <paramref name="store"/>'s layout in <paramref name="folder"/>.</summary>
-    public static string LayoutPath(string folder, int store) => Path.Combine(folder, ContentLinter.StoresFolder, $"store{store}.yaml");
+    public static string LayoutPath(string folder, int store) =>
+        Path.Combine(folder, ContentLinter.StoresFolder, Pottlewick.Game.Events.EventStores.IsEventStore(store) ? Pottlewick.Game.Events.EventStores.EasterLayout : $"store{store}.yaml");
+
+    /// <summary>The store a layout file (by name, without its folder) is the layout of; 0 for a name no store has.</summary>
+    public static int StoreOfLayout(string fileName)
+    {
+        if (fileName == Pottlewick.Game.Events.EventStores.EasterLayout)
+        {
+            return Pottlewick.Game.Events.EventStores.Easter;
+        }
+
+        var name = Path.GetFileNameWithoutExtension(fileName);
+        return Path.GetExtension(fileName) == ".yaml" && name.StartsWith("store", StringComparison.Ordinal)
+            && int.TryParse(name.AsSpan(5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int store)
+            && store is >= 1 and <= StoreTable.MaxStores ? store : 0;
+    }
+
+    /// <summary>The event stores the content folder has a layout for (kept apart from the eight stores).</summary>
+    public static List<int> EventStoresIn(string folder)
+    {
+        var stores = new List<int>();
+        if (File.Exists(LayoutPath(folder, Pottlewick.Game.Events.EventStores.Easter)))
+        {
+            stores.Add(Pottlewick.Game.Events.EventStores.Easter);
+        }
+
+        return stores;
+    }
 
     /// <summary>The stores the content folder has a layout for, in order.</summary>
     public static List<int> StoresIn(string folder)
@@ -157,6 +184,11 @@ public sealed class StoreContent
         if (table.Find(store) is { } found)
         {
             return found;
+        }
+
+        if (Pottlewick.Game.Events.EventStores.Definition(store) is { } eventStore)
+        {
+            return eventStore;
         }
 
         report.Add(layoutPath, 1, 1, $"store {store} is not in the store table ({StoreTableReader.FileName}); it opens as 'Store{store}' with no steps, no idle income and prices unchanged");

@@ -81,7 +81,10 @@ public static class StoreLayoutReader
             switch (key)
             {
                 case "store":
-                    layout.Store = WholeNumber(value, file, report, 1, 8, 1);
+                    // The eight stores of the player file, or an event store (numbered apart from them).
+                    layout.Store = value is YamlScalarNode { Value: { } number } && int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && Events.EventStores.IsEventStore(n)
+                        ? n
+                        : WholeNumber(value, file, report, 1, 8, 1);
                     hasStore = true;
                     break;
                 case "table":

@@ -260,8 +260,8 @@ public sealed class StoreSession : IDisposable
     // Every store of the folder goes into the build, so the loading view can open whichever the player was last in.
     private void RegisterEveryStore(string folder, ContentReport report)
     {
-        LoadingScene.Register(Host);
-        foreach (int store in StoreContent.StoresIn(folder))
+        LoadingScene.Register(Host, SeasonalEventsReader.ReadFile(Path.Combine(folder, SeasonalEventsReader.FileName), new ContentReport()));
+        foreach (int store in (List<int>)[.. StoreContent.StoresIn(folder), .. StoreContent.EventStoresIn(folder)])
         {
             if (StoreContent.Load(folder, store, Host.Components, report) is { } content)
             {

@@ -183,7 +183,8 @@ public sealed class MapMenuController : MenuController
         UpdateMart3(here == StoreOfMart(3), player?.Entitlements.HasVan(s_vans[2]) ?? false);
         UpdateMart4(here == StoreOfMart(4), player?.Entitlements.HasVan(s_vans[3]) ?? false);
 
-        // The event stores are open while their event runs; this build has no scene for either.
+        // The event stores are open while their event runs (a row whose event is over is hidden); this build
+        // has the Easter store but no Valentine one.
         if (GameManager.instance?.seasonalEvents is { } dates)
         {
             endDateValString = dates.ValentineEnds;
@@ -191,7 +192,7 @@ public sealed class MapMenuController : MenuController
         }
 
         UpdateMartVal(false, true);
-        UpdateMartEaster(false, true);
+        UpdateMartEaster(here == Events.EventStores.Easter, true);
     }
 
     public void UpdateMart1(bool isHere)
@@ -208,9 +209,9 @@ public sealed class MapMenuController : MenuController
     public void UpdateMart4(bool isHere, bool isUnlocked) => UpdateMart(4, isHere, isUnlocked);
 
     /// <summary>The Valentine row: open (badge until visited, travel unless here) or under its lock cover.</summary>
-    public void UpdateMartVal(bool isHere, bool isUnlocked) => UpdateEvent(_valentine, "HasBeenToMartVal", isHere, isUnlocked);
+    public void UpdateMartVal(bool isHere, bool isUnlocked) => UpdateEvent(_valentine, 0, "HasBeenToMartVal", isHere, isUnlocked);
 
-    public void UpdateMartEaster(bool isHere, bool isUnlocked) => UpdateEvent(_easter, "HasBeenToMartEas", isHere, isUnlocked);
+    public void UpdateMartEaster(bool isHere, bool isUnlocked) => UpdateEvent(_easter, Events.EventStores.Easter, EasterVisitedKey, isHere, isUnlocked);
 
     /// <summary>
     /// Both events' time left from their end dates and the clock (an end already past hides its row), and
@@ -247,13 +248,24 @@ public sealed class MapMenuController : MenuController
 
     public void OnPressMart4Button() => Travel(4);
 
-    /// <summary>The event stores have no scene in this build: their buttons never show, and a press does nothing.</summary>
+    /// <summary>The Valentine store has no scene in this build: its button never shows, and a press does nothing.</summary>
     public void OnPressValMartButton()
     {
     }
 
+    /// <summary>The Easter row's badge key, set once the player has been in the Easter store.</summary>
+    public const string EasterVisitedKey = "HasBeenToMartEas";
+
+    /// <summary>To the Easter store, while its event runs (after the end its row is hidden and a press does nothing).</summary>
     public void OnPressEasterMartButton()
     {
+        if (easterTimeRemainingInSeconds <= 0)
+        {
+            return;
+        }
+
+        SoundManager.PlayTapSfx();
+        Owner.LoadScene(Events.EventStores.Easter, true);
     }
 
     /// <summary>
@@ -304,16 +316,18 @@ public sealed class MapMenuController : MenuController
         }
     }
 
-    private void UpdateEvent(Row row, string badgeKey, bool isHere, bool isUnlocked)
+    // An event row: badge until visited, travel unless here (where the build has the event's store), the here mark.
+    private void UpdateEvent(Row row, int store, string badgeKey, bool isHere, bool isUnlocked)
     {
         if (isHere || isUnlocked)
         {
+            bool reachable = store > 0 && Owner.CanTravelTo(store);
             row.Lock.Visible = false;
             row.LockText.Visible = false;
             row.Badge.Visible = !isHere && !Visited(badgeKey);
-            row.Button.Visible = false;
+            row.Button.Visible = !isHere && reachable;
             row.Here.Visible = isHere;
-            row.Soon.Visible = !isHere;
+            row.Soon.Visible = !isHere && !reachable;
             row.Soon.Text = "<b>Opening soon</b>";
             row.Detail.Visible = true;
             row.Fill.Visible = false;
