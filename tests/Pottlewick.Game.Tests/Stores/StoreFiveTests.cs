@@ -25,7 +25,7 @@ public sealed class StoreFiveTests : IDisposable
         }
     }
 
-    private StoreSession Open(MemoryLog log, bool autoplay, int seed = 1)
+    private StoreSession Open(MemoryLog log, bool autoplay, ulong seed = 1)
     {
         var clock = new ManualClock();
         var session = new StoreSession(Path.Combine(_root, "data", seed.ToString()), ContentLocator.Find()!, 5, new FakeServices(clock, log).Set, log, clock, seed);
