@@ -143,23 +143,7 @@ public sealed partial class TaskManager : SceneComponent
             return;
         }
 
-        PointAt(NextLiveMat());
-    }
-
-    /// <summary>A critical mat the wallet now covers asks for the arrow, when nothing else holds the banner.</summary>
-    public void PointAtMat(MatActivateController mat)
-    {
-        ArgumentNullException.ThrowIfNull(mat);
-        if (!OnboardingDone || (Banner.taskInstance is { } shown && shown != _matTask))
-        {
-            return;
-        }
-
-        PointAt(mat);
-    }
-
-    private void PointAt(MatActivateController? mat)
-    {
+        var mat = NextLiveMat();
         if (_matTask is { IsActive: true } current && current.focusTaskTransform == mat?.Object)
         {
             return;

@@ -22,7 +22,7 @@ namespace Pottlewick.Game.Mats;
 /// first frame → <see cref="CheckIfUnlocked"/> → <see cref="StartMethod"/> when live and unpaid.
 /// </summary>
 [StartsAfter(typeof(ProgressionData))]
-public partial class MatActivateController : MatController
+public class MatActivateController : MatController
 {
     /// <summary>Event raised on the bus when any unlock mat is paid in full.</summary>
     public const string MatIsCompletedEvent = "MatIsCompleted";
@@ -268,11 +268,6 @@ public partial class MatActivateController : MatController
         {
             isCritical = true;
         }
-
-        if (isCritical)
-        {
-            StartListeningForCash();
-        }
     }
 
     /// <summary>Finds the landing slot and pops the mat in after <see cref="AnimDelay"/> seconds.</summary>
@@ -489,7 +484,6 @@ public partial class MatActivateController : MatController
     {
         StopListeningForCompletion();
         StopListeningForSave();
-        StopListeningForCash();
     }
 
     private void ActivateTargets(bool onLoad)
@@ -566,7 +560,6 @@ public partial class MatActivateController : MatController
         SaveGame();
         DisablingUI();
         StopListeningForSave();
-        StopListeningForCash();
         Object.SetActive(false);
     }
 
