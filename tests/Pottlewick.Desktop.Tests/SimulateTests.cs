@@ -87,6 +87,24 @@ public sealed class SimulateTests : IDisposable
     }
 
     [Fact]
+    public void Store_four_is_completed_by_autoplay_in_45_to_75_minutes_with_every_step_done_and_no_item_lost()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = CommandLine.Run(["simulate", "--store", "4", "--autoplay", "--until", "complete", "--seed", "1", "--json", "--data-dir", _dir], output, error);
+
+        Assert.True(code == ExitCodes.Ok, error.ToString());
+        var json = LastJson(output.ToString());
+        Assert.Equal(4, json.GetProperty("store").GetInt32());
+        Assert.True(json.GetProperty("complete").GetBoolean());
+        Assert.Equal(0, json.GetProperty("itemsLost").GetInt32());
+        Assert.Equal(48, json.GetProperty("matsUnlocked").GetInt32());
+        Assert.Equal(90, json.GetProperty("stepsTotal").GetInt32());
+        Assert.Equal(90, json.GetProperty("stepsDone").GetInt32());
+        Assert.InRange(json.GetProperty("simulatedSeconds").GetDouble() / 60, 45, 75);
+    }
+
+    [Fact]
     public void Store_three_is_completed_by_autoplay_within_two_hours_with_every_step_done_and_no_item_lost()
     {
         var output = new StringWriter();
