@@ -65,13 +65,14 @@ public sealed class SimulateTests : IDisposable
         var error = new StringWriter();
         int code = CommandLine.Run(["simulate", "--until", "all", "--seed", "1", "--json", "--data-dir", _dir], output, error);
 
-        // The shipped game: store 1, then its van to store 3, whose van (to store 4, not in the game yet) stays.
+        // The shipped game: store 1, then its van to store 3 and on to store 4, whose van (to store 5, not in
+        // the game yet) stays.
         Assert.True(code == ExitCodes.Ok, error.ToString());
         var json = LastJson(output.ToString());
         Assert.True(json.GetProperty("complete").GetBoolean());
         Assert.Equal(0, json.GetProperty("itemsLost").GetInt32());
         var stores = json.GetProperty("stores").EnumerateArray().ToList();
-        Assert.Equal([1, 3], stores.Select(s => s.GetProperty("store").GetInt32()));
+        Assert.Equal([1, 3, 4], stores.Select(s => s.GetProperty("store").GetInt32()));
         foreach (var store in stores)
         {
             Assert.True(store.GetProperty("complete").GetBoolean());
@@ -82,6 +83,25 @@ public sealed class SimulateTests : IDisposable
         Assert.Equal(json.GetProperty("cash").GetInt32(), stores[^1].GetProperty("cash").GetInt32());
         Assert.Contains("store 1:", output.ToString(), StringComparison.Ordinal);
         Assert.Contains("store 3:", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("store 4:", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Store_four_is_completed_by_autoplay_in_45_to_75_minutes_with_every_step_done_and_no_item_lost()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = CommandLine.Run(["simulate", "--store", "4", "--autoplay", "--until", "complete", "--seed", "1", "--json", "--data-dir", _dir], output, error);
+
+        Assert.True(code == ExitCodes.Ok, error.ToString());
+        var json = LastJson(output.ToString());
+        Assert.Equal(4, json.GetProperty("store").GetInt32());
+        Assert.True(json.GetProperty("complete").GetBoolean());
+        Assert.Equal(0, json.GetProperty("itemsLost").GetInt32());
+        Assert.Equal(48, json.GetProperty("matsUnlocked").GetInt32());
+        Assert.Equal(90, json.GetProperty("stepsTotal").GetInt32());
+        Assert.Equal(90, json.GetProperty("stepsDone").GetInt32());
+        Assert.InRange(json.GetProperty("simulatedSeconds").GetDouble() / 60, 45, 75);
     }
 
     [Fact]

@@ -45,6 +45,15 @@ public class FactoryDualInputManual : FactoryInputManual
 
     public override List<MyObjectType> GetAllFactoryInputObjectType() => OpenKinds(_open);
 
+    /// <summary>
+    /// The fill of the mat taking <paramref name="objectType"/>; a kind no mat takes reads full, so nobody
+    /// brings it. (Read from the first mat alone, a full first mat hid an empty second one from the chef:
+    /// the station stood waiting for its second ingredient for ever.)
+    /// </summary>
+    public override float GetInputCapacityForObjectType(MyObjectType objectType) => IndexOf(objectType) is var i and >= 0 ? Fill(i) : 1f;
+
+    public override float GetFactoryCapacity(MyObjectType objectType) => GetInputCapacityForObjectType(objectType);
+
     /// <summary>The kind whose mat is least filled (the first's fill capped at 1); an earlier one wins a tie.</summary>
     public override MyObjectType GetFactoryInputObjectType()
     {

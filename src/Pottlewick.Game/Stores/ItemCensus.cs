@@ -9,8 +9,8 @@ namespace Pottlewick.Game.Stores;
 
 /// <summary>
 /// Counts the store's pooled items that are neither back in the pool (switched off) nor held anywhere in
-/// the world: on a mat (output, input, shelf, plate and cash mats), in a carrier's stack or a customer's
-/// basket, inside a producer, or on its way to one of those (moving: a coin flying onto a pile or to the
+/// the world: on a mat (output, input, shelf, plate and cash mats) or in a harvester truck's bed, in a
+/// carrier's stack or a customer's basket, inside a producer, or on its way to one of those (moving: a coin flying onto a pile or to the
 /// wallet, which switches it off when it lands). A census taken twice, a second apart, that finds the same
 /// item unheld and still both times, in the same use (not handed out again by the pool in between), has
 /// found an item the game lost. Destroyed items count as lost.
@@ -21,6 +21,7 @@ public sealed class ItemCensus
     private readonly Dictionary<MyObjectController, int> _unheldBefore = [];
     private readonly List<MatController> _inputs = [];
     private readonly List<MatOutputController> _outputs = [];
+    private readonly List<MatTruckOuput> _truckBeds = [];
     private readonly List<PlayerController> _carriers = [];
     private readonly List<MatCustomer> _baskets = [];
     private readonly List<FactoryController> _producers = [];
@@ -100,6 +101,13 @@ public sealed class ItemCensus
         {
             AddAll(m.myObjectList);
             Add(m.cashTempObj);
+        }
+
+        // A harvester's crops ride in its truck's bed until they are unloaded onto the output mat.
+        scene.FindComponents(_truckBeds, includeInactive: true);
+        foreach (var bed in _truckBeds)
+        {
+            AddAll(bed.myObjectList);
         }
 
         scene.FindComponents(_carriers, includeInactive: true);

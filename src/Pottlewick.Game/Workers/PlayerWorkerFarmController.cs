@@ -1,6 +1,7 @@
 using Pottlewick.Engine.Scenes;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
+using Pottlewick.Game.Persistence;
 using Pottlewick.Game.Production;
 
 namespace Pottlewick.Game.Workers;
@@ -58,20 +59,37 @@ public class PlayerWorkerFarmController : PlayerWorkerAgentController, IFactoryW
         {
             foreach (var station in factoryDropOffList)
             {
-                foreach (var kind in station.GetAllFactoryInputObjectType())
+                // Every ingredient, not just those with room now: the list is made once, and an ingredient
+                // whose mat happened to be full at the hire would never be fetched again.
+                if (station is FactoryInputProduceController converter)
                 {
-                    foreach (var f in progress.Registry.factoryList)
+                    for (int i = 0; i < converter.InputCount; i++)
                     {
-                        if (f.outputObjectTypeToProduce == kind && !factorySourceList.Contains(f))
-                        {
-                            factorySourceList.Add(f);
-                        }
+                        AddSourcesOf(progress, converter.InputKind(i));
+                    }
+                }
+                else
+                {
+                    foreach (var kind in station.GetAllFactoryInputObjectType())
+                    {
+                        AddSourcesOf(progress, kind);
                     }
                 }
             }
         }
 
         AssignResponsibilitiesToDropOffPlaces();
+    }
+
+    private void AddSourcesOf(ProgressManager progress, MyObjectType kind)
+    {
+        foreach (var f in progress.Registry.factoryList)
+        {
+            if (f.outputObjectTypeToProduce == kind && !factorySourceList.Contains(f))
+            {
+                factorySourceList.Add(f);
+            }
+        }
     }
 
     /// <summary>It is the worker every producer it feeds calls on.</summary>

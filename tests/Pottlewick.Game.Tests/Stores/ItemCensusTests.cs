@@ -1,6 +1,7 @@
 using Pottlewick.Game.Frame;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Stores;
+using Pottlewick.Game.Tests.Production;
 using Pottlewick.Game.Tests.Support;
 
 namespace Pottlewick.Game.Tests.Stores;
@@ -45,5 +46,27 @@ public sealed class ItemCensusTests
         store.Step(300);
         Assert.Equal(0, census.Take(store.Scene));
         Assert.Equal(1, census.Take(store.Scene));
+    }
+
+    [Fact]
+    public void Crops_riding_in_a_harvester_trucks_bed_are_held_until_they_are_unloaded()
+    {
+        using var store = new ProductionTestStore().Add("HarvesterField", "Field").Load();
+        var field = HarvesterTests.OpenField(store);
+        var bed = field.matTruckOutputInstance!;
+        store.StepSeconds(0.5);
+        while (ProductionTestStore.Take(field.matOutputInstance!) is { } crop)
+        {
+            ProductionTestStore.Sink(crop);
+        }
+
+        // Out in the field the truck is loaded: its crops are in no mat's list but the bed's.
+        store.StepSeconds(3);
+        Assert.True(bed.GetOutputAmount() > 0);
+        var census = new ItemCensus();
+        Assert.Equal(0, census.Take(store.Scene));
+        store.StepSeconds(1);
+        Assert.Equal(0, census.Take(store.Scene));
+        Assert.True(bed.GetOutputAmount() > 0);
     }
 }

@@ -104,9 +104,9 @@ public sealed class StoreStartTests : IDisposable
     [Fact]
     public void A_store_the_build_does_not_have_is_refused_before_anything_opens()
     {
-        // The shipped build has stores 1 and 3; store 4 is still to come.
+        // The shipped build has stores 1, 3 and 4; store 2 is listed but has no layout.
         using var session = Open(ContentLocator.Find()!);
-        Assert.False(new StoreStart(session).Begin(4));
+        Assert.False(new StoreStart(session).Begin(2));
         Assert.Null(session.Scene);
     }
 

@@ -203,4 +203,43 @@ public sealed class FarmerTests
         store.StepSeconds(1);
         Assert.Equal(0, census.Take(store.Scene));
     }
+
+    [Fact]
+    public void A_chef_brings_a_two_ingredient_station_the_ingredient_it_lacks_when_the_other_ones_mat_is_full()
+    {
+        using var store = new WorkersTestStore(s =>
+        {
+            s.AddFedProducer("Pot", "SoupPot", new Vector3(8, 0, -4));
+            s.AddBed("BedSlices", MyObjectType.Tomato_Slice, new Vector3(-8, 0, -12), 6, template: "PlantBed");
+            s.AddBed("BedMilk", MyObjectType.Milk, new Vector3(-8, 0, -20), 6, template: "PlantBed");
+            s.AddFarmer(FarmerAt, [MyObjectType.TomatoSoup], "Prep", "Chef");
+        });
+        store.Step();
+        var chef = store.Get<PlayerWorkerChefController>("Prep");
+        var pot = store.Get<FactoryDualInputManual>("Pot");
+        var slices = pot.GetMatInput(MyObjectType.Tomato_Slice)!;
+        for (int i = pot.GetRemainingInputSpot(MyObjectType.Tomato_Slice); i > 0; i--)
+        {
+            var item = store.Hub.GetPooledObject(MyObjectType.Tomato_Slice)!;
+            item.Object.SetActive(true);
+            item.Object.Position = slices.Object.Position;
+            slices.ReceiveInput(item, false);
+        }
+
+        // The slices' mat is full, the milk's empty: the milk is what the pot lacks.
+        Assert.Equal(0, pot.GetRemainingInputSpot(MyObjectType.Tomato_Slice));
+        Assert.Equal(1f, pot.GetInputCapacityForObjectType(MyObjectType.Tomato_Slice));
+        Assert.Equal(0f, pot.GetInputCapacityForObjectType(MyObjectType.Milk));
+        Assert.Same(pot, chef.PrioritiseBasedOnDropOffFactory(out var kind));
+        Assert.Equal(MyObjectType.Milk, kind);
+
+        // Hired while the slices' mat is full, the chef still knows where slices come from: they are needed
+        // again as soon as the first soup is made.
+        chef.factorySourceList.Clear();
+        chef.factoryDropOffList.Clear();
+        chef.CheckOnFactorySourceAndDropOffList();
+        Assert.Equal([pot], chef.factoryDropOffList);
+        Assert.Contains(store.Bed("BedSlices"), chef.factorySourceList);
+        Assert.Contains(store.Bed("BedMilk"), chef.factorySourceList);
+    }
 }
