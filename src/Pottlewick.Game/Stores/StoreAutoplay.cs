@@ -604,7 +604,8 @@ public sealed partial class StoreAutoplay : IInputSource
         for (int i = 0; i < _producers.Count; i++)
         {
             if (_producers[i] is not FactoryInputProduceController { isUnlocked: true } machine || machine.matInputInstance is not { } input
-                || machine.inputObjectType == MyObjectType.Plate_Dirty || input.objectTypeReq <= 0 || HasWorkingFeeder(machine))
+                || machine.inputObjectType == MyObjectType.Plate_Dirty || input.objectTypeReq <= 0 || HasWorkingFeeder(machine)
+                || !Needed(machine.outputObjectTypeToProduce))
             {
                 continue;
             }

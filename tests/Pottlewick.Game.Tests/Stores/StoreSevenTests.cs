@@ -1,0 +1,162 @@
+using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Time;
+using Pottlewick.Game.Content;
+using Pottlewick.Game.Items;
+using Pottlewick.Game.Mats;
+using Pottlewick.Game.Production;
+using Pottlewick.Game.Shelves;
+using Pottlewick.Game.Stores;
+using Pottlewick.Game.Tests.Support;
+using Pottlewick.Services.Fakes;
+
+namespace Pottlewick.Game.Tests.Stores;
+
+/// <summary>Store 7, the dessert parlour, as shipped: its table and steps, its first minutes, its whole game played by the bot.</summary>
+public sealed class StoreSevenTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "pottlewick-store7-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private StoreSession Open(MemoryLog log, bool autoplay)
+    {
+        var clock = new ManualClock();
+        var session = new StoreSession(Path.Combine(_root, "data"), ContentLocator.Find()!, 7, new FakeServices(clock, log).Set, log, clock, 1);
+        if (autoplay)
+        {
+            session.InputSystem.Source = new StoreAutoplay(session.Scene!, session.Player!);
+        }
+
+        return session;
+    }
+
+    [Fact]
+    public void A_fresh_parlour_opens_cleanly_with_its_strawberry_bed_live_and_the_start_coins_paying_for_the_first_table()
+    {
+        var log = new MemoryLog();
+        using var session = Open(log, autoplay: false);
+        session.Run(2);
+
+        Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
+        Assert.Equal(7, session.Scene!.BuildIndex);
+        var first = Assert.Single(session.UnlockMats, m => m.isUnlocked && m.Object.ActiveInHierarchy);
+        Assert.Equal("PlantStrawberry_MatActivate", first.Object.Name);
+
+        // The first visitor wants a seat before paying: the coins on the floor buy the bed, its shelf, the
+        // counter and the first table, so the store can never start stuck.
+        int coins = session.Progress!.initialCashList.Count(c => c.ActiveInHierarchy);
+        string[] opening = ["PlantStrawberry_MatActivate", "ShelfStrawberry_MatActivate", "Counter_MatActivate", "Table1_MatActivate"];
+        int price = opening.Sum(name => session.UnlockMats.Single(m => m.Object.Name == name).objectTypeReq);
+        Assert.True(coins >= price, $"{coins} start coins for an opening of {price}");
+
+        // The whisk rests on the bowl's worktop: hidden with the station until it is bought, then shown with it.
+        var whisk = session.Scene!.Find("WhiskBowl")!.GetComponent<FactoryInputManual>()!;
+        Assert.False(whisk.actionObj!.ActiveInHierarchy);
+        whisk.ActivateObject(null, 0);
+        session.Run(60);
+        Assert.True(whisk.actionObj.ActiveInHierarchy);
+        Assert.True(whisk.matAction!.Object.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Its_steps_add_up_to_the_92_the_store_table_counts_and_the_van_is_its_last_mat()
+    {
+        var log = new MemoryLog();
+        using var session = Open(log, autoplay: false);
+        session.Run(2);
+
+        var producers = new List<FactoryController>();
+        session.Scene!.FindComponents(producers, includeInactive: true);
+        int machines = producers.Count(p => p.factoryType == FactoryType.Machine);
+        int stations = producers.Count(p => p.factoryType == FactoryType.Manual);
+        int pens = producers.Count(p => p.factoryType == FactoryType.Animal);
+        Assert.Equal((6, 3, 3), (machines, stations, pens));
+
+        // One mat per row of the table, in its order, the van's last.
+        string[] rows = File.ReadAllLines(Path.Combine(ContentLocator.Find()!, ContentLinter.StoresFolder, "store7.csv"))
+            .Where(l => l.StartsWith('"'))
+            .Select(l => l.Split('"')[1].Split(',')[0])
+            .ToArray();
+        Assert.Equal(50, rows.Length);
+        Assert.Equal(rows.Length, session.UnlockMats.Count);
+        Assert.Equal("NextStore", rows[^1]);
+        Assert.NotNull(session.Scene.Find("NextStore")!.GetComponent<MatNextStore>());
+        var numbered = session.UnlockMats.OrderBy(m => m.matActivateIndex).Select(m => m.Object.Name).ToArray();
+        Assert.Equal(rows.Select(r => r + "_MatActivate"), numbered);
+
+        // Each mat one step, each machine six (three of capacity, three of speed), each station two.
+        var steps = session.Steps;
+        Assert.Equal(rows.Length + (6 * machines) + (2 * stations), steps.Total);
+        Assert.Equal(92, steps.Total);
+        Assert.Equal(steps.Total, session.Content!.Definition.Steps);
+        Assert.Equal(0, steps.Done);
+    }
+
+    // The dairy desserts keep behind glass: each fridge has both its doors.
+    [Theory]
+    [InlineData("FridgeSundae", MyObjectType.StrawberrySundae)]
+    [InlineData("FridgeYoghurt", MyObjectType.BlueberryYoghurt)]
+    public void The_dairy_desserts_sell_from_fridges_with_two_doors(string name, MyObjectType kind)
+    {
+        var log = new MemoryLog();
+        using var session = Open(log, autoplay: false);
+        session.Run(2);
+
+        var fridge = session.Scene!.Find(name)!.GetComponent<ShelfFridgeController>()!;
+        Assert.Equal(kind, fridge.shelfObjectType);
+        Assert.NotNull(fridge.leftDoorTransform);
+        Assert.NotNull(fridge.rightDoorTransform);
+    }
+
+    [Fact]
+    public void The_bot_finishes_the_parlour_selling_every_dessert_with_no_item_lost()
+    {
+        var log = new MemoryLog();
+        using var session = Open(log, autoplay: true);
+        int minutes = 0;
+        bool servedEarly = false;
+        for (; minutes < 120 && !(session.Complete && session.Steps.Done == session.Steps.Total); minutes++)
+        {
+            session.Run(60 * 60);
+            if (minutes == 9)
+            {
+                // Ten minutes in, the first loop runs: strawberries and blueberries sold, tables bought.
+                servedEarly = session.MatsPaid >= 6;
+            }
+        }
+
+        Assert.True(servedEarly, "fewer than six mats paid in the first ten minutes");
+        Assert.True(session.Complete, $"{session.MatsPaid} of {session.UnlockMats.Count} mats paid");
+        Assert.Equal(session.Steps.Total, session.Steps.Done);
+        Assert.InRange(minutes, 60, 100);
+
+        // Every kind on a shelf is sold: the beds' goods, the machines' and the stations' desserts alike.
+        var sold = session.Scene!.FindComponent<MyObjectManager>()!.objectTypeSoldList;
+        MyObjectType[] menu =
+        [
+            MyObjectType.Strawberry, MyObjectType.Blueberry, MyObjectType.Banana, MyObjectType.Chocolate, MyObjectType.BlueberryJam,
+            MyObjectType.Pancakes, MyObjectType.StrawberryShortcake, MyObjectType.BananaSplit, MyObjectType.StrawberrySundae, MyObjectType.BlueberryYoghurt,
+        ];
+        foreach (var dish in menu)
+        {
+            Assert.True(sold[(int)dish] > 0, $"no {dish} sold");
+        }
+
+        var census = new ItemCensus();
+        census.Take(session.Scene!);
+        session.InputSystem.Source = null;
+        session.Input.Axis = default;
+        session.Run(60);
+        Assert.Equal(0, census.Take(session.Scene!));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+}
