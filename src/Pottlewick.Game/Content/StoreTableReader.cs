@@ -115,7 +115,7 @@ public static class StoreTableReader
         }
 
         int problems = report.Problems.Count;
-        int number = 0, steps = 0, cap = 0;
+        int number = 0, steps = 0, cap = 0, gift = StoreDefinition.DefaultWelcomeGift;
         float multiplier = 1f;
         string? name = null;
         foreach (var (keyNode, value) in map.Children)
@@ -139,6 +139,9 @@ public static class StoreTableReader
                 case "idleIncomeCap":
                     cap = Whole(value, file, report, min: 0, "idleIncomeCap is a whole number, 0 or more");
                     break;
+                case "welcomeGift":
+                    gift = Whole(value, file, report, min: 0, "welcomeGift is a whole number of coins, 0 or more");
+                    break;
                 case "priceMultiplier":
                     multiplier = YamlContent.Float(value, file, report, 1f);
                     if (multiplier <= 0f)
@@ -148,7 +151,7 @@ public static class StoreTableReader
 
                     break;
                 default:
-                    YamlContent.Problem(report, file, keyNode, $"unknown key '{(keyNode as YamlScalarNode)?.Value}' (expected {string.Join(", ", s_keys)})");
+                    YamlContent.Problem(report, file, keyNode, $"unknown key '{(keyNode as YamlScalarNode)?.Value}' (expected {string.Join(", ", s_keys)} or welcomeGift)");
                     break;
             }
         }
@@ -161,7 +164,7 @@ public static class StoreTableReader
             }
         }
 
-        return report.Problems.Count == problems ? new StoreDefinition(number, name!, steps, cap, multiplier) : null;
+        return report.Problems.Count == problems ? new StoreDefinition(number, name!, steps, cap, multiplier, gift) : null;
     }
 
     private static int Whole(YamlNode node, string file, ContentReport report, int min, string expected)

@@ -85,7 +85,7 @@ public sealed class PlayerProgress : IRecordLoaded
         for (int i = 0; i < stores.Length; i++)
         {
             var d = table.Stores[i];
-            stores[i] = new StoreProgress { Total = d.Steps, IdleIncomeCap = d.IdleIncomeCap };
+            stores[i] = new StoreProgress { Total = d.Steps, IdleIncomeCap = d.IdleIncomeCap, WelcomeGift = d.WelcomeGift };
         }
 
         _stores = stores;
@@ -195,6 +195,9 @@ public sealed class PlayerProgress : IRecordLoaded
 
     /// <summary>The most idle income a store pays; 0 for an unknown store.</summary>
     public int IdleIncomeCap(int store) => IsKnown(store) ? Stores[store - 1].IdleIncomeCap : 0;
+
+    /// <summary>The coins of a store's first visit; the table's default for an unknown store.</summary>
+    public int WelcomeGift(int store) => IsKnown(store) ? Stores[store - 1].WelcomeGift : Content.StoreDefinition.DefaultWelcomeGift;
 
     private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 

@@ -8,4 +8,7 @@ public struct StoreProgress
 
     /// <summary>The most idle income the store pays.</summary>
     public int IdleIncomeCap;
+
+    /// <summary>Coins the store gives on the player's first visit.</summary>
+    public int WelcomeGift;
 }

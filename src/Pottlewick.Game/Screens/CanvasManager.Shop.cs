@@ -38,17 +38,8 @@ public sealed partial class CanvasManager
     /// <summary>The store-2 refund, when one was offered.</summary>
     public UpdateScreenController? refundScreen { get; private set; }
 
-    /// <summary>The welcome gift of store <paramref name="store"/>: larger in later stores, 500 where none is set.</summary>
-    public static int WelcomeGiftFor(int store) => store switch
-    {
-        3 => 1_000,
-        4 => 2_000,
-        5 => 3_000,
-        6 => 4_000,
-        7 => 5_000,
-        8 => 6_000,
-        _ => UpdateScreenController.DefaultCashAmount,
-    };
+    /// <summary>The welcome gift of store <paramref name="store"/>: the store table's, sized to what the store's first mats cost.</summary>
+    public int WelcomeGiftFor(int store) => Player?.Progress.WelcomeGift(store) ?? Content.StoreDefinition.DefaultWelcomeGift;
 
     /// <summary>The cash burst's tier for <paramref name="amount"/>: the sound's index, how many coins fly and the text size.</summary>
     public static (int Sound, int Coins, int FontSize) CashBurstTier(int amount) => amount switch

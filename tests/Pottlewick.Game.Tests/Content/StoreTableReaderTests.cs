@@ -39,6 +39,9 @@ public sealed class StoreTableReaderTests : IDisposable
         Assert.Empty(report.Problems);
         Assert.Equal(Enumerable.Range(1, 8).Select(i => $"Store{i}"), table.Stores.Select(s => s.Name));
         Assert.All(table.Stores, s => Assert.True(s.Steps > 0 && s.IdleIncomeCap > 0 && s.PriceMultiplier >= 1f));
+
+        // A first visit's gift starts a kitchen; it never comes near what the store's mats cost together (about 1,500 and more).
+        Assert.All(table.Stores.Skip(1), s => Assert.InRange(s.WelcomeGift, 50, 200));
     }
 
     public static TheoryData<string, string, int> BrokenTables => new()
@@ -47,7 +50,8 @@ public sealed class StoreTableReaderTests : IDisposable
         { Table(Row(1, steps: "-1"), Row(2)), "stores.yaml:2:37: steps is a whole number, 0 or more, got '-1'", 0 },
         { Table(Row(1), Row(2, cap: "lots")), "stores.yaml:3:56: idleIncomeCap is a whole number, 0 or more, got 'lots'", 1 },
         { Table(Row(1, multiplier: "0")), "stores.yaml:2:78: priceMultiplier must be above 0, got 0", 0 },
-        { Table(Row(1, extra: ", colour: red")), "stores.yaml:2:83: unknown key 'colour' (expected store, name, steps, idleIncomeCap, priceMultiplier)", 0 },
+        { Table(Row(1), Row(2, extra: ", welcomeGift: -5")), "stores.yaml:3:96: welcomeGift is a whole number of coins, 0 or more, got '-5'", 1 },
+        { Table(Row(1, extra: ", colour: red")), "stores.yaml:2:83: unknown key 'colour' (expected store, name, steps, idleIncomeCap, priceMultiplier or welcomeGift)", 0 },
         { Table("  - { store: 1, name: Shop1, steps: 10, idleIncomeCap: 100 }\n"), "stores.yaml:2:5: a store needs 'priceMultiplier'", 0 },
         { Table(Row(1, name: "\"Shop 1\"")), "stores.yaml:2:23: a store's name is made of letters and digits (it names the save file), got 'Shop 1'", 0 },
         { Table(Row(1, name: "Same"), Row(2, name: "Same")), "stores.yaml:3:5: store name 'Same' is used twice (first at stores.yaml:2:5)", 1 },

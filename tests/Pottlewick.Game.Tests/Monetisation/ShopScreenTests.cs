@@ -54,16 +54,20 @@ public sealed class ShopScreenTests
         Assert.Equal("Special Offer - Ends in: 23h 59m 59s", shop.timerTMP.PlainText);
     }
 
+    // The gifts are the store table's, a few first mats' worth each: a gift larger than a store would buy it outright.
     [Theory]
-    [InlineData(3, 1_000)]
-    [InlineData(8, 6_000)]
-    [InlineData(2, 500)]
+    [InlineData(3, 100)]
+    [InlineData(5, 150)]
+    [InlineData(8, 100)]
     [InlineData(9, 500)]
     [InlineData(0, 500)]
     [InlineData(-4, 500)]
     [InlineData(int.MaxValue, 500)]
-    public void Every_store_number_has_a_welcome_gift_and_none_reads_past_a_table(int store, int amount) =>
-        Assert.Equal(amount, CanvasManager.WelcomeGiftFor(store));
+    public void Every_store_number_has_a_welcome_gift_and_none_reads_past_a_table(int store, int amount)
+    {
+        using var shop = new ShopStore();
+        Assert.Equal(amount, shop.Screens.WelcomeGiftFor(store));
+    }
 
     [Fact]
     public void Store_1_offers_no_welcome_gift_and_a_player_without_store_2_progress_gets_no_refund_but_is_asked_once()
@@ -111,10 +115,10 @@ public sealed class ShopScreenTests
         int before = store.Player.Wallet.Amount;
 
         Assert.True(gift.IsShown);
-        Assert.Equal(1_000, gift.cashAmount);
+        Assert.Equal(100, gift.cashAmount);
         Assert.True(ui.Find<Button>("WelcomeGiftClaim")!.Click());
 
-        Assert.Equal(before + 1_000, store.Player.Wallet.Amount);
+        Assert.Equal(before + 100, store.Player.Wallet.Amount);
         Assert.Equal(1, store.Preferences.GetInt("HasBeenToMart3"));
         first.Object.Destroy();
         store.Step();
