@@ -1,0 +1,193 @@
+using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Time;
+using Pottlewick.Game.Content;
+using Pottlewick.Game.Customers;
+using Pottlewick.Game.Items;
+using Pottlewick.Game.Mats;
+using Pottlewick.Game.Monetisation;
+using Pottlewick.Game.Production;
+using Pottlewick.Game.Stores;
+using Pottlewick.Game.Tests.Support;
+using Pottlewick.Services.Fakes;
+
+namespace Pottlewick.Game.Tests.Stores;
+
+/// <summary>Store 6, the cantina, as shipped: its table and steps, its first minutes, its whole game played by the bot.</summary>
+public sealed class StoreSixTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "pottlewick-store6-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private StoreSession Open(MemoryLog log, bool autoplay)
+    {
+        var clock = new ManualClock();
+        var session = new StoreSession(Path.Combine(_root, "data"), ContentLocator.Find()!, 6, new FakeServices(clock, log).Set, log, clock, 1);
+        if (autoplay)
+        {
+            session.InputSystem.Source = new StoreAutoplay(session.Scene!, session.Player!);
+        }
+
+        return session;
+    }
+
+    /// <summary>Runs the bot a minute at a time until every step is done (or two hours pass); the minutes it took.</summary>
+    private static int PlayToTheEnd(StoreSession session)
+    {
+        int minutes = 0;
+        for (; minutes < 120 && !(session.Complete && session.Steps.Done == session.Steps.Total); minutes++)
+        {
+            session.Run(60 * 60);
+        }
+
+        return minutes;
+    }
+
+    [Fact]
+    public void A_fresh_cantina_opens_cleanly_with_its_corn_bed_live_the_start_coins_paying_for_the_first_table_and_no_tool_in_the_air()
+    {
+        var log = new MemoryLog();
+        using var session = Open(log, autoplay: false);
+        session.Run(2);
+
+        Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
+        Assert.Equal(6, session.Scene!.BuildIndex);
+        var first = Assert.Single(session.UnlockMats, m => m.isUnlocked && m.Object.ActiveInHierarchy);
+        Assert.Equal("PlantCorn_MatActivate", first.Object.Name);
+
+        // The first visitor wants a seat before paying: the coins on the floor buy the bed, its shelf, the
+        // counter and the first table, so the store can never start stuck.
+        int coins = session.Progress!.initialCashList.Count(c => c.ActiveInHierarchy);
+        string[] opening = ["PlantCorn_MatActivate", "ShelfCorn_MatActivate", "Counter_MatActivate", "Table1_MatActivate"];
+        int price = opening.Sum(name => session.UnlockMats.Single(m => m.Object.Name == name).objectTypeReq);
+        Assert.True(coins >= price, $"{coins} start coins for an opening of {price}");
+
+        // The stations not yet bought show neither worktop nor tool (the pestle, the knife, the torch); bought,
+        // each pops in with its tool on the worktop and its action mat.
+        foreach (string name in new[] { "Molcajete", "ChoppingBoard", "SearingGrill" })
+        {
+            var station = session.Scene!.Find(name)!.GetComponent<FactoryInputManual>()!;
+            Assert.False(station.actionObj!.ActiveInHierarchy, name);
+            Assert.False(station.modelTransformList[0].ActiveSelf, name);
+            station.ActivateObject(null, 0);
+            session.Run(60);
+            Assert.True(station.modelTransformList[0].ActiveSelf, name);
+            Assert.True(station.actionObj.ActiveInHierarchy, name);
+            Assert.True(station.matAction!.Object.ActiveInHierarchy, name);
+        }
+    }
+
+    [Fact]
+    public void Its_steps_add_up_to_the_95_the_store_table_counts_its_kitchen_mashes_chops_and_torches_and_the_van_is_its_last_mat()
+    {
+        var log = new MemoryLog();
+        using var session = Open(log, autoplay: false);
+        session.Run(2);
+
+        var producers = new List<FactoryController>();
+        session.Scene!.FindComponents(producers, includeInactive: true);
+        int machines = producers.Count(p => p.factoryType == FactoryType.Machine);
+        int stations = producers.Count(p => p.factoryType == FactoryType.Manual);
+        Assert.Equal((4, 3), (machines, stations));
+        Assert.DoesNotContain(producers, p => p.factoryType == FactoryType.Animal);
+
+        // The hand stations are worked by mashing, chopping and torching; the burrito takes two ingredients.
+        var actions = producers.OfType<FactoryInputManual>().Select(p => p.playerAction.ToString()).Order().ToArray();
+        Assert.Equal(["Chopping", "Mashing", "Torching"], actions);
+        var griddle = session.Scene.Find("BurritoGriddle")!.GetComponent<FactoryDualInputController>()!;
+        Assert.Equal((MyObjectType.Meat, MyObjectType.Rice, MyObjectType.Burrito), (griddle.inputObjectType, griddle.inputObjectType_2, griddle.outputObjectTypeToProduce));
+
+        // One mat per row of the table, in its order, the van's last.
+        string[] rows = File.ReadAllLines(Path.Combine(ContentLocator.Find()!, ContentLinter.StoresFolder, "store6.csv"))
+            .Where(l => l.StartsWith('"'))
+            .Select(l => l.Split('"')[1].Split(',')[0])
+            .ToArray();
+        Assert.Equal(65, rows.Length);
+        Assert.Equal(rows.Length, session.UnlockMats.Count);
+        Assert.Equal("NextStore", rows[^1]);
+        Assert.NotNull(session.Scene.Find("NextStore")!.GetComponent<MatNextStore>());
+        var numbered = session.UnlockMats.OrderBy(m => m.matActivateIndex).Select(m => m.Object.Name).ToArray();
+        Assert.Equal(rows.Select(r => r + "_MatActivate"), numbered);
+
+        // Each mat one step, each machine six (three of capacity, three of speed), each station two.
+        var steps = session.Steps;
+        Assert.Equal(rows.Length + (6 * machines) + (2 * stations), steps.Total);
+        Assert.Equal(95, steps.Total);
+        Assert.Equal(steps.Total, session.Content!.Definition.Steps);
+        Assert.Equal(0, steps.Done);
+    }
+
+    [Fact]
+    public void The_bot_finishes_the_cantina_selling_every_dish_serving_phone_orders_and_running_down_a_thief_with_no_item_lost()
+    {
+        var log = new MemoryLog();
+        using var session = Open(log, autoplay: true);
+        int minutes = PlayToTheEnd(session);
+
+        Assert.True(session.Complete, $"{session.MatsPaid} of {session.UnlockMats.Count} mats paid");
+        Assert.Equal(session.Steps.Total, session.Steps.Done);
+        Assert.InRange(minutes, 55, 95);
+
+        var sold = session.Scene!.FindComponent<MyObjectManager>()!.objectTypeSoldList;
+        foreach (var dish in new[] { MyObjectType.Nacho, MyObjectType.Guacamole, MyObjectType.Tomato_Slice, MyObjectType.Steak, MyObjectType.Burrito, MyObjectType.Cola, MyObjectType.Corn, MyObjectType.Avocado, MyObjectType.Lemon })
+        {
+            Assert.True(sold[(int)dish] > 0, $"no {dish} sold");
+        }
+
+        // The driveway is bought mid-game: phone-order cars come and are served.
+        var visitors = session.Customers!.Visitors;
+        Assert.True(visitors.PhoneOrdersPaid > 0, "no phone order paid");
+
+        // The thief warning is bought too: a thief who comes for the first counter's coins is run down.
+        Assert.True(visitors.currentNumberOfThiefUnlocked > 0);
+        int caught = visitors.ThievesCaught;
+        var counter = session.Scene!.Find("Counter")!.GetComponent<CashierController>()!;
+        Assert.True(visitors.SpawnNewThief(counter) || visitors.CurrentThief is not null);
+        session.Run(60 * 60);
+        Assert.True(visitors.ThievesCaught > caught, "the thief was not caught");
+        Assert.Equal(0, visitors.ThievesEscaped);
+
+        var census = new ItemCensus();
+        census.Take(session.Scene!);
+        session.InputSystem.Source = null;
+        session.Input.Axis = default;
+        session.Run(60);
+        Assert.Equal(0, census.Take(session.Scene!));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Under_the_vip_variant_the_driveway_brings_vips_who_pay_at_the_tables_and_leave_their_tip_jars()
+    {
+        bool before = ActivateVIP.customerVIPVariant;
+        ActivateVIP.customerVIPVariant = true;
+        try
+        {
+            var log = new MemoryLog();
+            using var session = Open(log, autoplay: true);
+            int minutes = PlayToTheEnd(session);
+
+            Assert.True(session.Complete, $"{session.MatsPaid} of {session.UnlockMats.Count} mats paid");
+            Assert.InRange(minutes, 30, 120);
+            var visitors = session.Customers!.Visitors;
+            Assert.True(visitors.VipsServed > 0, "no VIP served");
+            Assert.True(visitors.VipCash > 0);
+            var jars = session.Scene!.FindComponent<VipTipJars>(includeInactive: true)!;
+            Assert.True(jars.TipsOffered > 0, "no tip jar put out");
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        }
+        finally
+        {
+            ActivateVIP.customerVIPVariant = before;
+        }
+    }
+}
