@@ -58,20 +58,37 @@ public class PlayerWorkerFarmController : PlayerWorkerAgentController, IFactoryW
         {
             foreach (var station in factoryDropOffList)
             {
-                foreach (var kind in station.GetAllFactoryInputObjectType())
+                // Every kind the producer takes, full or not: the sources are looked up once, so an
+                // ingredient whose mat happened to be full at hiring would otherwise never be fetched again.
+                if (station is FactoryInputProduceController machine)
                 {
-                    foreach (var f in progress.Registry.factoryList)
+                    for (int i = 0; i < machine.InputCount; i++)
                     {
-                        if (f.outputObjectTypeToProduce == kind && !factorySourceList.Contains(f))
-                        {
-                            factorySourceList.Add(f);
-                        }
+                        AddSourcesOf(machine.InputKind(i), progress.Registry.factoryList);
+                    }
+                }
+                else
+                {
+                    foreach (var kind in station.GetAllFactoryInputObjectType())
+                    {
+                        AddSourcesOf(kind, progress.Registry.factoryList);
                     }
                 }
             }
         }
 
         AssignResponsibilitiesToDropOffPlaces();
+    }
+
+    private void AddSourcesOf(MyObjectType kind, List<FactoryController> factories)
+    {
+        foreach (var f in factories)
+        {
+            if (f.outputObjectTypeToProduce == kind && !factorySourceList.Contains(f))
+            {
+                factorySourceList.Add(f);
+            }
+        }
     }
 
     /// <summary>It is the worker every producer it feeds calls on.</summary>
