@@ -103,6 +103,24 @@ public sealed class SimulateTests : IDisposable
     }
 
     [Fact]
+    public void Store_eight_is_completed_by_autoplay_in_65_to_110_minutes_with_every_step_done_and_no_item_lost()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = CommandLine.Run(["simulate", "--store", "8", "--autoplay", "--until", "complete", "--seed", "1", "--json", "--data-dir", _dir], output, error);
+
+        Assert.True(code == ExitCodes.Ok, error.ToString());
+        var json = LastJson(output.ToString());
+        Assert.Equal(8, json.GetProperty("store").GetInt32());
+        Assert.True(json.GetProperty("complete").GetBoolean());
+        Assert.Equal(0, json.GetProperty("itemsLost").GetInt32());
+        Assert.Equal(57, json.GetProperty("matsUnlocked").GetInt32());
+        Assert.Equal(93, json.GetProperty("stepsTotal").GetInt32());
+        Assert.Equal(93, json.GetProperty("stepsDone").GetInt32());
+        Assert.InRange(json.GetProperty("simulatedSeconds").GetDouble() / 60, 65, 110);
+    }
+
+    [Fact]
     public void A_run_killed_at_a_random_moment_resumes_from_its_saves_and_completes_without_paying_a_mat_twice()
     {
         var random = new Random(Environment.TickCount);
