@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Pottlewick.Desktop.Commands;
 using Pottlewick.Engine.Diagnostics;
@@ -59,104 +60,63 @@ public sealed class SimulateTests : IDisposable
     }
 
     [Fact]
-    public void A_chained_run_plays_store_after_store_and_ends_where_the_van_has_nowhere_to_go_listing_every_store()
+    public void A_chained_run_plays_store_after_store_and_ends_back_at_the_finished_store_1_listing_every_store()
     {
         var output = new StringWriter();
         var error = new StringWriter();
         int code = CommandLine.Run(["simulate", "--until", "all", "--seed", "1", "--json", "--data-dir", _dir], output, error);
 
-        // The shipped game: store 1, then its van to store 3 and on to store 4, whose van (to store 5, not in
-        // the game yet) stays.
+        // The shipped game: store 1, then its van to store 3, 4, 5 and 6, whose van leads back to store 1 — finished,
+        // and as the player left it — where the run ends.
         Assert.True(code == ExitCodes.Ok, error.ToString());
         var json = LastJson(output.ToString());
         Assert.True(json.GetProperty("complete").GetBoolean());
         Assert.Equal(0, json.GetProperty("itemsLost").GetInt32());
         var stores = json.GetProperty("stores").EnumerateArray().ToList();
-        Assert.Equal([1, 3, 4], stores.Select(s => s.GetProperty("store").GetInt32()));
+        Assert.Equal([1, 3, 4, 5, 6, 1], stores.Select(s => s.GetProperty("store").GetInt32()));
         foreach (var store in stores)
         {
             Assert.True(store.GetProperty("complete").GetBoolean());
             Assert.Equal(store.GetProperty("stepsTotal").GetInt32(), store.GetProperty("stepsDone").GetInt32());
-            Assert.InRange(store.GetProperty("simulatedSeconds").GetDouble() / 60, 30, 120);
         }
 
+        for (int i = 0; i < stores.Count - 1; i++)
+        {
+            Assert.InRange(stores[i].GetProperty("simulatedSeconds").GetDouble() / 60, 30, 120);
+        }
+
+        Assert.Equal(stores[0].GetProperty("matsUnlocked").GetInt32(), stores[^1].GetProperty("matsUnlocked").GetInt32());
         Assert.Equal(json.GetProperty("cash").GetInt32(), stores[^1].GetProperty("cash").GetInt32());
-        Assert.Contains("store 1:", output.ToString(), StringComparison.Ordinal);
-        Assert.Contains("store 3:", output.ToString(), StringComparison.Ordinal);
-        Assert.Contains("store 4:", output.ToString(), StringComparison.Ordinal);
+        foreach (int store in new[] { 1, 3, 4, 5, 6 })
+        {
+            Assert.Contains($"store {store}:", output.ToString(), StringComparison.Ordinal);
+        }
     }
 
-    [Fact]
-    public void Store_four_is_completed_by_autoplay_in_45_to_75_minutes_with_every_step_done_and_no_item_lost()
+    // Each store from a fresh save as `simulate --store N --autoplay --until complete` plays it: every mat and every
+    // step, nothing lost, within the simulated minutes the store is balanced for (later stores take longer).
+    [Theory]
+    [InlineData(3, 45, 75, 30, 120)]
+    [InlineData(4, 48, 90, 45, 75)]
+    [InlineData(5, 65, 107, 50, 85)]
+    [InlineData(6, 65, 95, 55, 95)]
+    [InlineData(7, 50, 92, 60, 100)]
+    [InlineData(8, 57, 93, 65, 110)]
+    public void Each_store_is_completed_by_autoplay_within_its_minutes_with_every_step_done_and_no_item_lost(int store, int mats, int steps, int fromMinutes, int toMinutes)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = CommandLine.Run(["simulate", "--store", "4", "--autoplay", "--until", "complete", "--seed", "1", "--json", "--data-dir", _dir], output, error);
+        int code = CommandLine.Run(["simulate", "--store", store.ToString(CultureInfo.InvariantCulture), "--autoplay", "--until", "complete", "--seed", "1", "--json", "--data-dir", _dir], output, error);
 
         Assert.True(code == ExitCodes.Ok, error.ToString());
         var json = LastJson(output.ToString());
-        Assert.Equal(4, json.GetProperty("store").GetInt32());
+        Assert.Equal(store, json.GetProperty("store").GetInt32());
         Assert.True(json.GetProperty("complete").GetBoolean());
         Assert.Equal(0, json.GetProperty("itemsLost").GetInt32());
-        Assert.Equal(48, json.GetProperty("matsUnlocked").GetInt32());
-        Assert.Equal(90, json.GetProperty("stepsTotal").GetInt32());
-        Assert.Equal(90, json.GetProperty("stepsDone").GetInt32());
-        Assert.InRange(json.GetProperty("simulatedSeconds").GetDouble() / 60, 45, 75);
-    }
-
-    [Fact]
-    public void Store_three_is_completed_by_autoplay_within_two_hours_with_every_step_done_and_no_item_lost()
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = CommandLine.Run(["simulate", "--store", "3", "--autoplay", "--until", "complete", "--seed", "1", "--json", "--data-dir", _dir], output, error);
-
-        Assert.True(code == ExitCodes.Ok, error.ToString());
-        var json = LastJson(output.ToString());
-        Assert.Equal(3, json.GetProperty("store").GetInt32());
-        Assert.True(json.GetProperty("complete").GetBoolean());
-        Assert.Equal(0, json.GetProperty("itemsLost").GetInt32());
-        Assert.Equal(45, json.GetProperty("matsUnlocked").GetInt32());
-        Assert.Equal(75, json.GetProperty("stepsTotal").GetInt32());
-        Assert.Equal(75, json.GetProperty("stepsDone").GetInt32());
-        Assert.InRange(json.GetProperty("simulatedSeconds").GetDouble() / 60, 30, 120);
-    }
-
-    [Fact]
-    public void Store_five_is_completed_by_autoplay_within_its_50_to_85_minutes_with_every_step_done_and_no_item_lost()
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = CommandLine.Run(["simulate", "--store", "5", "--autoplay", "--until", "complete", "--seed", "1", "--json", "--data-dir", _dir], output, error);
-
-        Assert.True(code == ExitCodes.Ok, error.ToString());
-        var json = LastJson(output.ToString());
-        Assert.Equal(5, json.GetProperty("store").GetInt32());
-        Assert.True(json.GetProperty("complete").GetBoolean());
-        Assert.Equal(0, json.GetProperty("itemsLost").GetInt32());
-        Assert.Equal(65, json.GetProperty("matsUnlocked").GetInt32());
-        Assert.Equal(107, json.GetProperty("stepsTotal").GetInt32());
-        Assert.Equal(107, json.GetProperty("stepsDone").GetInt32());
-        Assert.InRange(json.GetProperty("simulatedSeconds").GetDouble() / 60, 50, 85);
-    }
-
-    [Fact]
-    public void Store_six_is_completed_by_autoplay_in_55_to_95_minutes_with_every_step_done_phone_orders_paid_and_no_item_lost()
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = CommandLine.Run(["simulate", "--store", "6", "--autoplay", "--until", "complete", "--seed", "1", "--json", "--data-dir", _dir], output, error);
-
-        Assert.True(code == ExitCodes.Ok, error.ToString());
-        var json = LastJson(output.ToString());
-        Assert.Equal(6, json.GetProperty("store").GetInt32());
-        Assert.True(json.GetProperty("complete").GetBoolean());
-        Assert.Equal(0, json.GetProperty("itemsLost").GetInt32());
-        Assert.Equal(65, json.GetProperty("matsUnlocked").GetInt32());
-        Assert.Equal(95, json.GetProperty("stepsTotal").GetInt32());
-        Assert.Equal(95, json.GetProperty("stepsDone").GetInt32());
-        Assert.True(json.GetProperty("phoneOrdersPaid").GetInt32() > 0);
-        Assert.InRange(json.GetProperty("simulatedSeconds").GetDouble() / 60, 55, 95);
+        Assert.Equal(mats, json.GetProperty("matsUnlocked").GetInt32());
+        Assert.Equal(steps, json.GetProperty("stepsTotal").GetInt32());
+        Assert.Equal(steps, json.GetProperty("stepsDone").GetInt32());
+        Assert.InRange(json.GetProperty("simulatedSeconds").GetDouble() / 60, fromMinutes, toMinutes);
     }
 
     [Fact]

@@ -242,4 +242,38 @@ public sealed class FarmerTests
         Assert.Contains(store.Bed("BedSlices"), chef.factorySourceList);
         Assert.Contains(store.Bed("BedMilk"), chef.factorySourceList);
     }
+
+    // The chef looks up where each ingredient comes from once, when it is hired: an oven whose flour mat is
+    // full at that moment still has its flour fetched from the mill once the oven has used it up.
+    [Fact]
+    public void A_chef_hired_while_one_ingredient_mat_is_full_still_fetches_that_ingredient_when_it_runs_low()
+    {
+        using var store = new WorkersTestStore(s =>
+        {
+            s.AddFedProducer("Oven", "Oven", new Vector3(8, 0, -4));
+            s.AddFedProducer("Mill", "Machine", new Vector3(-8, 0, 8), waiting: 4);
+            s.AddBed("BedEgg", MyObjectType.Egg, new Vector3(-8, 0, -12), 6);
+            s.AddFarmer(FarmerAt, [MyObjectType.Bread], "Baker", "Chef", hired: false);
+        });
+        var chef = store.Get<PlayerWorkerChefController>("Baker");
+        var oven = store.Get<FactoryDualInputController>("Oven");
+        var mill = store.Bed("Mill");
+        store.Step();
+        var flour = oven.InputMat(0)!;
+        while (flour.CheckSlot(MyObjectType.FlourBag))
+        {
+            var bag = store.Hub.GetPooledObject(MyObjectType.FlourBag)!;
+            bag.Object.Position = flour.Object.Position;
+            flour.ReceiveInput(bag, false);
+        }
+
+        chef.ActivateObject(null, 0);
+        store.Step();
+        Assert.Contains(mill, chef.factorySourceList);
+        Assert.Contains(store.Bed("BedEgg"), chef.factorySourceList);
+
+        // The oven bakes its four bags with the eggs the chef brings, then the chef brings the mill's flour.
+        double seconds = store.StepUntil(() => mill.currentOutputAmount < 4, 120);
+        Assert.True(mill.currentOutputAmount < 4, $"the mill's flour was never fetched ({seconds} s)");
+    }
 }

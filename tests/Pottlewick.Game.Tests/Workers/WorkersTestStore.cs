@@ -94,12 +94,12 @@ internal sealed class WorkersTestStore : TestStore
         _records.Add(s => s.Saves.SetRecord(SaveFile, name, new PlayerWorkerAgentRecord { isUnlocked = hired, currentStackLevel = stackLevel }));
     }
 
-    /// <summary>A farmer (or, from the "Chef" template, a chef) for the producers of <paramref name="kinds"/>, hired.</summary>
-    public void AddFarmer(Vector3 at, MyObjectType[] kinds, string name = "Farmer", string template = "Farmer")
+    /// <summary>A farmer (or, from the "Chef" template, a chef) for the producers of <paramref name="kinds"/>, hired unless said.</summary>
+    public void AddFarmer(Vector3 at, MyObjectType[] kinds, string name = "Farmer", string template = "Farmer", bool hired = true)
     {
         var farmer = Place(template, name, at, StoreRoot).GetComponent<PlayerWorkerAgentController>()!;
         SettingApplier.Apply(farmer, "responsibleObjectTypeList", kinds);
-        _records.Add(s => s.Saves.SetRecord(SaveFile, name, new PlayerWorkerAgentRecord { isUnlocked = true }));
+        _records.Add(s => s.Saves.SetRecord(SaveFile, name, new PlayerWorkerAgentRecord { isUnlocked = hired }));
     }
 
     /// <summary>An unlocked converting producer from <paramref name="template"/> (a pen or a machine), its output amount as given.</summary>

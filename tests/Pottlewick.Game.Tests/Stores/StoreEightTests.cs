@@ -1,0 +1,203 @@
+using Pottlewick.Engine.Diagnostics;
+using Pottlewick.Engine.Time;
+using Pottlewick.Engine.Ui;
+using Pottlewick.Game.Content;
+using Pottlewick.Game.Items;
+using Pottlewick.Game.Mats;
+using Pottlewick.Game.Monetisation;
+using Pottlewick.Game.Production;
+using Pottlewick.Game.Screens;
+using Pottlewick.Game.Stores;
+using Pottlewick.Game.Tests.Support;
+using Pottlewick.Services.Fakes;
+
+namespace Pottlewick.Game.Tests.Stores;
+
+/// <summary>Store 8, the café and tea house, as shipped: its table and steps, its first minutes, its whole game played by the bot.</summary>
+public sealed class StoreEightTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "pottlewick-store8-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private StoreSession Open(MemoryLog log, bool autoplay, string? content = null, int store = 8)
+    {
+        var clock = new ManualClock();
+        var session = new StoreSession(Path.Combine(_root, "data"), content ?? ContentLocator.Find()!, store, new FakeServices(clock, log).Set, log, clock, 1);
+        if (autoplay)
+        {
+            session.InputSystem.Source = new StoreAutoplay(session.Scene!, session.Player!);
+        }
+
+        return session;
+    }
+
+    [Fact]
+    public void A_fresh_cafe_opens_cleanly_with_its_orange_tree_live_and_the_start_coins_paying_for_the_first_table()
+    {
+        var log = new MemoryLog();
+        using var session = Open(log, autoplay: false);
+        session.Run(2);
+
+        Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
+        Assert.Equal(8, session.Scene!.BuildIndex);
+        var first = Assert.Single(session.UnlockMats, m => m.isUnlocked && m.Object.ActiveInHierarchy);
+        Assert.Equal("PlantOrange_MatActivate", first.Object.Name);
+
+        // The first visitor wants a seat before paying: the coins on the floor buy the tree, its shelf, the
+        // counter and the first table, so the store can never start stuck.
+        Assert.Contains(session.Progress!.initialCashList, c => c.Name.StartsWith("StartCash8", StringComparison.Ordinal));
+        int coins = session.Progress.initialCashList.Count(c => c.ActiveInHierarchy);
+        string[] opening = ["PlantOrange_MatActivate", "ShelfOrange_MatActivate", "Counter_MatActivate", "Table1_MatActivate"];
+        int price = opening.Sum(name => session.UnlockMats.Single(m => m.Object.Name == name).objectTypeReq);
+        Assert.True(coins >= price, $"{coins} start coins for an opening of {price}");
+
+        // A station not bought shows nothing; bought, its worktop and action mat pop in.
+        foreach (string name in new[] { "CoffeeGrinder", "TeaSink", "JuicePress" })
+        {
+            var station = session.Scene!.Find(name)!.GetComponent<FactoryInputManual>()!;
+            Assert.False(station.modelTransformList[0].ActiveSelf, name);
+            station.ActivateObject(null, 0);
+            session.Run(60);
+            Assert.True(station.modelTransformList[0].ActiveSelf, name);
+            Assert.True(station.matAction!.Object.ActiveInHierarchy, name);
+        }
+    }
+
+    [Fact]
+    public void Its_steps_add_up_to_the_93_the_store_table_counts_and_the_van_is_its_last_mat()
+    {
+        var log = new MemoryLog();
+        using var session = Open(log, autoplay: false);
+        session.Run(2);
+
+        var producers = new List<FactoryController>();
+        session.Scene!.FindComponents(producers, includeInactive: true);
+        int machines = producers.Count(p => p.factoryType == FactoryType.Machine);
+        int stations = producers.Count(p => p.factoryType == FactoryType.Manual);
+        Assert.Equal((5, 3), (machines, stations));
+        Assert.DoesNotContain(producers, p => p.factoryType == FactoryType.Animal);
+
+        // The stations are worked three ways: beans ground, tea leaves washed, oranges pressed by the crank.
+        var actions = producers.OfType<FactoryInputManual>().Select(s => s.playerAction).Order().ToArray();
+        Assert.Equal([PlayerAction.Grinding, PlayerAction.Washing, PlayerAction.Cranking], actions);
+
+        // One mat per row of the table, in its order, the van's last.
+        string[] rows = File.ReadAllLines(Path.Combine(ContentLocator.Find()!, ContentLinter.StoresFolder, "store8.csv"))
+            .Where(l => l.StartsWith('"'))
+            .Select(l => l.Split('"')[1].Split(',')[0])
+            .ToArray();
+        Assert.Equal(57, rows.Length);
+        Assert.Equal(rows.Length, session.UnlockMats.Count);
+        Assert.Equal("NextStore", rows[^1]);
+        Assert.NotNull(session.Scene.Find("NextStore")!.GetComponent<MatNextStore>());
+        var numbered = session.UnlockMats.OrderBy(m => m.matActivateIndex).Select(m => m.Object.Name).ToArray();
+        Assert.Equal(rows.Select(r => r + "_MatActivate"), numbered);
+
+        // Each mat one step, each machine six (three of capacity, three of speed), each station two.
+        var steps = session.Steps;
+        Assert.Equal(rows.Length + (6 * machines) + (2 * stations), steps.Total);
+        Assert.Equal(93, steps.Total);
+        Assert.Equal(steps.Total, session.Content!.Definition.Steps);
+        Assert.Equal(0, steps.Done);
+    }
+
+    [Fact]
+    public void The_bot_finishes_the_cafe_selling_every_drink_and_bake_with_no_item_lost()
+    {
+        var log = new MemoryLog();
+        using var session = Open(log, autoplay: true);
+        int minutes = 0;
+        for (; minutes < 120 && !(session.Complete && session.Steps.Done == session.Steps.Total); minutes++)
+        {
+            session.Run(60 * 60);
+        }
+
+        Assert.True(session.Complete, $"{session.MatsPaid} of {session.UnlockMats.Count} mats paid");
+        Assert.Equal(session.Steps.Total, session.Steps.Done);
+        Assert.InRange(minutes, 65, 110);
+
+        var sold = session.Scene!.FindComponent<MyObjectManager>()!.objectTypeSoldList;
+        var goods = new[]
+        {
+            MyObjectType.Orange, MyObjectType.Honey, MyObjectType.Sugar, MyObjectType.Coffee, MyObjectType.CoffeeCup,
+            MyObjectType.Cookie, MyObjectType.OrangeJuice, MyObjectType.SweetTea, MyObjectType.Cola,
+        };
+        foreach (var good in goods)
+        {
+            Assert.True(sold[(int)good] > 0, $"no {good} sold");
+        }
+
+        var census = new ItemCensus();
+        census.Take(session.Scene!);
+        session.InputSystem.Source = null;
+        session.Input.Axis = default;
+        session.Run(60);
+        Assert.Equal(0, census.Take(session.Scene!));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    // Store 8 as shipped has no pens, and a store 8 given a pen still shows no animal tab; store 1 (pens) does.
+    [Theory]
+    [InlineData(1, false, true)]
+    [InlineData(8, false, false)]
+    [InlineData(8, true, false)]
+    public void Under_the_animal_upgrade_variant_the_animal_tab_never_shows_in_store_8(int store, bool withPen, bool tabShown)
+    {
+        string? content = null;
+        if (withPen)
+        {
+            content = Path.Combine(_root, "content");
+            ContentCopy.CopyDirectory(ContentLocator.Find()!, content);
+            string layout = Path.Combine(content, ContentLinter.StoresFolder, "store8.yaml");
+            string text = File.ReadAllText(layout).Replace(
+                "\nfixtures:\n",
+                "\nfixtures:\n  - { name: AnimalChicken, template: HenPen, at: [24, 0, -4], mat: [0, 0, -2.6], settings: { outputObjectTypeToProduce: Egg } }\n",
+                StringComparison.Ordinal);
+            File.WriteAllText(layout, text);
+        }
+
+        var before = PlayerController.UpgradePriceVariant;
+        PlayerController.UpgradePriceVariant = ABAnimalUpgrade.AnimalUpgrade;
+        try
+        {
+            var log = new MemoryLog();
+            using var session = Open(log, autoplay: false, content, store);
+            var ui = new UiTree(1920, 1080);
+            ui.Resize(1280, 720);
+            var screens = CanvasManager.Attach(session.Scene!, ui);
+            session.Run(2);
+            var producers = new List<FactoryController>();
+            session.Scene!.FindComponents(producers, includeInactive: true);
+            Assert.Equal(withPen || store == 1, producers.Any(p => p.factoryType == FactoryType.Animal));
+
+            // A first visit to store 8 opens with its welcome gift: claimed, it leaves the HUD free.
+            Assert.Equal(store == 8, ui.Click("WelcomeGiftClaim"));
+            screens.ShowUpgradeButtonAndArrow(true);
+            session.Player!.Wallet.Credit(100, CashReason.CashMat);
+            Assert.True(ui.Click("UpgradeButton"));
+            var menu = screens.upgradeMenuInstance!;
+            Assert.True(menu.IsShown);
+            Assert.Equal(tabShown, menu._isAnimalOn);
+            Assert.Equal(tabShown, menu.animalTabObj.Visible);
+
+            // Opening it again (rows refreshed, not rebuilt) keeps it so.
+            menu.OnPressCloseButton();
+            Assert.True(ui.Click("UpgradeButton"));
+            Assert.Equal(tabShown, menu.animalTabObj.Visible);
+        }
+        finally
+        {
+            PlayerController.UpgradePriceVariant = before;
+        }
+    }
+}
