@@ -34,6 +34,7 @@ namespace Pottlewick.Desktop;
 /// </summary>
 internal sealed partial class GameWindow : IDisposable
 {
+    private int _upgradeMenuFrames;
     private const int MaxStepsPerFrame = 8;
 
     // Frames of a counted run left out of the frame time: the first ones compile code and fill caches.
@@ -435,11 +436,31 @@ internal sealed partial class GameWindow : IDisposable
         if (_options.Autoplay)
         {
             _screen.Screens.ClaimGiftCards();
+            CloseMenusTheBotLeftOpen();
         }
 
         _screen.Update();
         tree.Layout();
         Draw(tree, last);
+    }
+
+    // The bot buys upgrades without the menu, but a store tile it buys opens the upgrade menu by itself, and the
+    // store waits behind an open menu: a menu left up for three seconds is closed, as a player would close it
+    // (a script that opens one to look at it has those three seconds).
+    private void CloseMenusTheBotLeftOpen()
+    {
+        if (_screen.Screens.upgradeMenuInstance is { IsShown: true } menu)
+        {
+            if (++_upgradeMenuFrames >= 180)
+            {
+                menu.OnPressCloseButton();
+                _upgradeMenuFrames = 0;
+            }
+        }
+        else
+        {
+            _upgradeMenuFrames = 0;
+        }
     }
 
     /// <summary>What the screen shows, for the render bench (its summary line, and leaving).</summary>
