@@ -271,13 +271,6 @@ public sealed class StoreChainTests : IDisposable
             File.Copy(Path.Combine(fixture, "store.csv"), Path.Combine(stores, $"store{n}.csv"), overwrite: true);
         }
 
-        // Only these two: the shipped stores after store 3 leave the copy, so store 3's van has nowhere to go.
-        for (int n = 4; n <= 8; n++)
-        {
-            File.Delete(Path.Combine(stores, $"store{n}.yaml"));
-            File.Delete(Path.Combine(stores, $"store{n}.csv"));
-        }
-
         return copy;
     }
 }

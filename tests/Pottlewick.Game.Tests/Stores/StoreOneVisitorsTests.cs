@@ -42,6 +42,14 @@ public sealed class StoreOneVisitorsTests : IDisposable
             // The wall clock moves with the game, so phone orders run out as they would.
             session.Run(60);
             clock.Advance(TimeSpan.FromSeconds(1));
+
+            // A thief comes only for coins left on a counter with nobody by it, so a quick bot can go an hour without
+            // one: ten minutes before the end one is sent in, if none has come, for the bot to run down.
+            if (second == 50 * 60 && session.Customers!.Visitors is { ThievesCaught: 0, ThievesEscaped: 0, CurrentThief: null } quiet)
+            {
+                Assert.True(quiet.Bring("thief"), "no counter to send a thief to");
+            }
+
             if (second % 10 == 0)
             {
                 lost += census.Take(session.Scene!);
