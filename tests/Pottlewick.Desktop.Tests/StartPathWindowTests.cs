@@ -61,7 +61,10 @@ public sealed class StartPathWindowTests : IDisposable
         string summary = Summary(Play("--store", "3", "--autoplay", "--frames", "60"));
         Assert.StartsWith("store 3:", summary, StringComparison.Ordinal);
         Assert.DoesNotContain("WelcomeGift", summary, StringComparison.Ordinal);
-        Assert.Matches(@"wallet (\d{4,})", summary);
+        // Store 3's gift is 100 coins; the bot may have spent a few of them in the first second.
+        var wallet = System.Text.RegularExpressions.Regex.Match(summary, @"wallet (\d+)");
+        Assert.True(wallet.Success, summary);
+        Assert.InRange(int.Parse(wallet.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 100, 1_000);
     }
 
     private static string Summary(string output) =>
