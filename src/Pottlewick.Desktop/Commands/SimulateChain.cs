@@ -18,7 +18,7 @@ internal static class SimulateChain
     public static int Run(SimulateOptions options, string content, TextWriter output, TextWriter error, bool showProgress)
     {
         var log = new TextWriterLog(error, LogLevel.Warning);
-        var clock = new ManualClock(DateTimeOffset.UtcNow);
+        var clock = SimulateCommand.StartClock();
         using var services = ServiceSet.CreateDesktop(options.DataDirectory, content, clock, log);
         using var session = new StoreSession(new StoreSetup(options.DataDirectory, services, log) { ContentFolder = content, Clock = clock, Seed = options.Seed, FromLoadingScene = true });
         var start = new StoreStart(session);

@@ -67,7 +67,7 @@ public static class SimulateCommand
 
         // The game's clock follows simulated time from the moment the run starts, so stamps written
         // into the saves (idle income, offers) are as a player of that many minutes would leave them.
-        var clock = new ManualClock(DateTimeOffset.UtcNow);
+        var clock = StartClock();
         using var services = ServiceSet.CreateDesktop(options.DataDirectory, content, clock, log);
         using var session = new StoreSession(options.DataDirectory, content, options.Store, services, log, clock, options.Seed);
         if (session.Scene is null || session.Player is null)
@@ -268,5 +268,16 @@ public static class SimulateCommand
                 writer.WriteLine();
             }
         }
+    }
+
+    /// <summary>
+    /// The clock of a headless run, starting now on a whole second. Stamps such as a phone order's end are kept
+    /// to the second, so a start part-way through a second would move them by a fraction of a second from one
+    /// run to the next, and with them the whole run: the same seed would not play the same game.
+    /// </summary>
+    internal static ManualClock StartClock()
+    {
+        var now = DateTimeOffset.UtcNow;
+        return new ManualClock(now.AddTicks(-(now.Ticks % TimeSpan.TicksPerSecond)));
     }
 }
