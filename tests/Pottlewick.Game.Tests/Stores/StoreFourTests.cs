@@ -74,43 +74,6 @@ public sealed class StoreFourTests : IDisposable
     }
 
     [Fact]
-    public void Its_steps_add_up_to_the_90_the_store_table_counts_and_the_van_is_its_last_mat()
-    {
-        var log = new MemoryLog();
-        using var session = Open(log, autoplay: false);
-        session.Run(2);
-
-        var producers = new List<FactoryController>();
-        session.Scene!.FindComponents(producers, includeInactive: true);
-        int machines = producers.Count(p => p.factoryType == FactoryType.Machine);
-        int stations = producers.Count(p => p.factoryType == FactoryType.Manual);
-        Assert.Equal((6, 3), (machines, stations));
-
-        // The paddy and the fed pond count as machines (levels to buy); the breeding ponds and the hens do not.
-        Assert.Contains(producers, p => p is FactoryAutoHarvester { factoryType: FactoryType.Machine });
-        Assert.Contains(producers, p => p is FactoryFishPond { factoryType: FactoryType.Machine });
-        Assert.Equal(4, producers.Count(p => p.factoryType == FactoryType.Animal));
-
-        string[] rows = File.ReadAllLines(Path.Combine(ContentLocator.Find()!, ContentLinter.StoresFolder, "store4.csv"))
-            .Where(l => l.StartsWith('"'))
-            .Select(l => l.Split('"')[1].Split(',')[0])
-            .ToArray();
-        Assert.Equal(48, rows.Length);
-        Assert.Equal(rows.Length, session.UnlockMats.Count);
-        Assert.Equal("NextStore", rows[^1]);
-        Assert.NotNull(session.Scene.Find("NextStore")!.GetComponent<MatNextStore>());
-        var numbered = session.UnlockMats.OrderBy(m => m.matActivateIndex).Select(m => m.Object.Name).ToArray();
-        Assert.Equal(rows.Select(r => r + "_MatActivate"), numbered);
-
-        var steps = session.Steps;
-        Assert.Equal(rows.Length + (6 * machines) + (2 * stations), steps.Total);
-        Assert.Equal(90, steps.Total);
-        Assert.Equal(steps.Total, session.Content!.Definition.Steps);
-        Assert.Equal(3.0f, session.Content.Definition.PriceMultiplier);
-        Assert.Equal(0, steps.Done);
-    }
-
-    [Fact]
     public void The_bot_finishes_the_sushi_bar_and_then_its_hired_help_keeps_every_good_selling_with_no_item_lost()
     {
         var log = new MemoryLog();

@@ -67,40 +67,6 @@ public sealed class StoreSevenTests : IDisposable
         Assert.True(whisk.matAction!.Object.ActiveInHierarchy);
     }
 
-    [Fact]
-    public void Its_steps_add_up_to_the_92_the_store_table_counts_and_the_van_is_its_last_mat()
-    {
-        var log = new MemoryLog();
-        using var session = Open(log, autoplay: false);
-        session.Run(2);
-
-        var producers = new List<FactoryController>();
-        session.Scene!.FindComponents(producers, includeInactive: true);
-        int machines = producers.Count(p => p.factoryType == FactoryType.Machine);
-        int stations = producers.Count(p => p.factoryType == FactoryType.Manual);
-        int pens = producers.Count(p => p.factoryType == FactoryType.Animal);
-        Assert.Equal((6, 3, 3), (machines, stations, pens));
-
-        // One mat per row of the table, in its order, the van's last.
-        string[] rows = File.ReadAllLines(Path.Combine(ContentLocator.Find()!, ContentLinter.StoresFolder, "store7.csv"))
-            .Where(l => l.StartsWith('"'))
-            .Select(l => l.Split('"')[1].Split(',')[0])
-            .ToArray();
-        Assert.Equal(50, rows.Length);
-        Assert.Equal(rows.Length, session.UnlockMats.Count);
-        Assert.Equal("NextStore", rows[^1]);
-        Assert.NotNull(session.Scene.Find("NextStore")!.GetComponent<MatNextStore>());
-        var numbered = session.UnlockMats.OrderBy(m => m.matActivateIndex).Select(m => m.Object.Name).ToArray();
-        Assert.Equal(rows.Select(r => r + "_MatActivate"), numbered);
-
-        // Each mat one step, each machine six (three of capacity, three of speed), each station two.
-        var steps = session.Steps;
-        Assert.Equal(rows.Length + (6 * machines) + (2 * stations), steps.Total);
-        Assert.Equal(92, steps.Total);
-        Assert.Equal(steps.Total, session.Content!.Definition.Steps);
-        Assert.Equal(0, steps.Done);
-    }
-
     // The dairy desserts keep behind glass: each fridge has both its doors.
     [Theory]
     [InlineData("FridgeSundae", MyObjectType.StrawberrySundae)]

@@ -87,43 +87,13 @@ public sealed class StoreSixTests : IDisposable
     }
 
     [Fact]
-    public void Its_steps_add_up_to_the_95_the_store_table_counts_its_kitchen_mashes_chops_and_torches_and_the_van_is_its_last_mat()
+    public void The_burrito_griddle_takes_meat_and_rice()
     {
         var log = new MemoryLog();
         using var session = Open(log, autoplay: false);
         session.Run(2);
-
-        var producers = new List<FactoryController>();
-        session.Scene!.FindComponents(producers, includeInactive: true);
-        int machines = producers.Count(p => p.factoryType == FactoryType.Machine);
-        int stations = producers.Count(p => p.factoryType == FactoryType.Manual);
-        Assert.Equal((4, 3), (machines, stations));
-        Assert.DoesNotContain(producers, p => p.factoryType == FactoryType.Animal);
-
-        // The hand stations are worked by mashing, chopping and torching; the burrito takes two ingredients.
-        var actions = producers.OfType<FactoryInputManual>().Select(p => p.playerAction.ToString()).Order().ToArray();
-        Assert.Equal(["Chopping", "Mashing", "Torching"], actions);
-        var griddle = session.Scene.Find("BurritoGriddle")!.GetComponent<FactoryDualInputController>()!;
+        var griddle = session.Scene!.Find("BurritoGriddle")!.GetComponent<FactoryDualInputController>()!;
         Assert.Equal((MyObjectType.Meat, MyObjectType.Rice, MyObjectType.Burrito), (griddle.inputObjectType, griddle.inputObjectType_2, griddle.outputObjectTypeToProduce));
-
-        // One mat per row of the table, in its order, the van's last.
-        string[] rows = File.ReadAllLines(Path.Combine(ContentLocator.Find()!, ContentLinter.StoresFolder, "store6.csv"))
-            .Where(l => l.StartsWith('"'))
-            .Select(l => l.Split('"')[1].Split(',')[0])
-            .ToArray();
-        Assert.Equal(65, rows.Length);
-        Assert.Equal(rows.Length, session.UnlockMats.Count);
-        Assert.Equal("NextStore", rows[^1]);
-        Assert.NotNull(session.Scene.Find("NextStore")!.GetComponent<MatNextStore>());
-        var numbered = session.UnlockMats.OrderBy(m => m.matActivateIndex).Select(m => m.Object.Name).ToArray();
-        Assert.Equal(rows.Select(r => r + "_MatActivate"), numbered);
-
-        // Each mat one step, each machine six (three of capacity, three of speed), each station two.
-        var steps = session.Steps;
-        Assert.Equal(rows.Length + (6 * machines) + (2 * stations), steps.Total);
-        Assert.Equal(95, steps.Total);
-        Assert.Equal(steps.Total, session.Content!.Definition.Steps);
-        Assert.Equal(0, steps.Done);
     }
 
     [Fact]

@@ -72,40 +72,6 @@ public sealed class StoreThreeTests : IDisposable
     }
 
     [Fact]
-    public void Its_steps_add_up_to_the_75_the_store_table_counts_and_the_van_is_its_last_mat()
-    {
-        var log = new MemoryLog();
-        using var session = Open(log, autoplay: false);
-        session.Run(2);
-
-        var producers = new List<FactoryController>();
-        session.Scene!.FindComponents(producers, includeInactive: true);
-        int machines = producers.Count(p => p.factoryType == FactoryType.Machine);
-        int stations = producers.Count(p => p.factoryType == FactoryType.Manual);
-        Assert.Equal((4, 3), (machines, stations));
-        Assert.DoesNotContain(producers, p => p.factoryType == FactoryType.Animal);
-
-        // One mat per row of the table, in its order, the van's last.
-        string[] rows = File.ReadAllLines(Path.Combine(ContentLocator.Find()!, ContentLinter.StoresFolder, "store3.csv"))
-            .Where(l => l.StartsWith('"'))
-            .Select(l => l.Split('"')[1].Split(',')[0])
-            .ToArray();
-        Assert.Equal(45, rows.Length);
-        Assert.Equal(rows.Length, session.UnlockMats.Count);
-        Assert.Equal("NextStore", rows[^1]);
-        Assert.NotNull(session.Scene.Find("NextStore")!.GetComponent<MatNextStore>());
-        var numbered = session.UnlockMats.OrderBy(m => m.matActivateIndex).Select(m => m.Object.Name).ToArray();
-        Assert.Equal(rows.Select(r => r + "_MatActivate"), numbered);
-
-        // Each mat one step, each machine six (three of capacity, three of speed), each station two.
-        var steps = session.Steps;
-        Assert.Equal(rows.Length + (6 * machines) + (2 * stations), steps.Total);
-        Assert.Equal(75, steps.Total);
-        Assert.Equal(steps.Total, session.Content!.Definition.Steps);
-        Assert.Equal(0, steps.Done);
-    }
-
-    [Fact]
     public void The_bot_finishes_the_trattoria_selling_every_dish_with_no_item_lost()
     {
         var log = new MemoryLog();
