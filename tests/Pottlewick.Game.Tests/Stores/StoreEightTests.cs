@@ -1,7 +1,5 @@
 using Pottlewick.Engine.Diagnostics;
-using Pottlewick.Engine.Time;
 using Pottlewick.Engine.Ui;
-using Pottlewick.Game.Content;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
 using Pottlewick.Game.Monetisation;
@@ -9,37 +7,17 @@ using Pottlewick.Game.Production;
 using Pottlewick.Game.Screens;
 using Pottlewick.Game.Stores;
 using Pottlewick.Game.Tests.Support;
-using Pottlewick.Services.Fakes;
 
 namespace Pottlewick.Game.Tests.Stores;
 
 /// <summary>Store 8, the café and tea house, as shipped: its table and steps, its first minutes, its whole game played by the bot.</summary>
 public sealed class StoreEightTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "pottlewick-store8-tests", Guid.NewGuid().ToString("N"));
+    private readonly ShippedStoreSessions _stores = new("pottlewick-store8-tests");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _stores.Dispose();
 
-    private StoreSession Open(MemoryLog log, bool autoplay, string? content = null, int store = 8)
-    {
-        var clock = new ManualClock();
-        var session = new StoreSession(Path.Combine(_root, "data"), content ?? ContentLocator.Find()!, store, new FakeServices(clock, log).Set, log, clock, 1);
-        if (autoplay)
-        {
-            session.InputSystem.Source = new StoreAutoplay(session.Scene!, session.Player!);
-        }
-
-        return session;
-    }
+    private StoreSession Open(MemoryLog log, bool autoplay) => _stores.Open(8, log, autoplay);
 
     [Fact]
     public void A_fresh_cafe_opens_cleanly_with_its_orange_tree_live_and_the_start_coins_paying_for_the_first_table()
@@ -56,10 +34,7 @@ public sealed class StoreEightTests : IDisposable
         // The first visitor wants a seat before paying: the coins on the floor buy the tree, its shelf, the
         // counter and the first table, so the store can never start stuck.
         Assert.Contains(session.Progress!.initialCashList, c => c.Name.StartsWith("StartCash8", StringComparison.Ordinal));
-        int coins = session.Progress.initialCashList.Count(c => c.ActiveInHierarchy);
-        string[] opening = ["PlantOrange_MatActivate", "ShelfOrange_MatActivate", "Counter_MatActivate", "Table1_MatActivate"];
-        int price = opening.Sum(name => session.UnlockMats.Single(m => m.Object.Name == name).objectTypeReq);
-        Assert.True(coins >= price, $"{coins} start coins for an opening of {price}");
+        ShippedStoreSessions.AssertStartCoinsPayFor(session, "PlantOrange_MatActivate", "ShelfOrange_MatActivate", "Counter_MatActivate", "Table1_MatActivate");
 
         // A station not bought shows nothing; bought, its worktop and action mat pop in.
         foreach (string name in new[] { "CoffeeGrinder", "TeaSink", "JuicePress" })
@@ -78,33 +53,20 @@ public sealed class StoreEightTests : IDisposable
     {
         var log = new MemoryLog();
         using var session = Open(log, autoplay: true);
-        int minutes = 0;
-        for (; minutes < 120 && !(session.Complete && session.Steps.Done == session.Steps.Total); minutes++)
-        {
-            session.Run(60 * 60);
-        }
+        int minutes = ShippedStoreSessions.PlayToTheEnd(session);
 
         Assert.True(session.Complete, $"{session.MatsPaid} of {session.UnlockMats.Count} mats paid");
         Assert.Equal(session.Steps.Total, session.Steps.Done);
         Assert.InRange(minutes, 65, 110);
 
-        var sold = session.Scene!.FindComponent<MyObjectManager>()!.objectTypeSoldList;
         var goods = new[]
         {
             MyObjectType.Orange, MyObjectType.Honey, MyObjectType.Sugar, MyObjectType.Coffee, MyObjectType.CoffeeCup,
             MyObjectType.Cookie, MyObjectType.OrangeJuice, MyObjectType.SweetTea, MyObjectType.Cola,
         };
-        foreach (var good in goods)
-        {
-            Assert.True(sold[(int)good] > 0, $"no {good} sold");
-        }
+        ShippedStoreSessions.AssertSold(session, goods);
 
-        var census = new ItemCensus();
-        census.Take(session.Scene!);
-        session.InputSystem.Source = null;
-        session.Input.Axis = default;
-        session.Run(60);
-        Assert.Equal(0, census.Take(session.Scene!));
+        Assert.Equal(0, ShippedStoreSessions.ItemsLostOnLeaving(session));
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 }

@@ -1,12 +1,9 @@
 using Pottlewick.Engine.Diagnostics;
-using Pottlewick.Engine.Time;
-using Pottlewick.Game.Content;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
 using Pottlewick.Game.Production;
 using Pottlewick.Game.Stores;
 using Pottlewick.Game.Tests.Support;
-using Pottlewick.Services.Fakes;
 
 namespace Pottlewick.Game.Tests.Stores;
 
@@ -19,30 +16,11 @@ public sealed class StoreFourTests : IDisposable
         MyObjectType.Sake, MyObjectType.Nigiri, MyObjectType.Sushi_Egg,
     ];
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "pottlewick-store4-tests", Guid.NewGuid().ToString("N"));
+    private readonly ShippedStoreSessions _stores = new("pottlewick-store4-tests");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _stores.Dispose();
 
-    private StoreSession Open(MemoryLog log, bool autoplay)
-    {
-        var clock = new ManualClock();
-        var session = new StoreSession(Path.Combine(_root, "data"), ContentLocator.Find()!, 4, new FakeServices(clock, log).Set, log, clock, 1);
-        if (autoplay)
-        {
-            session.InputSystem.Source = new StoreAutoplay(session.Scene!, session.Player!);
-        }
-
-        return session;
-    }
+    private StoreSession Open(MemoryLog log, bool autoplay) => _stores.Open(4, log, autoplay);
 
     [Fact]
     public void A_fresh_sushi_bar_opens_cleanly_with_its_pond_live_critical_mats_and_start_coins_for_the_first_table()
@@ -61,10 +39,7 @@ public sealed class StoreFourTests : IDisposable
 
         // The first visitor wants a seat before paying: the coins on the floor buy the pond, its fridge, the
         // counter and the first table.
-        int coins = session.Progress!.initialCashList.Count(c => c.ActiveInHierarchy);
-        string[] opening = ["PondAuto_MatActivate", "FridgeFish_MatActivate", "Counter_MatActivate", "Table1_MatActivate"];
-        int price = opening.Sum(name => session.UnlockMats.Single(m => m.Object.Name == name).objectTypeReq);
-        Assert.True(coins >= price, $"{coins} start coins for an opening of {price}");
+        ShippedStoreSessions.AssertStartCoinsPayFor(session, "PondAuto_MatActivate", "FridgeFish_MatActivate", "Counter_MatActivate", "Table1_MatActivate");
 
         // The way in has paper doors; the paddy's truck stays hidden until the paddy is bought.
         Assert.IsType<DoorPaper>(session.Scene.Find("EntranceDoors")!.GetComponent<DoorSlidingController>());
@@ -122,12 +97,7 @@ public sealed class StoreFourTests : IDisposable
             Assert.True(sold[(int)Sold[i]] > before[i], $"no {Sold[i]} sold by the hired help");
         }
 
-        var census = new ItemCensus();
-        census.Take(scene);
-        session.InputSystem.Source = null;
-        session.Input.Axis = default;
-        session.Run(60);
-        Assert.Equal(0, census.Take(scene));
+        Assert.Equal(0, ShippedStoreSessions.ItemsLostOnLeaving(session));
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 }

@@ -1,43 +1,21 @@
 using Pottlewick.Engine.Diagnostics;
-using Pottlewick.Engine.Time;
-using Pottlewick.Game.Content;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
 using Pottlewick.Game.Production;
 using Pottlewick.Game.Shelves;
 using Pottlewick.Game.Stores;
 using Pottlewick.Game.Tests.Support;
-using Pottlewick.Services.Fakes;
 
 namespace Pottlewick.Game.Tests.Stores;
 
 /// <summary>Store 7, the dessert parlour, as shipped: its table and steps, its first minutes, its whole game played by the bot.</summary>
 public sealed class StoreSevenTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "pottlewick-store7-tests", Guid.NewGuid().ToString("N"));
+    private readonly ShippedStoreSessions _stores = new("pottlewick-store7-tests");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _stores.Dispose();
 
-    private StoreSession Open(MemoryLog log, bool autoplay)
-    {
-        var clock = new ManualClock();
-        var session = new StoreSession(Path.Combine(_root, "data"), ContentLocator.Find()!, 7, new FakeServices(clock, log).Set, log, clock, 1);
-        if (autoplay)
-        {
-            session.InputSystem.Source = new StoreAutoplay(session.Scene!, session.Player!);
-        }
-
-        return session;
-    }
+    private StoreSession Open(MemoryLog log, bool autoplay) => _stores.Open(7, log, autoplay);
 
     [Fact]
     public void A_fresh_parlour_opens_cleanly_with_its_strawberry_bed_live_and_the_start_coins_paying_for_the_first_table()
@@ -53,10 +31,7 @@ public sealed class StoreSevenTests : IDisposable
 
         // The first visitor wants a seat before paying: the coins on the floor buy the bed, its shelf, the
         // counter and the first table, so the store can never start stuck.
-        int coins = session.Progress!.initialCashList.Count(c => c.ActiveInHierarchy);
-        string[] opening = ["PlantStrawberry_MatActivate", "ShelfStrawberry_MatActivate", "Counter_MatActivate", "Table1_MatActivate"];
-        int price = opening.Sum(name => session.UnlockMats.Single(m => m.Object.Name == name).objectTypeReq);
-        Assert.True(coins >= price, $"{coins} start coins for an opening of {price}");
+        ShippedStoreSessions.AssertStartCoinsPayFor(session, "PlantStrawberry_MatActivate", "ShelfStrawberry_MatActivate", "Counter_MatActivate", "Table1_MatActivate");
 
         // The whisk rests on the bowl's worktop: hidden with the station until it is bought, then shown with it.
         var whisk = session.Scene!.Find("WhiskBowl")!.GetComponent<FactoryInputManual>()!;
@@ -106,23 +81,14 @@ public sealed class StoreSevenTests : IDisposable
         Assert.InRange(minutes, 60, 100);
 
         // Every kind on a shelf is sold: the beds' goods, the machines' and the stations' desserts alike.
-        var sold = session.Scene!.FindComponent<MyObjectManager>()!.objectTypeSoldList;
         MyObjectType[] menu =
         [
             MyObjectType.Strawberry, MyObjectType.Blueberry, MyObjectType.Banana, MyObjectType.Chocolate, MyObjectType.BlueberryJam,
             MyObjectType.Pancakes, MyObjectType.StrawberryShortcake, MyObjectType.BananaSplit, MyObjectType.StrawberrySundae, MyObjectType.BlueberryYoghurt,
         ];
-        foreach (var dish in menu)
-        {
-            Assert.True(sold[(int)dish] > 0, $"no {dish} sold");
-        }
+        ShippedStoreSessions.AssertSold(session, menu);
 
-        var census = new ItemCensus();
-        census.Take(session.Scene!);
-        session.InputSystem.Source = null;
-        session.Input.Axis = default;
-        session.Run(60);
-        Assert.Equal(0, census.Take(session.Scene!));
+        Assert.Equal(0, ShippedStoreSessions.ItemsLostOnLeaving(session));
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 }

@@ -1,6 +1,4 @@
 using Pottlewick.Engine.Diagnostics;
-using Pottlewick.Engine.Time;
-using Pottlewick.Game.Content;
 using Pottlewick.Game.Customers;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
@@ -8,50 +6,19 @@ using Pottlewick.Game.Monetisation;
 using Pottlewick.Game.Production;
 using Pottlewick.Game.Stores;
 using Pottlewick.Game.Tests.Support;
-using Pottlewick.Services.Fakes;
 
 namespace Pottlewick.Game.Tests.Stores;
 
 /// <summary>Store 6, the cantina, as shipped: its table and steps, its first minutes, its whole game played by the bot.</summary>
 public sealed class StoreSixTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "pottlewick-store6-tests", Guid.NewGuid().ToString("N"));
+    private readonly ShippedStoreSessions _stores = new("pottlewick-store6-tests");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _stores.Dispose();
 
-    private StoreSession Open(MemoryLog log, bool autoplay)
-    {
-        var clock = new ManualClock();
-        var session = new StoreSession(Path.Combine(_root, "data"), ContentLocator.Find()!, 6, new FakeServices(clock, log).Set, log, clock, 1);
-        if (autoplay)
-        {
-            session.InputSystem.Source = new StoreAutoplay(session.Scene!, session.Player!);
-        }
-
-        return session;
-    }
+    private StoreSession Open(MemoryLog log, bool autoplay) => _stores.Open(6, log, autoplay);
 
     /// <summary>Runs the bot a minute at a time until every step is done (or two hours pass); the minutes it took.</summary>
-    private static int PlayToTheEnd(StoreSession session)
-    {
-        int minutes = 0;
-        for (; minutes < 120 && !(session.Complete && session.Steps.Done == session.Steps.Total); minutes++)
-        {
-            session.Run(60 * 60);
-        }
-
-        return minutes;
-    }
-
     [Fact]
     public void A_fresh_cantina_opens_cleanly_with_its_corn_bed_live_the_start_coins_paying_for_the_first_table_and_no_tool_in_the_air()
     {
@@ -66,10 +33,7 @@ public sealed class StoreSixTests : IDisposable
 
         // The first visitor wants a seat before paying: the coins on the floor buy the bed, its shelf, the
         // counter and the first table, so the store can never start stuck.
-        int coins = session.Progress!.initialCashList.Count(c => c.ActiveInHierarchy);
-        string[] opening = ["PlantCorn_MatActivate", "ShelfCorn_MatActivate", "Counter_MatActivate", "Table1_MatActivate"];
-        int price = opening.Sum(name => session.UnlockMats.Single(m => m.Object.Name == name).objectTypeReq);
-        Assert.True(coins >= price, $"{coins} start coins for an opening of {price}");
+        ShippedStoreSessions.AssertStartCoinsPayFor(session, "PlantCorn_MatActivate", "ShelfCorn_MatActivate", "Counter_MatActivate", "Table1_MatActivate");
 
         // The stations not yet bought show neither worktop nor tool (the pestle, the knife, the torch); bought,
         // each pops in with its tool on the worktop and its action mat.
@@ -101,17 +65,13 @@ public sealed class StoreSixTests : IDisposable
     {
         var log = new MemoryLog();
         using var session = Open(log, autoplay: true);
-        int minutes = PlayToTheEnd(session);
+        int minutes = ShippedStoreSessions.PlayToTheEnd(session);
 
         Assert.True(session.Complete, $"{session.MatsPaid} of {session.UnlockMats.Count} mats paid");
         Assert.Equal(session.Steps.Total, session.Steps.Done);
         Assert.InRange(minutes, 55, 95);
 
-        var sold = session.Scene!.FindComponent<MyObjectManager>()!.objectTypeSoldList;
-        foreach (var dish in new[] { MyObjectType.Nacho, MyObjectType.Guacamole, MyObjectType.Tomato_Slice, MyObjectType.Steak, MyObjectType.Burrito, MyObjectType.Cola, MyObjectType.Corn, MyObjectType.Avocado, MyObjectType.Lemon })
-        {
-            Assert.True(sold[(int)dish] > 0, $"no {dish} sold");
-        }
+        ShippedStoreSessions.AssertSold(session, new[] { MyObjectType.Nacho, MyObjectType.Guacamole, MyObjectType.Tomato_Slice, MyObjectType.Steak, MyObjectType.Burrito, MyObjectType.Cola, MyObjectType.Corn, MyObjectType.Avocado, MyObjectType.Lemon });
 
         // The driveway is bought mid-game: phone-order cars come and are served.
         var visitors = session.Customers!.Visitors;
@@ -126,12 +86,7 @@ public sealed class StoreSixTests : IDisposable
         Assert.True(visitors.ThievesCaught > caught, "the thief was not caught");
         Assert.Equal(0, visitors.ThievesEscaped);
 
-        var census = new ItemCensus();
-        census.Take(session.Scene!);
-        session.InputSystem.Source = null;
-        session.Input.Axis = default;
-        session.Run(60);
-        Assert.Equal(0, census.Take(session.Scene!));
+        Assert.Equal(0, ShippedStoreSessions.ItemsLostOnLeaving(session));
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -144,7 +99,7 @@ public sealed class StoreSixTests : IDisposable
         {
             var log = new MemoryLog();
             using var session = Open(log, autoplay: true);
-            int minutes = PlayToTheEnd(session);
+            int minutes = ShippedStoreSessions.PlayToTheEnd(session);
 
             Assert.True(session.Complete, $"{session.MatsPaid} of {session.UnlockMats.Count} mats paid");
             Assert.InRange(minutes, 30, 120);

@@ -1,7 +1,5 @@
 using Pottlewick.Engine.Diagnostics;
-using Pottlewick.Engine.Time;
 using Pottlewick.Engine.Ui;
-using Pottlewick.Game.Content;
 using Pottlewick.Game.Items;
 using Pottlewick.Game.Mats;
 using Pottlewick.Game.Monetisation;
@@ -9,37 +7,17 @@ using Pottlewick.Game.Production;
 using Pottlewick.Game.Screens;
 using Pottlewick.Game.Stores;
 using Pottlewick.Game.Tests.Support;
-using Pottlewick.Services.Fakes;
 
 namespace Pottlewick.Game.Tests.Stores;
 
 /// <summary>Store 3, the trattoria, as shipped: its table and steps, its first minutes, its whole game played by the bot.</summary>
 public sealed class StoreThreeTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "pottlewick-store3-tests", Guid.NewGuid().ToString("N"));
+    private readonly ShippedStoreSessions _stores = new("pottlewick-store3-tests");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _stores.Dispose();
 
-    private StoreSession Open(MemoryLog log, bool autoplay, string? content = null, int store = 3)
-    {
-        var clock = new ManualClock();
-        var session = new StoreSession(Path.Combine(_root, "data"), content ?? ContentLocator.Find()!, store, new FakeServices(clock, log).Set, log, clock, 1);
-        if (autoplay)
-        {
-            session.InputSystem.Source = new StoreAutoplay(session.Scene!, session.Player!);
-        }
-
-        return session;
-    }
+    private StoreSession Open(MemoryLog log, bool autoplay) => _stores.Open(3, log, autoplay);
 
     [Fact]
     public void A_fresh_trattoria_opens_cleanly_with_its_tomato_bed_live_and_the_start_coins_paying_for_the_first_table()
@@ -55,10 +33,7 @@ public sealed class StoreThreeTests : IDisposable
 
         // The first visitor wants a seat before paying: the coins on the floor buy the bed, its shelf, the
         // counter and the first table, so the store can never start stuck.
-        int coins = session.Progress!.initialCashList.Count(c => c.ActiveInHierarchy);
-        string[] opening = ["PlantTomato_MatActivate", "ShelfTomato_MatActivate", "Counter_MatActivate", "Table1_MatActivate"];
-        int price = opening.Sum(name => session.UnlockMats.Single(m => m.Object.Name == name).objectTypeReq);
-        Assert.True(coins >= price, $"{coins} start coins for an opening of {price}");
+        ShippedStoreSessions.AssertStartCoinsPayFor(session, "PlantTomato_MatActivate", "ShelfTomato_MatActivate", "Counter_MatActivate", "Table1_MatActivate");
 
         // A station not bought shows nothing, not even the tool that rests on its worktop; bought, it pops in with it.
         var bench = session.Scene!.Find("ChoppingBoard")!.GetComponent<FactoryInputManual>()!;
@@ -76,28 +51,15 @@ public sealed class StoreThreeTests : IDisposable
     {
         var log = new MemoryLog();
         using var session = Open(log, autoplay: true);
-        int minutes = 0;
-        for (; minutes < 120 && !(session.Complete && session.Steps.Done == session.Steps.Total); minutes++)
-        {
-            session.Run(60 * 60);
-        }
+        int minutes = ShippedStoreSessions.PlayToTheEnd(session);
 
         Assert.True(session.Complete, $"{session.MatsPaid} of {session.UnlockMats.Count} mats paid");
         Assert.Equal(session.Steps.Total, session.Steps.Done);
         Assert.InRange(minutes, 30, 120);
 
-        var sold = session.Scene!.FindComponent<MyObjectManager>()!.objectTypeSoldList;
-        foreach (var dish in new[] { MyObjectType.Spaghetti, MyObjectType.Spaghetti_Pesto, MyObjectType.Pizza_Margherita, MyObjectType.Pizza, MyObjectType.Salami, MyObjectType.Basil })
-        {
-            Assert.True(sold[(int)dish] > 0, $"no {dish} sold");
-        }
+        ShippedStoreSessions.AssertSold(session, new[] { MyObjectType.Spaghetti, MyObjectType.Spaghetti_Pesto, MyObjectType.Pizza_Margherita, MyObjectType.Pizza, MyObjectType.Salami, MyObjectType.Basil });
 
-        var census = new ItemCensus();
-        census.Take(session.Scene!);
-        session.InputSystem.Source = null;
-        session.Input.Axis = default;
-        session.Run(60);
-        Assert.Equal(0, census.Take(session.Scene!));
+        Assert.Equal(0, ShippedStoreSessions.ItemsLostOnLeaving(session));
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 }
